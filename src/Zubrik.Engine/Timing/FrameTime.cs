@@ -1,0 +1,66 @@
+namespace Zubrik.Engine;
+
+/// <summary>The engine's frame clock: advanced once per frame by the host, read by everything else.</summary>
+public sealed class FrameTime
+{
+    private float timeScale = 1f;
+
+    /// <summary>Scaled seconds since the previous frame (0 on the first frame).</summary>
+    public float DeltaTime { get; private set; }
+
+    /// <summary>Unscaled seconds since the previous frame.</summary>
+    public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>Scaled seconds since start.</summary>
+    public double GameTime { get; private set; }
+
+    /// <summary>Unscaled seconds since start.</summary>
+    public double UnscaledTime { get; private set; }
+
+    /// <summary>Frames processed so far; the first frame has count 1.</summary>
+    public long FrameCount { get; private set; }
+
+    /// <summary>Multiplier of scaled time; 0 pauses scaled time.</summary>
+    public float TimeScale
+    {
+        get => timeScale;
+        set => timeScale = value < 0f || float.IsNaN(value) ? throw new ArgumentOutOfRangeException(nameof(value), "Time scale must be 0 or more.") : value;
+    }
+
+    /// <summary>Frames per second the backend paces to; 0 or less means as fast as the display allows.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>Longest step one frame may take, so a hitch does not fling everything forward.</summary>
+    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+
+    internal void Advance(double unscaledSeconds)
+    {
+        var dt = (float)Math.Clamp(unscaledSeconds, 0.0, MaximumDeltaTime);
+        FrameCount++;
+        UnscaledDeltaTime = dt;
+        DeltaTime = dt * timeScale;
+        UnscaledTime += dt;
+        GameTime += DeltaTime;
+    }
+}
+
+/// <summary>Static access to the current host's <see cref="FrameTime"/>.</summary>
+public static class Time
+{
+    private static FrameTime Clock => EngineHost.RequireCurrent().Time;
+
+    /// <inheritdoc cref="FrameTime.DeltaTime"/>
+    public static float DeltaTime => Clock.DeltaTime;
+    /// <inheritdoc cref="FrameTime.UnscaledDeltaTime"/>
+    public static float UnscaledDeltaTime => Clock.UnscaledDeltaTime;
+    /// <inheritdoc cref="FrameTime.GameTime"/>
+    public static double GameTime => Clock.GameTime;
+    /// <inheritdoc cref="FrameTime.UnscaledTime"/>
+    public static double UnscaledTime => Clock.UnscaledTime;
+    /// <inheritdoc cref="FrameTime.FrameCount"/>
+    public static long FrameCount => Clock.FrameCount;
+    /// <inheritdoc cref="FrameTime.TimeScale"/>
+    public static float TimeScale { get => Clock.TimeScale; set => Clock.TimeScale = value; }
+    /// <inheritdoc cref="FrameTime.TargetFrameRate"/>
+    public static int TargetFrameRate { get => Clock.TargetFrameRate; set => Clock.TargetFrameRate = value; }
+}

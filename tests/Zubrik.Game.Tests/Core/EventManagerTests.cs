@@ -79,6 +79,22 @@ public class EventManagerTests
     }
 
     [Fact]
+    public void ListenersOfTheSceneBeingLoadedSurviveTheSweepOfTheOneItReplaces()
+    {
+        using var host = Hosts.Make();
+        var calls = new List<string>();
+        EventManager<GameSceneEvent>.AddListener(GameSceneEvent.Death, Owner.Make("old"), _ => calls.Add("old"));
+        host.Scenes.Register("Game", _ =>
+            EventManager<GameSceneEvent>.AddListener(GameSceneEvent.Death, Owner.Make("new"), _ => calls.Add("new")));
+
+        host.Scenes.LoadScene("Game");
+        EventManager<GameSceneEvent>.PostNotification(GameSceneEvent.Death, null);
+
+        Assert.Equal(["new"], calls);
+        Assert.Single(EventManager<GameSceneEvent>.Listeners[GameSceneEvent.Death]);
+    }
+
+    [Fact]
     public void ChannelsAreKeptApart()
     {
         using var host = Hosts.Make();

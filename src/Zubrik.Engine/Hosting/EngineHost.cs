@@ -15,6 +15,7 @@ public sealed partial class EngineHost : IDisposable
     private readonly List<Action>[] stageHandlers;
     private readonly Dictionary<Type, object> globals = new();
     private readonly List<(EngineObject Target, double At)> pendingDestroys = new();
+    private readonly int mainThreadId = Environment.CurrentManagedThreadId;
     private long nextCreationOrder;
     private bool quitting;
     private bool disposed;
@@ -63,6 +64,9 @@ public sealed partial class EngineHost : IDisposable
     public string? DataFolder { get; }
 
     internal RoutineRunner Routines { get; }
+
+    /// <summary>True on the thread that created the host and runs its frames.</summary>
+    public bool IsMainThread => Environment.CurrentManagedThreadId == mainThreadId;
 
     /// <summary>True once <see cref="Quit"/> was called or the window asked to close.</summary>
     public bool IsQuitting => quitting;

@@ -1,0 +1,110 @@
+using System.Buffers;
+using Zubrik.Engine;
+
+namespace Zubrik.Core;
+
+/// <summary>
+/// The event bus for notifications without an argument: one registry per event enumeration,
+/// made on first use. Subscriptions belong to an engine object; once it is destroyed they stop
+/// firing and are swept away when a scene is unloaded, so subscribers need not unsubscribe.
+/// Main thread only. Each engine host has registries of its own.
+/// </summary>
+public sealed class EventManager<Etype> : IDisposable where Etype : struct, Enum
+{
+    /// <summary>One subscription: the object that owns it and the callback, called with the sender.</summary>
+    public readonly struct ListenerInfo : IOwnedListener
+    {
+        public readonly EngineObject? owner;
+        public readonly Action<EngineObject?> action;
+
+        public ListenerInfo(EngineObject? owner, Action<EngineObject?> action)
+        {
+            this.owner = owner;
+            this.action = action;
+        }
+
+        EngineObject? IOwnedListener.Owner => owner;
+    }
+
+    private readonly SceneManager scenes;
+    private Dictionary<Etype, List<ListenerInfo>> listeners = new();
+
+    private EventManager(EngineHost host)
+    {
+        scenes = host.Scenes;
+        scenes.SceneUnloaded += OnSceneUnloaded;
+    }
+
+    /// <summary>The registry of this enumeration on the current host, made (and hooked to scene unloads) on first use.</summary>
+    internal static EventManager<Etype> m_instance
+    {
+        get
+        {
+            var host = EngineHost.RequireCurrent();
+            return host.Global(() => new EventManager<Etype>(host));
+        }
+    }
+
+    /// <summary>Event to its subscriptions in the order they were added.</summary>
+    public static Dictionary<Etype, List<ListenerInfo>> Listeners
+    {
+        get => m_instance.listeners;
+        set => m_instance.listeners = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>Appends a subscription of <paramref name="owner"/> to <paramref name="eventName"/>; duplicates are kept.</summary>
+    public static void AddListener(Etype eventName, EngineObject? owner, Action<EngineObject?> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        var map = m_instance.listeners;
+        if (map.TryGetValue(eventName, out var list)) list.Add(new ListenerInfo(owner, callback));
+        else map.Add(eventName, [new ListenerInfo(owner, callback)]);
+    }
+
+    /// <summary>Removes every subscription of <paramref name="owner"/> (engine equality) from every event; emptied lists stay.</summary>
+    public static void RemoveListener(EngineObject? owner)
+    {
+        foreach (var list in m_instance.listeners.Values) EventListeners.RemoveOwner(list, owner);
+    }
+
+    /// <summary>Removes the subscriptions of <paramref name="owner"/> from <paramref name="eventName"/> only.</summary>
+    public static void RemoveCallback(Etype eventName, EngineObject? owner)
+    {
+        if (m_instance.listeners.TryGetValue(eventName, out var list)) EventListeners.RemoveOwner(list, owner);
+    }
+
+    /// <summary>Drops subscriptions of destroyed (or null) owners and events left without any.</summary>
+    public static void RemoveRedundancies() => m_instance.Sweep();
+
+    /// <summary>
+    /// Calls, in order, the callback of every subscription of <paramref name="eventName"/> whose
+    /// owner is alive. Subscriptions added or removed by a callback take effect from the next posting;
+    /// an owner destroyed by an earlier callback is skipped. An exception from a callback ends the
+    /// posting and reaches the caller.
+    /// </summary>
+    public static void PostNotification(Etype eventName, EngineObject? sender)
+    {
+        if (!m_instance.listeners.TryGetValue(eventName, out var list) || list.Count == 0) return;
+        var count = list.Count;
+        var snapshot = ArrayPool<ListenerInfo>.Shared.Rent(count);
+        list.CopyTo(snapshot);
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var entry = snapshot[i];
+                if (EngineObject.IsAlive(entry.owner)) entry.action(sender);
+            }
+        }
+        finally
+        {
+            ArrayPool<ListenerInfo>.Shared.Return(snapshot, clearArray: true);
+        }
+    }
+
+    private void Sweep() => listeners = EventListeners.Sweep(listeners);
+
+    private void OnSceneUnloaded(Scene scene) => Sweep();
+
+    void IDisposable.Dispose() => scenes.SceneUnloaded -= OnSceneUnloaded;
+}

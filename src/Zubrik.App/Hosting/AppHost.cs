@@ -71,7 +71,7 @@ public sealed class AppHost : IDisposable
         var missing = NotAvailableYet(settings.App);
         if (missing is not null)
         {
-            env.Error.WriteLine($"zubrik: {missing} not available yet");
+            env.Error.WriteLine($"zubrik: {missing}");
             return ExitCodes.NotAvailable;
         }
 
@@ -86,7 +86,7 @@ public sealed class AppHost : IDisposable
         return app.RunUntilQuit(env);
     }
 
-    /// <summary>The first option this build cannot honour yet, worded for "... not available yet", or null.</summary>
+    /// <summary>The one-line refusal when an option asks for what this build cannot do yet, or null.</summary>
     internal static string? NotAvailableYet(AppOptions o)
     {
         var names = new List<string>();
@@ -96,8 +96,8 @@ public sealed class AppHost : IDisposable
         if (o.Screenshot is not null) names.Add("--screenshot");
         if (o.Bench) names.Add("--bench");
         if (o.Preview is not null) names.Add("--preview");
-        if (names.Count > 0) return string.Join(", ", names) + (names.Count == 1 ? " is" : " are");
-        if (!o.Headless) return "the game window (run with --headless)" + " is";
+        if (names.Count > 0) return string.Join(", ", names) + (names.Count == 1 ? " is" : " are") + " not available yet";
+        if (!o.Headless) return "the game window is not available yet (run with --headless)";
         return null;
     }
 

@@ -44,6 +44,8 @@ public class SettingsValidationTests
     [InlineData("Servers:Contnet", "http://x/", "Zubrik:Servers:Contnet", "not a known setting")]
     [InlineData("Sever:Content", "http://x/", "Zubrik:Sever", "not a setting section")]
     [InlineData("App:Fsp", "30", "Zubrik:App:Fsp", "not a known setting")]
+    [InlineData("Ads", "banner-1", "Zubrik:Ads", "not a single value")]
+    [InlineData("App", "fast", "Zubrik:App", "not a single value")]
     public void A_bad_value_in_the_settings_file_names_its_key_and_the_problem(string path, string value, string key, string problem)
     {
         var problems = Problems(z => TestSettings.Set(z, path, value));

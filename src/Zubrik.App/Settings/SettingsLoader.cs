@@ -97,8 +97,19 @@ public static class SettingsLoader
                 found.Add(new(top.Path, $"is not a setting; every setting lives under \"{GameSettingsValidator.SectionName}\""));
                 continue;
             }
+            if (IsSingleValue(top))
+            {
+                found.Add(new(top.Path, "must be a section of settings, not a single value"));
+                continue;
+            }
             foreach (var section in top.GetChildren())
             {
+                if (IsSingleValue(section) && (section.Key.Equals("App", StringComparison.OrdinalIgnoreCase)
+                                               || GameSections.Contains(section.Key, StringComparer.OrdinalIgnoreCase)))
+                {
+                    found.Add(new(section.Path, "must be a section of settings, not a single value"));
+                    continue;
+                }
                 if (section.Key.Equals("App", StringComparison.OrdinalIgnoreCase))
                 {
                     CheckNames(section, AppOptionsReader.KnownNames, found);
@@ -110,11 +121,6 @@ public static class SettingsLoader
                     found.Add(new(section.Path, $"is not a setting section (known: {string.Join(", ", GameSections)}, App)"));
                     continue;
                 }
-                if (section.Value is { Length: > 0 } && !section.GetChildren().Any())
-                {
-                    found.Add(new(section.Path, "must be a section of settings, not a single value"));
-                    continue;
-                }
                 var type = typeof(GameSettings).GetProperty(sectionName)!.PropertyType;
                 var names = type.GetProperties(BindingFlags.Public | BindingFlags.Instance)
                     .Where(p => p.PropertyType == typeof(string) && p.CanWrite)
@@ -124,6 +130,9 @@ public static class SettingsLoader
             }
         }
     }
+
+    private static bool IsSingleValue(IConfigurationSection section) =>
+        section.Value is { Length: > 0 } && !section.GetChildren().Any();
 
     private static void CheckNames(IConfigurationSection section, IReadOnlySet<string> names, List<SettingsProblem> found)
     {

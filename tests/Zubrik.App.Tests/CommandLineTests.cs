@@ -61,6 +61,8 @@ public class CommandLineTests
     [InlineData(new[] { "--Servers:Content=http://x/" }, "written --Zubrik:Section:Name=value")]
     [InlineData(new[] { "--Zubrik:DataFiles:Key" }, "--Zubrik:DataFiles:Key: needs a value")]
     [InlineData(new[] { "--settings" }, "--settings: needs a value")]
+    [InlineData(new[] { "--data-dir", "" }, "--data-dir: needs a value")]
+    [InlineData(new[] { "--data-dir=" }, "--data-dir: needs a value")]
     public void Bad_command_lines_are_refused_with_a_reason(string[] args, string error) =>
         Assert.Contains(CommandLine.Parse(args).Errors, e => e.Contains(error));
 

@@ -74,4 +74,18 @@ public class CrashReporterTests
         Assert.Contains("[CRT] App: Crash: exception of a task nobody waited for", log);
         Assert.Contains("Zubrik stopped after", log);
     }
+
+    [Fact]
+    public void A_fatal_error_in_the_real_app_leaves_a_crash_file_and_a_failure_exit_code()
+    {
+        using var data = new TempFolder();
+        var result = ZubrikProcess.Run(["--headless", "--quit-after", "1", "--data-dir", data.Path],
+            new Dictionary<string, string> { ["ZUBRIK_CRASH_TEST"] = "main" });
+
+        Assert.Equal(Hosting.ExitCodes.Failure, result.ExitCode);
+        var crash = Assert.Single(Directory.GetFiles(Path.Combine(data.Path, "logs"), "crash-*.txt"));
+        Assert.Contains("fatal error", File.ReadAllText(crash));
+        Assert.Contains("Crash test on the main thread", File.ReadAllText(crash));
+        Assert.Contains("zubrik: details in " + crash, result.Error);
+    }
 }

@@ -19,28 +19,41 @@ public sealed class AppHost : IDisposable
     /// <summary>Hidden switch for tests: "thread" crashes a thread, "task" leaves a faulted task unobserved.</summary>
     internal const string CrashTestVariable = "ZUBRIK_CRASH_TEST";
 
+    private readonly AppEnvironment env;
     private readonly ILoggerFactory loggerFactory;
     private readonly FileLoggerProvider fileLog;
     private readonly CrashReporter crashReporter;
     private readonly List<IDisposable> signals = new();
+    private EngineHost? engine;
     private volatile bool stopRequested;
 
-    private AppHost(AppOptions options, string dataFolder, ILoggerFactory loggerFactory, FileLoggerProvider fileLog,
-        CrashReporter crashReporter, EngineHost engine)
+    private AppHost(LoadedSettings settings, string dataFolder, AppEnvironment env)
     {
-        Options = options;
+        Settings = settings;
         DataFolderPath = dataFolder;
-        this.loggerFactory = loggerFactory;
-        this.fileLog = fileLog;
-        this.crashReporter = crashReporter;
-        Engine = engine;
+        this.env = env;
+        var logsFolder = Path.Combine(dataFolder, LogsFolderName);
+        fileLog = new FileLoggerProvider(logsFolder, env.Clock);
+        loggerFactory = LoggerFactory.Create(b => b
+            .SetMinimumLevel(settings.App.LogLevel)
+            .AddSimpleConsole(c =>
+            {
+                c.SingleLine = true;
+                c.TimestampFormat = "HH:mm:ss ";
+            })
+            .AddProvider(fileLog));
         Log = loggerFactory.CreateLogger("App");
+        crashReporter = new CrashReporter(logsFolder, env.Clock, Log, fileLog.Flush, env.Error);
+        crashReporter.Install();
     }
 
-    public AppOptions Options { get; }
+    public LoadedSettings Settings { get; }
+    public AppOptions Options => Settings.App;
     public string DataFolderPath { get; }
-    public EngineHost Engine { get; }
     public ILogger Log { get; }
+
+    /// <summary>The engine, once <see cref="StartEngine"/> made it.</summary>
+    public EngineHost Engine => engine ?? throw new InvalidOperationException("The engine is not started.");
 
     /// <summary>The log file of this run.</summary>
     public string LogFile => fileLog.FilePath;
@@ -68,10 +81,9 @@ public sealed class AppHost : IDisposable
             return ExitCodes.BadInput;
         }
 
-        var missing = NotAvailableYet(settings.App);
-        if (missing is not null)
+        if (NotAvailableYet(settings.App) is { } refusal)
         {
-            env.Error.WriteLine($"zubrik: {missing}");
+            env.Error.WriteLine($"zubrik: {refusal}");
             return ExitCodes.NotAvailable;
         }
 
@@ -82,8 +94,17 @@ public sealed class AppHost : IDisposable
             return ExitCodes.Failure;
         }
 
-        using var app = Start(settings, dataFolder, env);
-        return app.RunUntilQuit(env);
+        AppHost app;
+        try
+        {
+            app = new AppHost(settings, dataFolder, env);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            env.Error.WriteLine($"zubrik: the log folder in {dataFolder} cannot be written: {e.Message}");
+            return ExitCodes.Failure;
+        }
+        using (app) return app.RunGame();
     }
 
     /// <summary>The one-line refusal when an option asks for what this build cannot do yet, or null.</summary>
@@ -101,48 +122,37 @@ public sealed class AppHost : IDisposable
         return null;
     }
 
-    /// <summary>Builds everything a run needs in a data folder that <see cref="DataFolder.Prepare"/> accepted.</summary>
-    public static AppHost Start(LoadedSettings settings, string dataFolder, AppEnvironment env)
+    /// <summary>Starts the engine and runs frames until quit; a failure on the way is a crash file and a non-zero exit.</summary>
+    private int RunGame()
     {
-        var options = settings.App;
-        var logsFolder = Path.Combine(dataFolder, LogsFolderName);
-        var fileLog = new FileLoggerProvider(logsFolder, env.Clock);
-        var loggerFactory = LoggerFactory.Create(b => b
-            .SetMinimumLevel(options.LogLevel)
-            .AddSimpleConsole(c =>
-            {
-                c.SingleLine = true;
-                c.TimestampFormat = "HH:mm:ss ";
-            })
-            .AddProvider(fileLog));
-        var log = loggerFactory.CreateLogger("App");
-        var crashReporter = new CrashReporter(logsFolder, env.Clock, log, fileLog.Flush, env.Error);
-        crashReporter.Install();
-
         try
         {
-            GameConfig.Configure(settings.Game);
-            var assets = FindAssets(env.BaseDirectory);
-            var engine = new EngineHost(new EngineHostOptions
-            {
-                Backend = CreateBackend(options),
-                AssetsFolder = assets,
-                DataFolder = dataFolder,
-                Preferences = OpenPreferences(dataFolder, loggerFactory.CreateLogger("Preferences")),
-                Clock = env.Clock,
-                LoggerFactory = loggerFactory,
-            });
-            engine.Time.TargetFrameRate = options.Fps;
-            var app = new AppHost(options, dataFolder, loggerFactory, fileLog, crashReporter, engine);
-            app.LogStart(assets);
-            return app;
+            StartEngine();
+            return RunUntilQuit();
         }
-        catch
+        catch (Exception e)
         {
-            crashReporter.Dispose();
-            loggerFactory.Dispose();
-            throw;
+            crashReporter.Report(e, "fatal error");
+            return ExitCodes.Failure;
         }
+    }
+
+    /// <summary>Installs the game's settings and builds the engine host with its backend, assets and preference store.</summary>
+    internal void StartEngine()
+    {
+        GameConfig.Configure(Settings.Game);
+        var assets = FindAssets(env.BaseDirectory);
+        engine = new EngineHost(new EngineHostOptions
+        {
+            Backend = CreateBackend(Options),
+            AssetsFolder = assets,
+            DataFolder = DataFolderPath,
+            Preferences = OpenPreferences(DataFolderPath, loggerFactory.CreateLogger("Preferences")),
+            Clock = env.Clock,
+            LoggerFactory = loggerFactory,
+        });
+        engine.Time.TargetFrameRate = Options.Fps;
+        LogStart(assets);
     }
 
     /// <summary>The headless backend; the window's backend is chosen here too once it exists.</summary>
@@ -193,21 +203,22 @@ public sealed class AppHost : IDisposable
             Options.QuitAfterSeconds is { } q ? FormattableString.Invariant($", quitting after {q} s") : "");
     }
 
-    private int RunUntilQuit(AppEnvironment env)
+    private int RunUntilQuit()
     {
+        var host = Engine;
         ListenForStopSignals();
-        Engine.AddStageHandler(FrameStage.MainThreadQueue, () =>
+        host.AddStageHandler(FrameStage.MainThreadQueue, () =>
         {
-            if (stopRequested) Engine.Quit();
-            // A hair of tolerance so float frame steps that sum to the limit count as reaching it.
-            if (Options.QuitAfterSeconds is { } limit && Engine.Time.UnscaledTime >= limit - 1e-6) Engine.Quit();
+            if (stopRequested) host.Quit();
+            // Unscaled, so a paused game still quits; a hair of tolerance for float frame steps.
+            if (Options.QuitAfterSeconds is { } limit && host.Time.UnscaledTime >= limit - 1e-6) host.Quit();
         });
 
         RunCrashTest(env.Variable(CrashTestVariable));
 
-        Engine.Run();
+        host.Run();
         Log.LogInformation(FormattableString.Invariant(
-            $"Zubrik stopped after {Engine.Time.FrameCount} frames and {Engine.Time.UnscaledTime:0.###} s"));
+            $"Zubrik stopped after {host.Time.FrameCount} frames and {host.Time.UnscaledTime:0.###} s"));
         return ExitCodes.Ok;
     }
 
@@ -229,7 +240,7 @@ public sealed class AppHost : IDisposable
         }
     }
 
-    private void RunCrashTest(string? mode)
+    private static void RunCrashTest(string? mode)
     {
         switch (mode)
         {
@@ -244,6 +255,8 @@ public sealed class AppHost : IDisposable
                 GC.WaitForPendingFinalizers();
                 GC.Collect();
                 break;
+            case "main":
+                throw new InvalidOperationException("Crash test on the main thread");
         }
     }
 
@@ -260,14 +273,22 @@ public sealed class AppHost : IDisposable
         signals.Clear();
         try
         {
-            Engine.NotifyQuit();
-            Engine.Dispose();
+            if (engine is not null)
+            {
+                engine.NotifyQuit();
+                engine.Dispose();
+            }
+        }
+        catch (Exception e)
+        {
+            crashReporter.Report(e, "error while shutting down");
         }
         finally
         {
             fileLog.Flush();
             crashReporter.Dispose();
             loggerFactory.Dispose();
+            fileLog.Dispose();
         }
     }
 }

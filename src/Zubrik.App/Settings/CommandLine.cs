@@ -25,7 +25,7 @@ public sealed class CommandLine
         new("--fps", AppOptionsReader.AppSection + ":Fps", "N", "frames per second of the fixed frame time (default 60)"),
         new("--report", AppOptionsReader.AppSection + ":Report", "FILE", "write a JSON report of the run to FILE"),
         new("--screenshot", AppOptionsReader.AppSection + ":Screenshot", "FILE", "save a screenshot to FILE"),
-        new("--quit-after", AppOptionsReader.AppSection + ":QuitAfter", "SECONDS", "quit after SECONDS of game time"),
+        new("--quit-after", AppOptionsReader.AppSection + ":QuitAfter", "SECONDS", "quit after SECONDS of frame time (pauses included)"),
         new("--bench", AppOptionsReader.AppSection + ":Bench", null, "frame-time benchmark of a full autoplay run"),
         new("--preview", AppOptionsReader.AppSection + ":Preview", "PANEL", "open the panel PANEL on its own"),
         new("--settings", null, "FILE", "read settings from FILE instead of settings.json beside the executable"),
@@ -100,12 +100,11 @@ public sealed class CommandLine
             }
 
             var optionValue = inline ?? TakeValue(args, ref i);
-            if (optionValue is null)
+            if (string.IsNullOrEmpty(optionValue))
                 result.errors.Add($"{name}: needs a value ({option.ValueName})");
             else if (option.Name == "--settings")
             {
                 if (result.SettingsFile is not null) result.errors.Add($"{name}: given more than once");
-                else if (optionValue.Trim().Length == 0) result.errors.Add($"{name}: needs a file name");
                 else result.SettingsFile = optionValue;
             }
             else result.Set(option.Key!, optionValue, name);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Zubrik.App.Hosting;
 
 namespace Zubrik.App.Tests;
@@ -46,6 +47,31 @@ public class EndToEndTests
             Assert.DoesNotContain(key, text);
             Assert.DoesNotContain(vector, text, StringComparison.OrdinalIgnoreCase);
         }
+    }
+
+    [Fact]
+    public void A_termination_signal_stops_the_run_cleanly()
+    {
+        // Termination signals are a Unix matter; Windows stops a console program through Ctrl+C.
+        if (OperatingSystem.IsWindows()) return;
+        using var data = new TempFolder();
+        using var process = ZubrikProcess.Start(["--headless", "--data-dir", data.Path]);
+        using var guard = new Timer(_ => { try { process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { } },
+            null, TimeSpan.FromSeconds(60), Timeout.InfiniteTimeSpan);
+        var stderr = process.StandardError.ReadToEndAsync();
+        string? line;
+        while ((line = process.StandardOutput.ReadLine()) is not null && !line.Contains("Mode: headless")) { }
+        Assert.NotNull(line);
+
+        using (var kill = Process.Start("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+            kill.WaitForExit();
+        var rest = process.StandardOutput.ReadToEnd();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(30))) process.Kill(entireProcessTree: true);
+
+        Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}: {stderr.GetAwaiter().GetResult()}");
+        Assert.Contains("Zubrik stopped after", rest);
+        var log = File.ReadAllText(Assert.Single(Directory.GetFiles(Path.Combine(data.Path, "logs"))));
+        Assert.Contains("Zubrik stopped after", log);
     }
 
     [Fact]

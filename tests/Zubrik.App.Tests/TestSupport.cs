@@ -98,6 +98,20 @@ public static class ZubrikProcess
 
     public static Result Run(IEnumerable<string> args, IDictionary<string, string>? environment = null)
     {
+        using var process = Start(args, environment);
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("zubrik did not exit within 60 s");
+        }
+        process.WaitForExit();
+        return new Result(process.ExitCode, stdout.GetAwaiter().GetResult(), stderr.GetAwaiter().GetResult());
+    }
+
+    public static Process Start(IEnumerable<string> args, IDictionary<string, string>? environment = null)
+    {
         var dll = Path.Combine(AppContext.BaseDirectory, "zubrik.dll");
         Assert.True(File.Exists(dll), $"zubrik.dll not found beside the tests in {AppContext.BaseDirectory}");
         var start = new ProcessStartInfo(System.Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -115,15 +129,6 @@ public static class ZubrikProcess
         if (environment is not null)
             foreach (var (k, v) in environment) start.Environment[k] = v;
 
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("zubrik did not exit within 60 s");
-        }
-        process.WaitForExit();
-        return new Result(process.ExitCode, stdout.GetAwaiter().GetResult(), stderr.GetAwaiter().GetResult());
+        return Process.Start(start)!;
     }
 }

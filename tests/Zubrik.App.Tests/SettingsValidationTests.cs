@@ -108,6 +108,17 @@ public class SettingsValidationTests
         Assert.DoesNotContain("SECRET", line);
     }
 
+    [Theory]
+    [InlineData("[1]", "must be an object")]
+    [InlineData("{\"Zubrik\":{\"App\":{\"Fps\":1,\"fps\":2}}}", "duplicate key")]
+    public void A_settings_file_of_the_wrong_shape_says_what_is_wrong(string text, string problem)
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("settings.json"), text);
+        var line = Assert.Single(SettingsLoader.Load(CommandLine.Parse([]), TestSettings.Environment(), folder.Path).Problems);
+        Assert.Contains(problem, line);
+    }
+
     [Fact]
     public void A_missing_settings_file_is_an_error()
     {

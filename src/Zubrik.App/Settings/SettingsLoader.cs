@@ -152,6 +152,9 @@ public static class SettingsLoader
             if (inner is JsonException json)
                 // The parser's own message can quote the text around the fault, which may be a secret.
                 return $"settings file {file} is not valid JSON (line {json.LineNumber + 1}, byte {json.BytePositionInLine + 1})";
-        return $"settings file {file} cannot be read: {e.Message}";
+        // The JSON reader's structural faults (not an object, a key twice) name keys, never values.
+        var innermost = e;
+        while (innermost.InnerException is not null) innermost = innermost.InnerException;
+        return $"settings file {file} cannot be read: {innermost.Message}";
     }
 }

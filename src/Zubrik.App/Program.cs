@@ -1,6 +1,8 @@
+using Zubrik.App.Hosting;
+
 namespace Zubrik.App;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args) => AppHost.Run(args, AppEnvironment.FromProcess());
 }

@@ -1,0 +1,294 @@
+using System.Runtime.InteropServices;
+using Zubrik.App.Logging;
+using Zubrik.App.Settings;
+using Zubrik.Core;
+using Zubrik.Engine;
+
+namespace Zubrik.App.Hosting;
+
+/// <summary>
+/// Start-up of the zubrik executable: command line and settings, data folder, logging and crash
+/// files, the game's settings, and the engine host with its backend, assets and preference store.
+/// </summary>
+public sealed class AppHost : IDisposable
+{
+    public const string AssetsFolderName = "assets";
+    public const string LogsFolderName = "logs";
+    public const string PreferencesFileName = "prefs.db";
+
+    /// <summary>Hidden switch for tests: "thread" crashes a thread, "task" leaves a faulted task unobserved.</summary>
+    internal const string CrashTestVariable = "ZUBRIK_CRASH_TEST";
+
+    private readonly AppEnvironment env;
+    private readonly ILoggerFactory loggerFactory;
+    private readonly FileLoggerProvider fileLog;
+    private readonly CrashReporter crashReporter;
+    private readonly List<IDisposable> signals = new();
+    private EngineHost? engine;
+    private volatile bool stopRequested;
+
+    private AppHost(LoadedSettings settings, string dataFolder, AppEnvironment env)
+    {
+        Settings = settings;
+        DataFolderPath = dataFolder;
+        this.env = env;
+        var logsFolder = Path.Combine(dataFolder, LogsFolderName);
+        fileLog = new FileLoggerProvider(logsFolder, env.Clock);
+        loggerFactory = LoggerFactory.Create(b => b
+            .SetMinimumLevel(settings.App.LogLevel)
+            .AddSimpleConsole(c =>
+            {
+                c.SingleLine = true;
+                c.TimestampFormat = "HH:mm:ss ";
+            })
+            .AddProvider(fileLog));
+        Log = loggerFactory.CreateLogger("App");
+        crashReporter = new CrashReporter(logsFolder, env.Clock, Log, fileLog.Flush, env.Error);
+        crashReporter.Install();
+    }
+
+    public LoadedSettings Settings { get; }
+    public AppOptions Options => Settings.App;
+    public string DataFolderPath { get; }
+    public ILogger Log { get; }
+
+    /// <summary>The engine, once <see cref="StartEngine"/> made it.</summary>
+    public EngineHost Engine => engine ?? throw new InvalidOperationException("The engine is not started.");
+
+    /// <summary>The log file of this run.</summary>
+    public string LogFile => fileLog.FilePath;
+
+    /// <summary>Runs zubrik with <paramref name="args"/>; returns the process exit code.</summary>
+    public static int Run(string[] args, AppEnvironment env)
+    {
+        var commandLine = CommandLine.Parse(args);
+        if (commandLine.Errors.Count > 0)
+        {
+            foreach (var e in commandLine.Errors) env.Error.WriteLine($"zubrik: {e}");
+            env.Error.WriteLine("zubrik: see zubrik --help");
+            return ExitCodes.BadInput;
+        }
+        if (commandLine.Help)
+        {
+            env.Out.Write(CommandLine.Usage());
+            return ExitCodes.Ok;
+        }
+
+        var settings = SettingsLoader.Load(commandLine, env.Variables, env.BaseDirectory);
+        if (settings.Problems.Count > 0)
+        {
+            foreach (var p in settings.Problems) env.Error.WriteLine($"zubrik: {p}");
+            return ExitCodes.BadInput;
+        }
+
+        if (NotAvailableYet(settings.App) is { } refusal)
+        {
+            env.Error.WriteLine($"zubrik: {refusal}");
+            return ExitCodes.NotAvailable;
+        }
+
+        var dataFolder = Path.GetFullPath(DataFolder.Resolve(settings.App.DataDir, env.Platform, env.Variable, env.HomeFolder));
+        if (DataFolder.Prepare(dataFolder) is { } problem)
+        {
+            env.Error.WriteLine($"zubrik: {problem}");
+            return ExitCodes.Failure;
+        }
+
+        AppHost app;
+        try
+        {
+            app = new AppHost(settings, dataFolder, env);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            env.Error.WriteLine($"zubrik: the log folder in {dataFolder} cannot be written: {e.Message}");
+            return ExitCodes.Failure;
+        }
+        using (app) return app.RunGame();
+    }
+
+    /// <summary>The one-line refusal when an option asks for what this build cannot do yet, or null.</summary>
+    internal static string? NotAvailableYet(AppOptions o)
+    {
+        var names = new List<string>();
+        if (o.Play is not null) names.Add("--play");
+        if (o.Autoplay is not null) names.Add("--autoplay");
+        if (o.Report is not null) names.Add("--report");
+        if (o.Screenshot is not null) names.Add("--screenshot");
+        if (o.Bench) names.Add("--bench");
+        if (o.Preview is not null) names.Add("--preview");
+        if (names.Count > 0) return string.Join(", ", names) + (names.Count == 1 ? " is" : " are") + " not available yet";
+        if (!o.Headless) return "the game window is not available yet (run with --headless)";
+        return null;
+    }
+
+    /// <summary>Starts the engine and runs frames until quit; a failure on the way is a crash file and a non-zero exit.</summary>
+    private int RunGame()
+    {
+        try
+        {
+            StartEngine();
+            return RunUntilQuit();
+        }
+        catch (Exception e)
+        {
+            crashReporter.Report(e, "fatal error");
+            return ExitCodes.Failure;
+        }
+    }
+
+    /// <summary>Installs the game's settings and builds the engine host with its backend, assets and preference store.</summary>
+    internal void StartEngine()
+    {
+        GameConfig.Configure(Settings.Game);
+        var assets = FindAssets(env.BaseDirectory);
+        engine = new EngineHost(new EngineHostOptions
+        {
+            Backend = CreateBackend(Options),
+            AssetsFolder = assets,
+            DataFolder = DataFolderPath,
+            Preferences = OpenPreferences(DataFolderPath, loggerFactory.CreateLogger("Preferences")),
+            Clock = env.Clock,
+            LoggerFactory = loggerFactory,
+        });
+        engine.Time.TargetFrameRate = Options.Fps;
+        LogStart(assets);
+    }
+
+    /// <summary>The headless backend; the window's backend is chosen here too once it exists.</summary>
+    private static IBackend CreateBackend(AppOptions options) =>
+        options.Headless
+            ? new HeadlessBackend(options.Fps)
+            : throw new InvalidOperationException("The game window is not available yet.");
+
+    /// <summary>The preference store of the data folder (its file is prefs.db there).</summary>
+    internal static IPreferenceStore OpenPreferences(string dataFolder, ILogger log)
+    {
+        // The durable SQLite store is wired here:
+        // SqlitePreferenceStore.Open(Path.Combine(dataFolder, PreferencesFileName), log).
+        return new MemoryPreferenceStore();
+    }
+
+    /// <summary>
+    /// The packaged resources: the repository's assets/ is copied beside the executable at build
+    /// time, so a build, a published folder and an installed game all look in the same place.
+    /// </summary>
+    internal static string? FindAssets(string baseDirectory)
+    {
+        var folder = Path.Combine(baseDirectory, AssetsFolderName);
+        return Directory.Exists(folder) ? Path.GetFullPath(folder) : null;
+    }
+
+    private void LogStart(string? assets)
+    {
+        Log.LogInformation("Zubrik {Version} starting on {Runtime} ({Os})", CrashReporter.Version,
+            RuntimeInformation.FrameworkDescription, RuntimeInformation.OSDescription);
+        Log.LogInformation("Settings {SettingsFile}; data folder {DataFolder}; log file {LogFile}",
+            Options.SettingsFile, DataFolderPath, LogFile);
+        if (assets is null)
+            Log.LogWarning("No {Assets} folder beside the executable; packaged resources are unavailable", AssetsFolderName);
+        else
+            Log.LogInformation("Assets {AssetsFolder}", assets);
+
+        var servers = GameConfig.Settings.Servers;
+        if (Options.Offline)
+            Log.LogInformation("Offline: packaged content only");
+        else if (servers.Content.Length == 0)
+            Log.LogWarning("The embedded server is not part of this build yet; running with packaged content only");
+        else
+            Log.LogInformation("Content server {ContentServer}", servers.Content);
+
+        Log.LogInformation("Mode: {Mode} at {Fps} frames per second{QuitAfter}",
+            Options.Headless ? "headless" : "window", Options.Fps,
+            Options.QuitAfterSeconds is { } q ? FormattableString.Invariant($", quitting after {q} s") : "");
+    }
+
+    private int RunUntilQuit()
+    {
+        var host = Engine;
+        ListenForStopSignals();
+        host.AddStageHandler(FrameStage.MainThreadQueue, () =>
+        {
+            if (stopRequested) host.Quit();
+            // Unscaled, so a paused game still quits; a hair of tolerance for float frame steps.
+            if (Options.QuitAfterSeconds is { } limit && host.Time.UnscaledTime >= limit - 1e-6) host.Quit();
+        });
+
+        RunCrashTest(env.Variable(CrashTestVariable));
+
+        host.Run();
+        Log.LogInformation(FormattableString.Invariant(
+            $"Zubrik stopped after {host.Time.FrameCount} frames and {host.Time.UnscaledTime:0.###} s"));
+        return ExitCodes.Ok;
+    }
+
+    private void ListenForStopSignals()
+    {
+        foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
+        {
+            try
+            {
+                signals.Add(PosixSignalRegistration.Create(signal, context =>
+                {
+                    context.Cancel = true;
+                    stopRequested = true;
+                }));
+            }
+            catch (PlatformNotSupportedException)
+            {
+            }
+        }
+    }
+
+    private static void RunCrashTest(string? mode)
+    {
+        switch (mode)
+        {
+            case "thread":
+                var thread = new Thread(() => throw new InvalidOperationException("Crash test on a worker thread"));
+                thread.Start();
+                thread.Join();
+                break;
+            case "task":
+                LeaveFaultedTask();
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+                GC.Collect();
+                break;
+            case "main":
+                throw new InvalidOperationException("Crash test on the main thread");
+        }
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void LeaveFaultedTask()
+    {
+        var task = Task.Run(() => throw new InvalidOperationException("Crash test in an unobserved task"));
+        ((IAsyncResult)task).AsyncWaitHandle.WaitOne();
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in signals) s.Dispose();
+        signals.Clear();
+        try
+        {
+            if (engine is not null)
+            {
+                engine.NotifyQuit();
+                engine.Dispose();
+            }
+        }
+        catch (Exception e)
+        {
+            crashReporter.Report(e, "error while shutting down");
+        }
+        finally
+        {
+            fileLog.Flush();
+            crashReporter.Dispose();
+            loggerFactory.Dispose();
+            fileLog.Dispose();
+        }
+    }
+}

@@ -1,0 +1,54 @@
+namespace Zubrik.App.Settings;
+
+/// <summary>A window size in pixels.</summary>
+public readonly record struct WindowSize(int Width, int Height)
+{
+    public override string ToString() => $"{Width}x{Height}";
+}
+
+public enum AutoplayKind { Perfect, Cool, MissAt }
+
+/// <summary>How the bot plays: every landing perfect, every landing cool, or perfect except a miss at jump <see cref="MissAtJump"/>.</summary>
+public readonly record struct AutoplayMode(AutoplayKind Kind, int MissAtJump = 0)
+{
+    public override string ToString() => Kind switch
+    {
+        AutoplayKind.Perfect => "perfect",
+        AutoplayKind.Cool => "cool",
+        _ => $"miss-at:{MissAtJump}",
+    };
+}
+
+/// <summary>The executable's own options, after settings, environment and command line were merged and checked.</summary>
+public sealed record AppOptions
+{
+    public const int DefaultFps = 60;
+
+    /// <summary>The data folder given by --data-dir (full path), or null for the platform's.</summary>
+    public string? DataDir { get; init; }
+    public bool Offline { get; init; }
+    public WindowSize? Windowed { get; init; }
+    public bool Fullscreen { get; init; }
+
+    /// <summary>The song to go straight into, or null.</summary>
+    public string? Play { get; init; }
+
+    /// <summary>One of the song list's difficulty values; "normal" when not given.</summary>
+    public string Difficulty { get; init; } = Zubrik.Core.SongDifficulty.Normal;
+    public AutoplayMode? Autoplay { get; init; }
+    public bool Headless { get; init; }
+    public int Fps { get; init; } = DefaultFps;
+
+    /// <summary>Full path of the run report to write, or null.</summary>
+    public string? Report { get; init; }
+
+    /// <summary>Full path of the screenshot to save, or null.</summary>
+    public string? Screenshot { get; init; }
+    public double? QuitAfterSeconds { get; init; }
+    public bool Bench { get; init; }
+    public string? Preview { get; init; }
+    public LogLevel LogLevel { get; init; } = LogLevel.Information;
+
+    /// <summary>The settings file that was read.</summary>
+    public string SettingsFile { get; init; } = "";
+}

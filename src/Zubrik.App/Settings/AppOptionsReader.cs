@@ -1,0 +1,183 @@
+using System.Globalization;
+using Microsoft.Extensions.Configuration;
+using Zubrik.Core;
+
+namespace Zubrik.App.Settings;
+
+/// <summary>Reads and checks <see cref="AppOptions"/> from the merged "Zubrik:App" settings.</summary>
+public static class AppOptionsReader
+{
+    public const string AppSection = GameSettingsValidator.SectionName + ":App";
+
+    private const int MaxWindowSide = 16384;
+
+    /// <summary>The names the App section may hold.</summary>
+    public static readonly IReadOnlySet<string> KnownNames = new HashSet<string>(StringComparer.OrdinalIgnoreCase)
+    {
+        "DataDir", "Offline", "Windowed", "Fullscreen", "Play", "Difficulty", "Autoplay", "Headless",
+        "Fps", "Report", "Screenshot", "QuitAfter", "Bench", "Preview", "LogLevel",
+    };
+
+    private static readonly string[] Difficulties =
+        [SongDifficulty.Normal, SongDifficulty.Hard, SongDifficulty.Endless, SongDifficulty.Online];
+
+    public static AppOptions Read(IConfiguration config, string settingsFile, List<SettingsProblem> problems)
+    {
+        var reader = new Reader(config, problems);
+        var options = new AppOptions
+        {
+            SettingsFile = settingsFile,
+            DataDir = reader.Path("DataDir"),
+            Offline = reader.Flag("Offline"),
+            Windowed = reader.Parse<WindowSize>("Windowed", TryParseWindowSize,
+                $"must be WIDTHxHEIGHT in pixels, each between 1 and {MaxWindowSide} (1280x720 or 1280×720)"),
+            Fullscreen = reader.Flag("Fullscreen"),
+            Play = reader.Text("Play"),
+            Difficulty = reader.ParseText("Difficulty", TryParseDifficulty, "must be one of normal, hard, endless, online")
+                         ?? SongDifficulty.Normal,
+            Autoplay = reader.Parse<AutoplayMode>("Autoplay", TryParseAutoplay,
+                "must be perfect, cool or miss-at:N with N a jump number 0 or more"),
+            Headless = reader.Flag("Headless"),
+            Fps = reader.Parse<int>("Fps", TryParseFps, "must be a whole number of frames per second greater than 0")
+                  ?? AppOptions.DefaultFps,
+            Report = reader.Path("Report"),
+            Screenshot = reader.Path("Screenshot"),
+            QuitAfterSeconds = reader.Parse<double>("QuitAfter", TryParseSeconds, "must be a number of seconds greater than 0"),
+            Bench = reader.Flag("Bench"),
+            Preview = reader.ParseText("Preview", TryParsePanelName, "must be a panel name of ASCII letters, digits and '_'"),
+            LogLevel = reader.Parse<LogLevel>("LogLevel", TryParseLogLevel,
+                "must be one of Trace, Debug, Information, Warning, Error, Critical, None") ?? LogLevel.Information,
+        };
+
+        if (options.Windowed is not null && options.Fullscreen)
+            problems.Add(new(Key("Fullscreen"), "cannot be combined with a windowed size (--windowed)"));
+        if (options.Headless && (options.Windowed is not null || options.Fullscreen))
+            problems.Add(new(Key("Headless"), "has no window, so --windowed and --fullscreen cannot be combined with it"));
+        if (options.Play is null && config[Key("Difficulty")] is { Length: > 0 })
+            problems.Add(new(Key("Difficulty"), "applies to a run started with --play; give --play too"));
+        return options;
+    }
+
+    public static bool TryParseWindowSize(string text, out WindowSize size)
+    {
+        size = default;
+        var parts = text.Split('x', 'X', '×');
+        if (parts.Length != 2) return false;
+        if (!int.TryParse(parts[0].Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            || !int.TryParse(parts[1].Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var h)) return false;
+        if (w is < 1 or > MaxWindowSide || h is < 1 or > MaxWindowSide) return false;
+        size = new WindowSize(w, h);
+        return true;
+    }
+
+    public static bool TryParseAutoplay(string text, out AutoplayMode mode)
+    {
+        mode = default;
+        switch (text)
+        {
+            case "perfect": mode = new(AutoplayKind.Perfect); return true;
+            case "cool": mode = new(AutoplayKind.Cool); return true;
+        }
+        const string missAt = "miss-at:";
+        if (!text.StartsWith(missAt, StringComparison.Ordinal)) return false;
+        if (!int.TryParse(text.AsSpan(missAt.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var jump)) return false;
+        mode = new(AutoplayKind.MissAt, jump);
+        return true;
+    }
+
+    private static bool TryParseDifficulty(string text, out string difficulty)
+    {
+        // The song list compares difficulties exactly, so the command line does too.
+        difficulty = Array.Find(Difficulties, d => d == text) ?? "";
+        return difficulty.Length > 0;
+    }
+
+    private static bool TryParseFps(string text, out int fps) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out fps) && fps > 0;
+
+    private static bool TryParseSeconds(string text, out double seconds) =>
+        double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out seconds)
+        && double.IsFinite(seconds) && seconds > 0;
+
+    private static bool TryParsePanelName(string text, out string name)
+    {
+        name = text;
+        return text.Length > 0 && text.All(c => char.IsAsciiLetterOrDigit(c) || c == '_');
+    }
+
+    private static bool TryParseLogLevel(string text, out LogLevel level) =>
+        Enum.TryParse(text, ignoreCase: true, out level) && Enum.IsDefined(level) && !int.TryParse(text, out _);
+
+    private static string Key(string name) => $"{AppSection}:{name}";
+
+    private delegate bool TryParse<T>(string text, out T value);
+
+    private sealed class Reader(IConfiguration config, List<SettingsProblem> problems)
+    {
+        /// <summary>The value, or null when not given; empty counts as not given.</summary>
+        private string? Raw(string name)
+        {
+            var section = config.GetSection(Key(name));
+            if (section.GetChildren().Any())
+            {
+                problems.Add(new(Key(name), "must be a single value, not a section"));
+                return null;
+            }
+            return string.IsNullOrEmpty(section.Value) ? null : section.Value;
+        }
+
+        public bool Flag(string name)
+        {
+            var raw = Raw(name);
+            if (raw is null) return false;
+            if (bool.TryParse(raw.Trim(), out var b)) return b;
+            problems.Add(new(Key(name), "must be true or false"));
+            return false;
+        }
+
+        public string? Text(string name)
+        {
+            var raw = Raw(name);
+            if (raw is null) return null;
+            if (raw.Trim().Length == 0 || raw.Any(char.IsControl))
+            {
+                problems.Add(new(Key(name), "must be a non-empty text without control characters"));
+                return null;
+            }
+            return raw;
+        }
+
+        public string? Path(string name)
+        {
+            var raw = Text(name);
+            if (raw is null) return null;
+            try
+            {
+                return System.IO.Path.GetFullPath(raw);
+            }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+            {
+                problems.Add(new(Key(name), "is not a usable path"));
+                return null;
+            }
+        }
+
+        public T? Parse<T>(string name, TryParse<T> parse, string expected) where T : struct
+        {
+            var raw = Raw(name);
+            if (raw is null) return null;
+            if (parse(raw.Trim(), out var value)) return value;
+            problems.Add(new(Key(name), expected));
+            return null;
+        }
+
+        public string? ParseText(string name, TryParse<string> parse, string expected)
+        {
+            var raw = Raw(name);
+            if (raw is null) return null;
+            if (parse(raw.Trim(), out var value)) return value;
+            problems.Add(new(Key(name), expected));
+            return null;
+        }
+    }
+}

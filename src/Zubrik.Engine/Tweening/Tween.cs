@@ -39,6 +39,7 @@ public abstract partial class Tween
     private bool rendering;
     private bool completeRequested;
     private bool targetLost;
+    private bool completing; // an exact pass boundary renders as the end of the pass before it
 
     private protected Tween(float durationSeconds, Ease defaultEase)
     {
@@ -132,7 +133,9 @@ public abstract partial class Tween
             end = delay + (Math.Floor(inner / duration) + 1) * duration;
         }
         elapsed = end;
-        Render(end);
+        completing = true;
+        try { Render(end); }
+        finally { completing = false; }
         if (targetLost) { DieSilently(); return; }
         if (IsKilled) return;
         Finish();
@@ -233,7 +236,12 @@ public abstract partial class Tween
         if (duration <= 0f) return (0, 0);
         var k = (long)Math.Floor(inner / duration);
         double u;
-        if (loops >= 0 && k >= loops)
+        if (k > 0 && Root.completing && k * (double)duration >= inner)
+        {
+            k--;
+            u = duration;
+        }
+        else if (loops >= 0 && k >= loops)
         {
             k = loops - 1;
             u = duration;

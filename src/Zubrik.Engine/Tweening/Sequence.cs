@@ -42,6 +42,7 @@ public sealed class Sequence : Tween
     public Sequence AppendInterval(float seconds)
     {
         RequireUnstarted("change");
+        RequireFinite(seconds);
         duration += Math.Max(0f, seconds);
         return this;
     }
@@ -50,6 +51,7 @@ public sealed class Sequence : Tween
     public Sequence PrependInterval(float seconds)
     {
         RequireUnstarted("change");
+        RequireFinite(seconds);
         Shift(Math.Max(0f, seconds));
         return this;
     }
@@ -69,6 +71,11 @@ public sealed class Sequence : Tween
 
     /// <summary>Calls <paramref name="callback"/> at the start of the timeline, before everything.</summary>
     public Sequence PrependCallback(Action callback) => InsertCallback(0, callback);
+
+    private static void RequireFinite(float seconds)
+    {
+        if (!float.IsFinite(seconds)) throw new ArgumentOutOfRangeException(nameof(seconds), "An interval must be a finite number of seconds.");
+    }
 
     private Sequence Place(Tween tween, double at, bool adopt)
     {

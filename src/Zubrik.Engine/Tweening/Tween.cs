@@ -43,6 +43,7 @@ public abstract partial class Tween
 
     private protected Tween(float durationSeconds, Ease defaultEase)
     {
+        if (!float.IsFinite(durationSeconds)) throw new ArgumentOutOfRangeException(nameof(durationSeconds), "A tween's length must be a finite number of seconds.");
         runner = TweenRunner.Current;
         duration = Math.Max(0f, durationSeconds);
         ease = defaultEase;

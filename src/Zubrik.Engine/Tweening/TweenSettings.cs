@@ -37,6 +37,7 @@ public static class TweenSettings
     public static T SetDelay<T>(this T tween, float seconds) where T : Tween
     {
         tween.RequireUnstarted("delay");
+        if (!float.IsFinite(seconds)) throw new ArgumentOutOfRangeException(nameof(seconds), "A delay must be a finite number of seconds.");
         tween.delay = Math.Max(0f, seconds);
         return tween;
     }

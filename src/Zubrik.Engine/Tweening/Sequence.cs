@@ -22,20 +22,22 @@ public sealed class Sequence : Tween
     public int Count => children.Count;
 
     /// <summary>Adds <paramref name="tween"/> at the end of the timeline.</summary>
-    public Sequence Append(Tween tween) => Place(tween, duration, true);
+    public Sequence Append(Tween tween) => Place(tween, duration);
 
     /// <summary>Adds <paramref name="tween"/> at the start time of the tween placed last (or at 0).</summary>
-    public Sequence Join(Tween tween) => Place(tween, lastPlacedStart, true);
+    public Sequence Join(Tween tween) => Place(tween, lastPlacedStart);
 
     /// <summary>Adds <paramref name="tween"/> at <paramref name="atSeconds"/> on the timeline.</summary>
-    public Sequence Insert(double atSeconds, Tween tween) => Place(tween, Math.Max(0, atSeconds), true);
+    public Sequence Insert(double atSeconds, Tween tween) => Place(tween, Math.Max(0, atSeconds));
 
     /// <summary>Moves everything later by the length of <paramref name="tween"/> and adds it at 0.</summary>
     public Sequence Prepend(Tween tween)
     {
         Adopt(tween);
         Shift(tween.TotalDuration);
-        return Place(tween, 0, false);
+        lastPlacedStart = 0;
+        AddChild(0, tween, first: true);
+        return this;
     }
 
     /// <summary>Lengthens the timeline by a wait.</summary>
@@ -70,16 +72,23 @@ public sealed class Sequence : Tween
     }
 
     /// <summary>Calls <paramref name="callback"/> at the start of the timeline, before everything.</summary>
-    public Sequence PrependCallback(Action callback) => InsertCallback(0, callback);
+    public Sequence PrependCallback(Action callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        var call = new WaitTween(0f) { onComplete = callback };
+        Adopt(call);
+        AddChild(0, call, first: true);
+        return this;
+    }
 
     private static void RequireFinite(float seconds)
     {
         if (!float.IsFinite(seconds)) throw new ArgumentOutOfRangeException(nameof(seconds), "An interval must be a finite number of seconds.");
     }
 
-    private Sequence Place(Tween tween, double at, bool adopt)
+    private Sequence Place(Tween tween, double at)
     {
-        if (adopt) Adopt(tween);
+        Adopt(tween);
         lastPlacedStart = at;
         AddChild(at, tween);
         return this;
@@ -97,12 +106,13 @@ public sealed class Sequence : Tween
         tween.parent = this;
     }
 
-    private void AddChild(double at, Tween tween)
+    private void AddChild(double at, Tween tween, bool first = false)
     {
         tween.startInParent = at;
         // Keep timeline order; equal start times keep the order they were added in.
         var i = children.Count;
         while (i > 0 && children[i - 1].startInParent > at) i--;
+        if (first) i = 0;
         children.Insert(i, tween);
         duration = (float)Math.Max(duration, at + tween.TotalDuration);
     }

@@ -73,6 +73,19 @@ public class SequenceTests
     }
 
     [Fact]
+    public void Prepended_callbacks_run_before_everything_at_the_start()
+    {
+        using var h = new TweenHost();
+        var order = new List<string>();
+        new Sequence()
+            .AppendCallback(() => order.Add("appended"))
+            .Append(Tween.Wait(0f).OnComplete(() => order.Add("instant")))
+            .PrependCallback(() => order.Add("prepended"));
+        h.Step();
+        Assert.Equal(new[] { "prepended", "appended", "instant" }, order);
+    }
+
+    [Fact]
     public void Children_with_delays_start_late_inside_the_sequence()
     {
         using var h = new TweenHost(framesPerSecond: 8);

@@ -18,7 +18,7 @@ public sealed class Sequence : Tween
     /// <summary>Makes an empty sequence; it starts playing on the next tween step, like any tween.</summary>
     public Sequence() : base(0f, Ease.Linear) { }
 
-    /// <summary>The children in timeline order.</summary>
+    /// <summary>Number of children, callbacks included.</summary>
     public int Count => children.Count;
 
     /// <summary>Adds <paramref name="tween"/> at the end of the timeline.</summary>

@@ -235,4 +235,41 @@ public class SequenceTests
         Assert.Equal(3f, node.LocalPosition.X);
         Assert.True(done);
     }
+
+    [Fact]
+    public void A_coin_flies_in_pops_the_counter_and_goes()
+    {
+        // wait | scale up | rise | wait | path to the counter | destroy + pop the counter
+        using var h = new TweenHost(framesPerSecond: 50);
+        var counter = new Node("counter") { LocalPosition = new Vector3(-3, 8, 0) };
+        var coin = new Node("coin") { LocalScale = Vector3.Zero };
+        var end = counter.Position;
+        var arrived = -1.0;
+        var atArrival = Vector3.Zero;
+        const int i = 2;
+        new Sequence()
+            .AppendInterval(i * 0.02f)
+            .Append(coin.ScaleTo(1f, 0.2f).SetEase(Ease.BackOut))
+            .Append(coin.MoveTo(new Vector3(0, 10, 0), 0.2f).SetEase(Ease.BackOut))
+            .AppendInterval(i * 0.02f)
+            .Append(coin.PathTo([new Vector3(end.X - 10, end.Y * 0.6f, 0), new Vector3(end.X - 10, end.Y * 0.9f, 0), end], 0.4f, 10).SetEase(Ease.SineIn))
+            .AppendCallback(() =>
+            {
+                atArrival = coin.Position;
+                EngineObject.Destroy(coin);
+                arrived = h.Now;
+                counter.KillTweens();
+                counter.LocalScale = new Vector3(0.8f);
+                counter.ScaleTo(1f, 0.2f).SetEase(Ease.BackOut);
+            });
+
+        h.Step(24); // 0.46 s: risen, waiting before the path
+        Assert.Equal(new Vector3(0, 10, 0), coin.Position);
+        Assert.Equal(Vector3.One, coin.LocalScale);
+        h.Step(35);
+        Assert.Equal(end, atArrival);
+        Assert.InRange(arrived, 0.879, 0.901); // 0.88 s, give or take a frame of float rounding
+        Assert.True(coin.IsDestroyed);
+        Assert.Equal(Vector3.One, counter.LocalScale);
+    }
 }

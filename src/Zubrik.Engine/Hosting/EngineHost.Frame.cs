@@ -55,17 +55,24 @@ public sealed partial class EngineHost
         for (var i = 0; i < count; i++)
         {
             var b = behaviours[i];
-            if (b.isLive && !b.started && !b.IsDestroyed) Invoke(b, b.CallStart);
+            if (!b.isLive || b.started || b.IsDestroyed) continue;
+            try { b.CallStart(); }
+            catch (Exception e) { ReportException(b, e); }
+        }
+        // Inline try/catch: a delegate per behaviour per frame would allocate on the hot path.
+        for (var i = 0; i < count; i++)
+        {
+            var b = behaviours[i];
+            if (!b.isLive || !b.started || b.IsDestroyed) continue;
+            try { b.CallUpdate(); }
+            catch (Exception e) { ReportException(b, e); }
         }
         for (var i = 0; i < count; i++)
         {
             var b = behaviours[i];
-            if (b.isLive && b.started && !b.IsDestroyed) Invoke(b, b.CallUpdate);
-        }
-        for (var i = 0; i < count; i++)
-        {
-            var b = behaviours[i];
-            if (b.isLive && b.started && !b.IsDestroyed) Invoke(b, b.CallLateUpdate);
+            if (!b.isLive || !b.started || b.IsDestroyed) continue;
+            try { b.CallLateUpdate(); }
+            catch (Exception e) { ReportException(b, e); }
         }
         behaviours.RemoveAll(static b => b.IsDestroyed);
     }

@@ -40,8 +40,8 @@ public class CommandLineTests
         { ["--report", "/tmp/run.json"], o => o.Report, "/tmp/run.json" },
         { ["--screenshot", "shot.png"], o => o.Screenshot, Path.GetFullPath("shot.png") },
         { ["--data-dir", "/tmp/zubrik-data"], o => o.DataDir, "/tmp/zubrik-data" },
-        { ["--Zubrik:App:LogLevel=Debug"], o => o.LogLevel, Microsoft.Extensions.Logging.LogLevel.Debug },
-        { ["--Zubrik:App:Offline", "true"], o => o.Offline, true },
+        { ["--App:LogLevel=Debug"], o => o.LogLevel, Microsoft.Extensions.Logging.LogLevel.Debug },
+        { ["--App:Offline", "true"], o => o.Offline, true },
     };
 
     [Theory]
@@ -57,9 +57,9 @@ public class CommandLineTests
     [InlineData(new[] { "--play", "--headless" }, "--play: needs a value")]
     [InlineData(new[] { "--headless=yes" }, "--headless: takes no value")]
     [InlineData(new[] { "--fps", "30", "--fps", "60" }, "--fps: given more than once")]
-    [InlineData(new[] { "--fps", "30", "--Zubrik:App:Fps=60" }, "sets the same setting as --fps")]
-    [InlineData(new[] { "--Servers:Content=http://x/" }, "written --Zubrik:Section:Name=value")]
-    [InlineData(new[] { "--Zubrik:DataFiles:Key" }, "--Zubrik:DataFiles:Key: needs a value")]
+    [InlineData(new[] { "--fps", "30", "--App:Fps=60" }, "sets the same setting as --fps")]
+    [InlineData(new[] { "--Servers:=http://x/" }, "written --Section:Name=value")]
+    [InlineData(new[] { "--DataFiles:Key" }, "--DataFiles:Key: needs a value")]
     [InlineData(new[] { "--settings" }, "--settings: needs a value")]
     [InlineData(new[] { "--data-dir", "" }, "--data-dir: needs a value")]
     [InlineData(new[] { "--data-dir=" }, "--data-dir: needs a value")]

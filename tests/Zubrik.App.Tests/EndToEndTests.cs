@@ -38,7 +38,7 @@ public class EndToEndTests
         using var data = new TempFolder();
         const string key = "LoGsEcReTLoGsEcReTLoGsEcReT12345";
         const string vector = "abcdef0123456789abcdef0123456789";
-        var result = ZubrikProcess.Run(["--headless", "--quit-after", "0.1", "--data-dir", data.Path, $"--Zubrik:DataFiles:Key={key}"],
+        var result = ZubrikProcess.Run(["--headless", "--quit-after", "0.1", "--data-dir", data.Path, $"--DataFiles:Key={key}"],
             new Dictionary<string, string> { ["ZUBRIK__DataFiles__DefaultVector"] = vector, ["ZUBRIK__App__LogLevel"] = "Trace" });
         Assert.Equal(0, result.ExitCode);
         var log = File.ReadAllText(Assert.Single(Directory.GetFiles(Path.Combine(data.Path, "logs"))));

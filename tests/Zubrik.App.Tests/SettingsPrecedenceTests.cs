@@ -27,7 +27,7 @@ public class SettingsPrecedenceTests
     public void Later_sources_win_for_game_settings(string? json, string? env, string? cmd, string expected)
     {
         using var folder = new TempFolder();
-        string[] args = cmd is null ? [] : [$"--Zubrik:Servers:Content={cmd}"];
+        string[] args = cmd is null ? [] : [$"--Servers:Content={cmd}"];
         var loaded = Load(folder, json, env, args, "Servers:Content");
         Assert.Equal(expected, loaded.Game.Servers.Content);
     }

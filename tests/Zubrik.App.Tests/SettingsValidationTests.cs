@@ -15,37 +15,37 @@ public class SettingsValidationTests
     }
 
     [Theory]
-    [InlineData("DataFiles:Key", "", "Zubrik:DataFiles:Key", "missing")]
-    [InlineData("DataFiles:Key", "abcdefghijABCDEFGHIJ0123456789x", "Zubrik:DataFiles:Key", "32 characters")]
-    [InlineData("DataFiles:Key", "abcdefghijABCDEFGHIJ0123456789x!", "Zubrik:DataFiles:Key", "letters and digits")]
-    [InlineData("DataFiles:Key", "abcdefghijABCDEFGHIJ0123456789é1", "Zubrik:DataFiles:Key", "letters and digits")]
-    [InlineData("DataFiles:DefaultVector", "00112233445566778899aabbccddeef", "Zubrik:DataFiles:DefaultVector", "32 hexadecimal")]
-    [InlineData("DataFiles:DefaultVector", "00112233445566778899aabbccddeefg", "Zubrik:DataFiles:DefaultVector", "32 hexadecimal")]
-    [InlineData("Servers:Content", "content.example.com", "Zubrik:Servers:Content", "absolute http")]
-    [InlineData("Servers:Account", "ftp://files.example.com/", "Zubrik:Servers:Account", "absolute http")]
-    [InlineData("Servers:Geo", "http://geo.example.com/?q=1", "Zubrik:Servers:Geo", "without query")]
-    [InlineData("Servers:Terms", "/relative/path", "Zubrik:Servers:Terms", "absolute http")]
-    [InlineData("Store:PackName", "zubrik", "Zubrik:Store:PackName", "dot-separated")]
-    [InlineData("Store:PackName", "", "Zubrik:Store:PackName", "missing")]
-    [InlineData("Store:AppIdIos", "id123", "Zubrik:Store:AppIdIos", "digits")]
-    [InlineData("Analytics:AndroidKey", "0123456789abcdef0123456", "Zubrik:Analytics:AndroidKey", "24 hexadecimal")]
-    [InlineData("Analytics:IosKey", "0123456789abcdef0123456z", "Zubrik:Analytics:IosKey", "24 hexadecimal")]
-    [InlineData("Ads:BannerUnit", "two words", "Zubrik:Ads:BannerUnit", "spaces")]
-    [InlineData("App:Fps", "0", "Zubrik:App:Fps", "greater than 0")]
-    [InlineData("App:Fps", "sixty", "Zubrik:App:Fps", "whole number")]
-    [InlineData("App:Fps", "59.9", "Zubrik:App:Fps", "whole number")]
-    [InlineData("App:QuitAfter", "2,5", "Zubrik:App:QuitAfter", "seconds")]
-    [InlineData("App:QuitAfter", "-1", "Zubrik:App:QuitAfter", "seconds")]
-    [InlineData("App:QuitAfter", "NaN", "Zubrik:App:QuitAfter", "seconds")]
-    [InlineData("App:Headless", "yes", "Zubrik:App:Headless", "true or false")]
-    [InlineData("App:Windowed", "800", "Zubrik:App:Windowed", "WIDTHxHEIGHT")]
-    [InlineData("App:LogLevel", "Loud", "Zubrik:App:LogLevel", "Information")]
-    [InlineData("App:LogLevel", "2", "Zubrik:App:LogLevel", "Information")]
-    [InlineData("Servers:Contnet", "http://x/", "Zubrik:Servers:Contnet", "not a known setting")]
-    [InlineData("Sever:Content", "http://x/", "Zubrik:Sever", "not a setting section")]
-    [InlineData("App:Fsp", "30", "Zubrik:App:Fsp", "not a known setting")]
-    [InlineData("Ads", "banner-1", "Zubrik:Ads", "not a single value")]
-    [InlineData("App", "fast", "Zubrik:App", "not a single value")]
+    [InlineData("DataFiles:Key", "", "DataFiles:Key", "missing")]
+    [InlineData("DataFiles:Key", "abcdefghijABCDEFGHIJ0123456789x", "DataFiles:Key", "32 characters")]
+    [InlineData("DataFiles:Key", "abcdefghijABCDEFGHIJ0123456789x!", "DataFiles:Key", "letters and digits")]
+    [InlineData("DataFiles:Key", "abcdefghijABCDEFGHIJ0123456789é1", "DataFiles:Key", "letters and digits")]
+    [InlineData("DataFiles:DefaultVector", "00112233445566778899aabbccddeef", "DataFiles:DefaultVector", "32 hexadecimal")]
+    [InlineData("DataFiles:DefaultVector", "00112233445566778899aabbccddeefg", "DataFiles:DefaultVector", "32 hexadecimal")]
+    [InlineData("Servers:Content", "content.example.com", "Servers:Content", "absolute http")]
+    [InlineData("Servers:Account", "ftp://files.example.com/", "Servers:Account", "absolute http")]
+    [InlineData("Servers:Geo", "http://geo.example.com/?q=1", "Servers:Geo", "without query")]
+    [InlineData("Servers:Terms", "/relative/path", "Servers:Terms", "absolute http")]
+    [InlineData("Store:PackName", "zubrik", "Store:PackName", "dot-separated")]
+    [InlineData("Store:PackName", "", "Store:PackName", "missing")]
+    [InlineData("Store:AppIdIos", "id123", "Store:AppIdIos", "digits")]
+    [InlineData("Analytics:AndroidKey", "0123456789abcdef0123456", "Analytics:AndroidKey", "24 hexadecimal")]
+    [InlineData("Analytics:IosKey", "0123456789abcdef0123456z", "Analytics:IosKey", "24 hexadecimal")]
+    [InlineData("Ads:BannerUnit", "two words", "Ads:BannerUnit", "spaces")]
+    [InlineData("App:Fps", "0", "App:Fps", "greater than 0")]
+    [InlineData("App:Fps", "sixty", "App:Fps", "whole number")]
+    [InlineData("App:Fps", "59.9", "App:Fps", "whole number")]
+    [InlineData("App:QuitAfter", "2,5", "App:QuitAfter", "seconds")]
+    [InlineData("App:QuitAfter", "-1", "App:QuitAfter", "seconds")]
+    [InlineData("App:QuitAfter", "NaN", "App:QuitAfter", "seconds")]
+    [InlineData("App:Headless", "yes", "App:Headless", "true or false")]
+    [InlineData("App:Windowed", "800", "App:Windowed", "WIDTHxHEIGHT")]
+    [InlineData("App:LogLevel", "Loud", "App:LogLevel", "Information")]
+    [InlineData("App:LogLevel", "2", "App:LogLevel", "Information")]
+    [InlineData("Servers:Contnet", "http://x/", "Servers:Contnet", "not a known setting")]
+    [InlineData("Sever:Content", "http://x/", "Sever", "not a setting section")]
+    [InlineData("App:Fsp", "30", "App:Fsp", "not a known setting")]
+    [InlineData("Ads", "banner-1", "Ads", "not a single value")]
+    [InlineData("App", "fast", "App", "not a single value")]
     public void A_bad_value_in_the_settings_file_names_its_key_and_the_problem(string path, string value, string key, string problem)
     {
         var problems = Problems(z => TestSettings.Set(z, path, value));
@@ -55,28 +55,29 @@ public class SettingsValidationTests
     }
 
     [Fact]
-    public void A_setting_outside_the_zubrik_section_is_refused()
+    public void An_unknown_top_level_section_is_refused()
     {
         using var folder = new TempFolder();
         var file = TestSettings.Write(folder);
         var root = JsonNode.Parse(File.ReadAllText(file))!.AsObject();
-        root["DataFiles"] = new JsonObject { ["Key"] = TestSettings.Key };
+        root["Zubrik"] = new JsonObject { ["DataFiles"] = new JsonObject { ["Key"] = TestSettings.Key } };
         File.WriteAllText(file, root.ToJsonString());
         var line = Assert.Single(SettingsLoader.Load(CommandLine.Parse([]), TestSettings.Environment(), folder.Path).Problems);
-        Assert.StartsWith("DataFiles ", line);
+        Assert.StartsWith("Zubrik ", line);
+        Assert.Contains("not a setting section", line);
     }
 
     [Fact]
     public void The_source_of_a_bad_value_is_named()
     {
         var fromEnv = Assert.Single(Problems(_ => { }, null, "ZUBRIK__App__Fps=fast"));
-        Assert.StartsWith("Zubrik:App:Fps (environment variable ZUBRIK__App__Fps):", fromEnv);
+        Assert.StartsWith("App:Fps (environment variable ZUBRIK__App__Fps):", fromEnv);
 
         var fromOption = Assert.Single(Problems(_ => { }, ["--fps", "fast"]));
         Assert.StartsWith("--fps:", fromOption);
 
-        var fromSetting = Assert.Single(Problems(_ => { }, ["--Zubrik:Servers:Content=nowhere"]));
-        Assert.StartsWith("--Zubrik:Servers:Content:", fromSetting);
+        var fromSetting = Assert.Single(Problems(_ => { }, ["--Servers:Content=nowhere"]));
+        Assert.StartsWith("--Servers:Content:", fromSetting);
     }
 
     [Theory]
@@ -89,7 +90,7 @@ public class SettingsValidationTests
                  {
                      Problems(z => TestSettings.Set(z, path, value)),
                      Problems(_ => { }, null, $"ZUBRIK__{path.Replace(":", "__")}={value}"),
-                     Problems(_ => { }, [$"--Zubrik:{path}={value}"]),
+                     Problems(_ => { }, [$"--{path}={value}"]),
                  })
         {
             var line = Assert.Single(problems);
@@ -160,7 +161,7 @@ public class SettingsValidationTests
         var result = ZubrikProcess.Run(["--headless", "--quit-after", "1", "--data-dir", data.Path],
             new Dictionary<string, string> { ["ZUBRIK__DataFiles__Key"] = "SECRETsecret" });
         Assert.Equal(ExitCodes.BadInput, result.ExitCode);
-        Assert.Contains("Zubrik:DataFiles:Key (environment variable ZUBRIK__DataFiles__Key): must be exactly 32 characters", result.Error);
+        Assert.Contains("DataFiles:Key (environment variable ZUBRIK__DataFiles__Key): must be exactly 32 characters", result.Error);
         Assert.DoesNotContain("SECRET", result.Error + result.Out);
         // Nothing ran, so nothing was written.
         Assert.False(Directory.Exists(Path.Combine(data.Path, "logs")));

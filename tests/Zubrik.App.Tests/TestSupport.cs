@@ -34,22 +34,19 @@ public static class TestSettings
 
     public static JsonObject Valid() => new()
     {
-        ["Zubrik"] = new JsonObject
-        {
-            ["Servers"] = new JsonObject { ["Content"] = "", ["Account"] = "" },
-            ["DataFiles"] = new JsonObject { ["Key"] = Key, ["DefaultVector"] = Vector },
-            ["Store"] = new JsonObject { ["PackName"] = "com.zubrik.test", ["PackNameIos"] = "com.zubrik.test.ios", ["AppIdIos"] = "123456789" },
-            ["Analytics"] = new JsonObject { ["AndroidKey"] = "0123456789abcdef01234567", ["IosKey"] = "76543210fedcba9876543210", ["Channel"] = "desktop" },
-            ["Ads"] = new JsonObject { ["BannerUnit"] = "banner-1" },
-            ["App"] = new JsonObject { ["Fps"] = 60 },
-        },
+        ["Servers"] = new JsonObject { ["Content"] = "", ["Account"] = "" },
+        ["DataFiles"] = new JsonObject { ["Key"] = Key, ["DefaultVector"] = Vector },
+        ["Store"] = new JsonObject { ["PackName"] = "com.zubrik.test", ["PackNameIos"] = "com.zubrik.test.ios", ["AppIdIos"] = "123456789" },
+        ["Analytics"] = new JsonObject { ["AndroidKey"] = "0123456789abcdef01234567", ["IosKey"] = "76543210fedcba9876543210", ["Channel"] = "desktop" },
+        ["Ads"] = new JsonObject { ["BannerUnit"] = "banner-1" },
+        ["App"] = new JsonObject { ["Fps"] = 60 },
     };
 
-    /// <summary>Writes settings.json into <paramref name="folder"/>, with <paramref name="change"/> applied to the "Zubrik" section.</summary>
+    /// <summary>Writes settings.json into <paramref name="folder"/>, with <paramref name="change"/> applied to its root.</summary>
     public static string Write(TempFolder folder, Action<JsonObject>? change = null)
     {
         var root = Valid();
-        change?.Invoke(root["Zubrik"]!.AsObject());
+        change?.Invoke(root);
         var file = folder.File("settings.json");
         System.IO.File.WriteAllText(file, root.ToJsonString());
         return file;

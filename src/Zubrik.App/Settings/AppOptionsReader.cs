@@ -4,10 +4,10 @@ using Zubrik.Core;
 
 namespace Zubrik.App.Settings;
 
-/// <summary>Reads and checks <see cref="AppOptions"/> from the merged "Zubrik:App" settings.</summary>
+/// <summary>Reads and checks <see cref="AppOptions"/> from the merged "App" settings.</summary>
 public static class AppOptionsReader
 {
-    public const string AppSection = GameSettingsValidator.SectionName + ":App";
+    public const string AppSection = "App";
 
     private const int MaxWindowSide = 16384;
 

@@ -5,7 +5,7 @@ namespace Zubrik.App.Settings;
 
 /// <summary>
 /// The command line turned into settings: each option of the executable becomes a key under
-/// "Zubrik:App", and "--Zubrik:Section:Name=value" sets any other setting. Values are checked
+/// "App", and "--Section:Name=value" sets any other setting. Values are checked
 /// later with the rest of the settings, so a bad value reads the same wherever it came from.
 /// </summary>
 public sealed class CommandLine
@@ -74,9 +74,9 @@ public sealed class CommandLine
             {
                 // A setting by its full key; its value is never echoed, it may be a secret.
                 var key = name[2..];
-                if (!key.StartsWith(GameSettingsValidator.SectionName + ":", StringComparison.OrdinalIgnoreCase) || key.EndsWith(':') || key.Contains("::"))
+                if (key.StartsWith(':') || key.EndsWith(':') || key.Contains("::"))
                 {
-                    result.errors.Add($"{name}: a setting on the command line is written --{GameSettingsValidator.SectionName}:Section:Name=value");
+                    result.errors.Add($"{name}: a setting on the command line is written --Section:Name=value");
                     continue;
                 }
                 var value = inline ?? TakeValue(args, ref i);
@@ -152,7 +152,7 @@ public sealed class CommandLine
         b.AppendLine();
         b.AppendLine("Settings are read from settings.json beside the executable, then from environment");
         b.AppendLine("variables ZUBRIK__Section__Name, then from the command line as");
-        b.AppendLine("--Zubrik:Section:Name=value; a later source wins.");
+        b.AppendLine("--Section:Name=value; a later source wins.");
         return b.ToString();
     }
 }

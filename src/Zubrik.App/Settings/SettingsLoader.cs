@@ -18,8 +18,8 @@ public sealed class LoadedSettings
 
 /// <summary>
 /// Reads the settings file, then environment variables "ZUBRIK__Section__Name", then the command
-/// line; a later source wins. Every key lives under the "Zubrik" section, so an environment
-/// variable's name is its key with ':' written as "__".
+/// line; a later source wins. An environment variable's name is the prefix and
+/// its key with ':' written as "__" (ZUBRIK__DataFiles__Key).
 /// </summary>
 public static class SettingsLoader
 {
@@ -64,7 +64,7 @@ public static class SettingsLoader
 
         var found = new List<SettingsProblem>();
         FindUnknownKeys(config, found);
-        game = config.GetSection(GameSettingsValidator.SectionName).Get<GameSettings>() ?? new GameSettings();
+        game = config.Get<GameSettings>() ?? new GameSettings();
         found.AddRange(GameSettingsValidator.Validate(game));
         app = AppOptionsReader.Read(config, settingsFile, found);
         problems.AddRange(found.Select(Describe));
@@ -81,7 +81,7 @@ public static class SettingsLoader
             if (entry.Key is not string name || !name.StartsWith(EnvironmentPrefix, StringComparison.OrdinalIgnoreCase)) continue;
             var rest = name[EnvironmentPrefix.Length..];
             if (rest.Length == 0) continue;
-            var key = GameSettingsValidator.SectionName + ":" + rest.Replace("__", ":", StringComparison.Ordinal);
+            var key = rest.Replace("__", ":", StringComparison.Ordinal);
             settings[key] = entry.Value as string ?? "";
             names[key] = name;
         }
@@ -90,44 +90,31 @@ public static class SettingsLoader
 
     private static void FindUnknownKeys(IConfiguration config, List<SettingsProblem> found)
     {
-        foreach (var top in config.GetChildren())
+        foreach (var section in config.GetChildren())
         {
-            if (!top.Key.Equals(GameSettingsValidator.SectionName, StringComparison.OrdinalIgnoreCase))
+            var isApp = section.Key.Equals("App", StringComparison.OrdinalIgnoreCase);
+            var sectionName = Array.Find(GameSections, s => s.Equals(section.Key, StringComparison.OrdinalIgnoreCase));
+            if (!isApp && sectionName is null)
             {
-                found.Add(new(top.Path, $"is not a setting; every setting lives under \"{GameSettingsValidator.SectionName}\""));
+                found.Add(new(section.Path, $"is not a setting section (known: {string.Join(", ", GameSections)}, App)"));
                 continue;
             }
-            if (IsSingleValue(top))
+            if (IsSingleValue(section))
             {
-                found.Add(new(top.Path, "must be a section of settings, not a single value"));
+                found.Add(new(section.Path, "must be a section of settings, not a single value"));
                 continue;
             }
-            foreach (var section in top.GetChildren())
+            if (isApp)
             {
-                if (IsSingleValue(section) && (section.Key.Equals("App", StringComparison.OrdinalIgnoreCase)
-                                               || GameSections.Contains(section.Key, StringComparer.OrdinalIgnoreCase)))
-                {
-                    found.Add(new(section.Path, "must be a section of settings, not a single value"));
-                    continue;
-                }
-                if (section.Key.Equals("App", StringComparison.OrdinalIgnoreCase))
-                {
-                    CheckNames(section, AppOptionsReader.KnownNames, found);
-                    continue;
-                }
-                var sectionName = Array.Find(GameSections, s => s.Equals(section.Key, StringComparison.OrdinalIgnoreCase));
-                if (sectionName is null)
-                {
-                    found.Add(new(section.Path, $"is not a setting section (known: {string.Join(", ", GameSections)}, App)"));
-                    continue;
-                }
-                var type = typeof(GameSettings).GetProperty(sectionName)!.PropertyType;
-                var names = type.GetProperties(BindingFlags.Public | BindingFlags.Instance)
-                    .Where(p => p.PropertyType == typeof(string) && p.CanWrite)
-                    .Select(p => p.Name)
-                    .ToHashSet(StringComparer.OrdinalIgnoreCase);
-                CheckNames(section, names, found);
+                CheckNames(section, AppOptionsReader.KnownNames, found);
+                continue;
             }
+            var type = typeof(GameSettings).GetProperty(sectionName!)!.PropertyType;
+            var names = type.GetProperties(BindingFlags.Public | BindingFlags.Instance)
+                .Where(p => p.PropertyType == typeof(string) && p.CanWrite)
+                .Select(p => p.Name)
+                .ToHashSet(StringComparer.OrdinalIgnoreCase);
+            CheckNames(section, names, found);
         }
     }
 

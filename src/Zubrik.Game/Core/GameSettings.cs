@@ -2,8 +2,8 @@ namespace Zubrik.Core;
 
 /// <summary>
 /// The values the game takes from settings rather than code: server addresses, the data-file
-/// key and vector, store identifiers, analytics keys and ad unit ids. Bound from the "Zubrik"
-/// settings by the App; defaults are empty so a missing value is noticed, not silently used.
+/// key and vector, store identifiers, analytics keys and ad unit ids. Bound from the top level
+/// of the settings by the App; defaults are empty so a missing value is noticed, not silently used.
 /// </summary>
 public sealed class GameSettings
 {

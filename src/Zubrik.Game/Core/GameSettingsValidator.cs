@@ -1,6 +1,6 @@
 namespace Zubrik.Core;
 
-/// <summary>One invalid setting: its full key (for example "Zubrik:DataFiles:Key") and what is wrong with it.</summary>
+/// <summary>One invalid setting: its full key (for example "DataFiles:Key") and what is wrong with it.</summary>
 public sealed record SettingsProblem(string Key, string Problem)
 {
     public override string ToString() => $"{Key}: {Problem}";
@@ -12,9 +12,6 @@ public sealed record SettingsProblem(string Key, string Problem)
 /// </summary>
 public static class GameSettingsValidator
 {
-    /// <summary>The configuration section the game settings are read from.</summary>
-    public const string SectionName = "Zubrik";
-
     /// <summary>Every problem of every section; empty when the settings can be used.</summary>
     public static IReadOnlyList<SettingsProblem> Validate(GameSettings settings)
     {
@@ -141,5 +138,5 @@ public static class GameSettingsValidator
         }
     }
 
-    private static string Key(string section, string name) => $"{SectionName}:{section}:{name}";
+    private static string Key(string section, string name) => $"{section}:{name}";
 }

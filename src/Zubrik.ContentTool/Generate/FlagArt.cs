@@ -49,22 +49,11 @@ public static class FlagArt
         return data.ToArray();
     }
 
+    /// <summary>The country table as JSON, one row per line.</summary>
     public static byte[] BuildTable(IReadOnlyList<Country> countries)
     {
-        using var stream = new MemoryStream();
-        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-        {
-            w.WriteStartArray();
-            for (var i = 0; i < countries.Count; i++)
-            {
-                w.WriteStartObject();
-                w.WriteString("code", countries[i].Code);
-                w.WriteNumber("id", IdOf(i));
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
-        }
-        stream.WriteByte((byte)'\n');
-        return stream.ToArray();
+        var lines = countries.Select((c, i) =>
+            "  {\"code\": " + JsonSerializer.Serialize(c.Code) + ", \"id\": " + IdOf(i).ToString(System.Globalization.CultureInfo.InvariantCulture) + "}");
+        return OutputFiles.Utf8.GetBytes("[\n" + string.Join(",\n", lines) + "\n]\n");
     }
 }

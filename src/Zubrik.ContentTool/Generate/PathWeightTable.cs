@@ -30,23 +30,12 @@ public static class PathWeightTable
             "Wild: never stays in a lane, wide jumps as often as steps and tiles pushed far off centre; endless and battle levels of the fastest songs."),
     ];
 
+    /// <summary>The table as JSON, one entry per line so a change reads as a one-line diff.</summary>
     public static byte[] Build()
     {
-        using var stream = new MemoryStream();
-        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-        {
-            w.WriteStartArray();
-            foreach (var e in Entries)
-            {
-                w.WriteStartArray();
-                w.WriteStringValue(e.Title);
-                foreach (var weight in e.CountWeight) w.WriteNumberValue(weight);
-                w.WriteStringValue(string.Join(";", e.SingleOffset.Select(o => o.ToString("0.0##", CultureInfo.InvariantCulture))));
-                w.WriteEndArray();
-            }
-            w.WriteEndArray();
-        }
-        stream.WriteByte((byte)'\n');
-        return stream.ToArray();
+        var lines = Entries.Select(e =>
+            "  [" + JsonSerializer.Serialize(e.Title) + ", " + string.Join(", ", e.CountWeight.Select(w => w.ToString(CultureInfo.InvariantCulture))) +
+            ", " + JsonSerializer.Serialize(string.Join(";", e.SingleOffset.Select(o => o.ToString("0.###", CultureInfo.InvariantCulture)))) + "]");
+        return OutputFiles.Utf8.GetBytes("[\n" + string.Join(",\n", lines) + "\n]\n");
     }
 }

@@ -22,8 +22,8 @@ public static class TaskTable
 {
     public static IReadOnlyList<TaskRow> Rows { get; } =
     [
-        new(101, "Score {0} points", 30000, 40, false, TaskKind.Score, RewardKind.Coin),
-        new(102, "Score {0} points in total today", 90000, 2, false, TaskKind.Score, RewardKind.Power),
+        new(101, "Score {0} points today", 30000, 40, false, TaskKind.Score, RewardKind.Coin),
+        new(102, "Keep going: score {0} points today", 90000, 2, false, TaskKind.Score, RewardKind.Power),
         new(103, "Watch {0} reward video", 1, 30, false, TaskKind.Video, RewardKind.Coin),
         new(104, "Revive {0} time during a run", 1, 40, false, TaskKind.Revive, RewardKind.Coin),
         new(105, "Get 3 stars on {0} song", 1, 80, false, TaskKind.Star, RewardKind.Coin),

@@ -93,7 +93,8 @@ public class CommittedContentTests
         var ids = TableReader.Countries(File.ReadAllBytes(RepoFiles.Path("assets", "GameData", "CountryCode.json"))).Select(c => c.Id).ToList();
         var files = Directory.GetFiles(RepoFiles.Path("assets", "Country"), "country_flag*.png").Select(Path.GetFileName).Order().ToList();
         Assert.Equal(ids.Select(id => $"country_flag{id}.png").Order(), files);
-        Assert.Equal(FlagArt.Render(Countries.All[0]), File.ReadAllBytes(RepoFiles.Path("assets", "Country", "country_flag1.png")));
+        for (var i = 0; i < Countries.All.Count; i += 7)
+            PictureChecks.AssertSamePicture(FlagArt.Render(Countries.All[i]), File.ReadAllBytes(RepoFiles.Path("assets", "Country", FlagArt.FileName(FlagArt.IdOf(i)))));
     }
 
     [Fact]
@@ -104,6 +105,23 @@ public class CommittedContentTests
             Assert.True(File.Exists(Path.Combine(folder, AvatarArt.FileName(n))), AvatarArt.FileName(n));
         Assert.Equal(899, Directory.GetFiles(folder).Length);
         foreach (var n in new[] { 100, 432, 998 })
-            Assert.Equal(AvatarArt.Render(GenerateCommand.DefaultSeed, n), File.ReadAllBytes(Path.Combine(folder, AvatarArt.FileName(n))));
+            PictureChecks.AssertSamePicture(AvatarArt.Render(GenerateCommand.DefaultSeed, n), File.ReadAllBytes(Path.Combine(folder, AvatarArt.FileName(n))));
+    }
+}
+
+public class TermsTextTests
+{
+    [Theory]
+    [InlineData("tos.txt")]
+    [InlineData("privacy.txt")]
+    public void Terms_read_well_as_plain_text_in_a_browser(string file)
+    {
+        var bytes = File.ReadAllBytes(RepoFiles.Path("content", "protocol", file));
+        var text = System.Text.Encoding.UTF8.GetString(bytes);
+        Assert.False(bytes is [0xEF, 0xBB, 0xBF, ..], "no byte-order mark");
+        Assert.DoesNotContain('\r', text);
+        // Plain text is shown unwrapped, so lines stay short.
+        Assert.All(text.Split('\n'), line => Assert.True(line.Length <= 80, line));
+        Assert.True(text.Length > 2000);
     }
 }

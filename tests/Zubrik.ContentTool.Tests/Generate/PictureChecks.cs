@@ -40,4 +40,26 @@ internal static class PictureChecks
         var mean = values.Average();
         return Math.Sqrt(values.Average(v => (v - mean) * (v - mean)));
     }
+
+    /// <summary>
+    /// Two encodings show the same picture: same size, every channel within <paramref name="tolerance"/>.
+    /// Committed pictures are compared this way because the rasteriser may round differently on
+    /// another processor; within one machine the bytes are identical.
+    /// </summary>
+    public static void AssertSamePicture(byte[] expected, byte[] actual, int tolerance = 6)
+    {
+        using var a = SKBitmap.Decode(expected);
+        using var b = SKBitmap.Decode(actual);
+        Assert.NotNull(a);
+        Assert.NotNull(b);
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        var worst = 0;
+        for (var y = 0; y < a.Height; y++)
+        for (var x = 0; x < a.Width; x++)
+        {
+            SKColor p = a.GetPixel(x, y), q = b.GetPixel(x, y);
+            worst = Math.Max(worst, Math.Max(Math.Max(Math.Abs(p.Red - q.Red), Math.Abs(p.Green - q.Green)), Math.Max(Math.Abs(p.Blue - q.Blue), Math.Abs(p.Alpha - q.Alpha))));
+        }
+        Assert.True(worst <= tolerance, $"pictures differ by up to {worst} in a channel");
+    }
 }

@@ -132,13 +132,17 @@ public static partial class AvatarArt
                 foreach (var x in new[] { 64 - gap, 64 + gap })
                     GlowShape(c, look.Accent, p => c.DrawRect(x - 5, eyeY - 5, 10, 10, p));
                 break;
-            default: // sleepy half-closed
+            default: // sleepy: the lower half of each eye, lid line on top
                 foreach (var x in new[] { 64 - gap, 64 + gap })
                 {
-                    using (var white = Fill(eyeColor)) c.DrawCircle(x, eyeY, 7, white);
-                    using (var lid = Fill(look.Visor ? look.Screen : look.Body.Darker(0.05f))) c.DrawRect(x - 8, eyeY - 8, 16, 8, lid);
-                    using (var line = Stroke(look.Outline, 2)) c.DrawLine(x - 7.5f, eyeY, x + 7.5f, eyeY, line);
-                    using (var pupil = Fill(look.Visor ? look.Screen : look.Outline)) c.DrawCircle(x, eyeY + 2.5f, 3, pupil);
+                    using var half = Paths.Slice(new SKRect(x - 7, eyeY - 7, x + 7, eyeY + 7), 0, 180);
+                    using (var white = Fill(eyeColor)) c.DrawPath(half, white);
+                    c.Save();
+                    c.ClipPath(half, antialias: true);
+                    using (var pupil = Fill(look.Visor ? look.Screen : look.Outline)) c.DrawCircle(x + look.Gaze * 0.5f, eyeY + 2, 3.2f, pupil);
+                    c.Restore();
+                    if (!look.Visor) using (var o = Stroke(look.Outline, 1.8f)) c.DrawPath(half, o);
+                    using (var lid = Stroke(look.Visor ? look.Accent : look.Outline, 2.4f)) c.DrawLine(x - 8, eyeY, x + 8, eyeY, lid);
                 }
                 break;
         }

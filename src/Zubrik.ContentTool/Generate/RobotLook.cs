@@ -32,8 +32,9 @@ internal sealed class RobotLook
         };
         look.HeadWidth = rng.Range(58, 78);
         var height = rng.Range(48, 64);
-        if (look.HeadShape == 2) height = Math.Max(height, look.HeadWidth * 0.95f);
-        look.HeadTop = 62 - height / 2 - 4;
+        if (look.HeadShape == 2) height = Math.Min(Math.Max(height, look.HeadWidth * 0.95f), 62);
+        // Low enough that the tallest antenna and its glow stay inside the picture.
+        look.HeadTop = Math.Max(62 - height / 2 - 4, 32);
         look.HeadBottom = look.HeadTop + height;
         look.Corner = rng.Range(8, 20);
         look.BodyWidth = rng.Range(74, 100);

@@ -201,12 +201,22 @@ public static class Countries
         new("MX", "Mexico", f =>
         {
             f.VBands(["006847", White, "CE1126"]);
-            f.Ring(75, 52, 13, 2.5f, "4A7A2C");
-            f.Rect(58, 50, 34, 14, White);
-            f.Polygon("8C5A2B", 68, 56, 71, 41, 76, 37, 81, 41, 79, 48, 84, 46, 82, 56);
-            f.Circle(77, 38, 3.5f, "8C5A2B");
-            f.Ring(75, 52, 13, 2.5f, "4A7A2C");
-            f.Rect(65, 59, 20, 2.5f, "2F6FA8");
+            // The emblem as a bird with raised wings over an open wreath.
+            using (var wreath = new SkiaSharp.SKPaint { Color = FlagPen.C("4A7A2C"), IsAntialias = true, Style = SkiaSharp.SKPaintStyle.Stroke, StrokeWidth = 2.6f, StrokeCap = SkiaSharp.SKStrokeCap.Round })
+            using (var b = new SkiaSharp.SKPathBuilder())
+            {
+                b.ArcTo(new SkiaSharp.SKRect(61, 37, 89, 65), 10, 160, true);
+                using var arc = b.Detach();
+                f.Canvas.DrawPath(arc, wreath);
+            }
+            const string brown = "8C5A2B";
+            f.Polygon(brown, 73, 47, 63, 35, 66, 44, 71, 51);
+            f.Polygon(brown, 77, 47, 87, 35, 84, 44, 79, 51);
+            using (var body = new SkiaSharp.SKPaint { Color = FlagPen.C(brown), IsAntialias = true })
+                f.Canvas.DrawOval(new SkiaSharp.SKRect(70, 43, 80, 58), body);
+            f.Circle(77.5f, 41, 3.2f, brown);
+            f.Polygon(brown, 71, 56, 79, 56, 75, 62);
+            f.Rect(68, 60, 14, 2.2f, "4A7A2C");
         }),
         new("CL", "Chile", f =>
         {
@@ -261,9 +271,9 @@ public static class Countries
         new("SA", "Saudi Arabia", f =>
         {
             f.Field("006C35");
-            f.Line(40, 66, 108, 66, 3, White, round: true);
-            f.Polygon(White, 108, 62, 116, 66, 108, 70);
-            f.Rect(38, 62, 3, 8, White);
+            f.Polygon(White, 36, 66, 44, 64.3f, 104, 64.3f, 104, 67.7f, 44, 67.7f);
+            f.Rect(104, 61, 3, 10, White);
+            f.Rect(107, 64.5f, 8, 3, White);
             f.Line(45, 36, 105, 36, 5, White, round: true);
             f.Line(50, 48, 100, 48, 5, White, round: true);
         }),

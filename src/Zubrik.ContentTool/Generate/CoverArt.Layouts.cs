@@ -187,6 +187,8 @@ public static partial class CoverArt
         using (var glow = Glow(p.Glow.WithAlpha(170), 24)) c.DrawCircle(moonX, moonY, 34, glow);
         using (var moon = Fill(p.Ink[2].Lighter(0.3f))) c.DrawCircle(moonX, moonY, 24, moon);
         Sparkles(c, p, rng, 0, 120, 22);
+        // Ridges take the palette's darkest ink so they stand out as silhouettes against the sky.
+        var ridge = p.Ink.MinBy(k => 0.299f * k.Red + 0.587f * k.Green + 0.114f * k.Blue);
         var layers = 5;
         for (var i = 0; i < layers; i++)
         {
@@ -207,8 +209,14 @@ public static partial class CoverArt
             using var path = b.Detach();
             var t = i / (float)(layers - 1);
             // Far ridges fade into the sky; near ones are darker and fuller.
-            var color = p.Ink[3].Mix(p.Sky[1], 0.75f * (1 - t)).Mix(p.Glow, (1 - t) * 0.15f).Darker(0.4f * t);
-            using var fill = Fill(color);
+            var color = ridge.Mix(p.Sky[1], 0.75f * (1 - t)).Mix(p.Glow, (1 - t) * 0.15f).Darker(0.4f * t);
+            // Lit from the moon's side at the crest, falling into shadow below.
+            using var fill = new SKPaint
+            {
+                IsAntialias = true,
+                Shader = SKShader.CreateLinearGradient(new SKPoint(0, baseY - 45), new SKPoint(0, baseY + 30),
+                    [color.Mix(p.Glow, 0.2f), color, color.Darker(0.12f)], [0, 0.35f, 1], SKShaderTileMode.Clamp),
+            };
             c.DrawPath(path, fill);
         }
     }

@@ -98,9 +98,12 @@ public sealed class LevelLoader
     }
 
     /// <summary>
-    /// Finds and loads a song's level: the packaged level first, then the downloaded file (which is
+    /// Finds and loads a song's level at its tempo: the packaged level first, then the downloaded file (which is
     /// deleted when damaged, keeping the notes read before the fault). A missing level leaves the list empty.
     /// </summary>
+    public static LevelSource LoadLevel(SongData song, List<NoteData> noteList) => LoadLevel(song.SongName, song.SongBPM, noteList);
+
+    /// <inheritdoc cref="LoadLevel(SongData, List{NoteData})"/>
     public static LevelSource LoadLevel(string songName, float songBpm, List<NoteData> noteList)
     {
         var loader = new LevelLoader(noteList, songBpm);

@@ -133,7 +133,7 @@ public static class AESUtils
     internal static byte[] DeriveVector(string vector) => PadAndCut(vector, VectorBytes);
 
     /// <summary>Parses the configured default vector: 32 hexadecimal digits.</summary>
-    internal static byte[] ParseVectorSetting(string? hex)
+    public static byte[] ParseVectorSetting(string? hex)
     {
         if (string.IsNullOrEmpty(hex)) throw new InvalidOperationException("The data-file default vector (DataFiles:DefaultVector) is not set.");
         if (hex.Length != VectorBytes * 2 || !hex.All(char.IsAsciiHexDigit))

@@ -69,7 +69,7 @@ public sealed partial class DataManager : Behaviour
     {
         try
         {
-            LoadResourData(PathData.ResourcePath, e => PathDataList.Add(new PathData(e)));
+            PathData.LoadTable(PathDataList);
         }
         catch (Exception e)
         {

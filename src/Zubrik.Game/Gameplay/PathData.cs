@@ -41,11 +41,10 @@ public struct PathData
     /// <summary>The sideways shifts, in lane widths; at least one.</summary>
     public float[] SingleOffset { get; set; }
 
-    /// <summary>Reads the packaged table in file order; errors go to the caller.</summary>
-    public static List<PathData> LoadTable(string resourcePath = ResourcePath)
-    {
-        var table = new List<PathData>();
+    /// <summary>
+    /// Appends the packaged table's entries to <paramref name="table"/> in file order; an error goes
+    /// to the caller with the entries before it already appended.
+    /// </summary>
+    public static void LoadTable(List<PathData> table, string resourcePath = ResourcePath) =>
         DataManager.LoadResourData(resourcePath, e => table.Add(new PathData(e)));
-        return table;
-    }
 }

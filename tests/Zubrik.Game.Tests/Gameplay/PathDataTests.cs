@@ -34,10 +34,22 @@ public class PathDataTests
         Assert.Contains(reason, Assert.Throws<DataFileException>(() => Parse(json)).Message);
 
     [Fact]
+    public void ABadEntryKeepsTheEntriesBeforeIt()
+    {
+        using var world = new TestWorld();
+        world.WriteAsset("GameData/PathWeight.json", "[[\"a\",1,0,0,0,\"0\"],[\"b\",0,1]]");
+        var table = new List<PathData>();
+        Assert.Throws<DataFileException>(() => PathData.LoadTable(table));
+        Assert.Equal("a", Assert.Single(table).Title);
+    }
+
+    [Fact]
     public void TheTableKeepsFileOrder()
     {
         using var world = new TestWorld();
         world.WriteAsset("GameData/PathWeight.json", "[[\"a\",1,0,0,0,\"0\"],[\"b\",0,1,0,0,\"0.1\"],[\"a\",0,0,1,0,\"0.2\"]]");
-        Assert.Equal(["a", "b", "a"], PathData.LoadTable().Select(p => p.Title));
+        var table = new List<PathData>();
+        PathData.LoadTable(table);
+        Assert.Equal(["a", "b", "a"], table.Select(p => p.Title));
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 
 namespace Zubrik.Data;
@@ -86,6 +87,42 @@ public static class DataRecords
         _ => throw new DataFileException($"value {position} is a JSON {Describe(value.ValueKind)}, not text or a number"),
     };
 
+    /// <summary>
+    /// The integer at <paramref name="position"/>, read straight from the document where it can be
+    /// (same rules as <see cref="ParseIntOr"/> / <see cref="ParseInt"/> on its text, without making the text).
+    /// Missing or empty gives <paramref name="empty"/> when one is given.
+    /// </summary>
+    public static int IntAt(JsonElement record, int position, string field, int? empty = null)
+    {
+        if (record.ValueKind == JsonValueKind.Array && position < record.GetArrayLength())
+        {
+            var value = record[position];
+            if (TryRawNumberText(value, out var raw))
+            {
+                if (raw.Length == 0 && empty is int whenEmpty) return whenEmpty;
+                if (int.TryParse(raw, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) return n;
+            }
+        }
+        var text = TextAt(record, position);
+        return empty is int e ? ParseIntOr(text, field, e) : ParseInt(text, field);
+    }
+
+    /// <summary>The decimal at <paramref name="position"/>, as <see cref="IntAt"/> does for integers.</summary>
+    public static float FloatAt(JsonElement record, int position, string field, float? empty = null)
+    {
+        if (record.ValueKind == JsonValueKind.Array && position < record.GetArrayLength())
+        {
+            var value = record[position];
+            if (TryRawNumberText(value, out var raw))
+            {
+                if (raw.Length == 0 && empty is float whenEmpty) return whenEmpty;
+                if (float.TryParse(raw, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f)) return f;
+            }
+        }
+        var text = TextAt(record, position);
+        return empty is float e ? ParseFloatOr(text, field, e) : ParseFloat(text, field);
+    }
+
     /// <summary>Integer text, whatever the machine's culture.</summary>
     public static int ParseInt(string? text, string field)
     {
@@ -108,6 +145,17 @@ public static class DataRecords
     /// <summary>Decimal text; missing or empty text gives <paramref name="empty"/>.</summary>
     public static float ParseFloatOr(string? text, string field, float empty) =>
         string.IsNullOrEmpty(text) ? empty : ParseFloat(text, field);
+
+    // The UTF-8 text of a number, or of a string without escapes; anything else takes the slow path.
+    private static bool TryRawNumberText(JsonElement value, out ReadOnlySpan<byte> raw)
+    {
+        raw = default;
+        if (value.ValueKind is not (JsonValueKind.Number or JsonValueKind.String)) return false;
+        raw = JsonMarshal.GetRawUtf8Value(value);
+        if (value.ValueKind == JsonValueKind.Number) return true;
+        raw = raw[1..^1];
+        return raw.IndexOf((byte)'\\') < 0;
+    }
 
     internal static string Quote(string text) =>
         "\"" + (text.Length <= QuoteLimit ? text : text[..QuoteLimit] + "…") + "\"";

@@ -19,22 +19,30 @@ public struct NoteData : IEquatable<NoteData>
     public NoteData(NoteType type) => Type = type;
 
     /// <summary>A note from one element of a level file (a JSON array, or an object read in member order).</summary>
-    public NoteData(JsonElement data) : this(new JsonRecord(data)) { }
+    public NoteData(JsonElement data) => this = Parse(new JsonRecord(data));
 
     /// <summary>A note from its values as texts, by the same positions and rules as the file.</summary>
-    public NoteData(IReadOnlyList<string?> data) : this(new TextRecord(data)) { }
+    public NoteData(IReadOnlyList<string?> data) => this = Parse(new TextRecord(data));
 
-    private NoteData(IRecordSource data)
+    private NoteData(int time, string path, NoteType type, int length, string offset, int hitInterval, float moveSpeed)
     {
-        Time = DataRecords.ParseInt(data.TextAt(0), "Time");
-        path = data.TextAt(1) ?? "";
-        var fileType = DataRecords.ParseInt(data.TextAt(2), "Type");
+        Time = time;
+        this.path = path;
+        Type = type;
+        Length = length;
+        this.offset = offset;
+        HitInterval = hitInterval;
+        MoveSpeed = moveSpeed;
+    }
+
+    private static NoteData Parse<TSource>(TSource data) where TSource : IRecordSource
+    {
+        var time = data.IntAt(0, "Time");
+        var path = data.TextAt(1) ?? "";
+        var fileType = data.IntAt(2, "Type");
         if (fileType < 1 || fileType > TypeCount) throw new DataFileException($"Type {fileType} is not a note kind (1 to {TypeCount})");
-        Type = (NoteType)(fileType - 1);
-        Length = DataRecords.ParseIntOr(data.TextAt(3), "Length", 0);
-        offset = data.TextAt(4) ?? "";
-        HitInterval = DataRecords.ParseIntOr(data.TextAt(5), "HitInterval", 0);
-        MoveSpeed = DataRecords.ParseFloatOr(data.TextAt(6), "MoveSpeed", 0f);
+        return new NoteData(time, path, (NoteType)(fileType - 1), data.IntAt(3, "Length", 0), data.TextAt(4) ?? "",
+            data.IntAt(5, "HitInterval", 0), data.FloatAt(6, "MoveSpeed", 0f));
     }
 
     /// <summary>Milliseconds from the start of the song audio.</summary>

@@ -16,6 +16,16 @@ public class NoteDataTests
             (note.Time, note.Path, note.Type, note.Length, note.Offset, note.HitInterval, note.MoveSpeed));
     }
 
+    [Theory]
+    [InlineData("[\"\\u0031\\u0032\\u0030\\u0030\", \"1\", \"1\"]", 1200, 0f)]   // escaped digits
+    [InlineData("[\" 1200 \", \"1\", 1, \"\", \"\", \"\", \" 2.5 \"]", 1200, 2.5f)]
+    [InlineData("[-40, \"1\", \"1\", 0, \"\", 0, 1e-1]", -40, 0.1f)]
+    public void NumbersReadTheSameFromStringsAndNumbers(string json, int time, float speed)
+    {
+        var note = Parse(json);
+        Assert.Equal((time, speed), (note.Time, note.MoveSpeed));
+    }
+
     [Fact]
     public void AnObjectIsReadInMemberOrderNotByName()
     {
@@ -36,6 +46,8 @@ public class NoteDataTests
     [Theory]
     [InlineData("[\"12a\", \"1\", \"1\"]", "Time \"12a\" is not an integer")]
     [InlineData("[\"1.5\", \"1\", \"1\"]", "Time \"1.5\" is not an integer")]
+    [InlineData("[1000.0, \"1\", \"1\"]", "Time \"1000.0\" is not an integer")]
+    [InlineData("[\"100\", \"1\", \"1\", \"\", \"\", \"\", 1e39]", "MoveSpeed \"1e39\" is not a decimal number")]
     [InlineData("[\"100\", \"1\"]", "Type is missing")]
     [InlineData("[]", "Time is missing")]
     [InlineData("[\"100\", \"1\", \"7\"]", "Type 7 is not a note kind")]

@@ -5,6 +5,11 @@ namespace Zubrik.ContentTool;
 
 public static class Program
 {
+    private static readonly Dictionary<string, Func<string[], int>> ProductionCommands = new(StringComparer.Ordinal)
+    {
+        ["generate"] = Generate.GenerateCommand.Run,
+    };
+
     public static int Main(string[] args)
     {
         using var stdout = new StreamWriter(Console.OpenStandardOutput(), new UTF8Encoding(false));
@@ -15,6 +20,12 @@ public static class Program
     /// <summary>Runs one command; what it prints goes to <paramref name="stdout"/> only once it has fully succeeded.</summary>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
+        // Content production commands parse their own options.
+        if (args.Length > 0 && ProductionCommands.TryGetValue(args[0], out var production))
+        {
+            stdout.Flush();
+            return production(args[1..]);
+        }
         try
         {
             var line = CommandLine.Parse(args);
@@ -29,7 +40,6 @@ public static class Program
                 "encrypt" => CodecCommands.Encrypt(line, stdout),
                 "level" => LevelCommand.Run(line, stdout),
                 "songs" => SongsCommand.Run(line, stdout),
-                // "synth" goes to Synth.SynthCommand.Run(args) once that folder is in.
                 _ => throw new ToolException(ExitCodes.Usage, $"unknown command '{line.Command}'\n\n{CommandLine.Usage}"),
             };
         }

@@ -12,6 +12,7 @@ public sealed class CommandLine
           encrypt FILE             a plain JSON file as an encrypted data file (Base64)
           level FILE --bpm N       the loader's note list of a level file, as JSON
           songs FILE               the records of a song list, as JSON objects
+          generate [KIND]...       the generated tables and pictures (see generate --help)
 
         options:
           --out FILE               write the result to FILE (replaced whole) instead of standard output

@@ -38,14 +38,14 @@ public sealed partial class DataManager : Behaviour
             var host = EngineHost.RequireCurrent();
             var slot = host.TryGetGlobal<Slot>();
             if (slot is not null && !slot.Manager.IsDestroyed) return slot.Manager;
-            if (slot is not null)
-            {
-                slot.Dispose();
-                host.RemoveGlobal<Slot>();
-            }
+            if (slot is not null) host.RemoveGlobal<Slot>();
             return host.Global(() => new Slot(Create())).Manager;
         }
     }
+
+    /// <summary>The catalogue of the current host if it has been made, without making it.</summary>
+    internal static DataManager? Existing =>
+        EngineHost.Current?.TryGetGlobal<Slot>()?.Manager is { IsDestroyed: false } m ? m : null;
 
     private static DataManager Create()
     {
@@ -62,7 +62,7 @@ public sealed partial class DataManager : Behaviour
         started = true;
         LoadPathWeights();
         LoadSongList();
-        SongData.FavoriteChanged += OnFavorite;
+        EventManager<DataEvent, (SongData Song, bool IsFavorite)>.AddListener(DataEvent.Favorite, this, (_, p) => OnFavorite(p.Song, p.IsFavorite));
     }
 
     private void LoadPathWeights()
@@ -98,13 +98,9 @@ public sealed partial class DataManager : Behaviour
         }
     }
 
-    protected override void OnDestroy() => SongData.FavoriteChanged -= OnFavorite;
-
-    /// <summary>Holds the host's catalogue and lets go of the favourite notification with the host.</summary>
-    private sealed class Slot(DataManager manager) : IDisposable
+    /// <summary>Holds the host's catalogue.</summary>
+    private sealed class Slot(DataManager manager)
     {
         public DataManager Manager { get; } = manager;
-
-        public void Dispose() => SongData.FavoriteChanged -= Manager.OnFavorite;
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Zubrik.Core;
 using Zubrik.Engine;
 
 namespace Zubrik.Data;
@@ -16,12 +17,6 @@ public sealed class SongData
     public const string LevelScoreSuffix = "LevelScore";
     public const string LevelStarSuffix = "LevelStar";
     public const string IsFavoriteSuffix = "IsFavorite";
-
-    /// <summary>
-    /// Raised by <see cref="SetFavorite"/> after the flag is stored. Stands in for DataEvent.Favorite
-    /// on the event bus, which is not here yet; the catalogue is its one listener.
-    /// </summary>
-    internal static event Action<SongData, bool>? FavoriteChanged;
 
     /// <summary>An empty record, as the song list view uses for placeholder entries.</summary>
     public SongData() { }
@@ -80,7 +75,8 @@ public sealed class SongData
     {
         IsFavorite = isFlag;
         Preferences.SetInt(Key(IsFavoriteSuffix), isFlag ? 1 : 0);
-        FavoriteChanged?.Invoke(this, isFlag);
+        // The record is no engine object, so the catalogue posts as the sender.
+        EventManager<DataEvent, (SongData Song, bool IsFavorite)>.PostNotification(DataEvent.Favorite, DataManager.Existing, (this, isFlag));
     }
 
     /// <summary>Stores a new best score (callers pass only a new best).</summary>

@@ -1,4 +1,7 @@
 using System.Text.Json;
+using Zubrik.Core;
+using Zubrik.Data;
+using Zubrik.Engine;
 using Zubrik.Tests;
 
 namespace Zubrik.Data.Tests;
@@ -169,5 +172,22 @@ public class DataManagerCatalogueTests
         DataManager.Instance.SongDataList[0].SetFavorite(true);
         Assert.Empty(old.FavoriteSongList);
         Assert.Single(DataManager.Instance.FavoriteSongList);
+    }
+
+    [Fact]
+    public void TheFavouriteFlagTravelsOverTheDataBusWithTheCatalogueAsSender()
+    {
+        using var world = WorldWith(List(Song(1002)));
+        var dm = DataManager.Instance;
+        var heard = new List<(EngineObject? Sender, int SongId, bool Flag)>();
+        var listener = new Node("listener");
+        EventManager<DataEvent, (SongData Song, bool IsFavorite)>.AddListener(DataEvent.Favorite, listener,
+            (sender, p) => heard.Add((sender, p.Song.SongID, p.IsFavorite)));
+
+        dm.SongDataList[0].SetFavorite(true);
+        dm.SongDataList[0].SetFavorite(false);
+
+        Assert.Equal([((EngineObject?)dm, 2, true), (dm, 2, false)], heard);
+        Assert.Empty(dm.FavoriteSongList);
     }
 }

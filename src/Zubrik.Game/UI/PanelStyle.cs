@@ -1,0 +1,24 @@
+using System.Numerics;
+using Zubrik.Engine;
+
+namespace Zubrik.UI;
+
+/// <summary>The colours and measures the panels of this folder are drawn with.</summary>
+public static class PanelStyle
+{
+    public static readonly Color ToastTop = Color.FromHex("#343A63F2");
+    public static readonly Color ToastBottom = Color.FromHex("#232746F2");
+    public static readonly Color ToastEdge = Color.FromHex("#FFFFFF26");
+    public static readonly Color ToastShadow = Color.FromHex("#05071466");
+    public static readonly Color ToastText = Color.FromHex("#F5F6FF");
+    public static readonly Color TextShadow = Color.FromHex("#0A0C1E73");
+
+    public static readonly Color BackdropTop = Color.FromHex("#5B6C9E");
+    public static readonly Color BackdropBottom = Color.FromHex("#2D3557");
+
+    public const float ToastFontSize = 32f;
+    public const float ToastCornerRadius = 30f;
+    public const float ToastEdgeWidth = 2f;
+    public const float ToastShadowBlur = 26f;
+    public static readonly Vector2 ToastShadowOffset = new(0f, 10f);
+}

@@ -6,15 +6,16 @@ namespace Zubrik.UI;
 /// <summary>The colours and measures the panels of this folder are drawn with.</summary>
 public static class PanelStyle
 {
-    public static readonly Color ToastTop = Color.FromHex("#343A63F2");
-    public static readonly Color ToastBottom = Color.FromHex("#232746F2");
-    public static readonly Color ToastEdge = Color.FromHex("#FFFFFF26");
+    public static readonly Color ToastTop = Color.FromHex("#2B3054F5");
+    public static readonly Color ToastBottom = Color.FromHex("#181B33F5");
+    public static readonly Color ToastEdge = Color.FromHex("#FFFFFF2E");
+    public static readonly Color ToastGloss = Color.FromHex("#FFFFFF1A");
     public static readonly Color ToastShadow = Color.FromHex("#05071466");
     public static readonly Color ToastText = Color.FromHex("#F5F6FF");
     public static readonly Color TextShadow = Color.FromHex("#0A0C1E73");
 
-    public static readonly Color BackdropTop = Color.FromHex("#5B6C9E");
-    public static readonly Color BackdropBottom = Color.FromHex("#2D3557");
+    public static readonly Color BackdropTop = Color.FromHex("#8C9CC9");
+    public static readonly Color BackdropBottom = Color.FromHex("#4B5886");
 
     public const float ToastFontSize = 32f;
     public const float ToastCornerRadius = 30f;

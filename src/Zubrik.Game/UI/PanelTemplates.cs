@@ -38,6 +38,20 @@ public static class PanelTemplates
         box.ShadowOffset = PanelStyle.ToastShadowOffset;
         box.ShadowBlur = PanelStyle.ToastShadowBlur;
 
+        // A faint sheen on the upper half catches the light like a raised card.
+        var sheen = new Node("Sheen", frame);
+        var sheenLayout = sheen.AddComponent<RectLayout>();
+        sheenLayout.AnchorMin = Vector2.Zero;
+        sheenLayout.AnchorMax = new Vector2(1f, 0.5f);
+        sheenLayout.Pivot = new Vector2(0.5f, 0f);
+        sheenLayout.SizeDelta = new Vector2(-2f * PanelStyle.ToastEdgeWidth, -PanelStyle.ToastEdgeWidth);
+        sheenLayout.AnchoredPosition = new Vector2(0f, PanelStyle.ToastEdgeWidth);
+        var gloss = sheen.AddComponent<Image>();
+        gloss.RaycastTarget = false;
+        gloss.Color = PanelStyle.ToastGloss;
+        gloss.GradientBottom = PanelStyle.ToastGloss.WithAlpha(0f);
+        gloss.CornerRadius = PanelStyle.ToastCornerRadius - PanelStyle.ToastEdgeWidth;
+
         var textNode = new Node("Text", frame);
         var text = textNode.AddComponent<Label>();
         text.FontSize = PanelStyle.ToastFontSize;

@@ -55,7 +55,7 @@ internal sealed class ProbeRatePanel : ProbePanel, IExitConfirmation
 
 /// <summary>Which parts a probe panel's template has.</summary>
 [Flags]
-internal enum PanelParts
+public enum PanelParts
 {
     None = 0,
     Frame = 1,

@@ -128,11 +128,10 @@ public sealed partial class UIManager : Behaviour
         if (panelDict.TryGetValue(type, out var existing) && !existing.IsDestroyed) return existing;
         panelDict.Remove(type);
         var path = TemplatePath(type);
-        var template = EngineHost.RequireCurrent().Resources.Load<Template>(path);
-        if (template is null)
+        var resources = EngineHost.RequireCurrent().Resources;
+        if (!resources.HasTemplate(path) || resources.Load<Template>(path) is not { } template)
         {
-            // The resource store has said which template is missing; say once what it means here.
-            if (reportedMissing.Add(type)) Log.LogWarning("Panel {Type} cannot be shown: no template '{Path}'", type, path);
+            if (reportedMissing.Add(type)) Log.LogWarning("Panel {Type} cannot be shown: no template is registered as '{Path}'", type, path);
             return null;
         }
         Node root;

@@ -62,9 +62,25 @@ public class UIManagerTests
         ui.PressBack();
 
         Assert.Empty(ui.Manager.PanelStack);
-        Assert.Single(ui.Log.AtLeast(LogLevel.Warning), e => e.Category.EndsWith("UIManager") && e.Message.Contains("COINSHOP"));
-        Assert.Single(ui.Log.AtLeast(LogLevel.Warning), e => e.Message.Contains("UIPanel/CoinShopPanel") && !e.Category.EndsWith("UIManager"));
+        var warning = Assert.Single(ui.Log.AtLeast(LogLevel.Warning));
+        Assert.Contains("COINSHOP", warning.Message);
+        Assert.Contains("UIPanel/CoinShopPanel", warning.Message);
         Assert.NotNull(ui.Manager.ShowPanel(UIType.MAIN));
+    }
+
+    [Fact]
+    public void AManagerPlacedInTheBootSceneIsTheOneAndASecondManagesNothing()
+    {
+        using var ui = new UiHost();
+        ui.Register(UIType.MAIN);
+        var placed = new Node("Canvas").AddComponent<UIManager>();
+        var second = new Node("Canvas2").AddComponent<UIManager>();
+
+        Assert.Same(placed, UIManager.Instance);
+        Assert.Same(ui.Host.Scenes.PersistentScene, placed.Node.Scene);
+        Assert.False(second.Enabled);
+        Assert.Same(placed.Node, ui.Show(UIType.MAIN).Node.Parent);
+        Assert.Single(ui.Log.AtLeast(LogLevel.Warning), e => e.Message.Contains("already running"));
     }
 
     [Fact]

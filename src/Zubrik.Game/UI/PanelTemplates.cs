@@ -29,14 +29,14 @@ public static class PanelTemplates
         var frame = new Node("bg", root);
         var box = frame.AddComponent<Image>();
         box.RaycastTarget = false;
-        box.Color = PanelStyle.ToastTop;
-        box.GradientBottom = PanelStyle.ToastBottom;
-        box.CornerRadius = PanelStyle.ToastCornerRadius;
-        box.OutlineWidth = PanelStyle.ToastEdgeWidth;
-        box.OutlineColor = PanelStyle.ToastEdge;
-        box.ShadowColor = PanelStyle.ToastShadow;
-        box.ShadowOffset = PanelStyle.ToastShadowOffset;
-        box.ShadowBlur = PanelStyle.ToastShadowBlur;
+        box.Color = TipStyle.BoxTop;
+        box.GradientBottom = TipStyle.BoxBottom;
+        box.CornerRadius = TipStyle.CornerRadius;
+        box.OutlineWidth = TipStyle.EdgeWidth;
+        box.OutlineColor = TipStyle.BoxEdge;
+        box.ShadowColor = TipStyle.BoxShadow;
+        box.ShadowOffset = TipStyle.ShadowOffset;
+        box.ShadowBlur = TipStyle.ShadowBlur;
 
         // A faint sheen on the upper half catches the light like a raised card.
         var sheen = new Node("Sheen", frame);
@@ -44,19 +44,20 @@ public static class PanelTemplates
         sheenLayout.AnchorMin = Vector2.Zero;
         sheenLayout.AnchorMax = new Vector2(1f, 0.5f);
         sheenLayout.Pivot = new Vector2(0.5f, 0f);
-        sheenLayout.SizeDelta = new Vector2(-2f * PanelStyle.ToastEdgeWidth, -PanelStyle.ToastEdgeWidth);
-        sheenLayout.AnchoredPosition = new Vector2(0f, PanelStyle.ToastEdgeWidth);
+        sheenLayout.SizeDelta = new Vector2(-2f * TipStyle.EdgeWidth, -TipStyle.EdgeWidth);
+        sheenLayout.AnchoredPosition = new Vector2(0f, TipStyle.EdgeWidth);
         var gloss = sheen.AddComponent<Image>();
         gloss.RaycastTarget = false;
-        gloss.Color = PanelStyle.ToastGloss;
-        gloss.GradientBottom = PanelStyle.ToastGloss.WithAlpha(0f);
-        gloss.CornerRadius = PanelStyle.ToastCornerRadius - PanelStyle.ToastEdgeWidth;
+        gloss.Color = TipStyle.BoxSheen;
+        gloss.GradientBottom = TipStyle.BoxSheen.WithAlpha(0f);
+        gloss.CornerRadius = TipStyle.CornerRadius - TipStyle.EdgeWidth;
 
         var textNode = new Node("Text", frame);
         var text = textNode.AddComponent<Label>();
-        text.FontSize = PanelStyle.ToastFontSize;
-        text.Color = PanelStyle.ToastText;
-        text.ShadowColor = PanelStyle.TextShadow;
+        text.Font = Resources.Load<Font>(TipStyle.FontPath);
+        text.FontSize = TipStyle.FontSize;
+        text.Color = TipStyle.Text;
+        text.ShadowColor = TipStyle.TextShadow;
         text.ShadowOffset = new Vector2(0f, 2f);
         text.Alignment = TextAnchor.MiddleCenter;
 

@@ -68,8 +68,8 @@ public static class PanelPreview
         var fill = new Node("Gradient", root);
         fill.AddComponent<RectLayout>().Stretch();
         var image = fill.AddComponent<Image>();
-        image.Color = PanelStyle.BackdropTop;
-        image.GradientBottom = PanelStyle.BackdropBottom;
+        image.Color = TipStyle.BackdropTop;
+        image.GradientBottom = TipStyle.BackdropBottom;
         image.RaycastTarget = false;
 
     }

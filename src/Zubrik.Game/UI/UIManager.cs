@@ -74,6 +74,10 @@ public sealed partial class UIManager : Behaviour
         // Pushed on every show, also when already on the stack: each entry is closed on its own.
         if (IsCloseByBack(type)) panelStack.Push(panel);
         Safe(panel, static (p, a) => p.OnShow(a), aimation);
+        // A tip floats over everything: a panel opened while it shows ("Lack of coins." and then
+        // the coin shop) must not cover the message.
+        if (type != UIType.TIP && panelDict.TryGetValue(UIType.TIP, out var tip) && !tip.IsDestroyed && tip.Node.ActiveSelf)
+            tip.Node.SetAsLastSibling();
         return panel;
     }
 

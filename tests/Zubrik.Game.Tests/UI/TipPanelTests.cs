@@ -102,6 +102,18 @@ public class TipPanelTests
     }
 
     [Fact]
+    public void APanelOpenedWhileATipShowsStaysBehindIt()
+    {
+        using var ui = new UiHost();
+        ui.Register(UIType.COINSHOP);
+        var tip = Tip(ui, "Lack of coins.");
+        var shop = ui.Show(UIType.COINSHOP);
+
+        Assert.Equal(ui.Manager.Node.ChildCount - 1, tip.Node.GetSiblingIndex());
+        Assert.Equal(ui.Manager.Node.ChildCount - 2, shop.Node.GetSiblingIndex());
+    }
+
+    [Fact]
     public void TheTipLetsPointersThrough()
     {
         using var ui = new UiHost();

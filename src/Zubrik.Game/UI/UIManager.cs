@@ -29,7 +29,6 @@ public sealed partial class UIManager : Behaviour
     private readonly Dictionary<UIType, UIBase> panelDict = new();
     private readonly Stack<UIBase> panelStack = new();
     private readonly HashSet<UIType> reportedMissing = new();
-    private bool isOwner;
 
     /// <summary>The process-wide manager; a bare kept object named "UIManager" carries one when no scene placed it.</summary>
     public static UIManager Instance => HostInstance<UIManager>.Get(nameof(UIManager));
@@ -54,8 +53,7 @@ public sealed partial class UIManager : Behaviour
 
     protected override void Awake()
     {
-        isOwner = HostInstance<UIManager>.Register(this);
-        if (!isOwner)
+        if (!HostInstance<UIManager>.Register(this))
         {
             Log.LogWarning("A panel manager is already running; {Node} manages nothing", Node.Path);
             Enabled = false;

@@ -13,7 +13,7 @@ public sealed class AudioManager : Behaviour
     public const string soundPath = "Sounds/";
 
     private readonly Dictionary<string, AudioPlayer> audioDict = new(StringComparer.Ordinal);
-    private IAudioVolumes volumes = AudioVolumes.Defaults;
+    private IAudioVolumes volumes = AudioVolumes.Profile;
 
     /// <summary>Sound effects are allowed; when false nothing is played.</summary>
     public bool turnSound = true;
@@ -40,7 +40,7 @@ public sealed class AudioManager : Behaviour
     public IAudioVolumes Volumes
     {
         get => volumes;
-        set => volumes = value ?? AudioVolumes.Defaults;
+        set => volumes = value ?? AudioVolumes.Profile;
     }
 
     protected override void Awake()

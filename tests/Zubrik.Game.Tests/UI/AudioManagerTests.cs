@@ -91,15 +91,17 @@ public class AudioManagerTests
     }
 
     [Fact]
-    public void WithoutAProfileTheDefaultVolumesApply()
+    public void ThePlayersStoredVolumesApplyByDefault()
     {
         using var ui = new UiHost();
+        Zubrik.Profile.PlayerLocalData.BgmVolume = 0.3f;
+        Zubrik.Profile.PlayerLocalData.SoundsVolume = 0.7f;
         var audio = Audio(ui);
         audio.PlaySound(MusicName.btn);
         audio.PlayBGM();
 
-        Assert.Equal(GameConfig.deSoundsVolume, audio.AudioDict[MusicName.btn].Volume);
-        Assert.Equal(GameConfig.deBgmVolume, audio.BGM!.Volume);
+        Assert.Equal(0.7f, audio.AudioDict[MusicName.btn].Volume);
+        Assert.Equal(0.3f, audio.BGM!.Volume);
     }
 
     [Fact]

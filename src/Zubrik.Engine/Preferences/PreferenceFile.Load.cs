@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 
 namespace Zubrik.Engine;
@@ -85,12 +86,12 @@ internal sealed partial class PreferenceFile
 
     private void CreateSchema()
     {
-        using var command = Command(
-            "BEGIN IMMEDIATE;" +
-            "CREATE TABLE preference (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value);" +
-            $"PRAGMA application_id = {ApplicationId};" +
-            $"PRAGMA user_version = {SchemaVersion};" +
-            "COMMIT;");
+        using var command = Command(string.Create(CultureInfo.InvariantCulture,
+            $"BEGIN IMMEDIATE; " +
+            $"CREATE TABLE preference (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value); " +
+            $"PRAGMA application_id = {ApplicationId}; " +
+            $"PRAGMA user_version = {SchemaVersion}; " +
+            $"COMMIT;"));
         command.ExecuteNonQuery();
     }
 

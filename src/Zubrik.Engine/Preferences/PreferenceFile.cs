@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 
 namespace Zubrik.Engine;
@@ -132,6 +133,9 @@ internal sealed partial class PreferenceFile : IDisposable
             throw;
         }
     }
+
+    /// <summary>Caps the file's size in pages, as a full disk would; for tests.</summary>
+    internal void LimitPages(long pages) => Execute(connection, string.Create(CultureInfo.InvariantCulture, $"PRAGMA max_page_count = {pages}"));
 
     public void Dispose()
     {

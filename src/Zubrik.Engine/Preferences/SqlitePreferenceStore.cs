@@ -108,6 +108,12 @@ public sealed partial class SqlitePreferenceStore : IPreferenceStore
         }
     }
 
+    /// <summary>Caps the file's size in pages, as a full disk would; for tests.</summary>
+    internal void LimitFileSize(long pages)
+    {
+        lock (gate) file?.LimitPages(pages);
+    }
+
     private void Put(string key, PreferenceValue value)
     {
         ArgumentNullException.ThrowIfNull(key);

@@ -25,11 +25,15 @@ public class PreferenceBenchmarks
     private SqlitePreferenceStore store = null!;
     private int counter;
 
+    /// <summary>False: the store as the game opens it (commit written to the WAL). True: every commit also synced to disk.</summary>
+    [Params(false, true)]
+    public bool SyncEachWrite { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         folder = Path.Combine(Path.GetTempPath(), "zubrik-bench-" + Guid.NewGuid().ToString("N"));
-        store = SqlitePreferenceStore.Open(Path.Combine(folder, SqlitePreferenceStore.DefaultFileName), NullLogger.Instance);
+        store = SqlitePreferenceStore.Open(Path.Combine(folder, SqlitePreferenceStore.DefaultFileName), NullLogger.Instance, new SystemClock(), SyncEachWrite);
         if (!store.IsPersistent) throw new InvalidOperationException("the benchmark store did not open its file");
         // A profile-sized file: a few hundred keys already there.
         for (var i = 0; i < 300; i++) store.SetInt($"{i}LevelScore", i);

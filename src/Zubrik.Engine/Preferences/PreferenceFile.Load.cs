@@ -112,9 +112,10 @@ internal sealed partial class PreferenceFile
                 while (reader.Read())
                 {
                     var rowid = reader.GetInt64(0);
-                    next = rowid == long.MaxValue ? null : rowid + 1;
                     var key = PreferenceColumns.ToText(reader.GetValue(1));
                     var value = reader.GetValue(2) is long kind ? PreferenceColumns.ToValue(kind, reader.GetValue(3)) : null;
+                    // Only past a row once it was read whole: a row that throws is the one skipped.
+                    next = rowid == long.MaxValue ? null : rowid + 1;
                     if (key is not null && value is { } v) values[key] = v;
                     else badRows++;
                 }

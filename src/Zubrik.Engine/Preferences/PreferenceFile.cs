@@ -5,7 +5,7 @@ namespace Zubrik.Engine;
 
 /// <summary>
 /// The open preference file: one connection that holds the file exclusively for the process, in
-/// WAL mode with a synced commit per write, and prepared commands for every write.
+/// WAL mode, with prepared commands for every write; each write is its own commit.
 /// </summary>
 internal sealed partial class PreferenceFile : IDisposable
 {
@@ -62,8 +62,9 @@ internal sealed partial class PreferenceFile : IDisposable
     /// <summary>
     /// Opens the file (creating it when missing) and takes it for this process. Throws
     /// <see cref="SqliteException"/> when the file is locked, not a database, or cannot be opened.
+    /// With <paramref name="syncEachCommit"/> every commit also waits for the disk (fdatasync).
     /// </summary>
-    public static PreferenceFile Open(string path)
+    public static PreferenceFile Open(string path, bool syncEachCommit)
     {
         var connectionString = new SqliteConnectionStringBuilder
         {
@@ -80,8 +81,10 @@ internal sealed partial class PreferenceFile : IDisposable
             connection.Open();
             // Reads come from memory after the load, so no other process may change the file under us.
             Execute(connection, "PRAGMA locking_mode = EXCLUSIVE");
-            // FULL: each commit syncs the WAL, so a setter's value survives a crash of the machine too.
-            Execute(connection, "PRAGMA synchronous = FULL");
+            // NORMAL: a commit is written to the WAL before it returns, so it survives the process
+            // being killed; the WAL is synced at checkpoints and on close. FULL also syncs every
+            // commit, which survives a power cut too but costs milliseconds per write.
+            Execute(connection, syncEachCommit ? "PRAGMA synchronous = FULL" : "PRAGMA synchronous = NORMAL");
             return new PreferenceFile(connection);
         }
         catch

@@ -18,7 +18,13 @@ public sealed partial class SqlitePreferenceStore
     /// rows could still be read; a file held by another process, or one that cannot be written,
     /// is left untouched and this run keeps its changes in memory. Each case is logged as a warning.
     /// </summary>
-    public static SqlitePreferenceStore Open(string filePath, ILogger log, IClock clock)
+    public static SqlitePreferenceStore Open(string filePath, ILogger log, IClock clock) => Open(filePath, log, clock, syncEachWrite: false);
+
+    /// <summary>
+    /// As <see cref="Open(string, ILogger, IClock)"/>; with <paramref name="syncEachWrite"/> every
+    /// write also waits for the disk, which survives a power cut at a cost of milliseconds per write.
+    /// </summary>
+    internal static SqlitePreferenceStore Open(string filePath, ILogger log, IClock clock, bool syncEachWrite)
     {
         ArgumentNullException.ThrowIfNull(filePath);
         ArgumentNullException.ThrowIfNull(log);
@@ -26,7 +32,7 @@ public sealed partial class SqlitePreferenceStore
         var path = Path.GetFullPath(filePath);
         try
         {
-            return OpenFile(path, log, clock);
+            return OpenFile(path, log, clock, syncEachWrite);
         }
         catch (Exception e)
         {
@@ -35,16 +41,16 @@ public sealed partial class SqlitePreferenceStore
         }
     }
 
-    private static SqlitePreferenceStore OpenFile(string path, ILogger log, IClock clock)
+    private static SqlitePreferenceStore OpenFile(string path, ILogger log, IClock clock, bool syncEachWrite)
     {
-        if (Directory.Exists(path)) return Recover(path, "a folder is in its place", new(), log, clock);
+        if (Directory.Exists(path)) return Recover(path, "a folder is in its place", new(), log, clock, syncEachWrite);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
 
         PreferenceFile? file = null;
         PreferenceLoad load;
         try
         {
-            file = PreferenceFile.Open(path);
+            file = PreferenceFile.Open(path, syncEachWrite);
             load = file.Load();
             if (load.Damage is null)
             {
@@ -79,11 +85,12 @@ public sealed partial class SqlitePreferenceStore
             file?.Dispose();
             load = new PreferenceLoad(new(), 0, e.Message);
         }
-        return Recover(path, load.Damage!, load.Values, log, clock);
+        return Recover(path, load.Damage!, load.Values, log, clock, syncEachWrite);
     }
 
     // Keeps the damaged file aside and starts a new one with what could be read from it.
-    private static SqlitePreferenceStore Recover(string path, string damage, Dictionary<string, PreferenceValue> salvaged, ILogger log, IClock clock)
+    private static SqlitePreferenceStore Recover(string path, string damage, Dictionary<string, PreferenceValue> salvaged, ILogger log, IClock clock,
+        bool syncEachWrite)
     {
         string copy;
         try
@@ -100,7 +107,7 @@ public sealed partial class SqlitePreferenceStore
         PreferenceFile? fresh = null;
         try
         {
-            fresh = PreferenceFile.Open(path);
+            fresh = PreferenceFile.Open(path, syncEachWrite);
             var load = fresh.Load();
             if (load.Damage is not null || load.Values.Count > 0)
                 throw new IOException($"the new preferences file is not empty ({load.Damage})");

@@ -4,7 +4,8 @@ namespace Zubrik.Engine;
 
 /// <summary>
 /// The preference store kept in one SQLite file. Reads are served from memory after one load at
-/// open; every setter commits and syncs its change before it returns. Opening never fails: see
+/// open; every setter has committed its change to the file before it returns, so a process killed
+/// at any moment keeps every change whose setter returned. Opening never fails: see
 /// <see cref="Open(string, ILogger, IClock)"/> for what happens to a damaged or busy file.
 /// </summary>
 public sealed partial class SqlitePreferenceStore : IPreferenceStore

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Zubrik.Engine;
 
@@ -51,6 +52,7 @@ internal sealed partial class PreferenceFile : IDisposable
     /// </summary>
     public void StartWriting()
     {
+        CheckpointOnClose(connection, true);
         JournalMode = Execute(connection, "PRAGMA journal_mode = WAL") as string ?? "";
         begin.ExecuteNonQuery();
         commit.ExecuteNonQuery();
@@ -79,6 +81,9 @@ internal sealed partial class PreferenceFile : IDisposable
         try
         {
             connection.Open();
+            // Until the file is found sound, closing must not checkpoint: a damaged file and its
+            // WAL are kept aside exactly as they were.
+            CheckpointOnClose(connection, false);
             // Reads come from memory after the load, so no other process may change the file under us.
             Execute(connection, "PRAGMA locking_mode = EXCLUSIVE");
             // NORMAL: a commit is written to the WAL before it returns, so it survives the process
@@ -163,6 +168,12 @@ internal sealed partial class PreferenceFile : IDisposable
         var command = connection.CreateCommand();
         command.CommandText = sql;
         return command;
+    }
+
+    private static void CheckpointOnClose(SqliteConnection connection, bool checkpoint)
+    {
+        var rc = raw.sqlite3_db_config(connection.Handle, raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, checkpoint ? 0 : 1, out _);
+        SqliteException.ThrowExceptionForRC(rc, connection.Handle);
     }
 
     private static object? Execute(SqliteConnection connection, string sql)

@@ -5,7 +5,9 @@ namespace Zubrik.Engine;
 /// <summary>
 /// The preference store kept in one SQLite file. Reads are served from memory after one load at
 /// open; every setter has committed its change to the file before it returns, so a process killed
-/// at any moment keeps every change whose setter returned. Opening never fails: see
+/// at any moment keeps every change whose setter returned. The disk itself is synced at WAL
+/// checkpoints and on close, so a power cut can only lose the changes since then, never the file's
+/// consistency; syncing every write would cost milliseconds each. Opening never fails: see
 /// <see cref="Open(string, ILogger, IClock)"/> for what happens to a damaged or busy file.
 /// </summary>
 public sealed partial class SqlitePreferenceStore : IPreferenceStore

@@ -88,6 +88,59 @@ public sealed class PreferenceFaultTests : IDisposable
         Assert.Equal("second", File.ReadAllText(store.DamagedCopyPath!));
     }
 
+    // A journal left beside a damaged file belongs to it; next to the new file it would be replayed into it.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheDamagedFilesJournalGoesAsideWithIt(bool realJournal)
+    {
+        if (realJournal) MakeForeignDatabaseWithJournal();
+        else
+        {
+            File.WriteAllText(folder.FilePath, "not a database");
+            File.WriteAllText(folder.FilePath + "-wal", "its journal");
+        }
+        var before = (Fingerprint(folder.FilePath), Fingerprint(folder.FilePath + "-wal"));
+        using (var store = folder.Open())
+        {
+            Assert.Equal(before, (Fingerprint(store.DamagedCopyPath!), Fingerprint(store.DamagedCopyPath + "-wal")));
+            store.SetInt("PlayerCoin", 3);
+        }
+        using var reopened = folder.Open();
+        Assert.Equal((3, (string?)null), (reopened.GetInt("PlayerCoin"), reopened.DamagedCopyPath));
+    }
+
+    // Another program's database in WAL mode, with its last changes still only in its WAL.
+    private void MakeForeignDatabaseWithJournal()
+    {
+        var source = Path.Combine(folder.Root, "source.db");
+        using var connection = new SqliteConnection($"Data Source={source};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA journal_mode = WAL; PRAGMA wal_autocheckpoint = 0; CREATE TABLE scores (name TEXT); INSERT INTO scores VALUES ('a');";
+        command.ExecuteNonQuery();
+        foreach (var suffix in new[] { "", "-wal" })
+        {
+            using var from = new FileStream(source + suffix, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            using var to = File.Create(folder.FilePath + suffix);
+            from.CopyTo(to);
+        }
+        Assert.True(new FileInfo(folder.FilePath + "-wal").Length > 0);
+    }
+
+    [Fact]
+    public void RowsThatHoldNoValidValueAreSkippedAndTheFileKept()
+    {
+        Seed();
+        Sql(folder.FilePath, "UPDATE preference SET kind = 9 WHERE key = 'song003LevelScore';" +
+                             "UPDATE preference SET kind = 1, value = 'x' WHERE key = 'song004LevelScore';");
+        using var store = folder.Open();
+        Assert.Equal((false, false), (store.HasKey("song003LevelScore"), store.HasKey("song004LevelScore")));
+        Assert.Equal(SeededRows - 2, Seeded().Count(kv => store.GetString(kv.Key) == kv.Value));
+        Assert.Null(store.DamagedCopyPath);
+        Assert.Single(folder.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("Skipped 2 rows"));
+    }
+
     [Fact]
     public void AFileHeldByAnotherProcessIsLeftAloneAndTheRunKeepsChangesInMemory()
     {

@@ -28,7 +28,7 @@ internal static class PreferenceColumns
     };
 
     /// <summary>The preference a row's kind and value hold, or null when they do not make one.</summary>
-    public static PreferenceValue? ToValue(long kind, object value) => (PreferenceKind)kind switch
+    public static PreferenceValue? ToValue(long kind, object value) => (kind is >= byte.MinValue and <= byte.MaxValue ? (PreferenceKind)kind : 0) switch
     {
         PreferenceKind.Int when value is long l && l is >= int.MinValue and <= int.MaxValue => PreferenceValue.OfInt((int)l),
         PreferenceKind.Float when value is double d => PreferenceValue.OfFloat((float)d),

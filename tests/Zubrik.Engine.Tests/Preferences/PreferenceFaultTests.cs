@@ -132,7 +132,7 @@ public sealed class PreferenceFaultTests : IDisposable
     public void RowsThatHoldNoValidValueAreSkippedAndTheFileKept()
     {
         Seed();
-        Sql(folder.FilePath, "UPDATE preference SET kind = 9 WHERE key = 'song003LevelScore';" +
+        Sql(folder.FilePath, "UPDATE preference SET kind = 259 WHERE key = 'song003LevelScore';" +
                              "UPDATE preference SET kind = 1, value = 'x' WHERE key = 'song004LevelScore';");
         using var store = folder.Open();
         Assert.Equal((false, false), (store.HasKey("song003LevelScore"), store.HasKey("song004LevelScore")));

@@ -24,6 +24,24 @@ public class EndToEndTests
     }
 
     [Fact]
+    public void The_preference_store_lives_in_the_data_folder_and_survives_the_run()
+    {
+        using var data = new TempFolder();
+        var prefs = Path.Combine(data.Path, AppHost.PreferencesFileName);
+        using (var store = Zubrik.Engine.SqlitePreferenceStore.Open(prefs, Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance))
+            store.SetInt("probe", 41);
+
+        var result = ZubrikProcess.Run(["--headless", "--quit-after", "0.1", "--data-dir", data.Path]);
+
+        Assert.True(result.ExitCode == 0, result.Error);
+        Assert.Contains($"Preferences {prefs}", result.Out);
+        Assert.DoesNotContain("held in memory", result.Out);
+        using var reopened = Zubrik.Engine.SqlitePreferenceStore.Open(prefs, Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance);
+        Assert.Equal(41, reopened.GetInt("probe"));
+        Assert.Empty(Directory.GetFiles(data.Path, "*.damaged-*"));
+    }
+
+    [Fact]
     public void The_frame_rate_sets_the_fixed_frame_time()
     {
         using var data = new TempFolder();

@@ -162,12 +162,8 @@ public sealed class AppHost : IDisposable
             : throw new InvalidOperationException("The game window is not available yet.");
 
     /// <summary>The preference store of the data folder (its file is prefs.db there).</summary>
-    internal static IPreferenceStore OpenPreferences(string dataFolder, ILogger log)
-    {
-        // The durable SQLite store is wired here:
-        // SqlitePreferenceStore.Open(Path.Combine(dataFolder, PreferencesFileName), log).
-        return new MemoryPreferenceStore();
-    }
+    internal static IPreferenceStore OpenPreferences(string dataFolder, ILogger log) =>
+        SqlitePreferenceStore.Open(Path.Combine(dataFolder, PreferencesFileName), log);
 
     /// <summary>
     /// The packaged resources: the repository's assets/ is copied beside the executable at build
@@ -189,6 +185,8 @@ public sealed class AppHost : IDisposable
             Log.LogWarning("No {Assets} folder beside the executable; packaged resources are unavailable", AssetsFolderName);
         else
             Log.LogInformation("Assets {AssetsFolder}", assets);
+        if (engine?.Preferences is SqlitePreferenceStore prefs)
+            Log.LogInformation("Preferences {Path}{Memory}", prefs.FilePath, prefs.IsPersistent ? "" : " (held in memory this run)");
 
         var servers = GameConfig.Settings.Servers;
         if (Options.Offline)

@@ -52,6 +52,7 @@ internal sealed unsafe class Raylib3DPass : IDisposable
             if (camera is null || c.Depth >= camera.Depth) camera = c;
         if (camera is null || screenSize.X <= 0 || screenSize.Y <= 0) return;
         ActiveCamera = camera;
+        ClearBackground(camera.BackgroundColor.ToRaylib());
 
         var view = camera.ViewMatrix;
         var proj = camera.ProjectionMatrix(screenSize.X / screenSize.Y);
@@ -202,6 +203,7 @@ internal sealed unsafe class Raylib3DPass : IDisposable
             var tex = e.Texture?.Native is GpuTexture gt ? gt.Texture : particleTexture;
             Rlgl.SetTexture(tex.Id);
             Rlgl.Begin((int)DrawMode.Quads);
+            Rlgl.SetTexture(tex.Id);
             foreach (var p in e.Particles)
             {
                 var (color, size) = e.Appearance(p);

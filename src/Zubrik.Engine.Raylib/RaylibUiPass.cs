@@ -38,8 +38,10 @@ internal sealed class RaylibUiPass
             {
                 var count = Math.Min(ChunkVertices, cmd.First + cmd.Count - start);
                 Rlgl.CheckRenderBatchLimit(count);
+                // rlBegin resets the draw's texture when the mode changes, so set it on both sides.
                 Rlgl.SetTexture(textureId);
                 Rlgl.Begin((int)DrawMode.Triangles);
+                Rlgl.SetTexture(textureId);
                 for (var i = start; i < start + count; i++)
                 {
                     var v = vertices[i];

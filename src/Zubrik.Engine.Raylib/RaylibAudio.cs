@@ -102,18 +102,50 @@ internal sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
         }
     }
 
-    private Sound EnsureSound(AudioClip clip, ClipSource source)
+    private static Sound EnsureSound(AudioClip clip, ClipSource source)
     {
         if (source.Sound is { } s) return s;
-        var wave = LoadWave(source.Path);
-        if (wave.Data == null) throw new InvalidDataException($"'{source.Path}' could not be decoded");
-        var start = (int)Math.Round(source.LeadInSeconds * wave.SampleRate);
-        var end = (int)Math.Min(wave.SampleCount, start + Math.Round(clip.LengthSeconds * wave.SampleRate));
-        if (start > 0 && end > start) WaveCrop(ref wave, start, end);
+        var wave = LoadTimelineWave(clip, source);
         var sound = LoadSoundFromWave(wave);
         UnloadWave(wave);
         source.Sound = sound;
         return sound;
+    }
+
+    /// <summary>Decodes a clip as raylib plays it, cut to the clip's timeline (time 0 is the first authored sample).</summary>
+    private static Wave LoadTimelineWave(AudioClip clip, ClipSource source)
+    {
+        var wave = LoadWave(source.Path);
+        if (wave.Data == null) throw new InvalidDataException($"'{source.Path}' could not be decoded");
+        var start = (int)Math.Round(source.LeadInSeconds * wave.SampleRate);
+        var end = (int)Math.Min(wave.SampleCount, start + Math.Round(clip.LengthSeconds * wave.SampleRate));
+        if ((start > 0 || end < wave.SampleCount) && end > start) WaveCrop(ref wave, start, end);
+        return wave;
+    }
+
+    /// <summary>The clip's samples on its timeline, channels mixed to mono: what playback hears from time 0.</summary>
+    public static float[] ReadTimeline(AudioClip clip)
+    {
+        if (clip.Native is not ClipSource source) throw new ArgumentException("The clip was not decoded by the raylib backend.", nameof(clip));
+        var wave = LoadTimelineWave(clip, source);
+        try
+        {
+            var samples = LoadWaveSamples(wave);
+            var channels = (int)wave.Channels;
+            var mono = new float[wave.SampleCount];
+            for (var i = 0; i < mono.Length; i++)
+            {
+                var sum = 0f;
+                for (var c = 0; c < channels; c++) sum += samples[i * channels + c];
+                mono[i] = sum / channels;
+            }
+            UnloadWaveSamples(samples);
+            return mono;
+        }
+        finally
+        {
+            UnloadWave(wave);
+        }
     }
 
     public void Dispose()

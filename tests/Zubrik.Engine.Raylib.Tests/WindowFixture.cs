@@ -22,7 +22,10 @@ internal static class TestEnvironment
     /// <summary>Points ALSA at a null output so raylib can open a real (inaudible) device in CI.</summary>
     public static void UseNullSoundDevice()
     {
-        var conf = Path.Combine(Fixtures, "asound-null.conf");
-        Environment.SetEnvironmentVariable("ALSA_CONFIG_PATH", conf);
+        // The native library reads the process environment, which Environment.SetEnvironmentVariable does not change on Unix.
+        if (OperatingSystem.IsLinux()) setenv("ALSA_CONFIG_PATH", Path.Combine(Fixtures, "asound-null.conf"), 1);
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", CharSet = System.Runtime.InteropServices.CharSet.Ansi)]
+    private static extern int setenv(string name, string value, int overwrite);
 }

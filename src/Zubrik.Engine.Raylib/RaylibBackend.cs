@@ -71,6 +71,7 @@ public sealed class RaylibBackend : IBackend
         engine.Resources.RegisterDecoder(HeadlessMedia.FontExtensions, fonts.Decode);
         engine.Resources.RegisterDecoder(HeadlessMedia.AudioExtensions, audio.Decode);
         engine.AddStageHandler(FrameStage.Input, audio.Update);
+        if (options.DefaultFont is { } fontPath && engine.Resources.Load<Engine.Font>(fontPath)?.Native is FontFamily family) fonts.Fallback = family;
         frameClock.Start();
     }
 

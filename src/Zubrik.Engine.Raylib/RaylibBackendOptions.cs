@@ -21,6 +21,9 @@ public sealed class RaylibBackendOptions
     /// <summary>Opens the sound device; off runs silent on the wall clock.</summary>
     public bool Audio { get; init; } = true;
 
+    /// <summary>Resource path of the font for labels without one ("Fonts/Quicksand-Bold"); else the first font loaded.</summary>
+    public string? DefaultFont { get; init; }
+
     /// <summary>Colour of the bars around the letterboxed canvas when no 3D camera draws.</summary>
     public Engine.Color LetterboxColor { get; init; } = new(0.05f, 0.05f, 0.09f);
 }

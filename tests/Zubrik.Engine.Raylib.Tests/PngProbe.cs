@@ -26,4 +26,19 @@ internal static unsafe class PngProbe
             UnloadImage(image);
         }
     }
+
+    /// <summary>True when the pixel at (x, y) is close to white.</summary>
+    public static bool IsLight(string file, int x, int y)
+    {
+        var image = LoadImage(file);
+        try
+        {
+            var c = GetImageColor(image, x, y);
+            return c.R > 200 && c.G > 200 && c.B > 200;
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
 }

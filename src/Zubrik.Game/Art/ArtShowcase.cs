@@ -9,7 +9,9 @@ namespace Zubrik.Art;
 /// </summary>
 public static class ArtShowcase
 {
-    public static void Build(EngineHost host)
+    public static void Build(EngineHost host) => Build(host, withDialog: true);
+
+    public static void Build(EngineHost host, bool withDialog)
     {
         var settings = host.Global(() => new RenderSettings());
         settings.FogColor = Palette.Night;
@@ -55,7 +57,7 @@ public static class ArtShowcase
         fx.Seed = 7;
         fx.Simulate(0.5f);
 
-        BuildDialog();
+        if (withDialog) BuildDialog();
     }
 
     private static void BuildDialog()

@@ -7,7 +7,7 @@ public static class Palette
 {
     public static readonly Color Night = Color.FromHex("#161A36");
     public static readonly Color NightLight = Color.FromHex("#262B5A");
-    public static readonly Color Backdrop = Color.FromHex("#0B0D1ECC");
+    public static readonly Color Backdrop = Color.FromHex("#0B0D1EB0");
 
     public static readonly Color Ink = Color.FromHex("#2A2E4D");
     public static readonly Color InkMuted = Color.FromHex("#767C9E");

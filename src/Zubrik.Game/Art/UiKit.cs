@@ -156,15 +156,16 @@ public static class UiKit
         var panel = Rect(root, "Panel", new Vector2(0.5f, 0.5f), size, new Vector2(0, 30));
         Panel(panel, PanelStyle.Dialog);
 
-        var ribbon = Rect(panel, "Ribbon", new Vector2(0.5f, 0f), new Vector2(size.X - 80, 104), new Vector2(0, 0));
+        // The title ribbon rides over the panel's top edge.
+        var ribbon = Rect(panel, "Ribbon", new Vector2(0.5f, 0f), new Vector2(size.X - 60, 108), new Vector2(0, -34));
         Panel(ribbon, PanelStyle.Header);
         var titleLabel = Text(ribbon, "Title", title, TextStyle.Title);
         titleLabel.Node.GetComponent<RectLayout>()!.Stretch(24, 0, 24, 6);
 
-        var close = IconButton(panel, "Close", IconKind.Close, ButtonStyle.Danger, 84, new Vector2(1f, 0f), new Vector2(-22, 22));
+        var close = IconButton(panel, "Close", IconKind.Close, ButtonStyle.Danger, 80, new Vector2(1f, 0f), new Vector2(22, -46));
 
         var content = new Node("Content", panel);
-        content.AddComponent<RectLayout>().Stretch(48, 96, 48, 190);
+        content.AddComponent<RectLayout>().Stretch(48, 100, 48, 190);
         var buttons = new Node("Buttons", panel);
         var br = buttons.AddComponent<RectLayout>();
         br.AnchorMin = new Vector2(0, 1);

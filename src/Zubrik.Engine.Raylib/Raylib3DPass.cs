@@ -23,6 +23,7 @@ internal sealed unsafe class Raylib3DPass : IDisposable
     private readonly RMaterial material;
     private readonly Texture2D particleTexture;
     private Matrix4x4[] instanceBuffer = new Matrix4x4[256];
+    private long frames;
     private bool disposed;
 
     public Raylib3DPass()
@@ -88,11 +89,15 @@ internal sealed unsafe class Raylib3DPass : IDisposable
         renderers.Clear();
         emitters.Clear();
         cameras.Clear();
-        foreach (var scene in new[] { host.Scenes.ActiveScene, host.Scenes.PersistentScene })
-        {
-            if (!scene.IsLoaded) continue;
-            foreach (var root in scene.Roots) Walk(root);
-        }
+        WalkScene(host.Scenes.ActiveScene);
+        WalkScene(host.Scenes.PersistentScene);
+    }
+
+    private void WalkScene(Scene scene)
+    {
+        if (!scene.IsLoaded) return;
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++) Walk(roots[i]);
     }
 
     private void Walk(Node node)
@@ -146,7 +151,9 @@ internal sealed unsafe class Raylib3DPass : IDisposable
                 }
             }
         }
-        batches.Where(static b => b.Value.Count == 0).Select(static b => b.Key).ToList().ForEach(k => batches.Remove(k));
+        // Forget batches of meshes or materials that stopped being drawn, now and then.
+        if (++frames % 300 == 0)
+            foreach (var key in batches.Where(static b => b.Value.Count == 0).Select(static b => b.Key).ToList()) batches.Remove(key);
     }
 
     private void DrawOne(RMesh gpu, Engine.Material mat, Matrix4x4 transform)

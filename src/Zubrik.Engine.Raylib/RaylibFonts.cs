@@ -148,6 +148,7 @@ internal sealed unsafe class FontFamily : IDisposable
 /// <summary>Loads fonts, measures text with their real advances and draws it; owns every font it loaded.</summary>
 internal sealed class RaylibFonts : ITextMeasurer, IDisposable
 {
+    private static readonly HeadlessTextMeasurer NoFont = new();
     private readonly List<FontFamily> families = new();
     private readonly ILogger log;
     private bool warnedNoFont;
@@ -182,7 +183,7 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
     }
 
     public float MeasureWidth(ReadOnlySpan<char> text, float fontSize, Engine.Font? font) =>
-        Resolve(font) is { } f ? f.Measure(text) * fontSize : new HeadlessTextMeasurer().MeasureWidth(text, fontSize, font);
+        Resolve(font) is { } f ? f.Measure(text) * fontSize : NoFont.MeasureWidth(text, fontSize, font);
 
     public float LineHeight(float fontSize, Engine.Font? font) => fontSize * HeadlessTextMeasurer.LineHeightFactor;
 

@@ -87,7 +87,8 @@ public sealed class UiDrawList
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            if (!child.ActiveSelf || child.IsDestroyed) continue;
+            // A canvas below another is drawn on its own, in its sort order.
+            if (!child.ActiveSelf || child.IsDestroyed || child.GetComponent<Canvas>() is not null) continue;
             var childAlpha = alpha;
             var childBlocks = blocks;
             if (child.GetComponent<AlphaGroup>() is { } group)

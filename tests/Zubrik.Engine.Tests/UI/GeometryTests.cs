@@ -129,3 +129,28 @@ public class GeometryTests
         return a;
     }
 }
+
+public class CanvasOrderTests
+{
+    [Fact]
+    public void Canvases_draw_and_hit_in_sort_order_and_a_nested_canvas_is_drawn_once()
+    {
+        using var ui = new UiFixture(new Vector2(720, 1280));
+        var top = new Node("top");
+        top.AddComponent<Canvas>().SortOrder = 10;
+        var topImage = UiFixture.Box(top, "t", new Vector2(100, 100), new Vector2(50, 50)).GetComponent<Image>()!;
+        var bottomImage = UiFixture.Box(ui.Canvas, "b", new Vector2(100, 100), new Vector2(50, 50)).GetComponent<Image>()!;
+        var nested = new Node("nested", ui.Canvas);
+        nested.AddComponent<Canvas>();
+        UiFixture.Box(nested, "n", new Vector2(300, 300), new Vector2(50, 50));
+        var list = new UiDrawList();
+        var hits = new List<UiHitTarget>();
+
+        list.Build(UiSystem.For(ui.Host), new Vector2(720, 1280), true, hits);
+
+        Assert.Equal(3, hits.Count);
+        Assert.Same(topImage, hits[^1].Graphic);
+        Assert.Same(bottomImage, hits[0].Graphic);
+        Assert.Same(topImage, UiSystem.For(ui.Host).Input.HitTest(new Vector2(100, 100)));
+    }
+}

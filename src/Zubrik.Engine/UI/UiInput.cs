@@ -55,9 +55,7 @@ public sealed class UiInput
         for (var i = targets.Count - 1; i >= 0; i--)
         {
             var t = targets[i];
-            if (t.Graphic.IsDestroyed || !t.ScreenRect.Contains(p)) continue;
-            if (t.Clip is { } c && !c.Contains(p)) continue;
-            return t;
+            if (!t.Graphic.IsDestroyed && t.Contains(p)) return t;
         }
         return null;
     }

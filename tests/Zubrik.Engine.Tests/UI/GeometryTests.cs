@@ -154,3 +154,25 @@ public class CanvasOrderTests
         Assert.Same(topImage, UiSystem.For(ui.Host).Input.HitTest(new Vector2(100, 100)));
     }
 }
+
+public class RotationTests
+{
+    [Fact]
+    public void A_turned_node_turns_its_subtree_about_its_pivot_and_hits_follow()
+    {
+        using var ui = new UiFixture(new Vector2(720, 1280));
+        var bar = UiFixture.Box(ui.Canvas, "bar", new Vector2(300, 300), new Vector2(200, 20));  // a flat bar centred at (300, 300)
+        bar.LocalEulerAngles = new Vector3(0, 0, 90);                                           // now upright
+        var list = new UiDrawList();
+
+        list.Build(UiSystem.For(ui.Host), new Vector2(720, 1280));
+        var solid = list.Vertices.Where(v => v.Color.A > 0.99f).Select(v => v.Position).ToList();
+
+        Assert.Equal(290f, solid.Min(p => p.X), 2);
+        Assert.Equal(310f, solid.Max(p => p.X), 2);
+        Assert.Equal(200f, solid.Min(p => p.Y), 2);
+        var input = UiSystem.For(ui.Host).Input;
+        Assert.NotNull(input.HitTest(new Vector2(300, 210)));   // upright part
+        Assert.Null(input.HitTest(new Vector2(210, 300)));      // where the flat bar was
+    }
+}

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace Zubrik.Engine.Raylib;
@@ -26,4 +27,18 @@ public sealed class RaylibBackendOptions
 
     /// <summary>Colour of the bars around the letterboxed canvas when no 3D camera draws.</summary>
     public Engine.Color LetterboxColor { get; init; } = new(0.05f, 0.05f, 0.09f);
+
+    /// <summary>Reads a window size written "W×H" or "WxH" (as in <c>--windowed 540x960</c>); each side 160..16384.</summary>
+    public static bool TryParseSize(string? text, out Vector2 size)
+    {
+        size = default;
+        if (string.IsNullOrWhiteSpace(text)) return false;
+        var parts = text.Trim().Split(['x', 'X', '×'], 2);
+        if (parts.Length != 2
+            || !int.TryParse(parts[0].Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            || !int.TryParse(parts[1].Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            || w is < 160 or > 16384 || h is < 160 or > 16384) return false;
+        size = new Vector2(w, h);
+        return true;
+    }
 }

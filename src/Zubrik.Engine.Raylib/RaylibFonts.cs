@@ -103,11 +103,13 @@ internal sealed unsafe class FontFamily : IDisposable
     }
 
     /// <summary>Draws one line with advances from the reference metrics, so it matches what was measured.</summary>
-    public void DrawLine(ReadOnlySpan<char> text, Vector2 topLeft, float pixelSize, float lineHeightPixels, Raylib_cs.Color color)
+    /// <remarks><paramref name="dpiScale"/> is the display's pixels per window unit: glyphs are rasterised at physical size.</remarks>
+    public void DrawLine(ReadOnlySpan<char> text, Vector2 topLeft, float pixelSize, float lineHeightPixels, Raylib_cs.Color color, float dpiScale = 1f)
     {
-        var px = (int)MathF.Round(pixelSize);
-        if (px <= 0) return;
-        var font = At(px);
+        var physical = (int)MathF.Round(pixelSize * dpiScale);
+        if (physical <= 0) return;
+        var font = At(physical);
+        var px = physical / dpiScale;
         var y = MathF.Round(topLeft.Y + (lineHeightPixels - pixelSize) * 0.5f);
         var x = topLeft.X;
         for (var i = 0; i < text.Length; i++)

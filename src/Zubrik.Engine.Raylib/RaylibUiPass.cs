@@ -11,6 +11,7 @@ internal sealed class RaylibUiPass
     private readonly UiDrawList list = new();
     private readonly RaylibFonts fonts;
     private UiRect? activeClip;
+    private float dpiScale = 1f;
 
     public RaylibUiPass(RaylibFonts fonts) => this.fonts = fonts;
 
@@ -20,6 +21,7 @@ internal sealed class RaylibUiPass
     {
         list.Build(ui, screenSize);
         if (list.Commands.Count == 0) return;
+        dpiScale = Math.Max(1f, GetWindowScaleDPI().X);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
@@ -64,7 +66,7 @@ internal sealed class RaylibUiPass
         var family = fonts.Resolve(run.Font);
         if (family is null) return;
         var lineHeight = fonts.LineHeight(run.FontSize, run.Font) * run.PixelsPerUnit;
-        family.DrawLine(run.Span, run.Position, run.PixelSize, lineHeight, run.Color.ToRaylib());
+        family.DrawLine(run.Span, run.Position, run.PixelSize, lineHeight, run.Color.ToRaylib(), dpiScale);
     }
 
     private void SetClip(UiRect? clip, Vector2 screenSize)

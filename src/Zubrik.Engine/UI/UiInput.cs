@@ -24,8 +24,8 @@ public sealed class UiInput
     /// <summary>Raised once per back-key press (Escape on desktop).</summary>
     public event Action? Back;
 
-    /// <summary>True when a pointer is currently pressed on a UI graphic.</summary>
-    public bool IsPointerOverUi(int pointerId = 0) => presses.ContainsKey(pointerId);
+    /// <summary>True while the pointer's current press began on a UI graphic (gameplay ignores such drags).</summary>
+    public bool IsPressOnUi(int pointerId = 0) => presses.ContainsKey(pointerId);
 
     /// <summary>The front-most graphic at a screen point, or null.</summary>
     public Graphic? HitTest(Vector2 screenPoint)

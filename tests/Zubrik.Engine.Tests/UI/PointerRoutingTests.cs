@@ -35,9 +35,11 @@ public class PointerRoutingTests
         var r = UiFixture.Box(ui.Canvas, "b", new Vector2(200, 200), new Vector2(100, 100)).AddComponent<Recorder>();
 
         ui.Frame((PointerPhase.Down, new Vector2(200, 200)));
+        Assert.True(UiSystem.For(ui.Host).Input.IsPressOnUi());
         ui.Frame((PointerPhase.Up, new Vector2(400, 400)));
 
         Assert.Equal(["down", "up"], r.Log);
+        Assert.False(UiSystem.For(ui.Host).Input.IsPressOnUi());
     }
 
     [Fact]

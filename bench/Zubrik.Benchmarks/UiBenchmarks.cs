@@ -87,19 +87,21 @@ internal static class WindowUiBenchmark
         var (canvas, scroll) = UiBenchScene.Build();
 
         canvas.SetActive(false);
-        var empty = Measure(host, frames, null, out _);
+        var empty = Measure(host, frames, null, out _, out _);
         canvas.SetActive(true);
-        var ui = Measure(host, frames, scroll, out var uiPass);
+        var ui = Measure(host, frames, scroll, out var uiPass, out var build);
 
         var ratio = Percentile(ui, 0.5) / Percentile(empty, 0.5);
         Console.Out.WriteLine($"empty frame  median {Percentile(empty, 0.5):0.000} ms  p99 {Percentile(empty, 0.99):0.000} ms");
         Console.Out.WriteLine($"UI frame     median {Percentile(ui, 0.5):0.000} ms  p99 {Percentile(ui, 0.99):0.000} ms");
         Console.Out.WriteLine($"UI pass only median {Percentile(uiPass, 0.5):0.000} ms  p99 {Percentile(uiPass, 0.99):0.000} ms (CPU: layout, tessellation, submission)");
+        Console.Out.WriteLine($"  of which draw-list build median {Percentile(build, 0.5):0.000} ms; list {backend.LastUiListSize.Vertices} vertices, {backend.LastUiListSize.Commands} commands");
         Console.Out.WriteLine($"ratio UI/empty (median) {ratio:0.00}; {frames} frames each at 540x960");
     }
 
-    private static List<double> Measure(EngineHost host, int frames, ScrollView? scroll, out List<double> uiPass)
+    private static List<double> Measure(EngineHost host, int frames, ScrollView? scroll, out List<double> uiPass, out List<double> build)
     {
+        build = new List<double>(frames);
         var backend = (RaylibBackend)host.Backend;
         var times = new List<double>(frames);
         uiPass = new List<double>(frames);
@@ -111,6 +113,7 @@ internal static class WindowUiBenchmark
             host.RunFrame();
             times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             uiPass.Add(backend.LastUiPassMs);
+            build.Add(backend.LastUiBuildMs);
         }
         return times;
     }

@@ -36,6 +36,12 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Milliseconds the last frame spent drawing the UI pass (CPU side, batch flushed).</summary>
     public double LastUiPassMs { get; private set; }
 
+    /// <summary>Of <see cref="LastUiPassMs"/>, the milliseconds spent building the draw list.</summary>
+    public double LastUiBuildMs => uiPass?.LastBuildMs ?? 0;
+
+    /// <summary>Vertices and commands of the last UI draw list.</summary>
+    public (int Vertices, int Commands) LastUiListSize => uiPass is null ? default : (uiPass.List.Vertices.Count, uiPass.List.Commands.Count);
+
     /// <summary>Draw calls of the last mesh pass.</summary>
     public int LastMeshDrawCalls => scene3D?.LastDrawCalls ?? 0;
 

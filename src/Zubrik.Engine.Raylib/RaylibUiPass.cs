@@ -17,9 +17,14 @@ internal sealed class RaylibUiPass
 
     public UiDrawList List => list;
 
+    /// <summary>Milliseconds the last frame spent laying out and tessellating (the rest of the pass is submission).</summary>
+    public double LastBuildMs { get; private set; }
+
     public void Draw(UiSystem ui, Vector2 screenSize)
     {
+        var buildStart = System.Diagnostics.Stopwatch.GetTimestamp();
         list.Build(ui, screenSize);
+        LastBuildMs = System.Diagnostics.Stopwatch.GetElapsedTime(buildStart).TotalMilliseconds;
         if (list.Commands.Count == 0) return;
         dpiScale = Math.Max(1f, GetWindowScaleDPI().X);
         Rlgl.DrawRenderBatchActive();

@@ -45,6 +45,7 @@ public sealed class UiDrawList
     private readonly List<Canvas> visible = new();
     private List<UiHitTarget>? hits;
     private bool emitGeometry;
+    private bool showMissing;
 
     public List<UiVertex> Vertices { get; } = new();
     public List<UiCommand> Commands { get; } = new();
@@ -64,6 +65,7 @@ public sealed class UiDrawList
         hits = hitTargets;
         hits?.Clear();
         emitGeometry = geometry;
+        showMissing = ui.ShowMissingSprites;
         if (screenSize.X <= 0 || screenSize.Y <= 0) return; // minimised
         ui.CollectVisible(visible);
         foreach (var canvas in visible)
@@ -164,6 +166,7 @@ public sealed class UiDrawList
 
         var top = img.Color.WithAlpha(img.Color.A * alpha);
         var bottom = img.GradientBottom is { } gb ? gb.WithAlpha(gb.A * alpha) : top;
+        if (showMissing && img.SpriteMissing && img.Sprite is null) top = bottom = UiSystem.MissingSpriteColor.WithAlpha(alpha);
         var paint = new UiPaint(rect, top, bottom);
 
         var segments = UiGeometry.SegmentsFor(radius);

@@ -176,3 +176,25 @@ public class RotationTests
         Assert.Null(input.HitTest(new Vector2(210, 300)));      // where the flat bar was
     }
 }
+
+public class MissingSpriteTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_missing_picture_draws_the_placeholder_colour_only_when_asked(bool show)
+    {
+        using var ui = new UiFixture(new Vector2(720, 1280));
+        var img = UiFixture.Box(ui.Canvas, "i", new Vector2(100, 100), new Vector2(50, 50)).GetComponent<Image>()!;
+        img.Color = Color.White.WithAlpha(0.5f);
+        UiSystem.For(ui.Host).ShowMissingSprites = show;
+        var list = new UiDrawList();
+
+        img.LoadSprite("Pictures/none");
+        list.Build(UiSystem.For(ui.Host), new Vector2(720, 1280));
+
+        Assert.True(img.SpriteMissing);
+        var expected = show ? UiSystem.MissingSpriteColor : Color.White.WithAlpha(0.5f);
+        Assert.Contains(list.Vertices, v => v.Color == expected);
+    }
+}

@@ -96,7 +96,8 @@ public sealed class ScrollView : Behaviour, IInitializeDragHandler, IBeginDragHa
     {
         dragging = true;
         dragStartOffset = offset;
-        dragStartPointer = ToLocal(e.Position);
+        // From the press, not from where the threshold was crossed, so the content stays under the finger.
+        dragStartPointer = ToLocal(e.PressPosition);
         previousOffset = offset;
     }
 

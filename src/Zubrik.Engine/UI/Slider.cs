@@ -20,11 +20,14 @@ public sealed class Slider : Behaviour, IPointerDownHandler, IDragHandler, IInit
 
     public bool Interactable { get; set; } = true;
 
+    private RectLayout? fill;
+    private RectLayout? handle;
+
     /// <summary>Stretched from the left edge to the value (anchor max X follows it).</summary>
-    public RectLayout? Fill { get; set; }
+    public RectLayout? Fill { get => fill; set { fill = value; UpdateVisuals(); } }
 
     /// <summary>Its anchors' X sit at the value.</summary>
-    public RectLayout? Handle { get; set; }
+    public RectLayout? Handle { get => handle; set { handle = value; UpdateVisuals(); } }
 
     public UiEvent<float> OnValueChanged { get; } = new();
 
@@ -73,12 +76,12 @@ public sealed class Slider : Behaviour, IPointerDownHandler, IDragHandler, IInit
     private void UpdateVisuals()
     {
         var t = NormalizedValue;
-        if (Fill is { IsDestroyed: false } f)
+        if (fill is { IsDestroyed: false } f)
         {
             f.AnchorMin = new Vector2(0, f.AnchorMin.Y);
             f.AnchorMax = new Vector2(t, f.AnchorMax.Y);
         }
-        if (Handle is { IsDestroyed: false } h)
+        if (handle is { IsDestroyed: false } h)
         {
             h.AnchorMin = new Vector2(t, h.AnchorMin.Y);
             h.AnchorMax = new Vector2(t, h.AnchorMax.Y);

@@ -21,7 +21,16 @@ public readonly record struct UiTextRun(string Source, int Start, int Length, Ve
 }
 
 /// <summary>A graphic that pointers can hit, in drawing order, with its screen rect and clip.</summary>
-public readonly record struct UiHitTarget(Graphic Graphic, Canvas Canvas, UiRect ScreenRect, UiRect? Clip);
+public readonly record struct UiHitTarget(Graphic Graphic, Canvas Canvas, UiRect ScreenRect, UiRect? Clip, Matrix3x2? ScreenToUnrotated = null)
+{
+    /// <summary>True when <paramref name="screen"/> falls on the graphic (rotations of it and its ancestors undone) and inside its clip.</summary>
+    public bool Contains(Vector2 screen)
+    {
+        if (Clip is { } c && !c.Contains(screen)) return false;
+        var p = ScreenToUnrotated is { } inv ? Vector2.Transform(screen, inv) : screen;
+        return ScreenRect.Contains(p);
+    }
+}
 
 /// <summary>
 /// The UI of every canvas flattened into draw commands for one screen size: what the backend
@@ -36,6 +45,7 @@ public sealed class UiDrawList
     private readonly List<Canvas> visible = new();
     private List<UiHitTarget>? hits;
     private bool emitGeometry;
+    private bool showMissing;
 
     public List<UiVertex> Vertices { get; } = new();
     public List<UiCommand> Commands { get; } = new();
@@ -55,6 +65,7 @@ public sealed class UiDrawList
         hits = hitTargets;
         hits?.Clear();
         emitGeometry = geometry;
+        showMissing = ui.ShowMissingSprites;
         if (screenSize.X <= 0 || screenSize.Y <= 0) return; // minimised
         ui.CollectVisible(visible);
         foreach (var canvas in visible)
@@ -64,30 +75,44 @@ public sealed class UiDrawList
             var size = canvas.ReferenceResolution;
             var alpha = node.GetComponent<AlphaGroup>() is { } g ? g.Alpha : 1f;
             var blocks = node.GetComponent<AlphaGroup>() is not { BlocksInput: false };
-            Visit(canvas, node, xf, size, alpha, blocks, null);
+            Visit(canvas, node, xf, size, alpha, blocks, null, null);
         }
         hits = null;
     }
 
-    private void Visit(Canvas canvas, Node node, UiTransform xf, Vector2 size, float alpha, bool blocks, UiRect? clip)
+    private void Visit(Canvas canvas, Node node, UiTransform xf, Vector2 size, float alpha, bool blocks, UiRect? clip, Matrix3x2? rotation)
     {
         var screenRect = xf.Apply(new UiRect(0, 0, size.X, size.Y));
+        var angle = ZAngle(node.LocalRotation);
+        if (angle != 0f && node.GetComponent<Canvas>() is null)
+        {
+            var pivot = node.GetComponent<RectLayout>()?.Pivot ?? new Vector2(0.5f, 0.5f);
+            // Positive angles turn counter-clockwise on screen; ancestors' turns apply after this one.
+            var own = Matrix3x2.CreateRotation(-angle, xf.Apply(size * pivot));
+            rotation = rotation is { } outer ? own * outer : own;
+        }
+        Matrix3x2? inverse = null;
+        if (rotation is { } r && hits is not null && Matrix3x2.Invert(r, out var inv)) inverse = inv;
         var components = node.Components;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is not Graphic g || g.IsDestroyed) continue;
             if (clip is { } c && !c.Overlaps(screenRect)) continue;
-            if (hits is not null && blocks && g.RaycastTarget) hits.Add(new UiHitTarget(g, canvas, screenRect, clip));
+            if (hits is not null && blocks && g.RaycastTarget) hits.Add(new UiHitTarget(g, canvas, screenRect, clip, inverse));
             if (!emitGeometry || alpha <= 0f) continue;
+            var firstVertex = Vertices.Count;
+            var firstText = Texts.Count;
             if (g is Image image) EmitImage(image, screenRect, xf.Scale, alpha, clip);
             else if (g is Label label) EmitLabel(label, screenRect, xf.Scale, alpha, clip);
+            if (rotation is { } turn) Rotate(turn, firstVertex, firstText);
         }
         if (node.GetComponent<RectClip>() is not null) clip = clip is { } outer ? outer.Intersect(screenRect) : screenRect;
         var children = node.Children;
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            if (!child.ActiveSelf || child.IsDestroyed) continue;
+            // A canvas below another is drawn on its own, in its sort order.
+            if (!child.ActiveSelf || child.IsDestroyed || child.GetComponent<Canvas>() is not null) continue;
             var childAlpha = alpha;
             var childBlocks = blocks;
             if (child.GetComponent<AlphaGroup>() is { } group)
@@ -97,8 +122,24 @@ public sealed class UiDrawList
             }
             if (childAlpha <= 0f && (hits is null || !childBlocks)) continue;
             var local = UiLayout.Local(child, size, out var childSize);
-            Visit(canvas, child, xf.Then(local), childSize, childAlpha, childBlocks, clip);
+            Visit(canvas, child, xf.Then(local), childSize, childAlpha, childBlocks, clip, rotation);
         }
+    }
+
+    private void Rotate(Matrix3x2 turn, int firstVertex, int firstText)
+    {
+        for (var v = firstVertex; v < Vertices.Count; v++)
+            Vertices[v] = Vertices[v] with { Position = Vector2.Transform(Vertices[v].Position, turn) };
+        // Text keeps upright glyphs; its lines move with the rotation.
+        for (var t = firstText; t < Texts.Count; t++)
+            Texts[t] = Texts[t] with { Position = Vector2.Transform(Texts[t].Position, turn) };
+    }
+
+    /// <summary>The rotation about the view axis, in radians (UI nodes only turn about Z).</summary>
+    private static float ZAngle(Quaternion q)
+    {
+        if (q.Z == 0f) return 0f;
+        return 2f * MathF.Atan2(q.Z, q.W);
     }
 
     private void EmitImage(Image img, UiRect rect, Vector2 scale, float alpha, UiRect? clip)
@@ -125,6 +166,7 @@ public sealed class UiDrawList
 
         var top = img.Color.WithAlpha(img.Color.A * alpha);
         var bottom = img.GradientBottom is { } gb ? gb.WithAlpha(gb.A * alpha) : top;
+        if (showMissing && img.SpriteMissing && img.Sprite is null) top = bottom = UiSystem.MissingSpriteColor.WithAlpha(alpha);
         var paint = new UiPaint(rect, top, bottom);
 
         var segments = UiGeometry.SegmentsFor(radius);

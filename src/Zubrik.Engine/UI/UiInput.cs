@@ -24,8 +24,8 @@ public sealed class UiInput
     /// <summary>Raised once per back-key press (Escape on desktop).</summary>
     public event Action? Back;
 
-    /// <summary>True when a pointer is currently pressed on a UI graphic.</summary>
-    public bool IsPointerOverUi(int pointerId = 0) => presses.ContainsKey(pointerId);
+    /// <summary>True while the pointer's current press began on a UI graphic (gameplay ignores such drags).</summary>
+    public bool IsPressOnUi(int pointerId = 0) => presses.ContainsKey(pointerId);
 
     /// <summary>The front-most graphic at a screen point, or null.</summary>
     public Graphic? HitTest(Vector2 screenPoint)
@@ -55,9 +55,7 @@ public sealed class UiInput
         for (var i = targets.Count - 1; i >= 0; i--)
         {
             var t = targets[i];
-            if (t.Graphic.IsDestroyed || !t.ScreenRect.Contains(p)) continue;
-            if (t.Clip is { } c && !c.Contains(p)) continue;
-            return t;
+            if (!t.Graphic.IsDestroyed && t.Contains(p)) return t;
         }
         return null;
     }

@@ -33,6 +33,14 @@ public sealed class UiSystem
 
     public EngineHost Host => host;
 
+    /// <summary>Images whose picture is missing draw in <see cref="MissingSpriteColor"/> (on in debug builds) instead of their tint.</summary>
+    public bool ShowMissingSprites { get; set; }
+#if DEBUG
+        = true;
+#endif
+
+    public static readonly Color MissingSpriteColor = Color.FromHex("#FF00FF");
+
     /// <summary>Canvases whose node is active, in drawing order (first drawn first).</summary>
     public IReadOnlyList<Canvas> Canvases
     {

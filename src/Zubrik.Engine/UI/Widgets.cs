@@ -73,6 +73,18 @@ public class Image : Graphic
     /// <summary>Shadow softness in canvas units.</summary>
     public float ShadowBlur { get; set; } = 12f;
 
+    /// <summary>True when the last <see cref="LoadSprite"/> found no picture (logged once by the resource store).</summary>
+    public bool SpriteMissing { get; private set; }
+
+    /// <summary>Loads the sprite from a resource path ("Pictures/cover"); a missing picture leaves a plain shape, marked missing.</summary>
+    public Image LoadSprite(string path)
+    {
+        var texture = Resources.Load<Texture>(path);
+        Sprite = texture;
+        SpriteMissing = texture is null;
+        return this;
+    }
+
     /// <summary>Keeps the sprite's aspect ratio inside the rect.</summary>
     public bool PreserveAspect { get; set; }
 

@@ -1,0 +1,86 @@
+using Zubrik.Art;
+
+namespace Zubrik.Engine.Raylib.Tests;
+
+public class DemoWindowTests
+{
+    [Fact]
+    public void Showcase_draws_a_picture_that_is_not_blank()
+    {
+        if (!TestEnvironment.HasDisplay) return; // runs under xvfb-run in CI
+        var shot = Environment.GetEnvironmentVariable("ZUBRIK_DEMO_SHOT") ?? Path.Combine(Path.GetTempPath(), $"zubrik-demo-{Environment.ProcessId}.png");
+        var size = Environment.GetEnvironmentVariable("ZUBRIK_DEMO_SIZE") is { } s && s.Split('x') is [var w, var h]
+            ? new System.Numerics.Vector2(float.Parse(w, System.Globalization.CultureInfo.InvariantCulture), float.Parse(h, System.Globalization.CultureInfo.InvariantCulture))
+            : new System.Numerics.Vector2(540, 960);
+        var dialog = Environment.GetEnvironmentVariable("ZUBRIK_DEMO_NODIALOG") != "1";
+        RaylibDemo.Run(h => ArtShowcase.Build(h, dialog), TestEnvironment.Assets, new RaylibBackendOptions { WindowedSize = size, Audio = false }, shot, quitAfterSeconds: 1.0);
+
+        Assert.True(File.Exists(shot));
+        var (w2, h2, colours) = PngProbe.DistinctColours(shot);
+        Assert.Equal((int)size.X, w2);
+        Assert.True(colours > 200, $"only {colours} distinct colours");
+    }
+}
+
+public class WindowResizeTests
+{
+    [Fact]
+    public void Resizing_to_any_shape_and_minimising_keep_the_whole_interface_drawn()
+    {
+        if (!TestEnvironment.HasDisplay) return;
+        var backend = new RaylibBackend(new RaylibBackendOptions { Audio = false });
+        using var host = new EngineHost(new EngineHostOptions { Backend = backend, AssetsFolder = TestEnvironment.Assets });
+        Zubrik.Art.ArtShowcase.Build(host);
+        host.Step(3);
+
+        foreach (var (w, h) in new[] { (960, 540), (300, 1200), (161, 161), (1000, 1000), (540, 960) })
+        {
+            Raylib_cs.Raylib.SetWindowSize(w, h);
+            host.Step(3);
+            Assert.Equal(new System.Numerics.Vector2(w, h), backend.ScreenSize);
+            var shot = Path.Combine(Path.GetTempPath(), $"zubrik-resize-{w}x{h}-{Environment.ProcessId}.png");
+            backend.RequestScreenshot(shot);
+            host.Step(1);
+            var (sw, sh, colours) = PngProbe.DistinctColours(shot);
+            Assert.Equal((w, h), (sw, sh));
+            Assert.True(colours > 40, $"{w}x{h}: {colours} colours");
+            // The dialog's white panel sits in the middle of every shape.
+            Assert.True(PngProbe.IsLight(shot, w / 2, (int)(h * 0.62)), $"{w}x{h}: no panel in the middle");
+        }
+
+        Raylib_cs.Raylib.MinimizeWindow();
+        host.Step(5);
+        Raylib_cs.Raylib.RestoreWindow();
+        host.Step(5);
+        Assert.Equal(new System.Numerics.Vector2(540, 960), backend.ScreenSize);
+    }
+}
+
+public class MeshBatchingTests
+{
+    [Fact]
+    public void Renderers_sharing_a_mesh_and_material_are_drawn_in_one_call()
+    {
+        if (!TestEnvironment.HasDisplay) return;
+        var backend = new RaylibBackend(new RaylibBackendOptions { Audio = false });
+        using var host = new EngineHost(new EngineHostOptions { Backend = backend });
+        var cam = new Node("cam");
+        cam.LocalPosition = new System.Numerics.Vector3(0, 5, -8);
+        cam.AddComponent<Camera>();
+        var mesh = MeshBuilder.Box(System.Numerics.Vector3.One);
+        var materials = new[] { new Material("a"), new Material("b") { Color = new Color(1, 0, 0) } };
+        for (var i = 0; i < 300; i++)
+        {
+            var n = new Node("tile" + i);
+            n.LocalPosition = new System.Numerics.Vector3(i % 4, 0, i / 4);
+            var r = n.AddComponent<MeshRenderer>();
+            (r.Mesh, r.Material) = (mesh, materials[i % 2]);
+        }
+        var single = new Node("ball").AddComponent<MeshRenderer>();
+        (single.Mesh, single.Material) = (MeshBuilder.Sphere(0.5f), new Material("ball"));
+
+        host.Step(2);
+
+        Assert.Equal(3, backend.LastMeshDrawCalls);
+    }
+}

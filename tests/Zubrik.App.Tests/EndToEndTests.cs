@@ -41,6 +41,18 @@ public class EndToEndTests
         Assert.Empty(Directory.GetFiles(data.Path, "*.damaged-*"));
     }
 
+    [Theory]
+    [InlineData("TIP", 0)]
+    [InlineData("tip_long", 0)]
+    [InlineData("NO_SUCH_PANEL", 2)]
+    public void A_panel_preview_runs_headless_and_unknown_panels_are_refused(string panel, int exitCode)
+    {
+        using var data = new TempFolder();
+        var result = ZubrikProcess.Run(["--headless", "--preview", panel, "--quit-after", "0.5", "--data-dir", data.Path]);
+        Assert.True(result.ExitCode == exitCode, $"exit {result.ExitCode}: {result.Error}");
+        if (exitCode != 0) Assert.Contains($"no panel is called '{panel}'", result.Error);
+    }
+
     [Fact]
     public void The_frame_rate_sets_the_fixed_frame_time()
     {
@@ -114,10 +126,9 @@ public class EndToEndTests
     [InlineData(new[] { "--headless", "--play", "First Light" }, "zubrik: --play is not available yet")]
     [InlineData(new[] { "--headless", "--autoplay", "perfect", "--report", "r.json" }, "zubrik: --autoplay, --report are not available yet")]
     [InlineData(new[] { "--headless", "--bench" }, "zubrik: --bench is not available yet")]
-    [InlineData(new[] { "--headless", "--preview", "SETTING" }, "zubrik: --preview is not available yet")]
-    [InlineData(new[] { "--headless", "--screenshot", "s.png" }, "zubrik: --screenshot is not available yet")]
-    [InlineData(new string[0], "zubrik: the game window is not available yet")]
-    [InlineData(new[] { "--windowed", "800x600" }, "zubrik: the game window is not available yet")]
+    [InlineData(new[] { "--headless", "--screenshot", "s.png" }, "zubrik: --screenshot needs the window")]
+    [InlineData(new string[0], "zubrik: the game's scenes are not available yet")]
+    [InlineData(new[] { "--windowed", "800x600" }, "zubrik: the game's scenes are not available yet")]
     public void What_this_build_cannot_do_yet_is_refused_in_one_line(string[] args, string message)
     {
         using var data = new TempFolder();

@@ -3,6 +3,9 @@ using Zubrik.App.Logging;
 using Zubrik.App.Settings;
 using Zubrik.Core;
 using Zubrik.Engine;
+using Zubrik.Engine.Raylib;
+using Zubrik.Art;
+using Zubrik.UI;
 
 namespace Zubrik.App.Hosting;
 
@@ -114,11 +117,10 @@ public sealed class AppHost : IDisposable
         if (o.Play is not null) names.Add("--play");
         if (o.Autoplay is not null) names.Add("--autoplay");
         if (o.Report is not null) names.Add("--report");
-        if (o.Screenshot is not null) names.Add("--screenshot");
         if (o.Bench) names.Add("--bench");
-        if (o.Preview is not null) names.Add("--preview");
         if (names.Count > 0) return string.Join(", ", names) + (names.Count == 1 ? " is" : " are") + " not available yet";
-        if (!o.Headless) return "the game window is not available yet (run with --headless)";
+        if (o.Screenshot is not null && o.Headless) return "--screenshot needs the window (it draws nothing with --headless)";
+        if (!o.Headless && o.Preview is null) return "the game's scenes are not available yet (look at a panel with --preview TIP, or run with --headless)";
         return null;
     }
 
@@ -155,11 +157,16 @@ public sealed class AppHost : IDisposable
         LogStart(assets);
     }
 
-    /// <summary>The headless backend; the window's backend is chosen here too once it exists.</summary>
+    /// <summary>The headless backend with --headless, else the native window.</summary>
     private static IBackend CreateBackend(AppOptions options) =>
         options.Headless
             ? new HeadlessBackend(options.Fps)
-            : throw new InvalidOperationException("The game window is not available yet.");
+            : new RaylibBackend(new RaylibBackendOptions
+            {
+                WindowedSize = options.Windowed is { } w ? new System.Numerics.Vector2(w.Width, w.Height) : new System.Numerics.Vector2(540, 960),
+                Fullscreen = options.Fullscreen,
+                DefaultFont = ArtFonts.BoldPath,
+            });
 
     /// <summary>The preference store of the data folder (its file is prefs.db there).</summary>
     internal static IPreferenceStore OpenPreferences(string dataFolder, ILogger log) =>
@@ -214,7 +221,21 @@ public sealed class AppHost : IDisposable
 
         RunCrashTest(env.Variable(CrashTestVariable));
 
-        host.Run();
+        if (Options.Preview is { } panel && PanelPreview.Build(host, panel) is null)
+        {
+            env.Error.WriteLine($"zubrik: --preview: no panel is called '{panel}'");
+            return ExitCodes.BadInput;
+        }
+
+        while (!host.IsQuitting && !host.Backend.CloseRequested) host.RunFrame();
+        if (Options.Screenshot is { } shot && host.Backend is RaylibBackend window)
+        {
+            // The last frame is drawn once more, into the file.
+            window.RequestScreenshot(shot);
+            host.RunFrame();
+            Log.LogInformation("Screenshot {Path}", shot);
+        }
+        host.NotifyQuit();
         Log.LogInformation(FormattableString.Invariant(
             $"Zubrik stopped after {host.Time.FrameCount} frames and {host.Time.UnscaledTime:0.###} s"));
         return ExitCodes.Ok;

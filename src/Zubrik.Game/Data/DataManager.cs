@@ -1,0 +1,110 @@
+using System.Text.Json;
+using Microsoft.Extensions.Logging;
+using Zubrik.Core;
+using Zubrik.Engine;
+using Zubrik.Gameplay;
+
+namespace Zubrik.Data;
+
+/// <summary>
+/// The song catalogue: every level of the song list, the path-weight table, and the cached views
+/// the menu asks for. One per host, on a node kept across scene loads; loaded once.
+/// </summary>
+public sealed partial class DataManager : Behaviour
+{
+    public const string ObjectName = "DataManager";
+
+    private readonly Dictionary<string, List<SongData>> otherDifficulties = new(StringComparer.Ordinal);
+    private string? allSongDifficulty;
+    private bool started;
+
+    /// <summary>Every record of the song list, in file order.</summary>
+    public List<SongData> SongDataList { get; } = new(128);
+
+    /// <summary>The path-weight table, in file order.</summary>
+    public List<PathData> PathDataList { get; } = new();
+
+    public List<SongData> AllSongList { get; } = new(64);
+    public List<SongData> HotSongList { get; } = new(16);
+    public List<SongData> NewSongList { get; } = new(16);
+    public List<SongData> FavoriteSongList { get; } = new(16);
+    public Dictionary<int, List<SongData>> LevelDic { get; } = new(64);
+
+    /// <summary>The catalogue of the current host, created and loaded on first use.</summary>
+    public static DataManager Instance
+    {
+        get
+        {
+            var host = EngineHost.RequireCurrent();
+            var slot = host.TryGetGlobal<Slot>();
+            if (slot is not null && !slot.Manager.IsDestroyed) return slot.Manager;
+            if (slot is not null)
+            {
+                slot.Dispose();
+                host.RemoveGlobal<Slot>();
+            }
+            return host.Global(() => new Slot(Create())).Manager;
+        }
+    }
+
+    private static DataManager Create()
+    {
+        var node = new Node(ObjectName);
+        node.KeepAcrossLoads();
+        var manager = node.AddComponent<DataManager>();
+        manager.StartUp();
+        return manager;
+    }
+
+    private void StartUp()
+    {
+        if (started) return;
+        started = true;
+        LoadPathWeights();
+        LoadSongList();
+        SongData.FavoriteChanged += OnFavorite;
+    }
+
+    private void LoadPathWeights()
+    {
+        try
+        {
+            PathData.LoadTable(PathDataList);
+        }
+        catch (Exception e)
+        {
+            Log.LogError("The path-weight table {Resource} could not be read: {Reason}", PathData.ResourcePath, e.Message);
+        }
+    }
+
+    private void LoadSongList()
+    {
+        void Add(JsonElement e) => SongDataList.Add(new SongData(e));
+
+        var downloaded = EngineHost.Current?.DataFolder is null ? null : GameConfig.songlistPatch;
+        if (downloaded is not null && File.Exists(downloaded))
+        {
+            if (LoadDecryptDataFromPath(downloaded, Add)) return;
+            // The damaged download is gone already; the packaged list stands in until a fresh copy arrives.
+            SongDataList.Clear();
+        }
+        try
+        {
+            LoadResourDataDecrypt(GameConfig.songlistLocalPatch, Add);
+        }
+        catch (Exception e)
+        {
+            Log.LogError("The packaged song list {Resource} could not be read: {Reason}", GameConfig.songlistLocalPatch, e.Message);
+        }
+    }
+
+    protected override void OnDestroy() => SongData.FavoriteChanged -= OnFavorite;
+
+    /// <summary>Holds the host's catalogue and lets go of the favourite notification with the host.</summary>
+    private sealed class Slot(DataManager manager) : IDisposable
+    {
+        public DataManager Manager { get; } = manager;
+
+        public void Dispose() => SongData.FavoriteChanged -= Manager.OnFavorite;
+    }
+}

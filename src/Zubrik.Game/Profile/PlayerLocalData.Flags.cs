@@ -1,0 +1,49 @@
+namespace Zubrik.Profile;
+
+public static partial class PlayerLocalData
+{
+    private static readonly TimeSpan RateInterval = TimeSpan.FromHours(48);
+
+    public static int GetNewSongNum() => Store.GetInt(PrefKeys.NewSongNum);
+
+    public static void SetNewSongNum(int num) => Store.SetInt(PrefKeys.NewSongNum, num);
+
+    public static bool ShowShopRed() => Store.GetInt(PrefKeys.ShowShopRed, PrefKeys.ShowShopRedDefault) != 0;
+
+    public static void SetShowShopRed(int value) => Store.SetInt(PrefKeys.ShowShopRed, value);
+
+    /// <summary>A new day since the daily box: today's day of the year is past the stored one (years are not compared).</summary>
+    public static bool CanShowDaily() => Now.DayOfYear - GetDailyTime().DayOfYear > 0;
+
+    /// <summary>When the daily box was last dealt with; long ago when never or unreadable.</summary>
+    public static DateTime GetDailyTime() => ReadDate(PrefKeys.DailyTime);
+
+    public static void SetDailyTime(DateTime time) => Store.SetString(PrefKeys.DailyTime, ProfileDates.ToText(time));
+
+    /// <summary>More than 48 hours since the rating request was dismissed, and not rated.</summary>
+    public static bool CanShowRate() => Now - ReadDate(PrefKeys.ShowRateTime) > RateInterval && !IsRate();
+
+    public static void SetShowRateTime(DateTime time) => Store.SetString(PrefKeys.ShowRateTime, ProfileDates.ToText(time));
+
+    public static bool IsRate() => Store.GetInt(PrefKeys.IsRate) != 0;
+
+    public static void SetRate(int num) => Store.SetInt(PrefKeys.IsRate, num);
+
+    public static bool IsAcceptProctol() => Store.GetInt(PrefKeys.IsAcceptProctol) != 0;
+
+    public static void SetAcceptProctol(int num) => Store.SetInt(PrefKeys.IsAcceptProctol, num);
+
+    public static int GetSaveVersion() => Store.GetInt(PrefKeys.SaveVersion);
+
+    public static void SetSaveVersion(int num) => Store.SetInt(PrefKeys.SaveVersion, num);
+
+    public static string GetUserId() => Store.GetString(PrefKeys.PlayerUserId);
+
+    public static void SetUserId(string id) => Store.SetString(PrefKeys.PlayerUserId, id ?? "");
+
+    public static int GetQualityData() => Store.GetInt(PrefKeys.PlayerQualityLevel, PrefKeys.PlayerQualityLevelDefault);
+
+    public static void SetQuality(int level) => Store.SetInt(PrefKeys.PlayerQualityLevel, level);
+
+    private static DateTime ReadDate(string key) => ProfileDates.ParseOrLongAgo(Store.GetString(key, PrefKeys.NeverDate));
+}

@@ -44,13 +44,12 @@ public static class ServerTree
         plan.AddText(DailySongListPath, dailyList);
         plan.AddText(VersionPath, VersionFile(appVersion, Md5(songList), Md5(dailyList), needUpdate));
 
-        foreach (var r in songs.Concat(daily))
-        {
-            var label = $"level {r.LevelID.ToString(CultureInfo.InvariantCulture)} '{r.SongName}'";
-            AddAddress(plan, r.SongUrl, SourceFiles.SongAudio(layout, r.SongName), label + " audio");
-            AddAddress(plan, r.ImgUrl, SourceFiles.Cover(layout, r.SongID), label + " cover");
-        }
-        foreach (var name in songs.Concat(daily).Select(r => r.SongName).Distinct(StringComparer.Ordinal))
+        var all = songs.Concat(daily).ToList();
+        foreach (var r in all.DistinctBy(r => (r.SongUrl, r.SongName)))
+            AddAddress(plan, r.SongUrl, SourceFiles.SongAudio(layout, r.SongName), $"audio of '{r.SongName}'");
+        foreach (var r in all.DistinctBy(r => (r.ImgUrl, r.SongID)))
+            AddAddress(plan, r.ImgUrl, SourceFiles.Cover(layout, r.SongID), $"cover of song {r.SongID.ToString(CultureInfo.InvariantCulture)} '{r.SongName}'");
+        foreach (var name in all.Select(r => r.SongName).Distinct(StringComparer.Ordinal))
         {
             var source = SourceFiles.SongLevel(layout, name);
             if (!File.Exists(source)) plan.Problems.Add($"level of '{name}': {source} does not exist");

@@ -57,16 +57,8 @@ public static class ContentAddress
             reason = "is not an address relative to the content server"; return null;
         }
         if (address.IndexOfAny(['?', '#', '\\']) >= 0) { reason = "holds '?', '#' or '\\'"; return null; }
-        string decoded;
-        try
-        {
-            decoded = Uri.UnescapeDataString(address);
-        }
-        catch (UriFormatException)
-        {
-            reason = "has a broken %-escape"; return null;
-        }
-        var segments = decoded.Split('/');
+        // Segments are split before they are unescaped, so an escaped '/' stays inside its segment and is refused there.
+        var segments = address.Split('/').Select(Uri.UnescapeDataString).ToArray();
         foreach (var s in segments)
         {
             if (s is "" or "." or "..") { reason = "has an empty, '.' or '..' segment"; return null; }

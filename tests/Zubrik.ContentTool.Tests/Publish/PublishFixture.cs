@@ -12,7 +12,7 @@ namespace Zubrik.ContentTool.Tests.Publish;
 /// A small repository in a temporary folder: two catalogue songs, one daily song, their levels,
 /// audio, previews and covers, a few avatars short of the full set, the terms, and a settings file.
 /// </summary>
-internal sealed class PublishFixture : IDisposable
+public sealed class PublishFixture : IDisposable
 {
     public const string Key = "Qw8Er7Ty6Ui5Op4As3Df2Gh1Jk0Lz9Xc";
     public const string Vector = "c0ffee00112233445566778899aabbcc";

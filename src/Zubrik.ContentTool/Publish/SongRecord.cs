@@ -64,5 +64,5 @@ public sealed record SongRecord(
         return list;
     }
 
-    private static string Decimal(float value) => value.ToString("0.###", CultureInfo.InvariantCulture);
+    private static string Decimal(float value) => value.ToString(CultureInfo.InvariantCulture);
 }

@@ -9,14 +9,14 @@ namespace Zubrik.ContentTool.Publish;
 public static class ValidateCommand
 {
     public const string Usage =
-        "usage: zubrik-content validate DIR [--root DIR] [--settings FILE]\n" +
+        "usage: zubrik-content validate DIR [--root DIR] [--settings FILE] [--pathweight FILE]\n" +
         "       zubrik-content validate --assets [--root DIR] [--settings FILE]";
 
     public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
 
     internal static int Run(string[] args, TextWriter stdout, TextWriter stderr) => CommandRunner.Run("validate", stderr, () =>
     {
-        var a = ToolArgs.Parse(args, new HashSet<string> { "--root", "--settings" }, new HashSet<string> { "--assets" });
+        var a = ToolArgs.Parse(args, new HashSet<string> { "--root", "--settings", "--pathweight" }, new HashSet<string> { "--assets" });
         var assets = a.Flag("--assets");
         if (assets ? a.Positional.Count != 0 : a.Positional.Count != 1)
             throw new ToolException(ExitCodes.Usage, (assets ? "--assets takes no DIR" : "validate needs a DIR or --assets") + "\n" + Usage);
@@ -33,7 +33,7 @@ public static class ValidateCommand
         {
             what = Path.GetFullPath(a.Positional[0]);
             if (!Directory.Exists(what)) throw new ToolException(ExitCodes.Usage, $"{what} is not a folder");
-            validator.CheckTree(new FolderTree(what), PathWeightTitles.Read(PathWeightFile(layout)));
+            validator.CheckTree(new FolderTree(what), PathWeightTitles.Read(a.Value("--pathweight") ?? PathWeightFile(layout)));
         }
         foreach (var s in validator.Skipped) stderr.WriteLine("validate: skipped: " + s);
         foreach (var p in validator.Problems) stderr.WriteLine(p);

@@ -45,6 +45,22 @@ public sealed class SongTablesTests : IDisposable
     }
 
     [Fact]
+    public void EverySongOfBothListsGetsACoverUnderItsSongId()
+    {
+        fixture.Write("content/songs.json", File.ReadAllText(PublishFixture.FixturePath("manifest.json")));
+        var stdout = new StringWriter();
+
+        Assert.Equal(0, SongTablesCommand.Run(["--root", fixture.Root, "--catalogue", "3"], stdout, new StringWriter()));
+
+        var validator = new Validator();
+        foreach (var id in new[] { 1, 2, 3, 4, 901, 902, 903 })
+            validator.CheckPicture($"cover {id}", File.ReadAllBytes(fixture.Layout.Cover(id)));
+        Assert.Empty(validator.Problems);
+        Assert.Equal(7, Directory.GetFiles(fixture.Layout.Pictures).Length);
+        Assert.Contains("7 covers", stdout.ToString());
+    }
+
+    [Fact]
     public void WithEnoughSongsTheDailyListBorrowsNothing()
     {
         var songs = Enumerable.Range(1, 19).Select(i => new ManifestSong(i, $"Song {i}", "Band", "house", 100 + i, i == 1, 90000, 0, 87000, "Calm")).ToList();

@@ -5,7 +5,7 @@ namespace Zubrik.ContentTool.Publish;
 
 /// <summary>
 /// The songs the app ships: the first song of the normal list (a new player's first run), the
-/// trial-theme song and the next normal song after the first. Previews of every song are shipped,
+/// trial-theme song and the next song of the normal list that stars unlock. Previews of every song are shipped,
 /// because the song cards and the daily challenge play them only from the app's own resources.
 /// </summary>
 public static class PackagedSet
@@ -23,6 +23,9 @@ public static class PackagedSet
         }
         Take(normal.FirstOrDefault());
         Take(normal.FirstOrDefault(r => r.SongName == TrialThemeSong));
+        // A player without a network cannot watch a video or reach the coin shop's offers, so the
+        // third song is one that stars open; any song will do when there is none.
+        foreach (var r in normal.Where(r => r.UnlockType is SongUnlockType.Star or SongUnlockType.ClearHard)) Take(r);
         foreach (var r in normal) Take(r);
         return chosen;
     }

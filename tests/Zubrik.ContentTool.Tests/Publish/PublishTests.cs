@@ -155,8 +155,10 @@ public sealed class PublishTests : IDisposable
     public void TheAssetsRefreshPackagesTheFirstSongTheTrialSongAndOneMoreWithEveryPreview()
     {
         var songs = new List<SongRecord>();
-        foreach (var (id, name) in new[] { (1, "Morning Steps"), (2, "Blue Hour"), (3, "Night Bus"), (4, "Say Were Sorry") })
+        foreach (var (id, name) in new[] { (1, "Morning Steps"), (2, "Night Bus"), (3, "Blue Hour"), (4, "Say Were Sorry") })
             songs.AddRange(PublishFixture.Levels(id, name, 100, 30000, [SongDifficulty.Normal, SongDifficulty.Online]));
+        // The song after the first needs a video, which a player without a network cannot watch: the next star song is shipped.
+        songs[2] = songs[2] with { UnlockType = SongUnlockType.Video };
         fixture.AddSongs(songs, PublishFixture.Levels(13, "Late Tram", 100, 30000, [SongDifficulty.Normal, SongDifficulty.Endless]).ToList());
         var stale = fixture.WriteBytes("assets/Musics/Old Song.mp3", PublishFixture.Mp3(1000));
         var keep = fixture.WriteBytes("assets/Pictures/ui_frame.png", PublishFixture.Png(16));
@@ -167,7 +169,7 @@ public sealed class PublishTests : IDisposable
         string[] Files(string folder) => Directory.GetFiles(Path.Combine(fixture.Root, "assets", folder)).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
         Assert.Equal(["Blue Hour.mp3", "Morning Steps.mp3", "Say Were Sorry.mp3"], Files("Musics"));
         Assert.Equal(["Blue Hour-hard.json", "Morning Steps-hard.json", "Say Were Sorry-hard.json"], Files("Level"));
-        Assert.Equal(["1.png", "2.png", "4.png", "ui_frame.png"], Files("Pictures"));
+        Assert.Equal(["1.png", "3.png", "4.png", "ui_frame.png"], Files("Pictures"));
         Assert.Equal(["Blue Hour.mp3", "Late Tram.mp3", "Morning Steps.mp3", "Night Bus.mp3", "Say Were Sorry.mp3"], Files("Songs"));
         Assert.False(File.Exists(stale));
         Assert.True(File.Exists(keep));

@@ -1,0 +1,130 @@
+using Zubrik.ContentTool.Synth.Dsp;
+using Zubrik.ContentTool.Synth.Theory;
+using Zubrik.ContentTool.Synth.Voices;
+
+namespace Zubrik.ContentTool.Synth.Arrangement;
+
+/// <summary>Turns a <see cref="SongSpec"/> into tracks of notes and the list of audible hits.</summary>
+internal sealed partial class Arranger
+{
+    private readonly SongSpec spec;
+    private readonly StyleRecipe recipe;
+    private readonly DeterministicRandom random;
+    private readonly List<Section> sections;
+    private readonly double beat;
+    private readonly Chord[] mainLoop;
+    private readonly Chord[] breakLoop;
+    private readonly MelodyWriter melody;
+    private readonly List<Hit> hits = [];
+    private readonly List<double> kicks = [];
+    private readonly Track drums, bass, pad, lead, lead2, breakLead, fx;
+    private readonly Track? stabs, arp, crackle;
+    private readonly bool loop;
+    private int sectionIndex;
+
+    private Arranger(SongSpec spec, StyleRecipe? overrideRecipe, List<Section>? form, bool loop = false)
+    {
+        this.spec = spec;
+        this.loop = loop;
+        recipe = overrideRecipe ?? StyleRecipes.For(spec.Kind);
+        random = new DeterministicRandom(spec.Seed);
+        sections = form ?? FormPlanner.Plan(spec.Bpm, spec.TargetSeconds);
+        beat = 60.0 / spec.Bpm;
+        var loops = Progressions.For(spec.Key.Mode, recipe.Sevenths);
+        mainLoop = random.Pick(loops);
+        breakLoop = random.Chance(0.5) ? mainLoop : random.Pick(loops);
+        melody = new MelodyWriter(spec.Key, recipe.LeadOctave, recipe.LeadBusy, random.Fork(1));
+
+        drums = new Track("drums", new DrumKit(recipe.Kit)) { GainDb = recipe.DrumGainDb, Reverb = 0.06f };
+        bass = new Track("bass", recipe.BassVoice) { GainDb = recipe.BassGainDb, Duck = recipe.DuckDepth };
+        pad = new Track("pad", recipe.PadVoice) { GainDb = recipe.PadGainDb, Reverb = 0.35f, Duck = recipe.DuckDepth, HighPassHz = 150 };
+        lead = new Track("lead", recipe.LeadVoice) { GainDb = recipe.LeadGainDb, Reverb = 0.22f, Delay = 0.2f, Duck = recipe.DuckDepth * 0.3f, HighPassHz = 200 };
+        lead2 = new Track("lead octave", recipe.LeadVoice) { GainDb = recipe.LeadGainDb - 7, Pan = -0.25f, Reverb = 0.3f, Delay = 0.25f, HighPassHz = 300 };
+        breakLead = new Track("breakdown lead", recipe.BreakVoice) { GainDb = -7, Reverb = 0.45f, Delay = 0.25f, HighPassHz = 180 };
+        fx = new Track("fx", new FxVoice()) { GainDb = -11, Reverb = 0.3f };
+        if (recipe.StabVoice is not null && recipe.Stabs.Length > 0)
+            stabs = new Track("stabs", recipe.StabVoice) { GainDb = -9, Reverb = 0.2f, Delay = 0.12f, Duck = recipe.DuckDepth, HighPassHz = 180 };
+        if (recipe.ArpVoice is not null && recipe.Arp.Length > 0)
+            arp = new Track("arp", recipe.ArpVoice) { GainDb = -13, Pan = 0.3f, Reverb = 0.2f, Delay = 0.3f, Duck = recipe.DuckDepth * 0.7f, HighPassHz = 250 };
+        if (recipe.Crackle) crackle = new Track("crackle", new FxVoice()) { GainDb = -16 };
+    }
+
+    public static Arrangement Arrange(SongSpec spec) => new Arranger(spec, null, null).Build();
+
+    /// <summary>For short renders in tests: a chosen form instead of the planned one.</summary>
+    internal static Arrangement Arrange(SongSpec spec, List<Section> form) => new Arranger(spec, null, form).Build();
+
+    /// <summary>A seamless loop: no final chord, and the length is exactly the form.</summary>
+    internal static Arrangement ArrangeLoop(SongSpec spec, List<Section> form) => new Arranger(spec, null, form, loop: true).Build();
+
+    private Arrangement Build()
+    {
+        var voicings = new Dictionary<int, int[]>();
+        int[]? previous = null;
+        var totalBars = sections[^1].EndBar;
+        for (var bar = 0; bar <= totalBars; bar++)
+        {
+            var chord = ChordAt(bar);
+            previous = chord.Voice(spec.Key, recipe.PadCenter, previous);
+            voicings[bar] = previous;
+        }
+
+        for (sectionIndex = 0; sectionIndex < sections.Count; sectionIndex++)
+        {
+            var s = sections[sectionIndex];
+            switch (s.Kind)
+            {
+                case SectionKind.Intro: Intro(s, voicings); break;
+                case SectionKind.Build: BuildUp(s, voicings); break;
+                case SectionKind.Drop: Drop(s, voicings); break;
+                case SectionKind.Breakdown: Breakdown(s, voicings); break;
+                default: Outro(s, voicings); break;
+            }
+        }
+        if (!loop) Ending(totalBars, voicings);
+
+        var length = loop ? totalBars * 4 * beat + 4.0 : (totalBars + 1) * 4 * beat + 3.0;
+        if (crackle is not null) crackle.Notes.Add(new NoteEvent(0, length, (int)FxKind.Crackle, 1f));
+        var tracks = new List<Track> { drums, bass, pad, lead, lead2, breakLead, fx };
+        if (stabs is not null) tracks.Add(stabs);
+        if (arp is not null) tracks.Add(arp);
+        if (crackle is not null) tracks.Add(crackle);
+        hits.Sort((a, b) => a.Seconds.CompareTo(b.Seconds));
+        kicks.Sort();
+        return new Arrangement
+        {
+            Spec = spec,
+            Sections = sections,
+            Tracks = tracks,
+            Hits = hits,
+            KickSeconds = kicks,
+            LengthSeconds = length,
+            Recipe = recipe,
+        };
+    }
+
+    private Chord ChordAt(int bar)
+    {
+        var s = sections.FirstOrDefault(x => bar >= x.StartBar && bar < x.EndBar) ?? sections[^1];
+        var loop = s.Kind == SectionKind.Breakdown ? breakLoop : mainLoop;
+        if (bar >= sections[^1].EndBar) return new Chord(0, recipe.Sevenths);
+        var local = bar - s.StartBar;
+        return loop[(local / recipe.ChordBars) % loop.Length];
+    }
+
+    /// <summary>Seconds of a sixteenth step, with swing on the off sixteenths.</summary>
+    private double StepTime(int bar, double step)
+    {
+        var whole = Math.Floor(step);
+        var swing = ((int)whole & 1) == 1 ? recipe.Swing * beat / 4 : 0;
+        return (bar * 16 + step) * beat / 4 + swing;
+    }
+
+    private double BeatOf(int bar, double step) => bar * 4 + step / 4;
+
+    private void AddHit(Track track, double seconds, double beatPos, double gate, int pitch, float velocity, HitRole? role)
+    {
+        track.Notes.Add(new NoteEvent(seconds, gate, pitch, velocity));
+        if (role is { } r) hits.Add(new Hit(seconds, beatPos, r, pitch, gate, sectionIndex, velocity));
+    }
+}

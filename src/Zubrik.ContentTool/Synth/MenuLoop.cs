@@ -1,0 +1,33 @@
+using Zubrik.ContentTool.Synth.Arrangement;
+using Zubrik.ContentTool.Synth.Dsp;
+
+namespace Zubrik.ContentTool.Synth;
+
+/// <summary>The menu tune: 32 bars whose reverb and delay tails wrap round to the start, so it loops without a seam.</summary>
+internal static class MenuLoop
+{
+    public const double TargetLufs = -16;
+
+    public static List<Section> Form =>
+    [
+        new(SectionKind.Breakdown, 0, 8, 0),
+        new(SectionKind.Build, 8, 4, 0),
+        new(SectionKind.Drop, 12, 16, 0),
+        new(SectionKind.Breakdown, 28, 4, 1),
+    ];
+
+    public static StereoBuffer Render(SongSpec spec)
+    {
+        var arrangement = Arranger.ArrangeLoop(spec, Form);
+        var raw = Mixer.Render(arrangement, fadeOut: false);
+        var loopLength = StereoBuffer.ToSamples(arrangement.BarSeconds(arrangement.TotalBars));
+        var loop = raw.Slice(0, loopLength);
+        for (var i = loopLength; i < raw.Length; i++)
+        {
+            loop.Left[i - loopLength] += raw.Left[i];
+            loop.Right[i - loopLength] += raw.Right[i];
+        }
+        Mixer.Master(loop, TargetLufs);
+        return loop;
+    }
+}

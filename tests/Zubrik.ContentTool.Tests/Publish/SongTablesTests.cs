@@ -1,0 +1,109 @@
+using Zubrik.ContentTool.Publish;
+
+namespace Zubrik.ContentTool.Tests.Publish;
+
+public sealed class SongTablesTests : IDisposable
+{
+    private readonly PublishFixture fixture = new(allAvatars: false);
+
+    public void Dispose() => fixture.Dispose();
+
+    private (int Code, string Out, string Err) Tables(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var code = SongTablesCommand.Run([.. args, "--root", fixture.Root, "--no-covers"], stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    [Fact]
+    public void TablesFromTheFixtureManifestMatchTheGoldenLists()
+    {
+        fixture.Write("content/songs.json", File.ReadAllText(PublishFixture.FixturePath("manifest.json")));
+
+        var (code, _, err) = Tables("--catalogue", "3");
+
+        Assert.Equal(0, code);
+        Assert.Equal(File.ReadAllText(PublishFixture.FixturePath("SongList_v2.expected.json")), File.ReadAllText(fixture.Layout.SongList));
+        Assert.Equal(File.ReadAllText(PublishFixture.FixturePath("DailySongList.expected.json")), File.ReadAllText(fixture.Layout.DailySongList));
+        // One song beyond the catalogue: six daily slots are missing, three can be borrowed.
+        Assert.Contains("the manifest has 1, so 3 daily slot(s) repeat catalogue songs (Café Noir, Say Were Sorry, Morning Steps) until 6 further song(s) are rendered", err);
+    }
+
+    [Fact]
+    public void TheListsTheTablesWriteAreValid()
+    {
+        fixture.Write("content/songs.json", File.ReadAllText(PublishFixture.FixturePath("manifest.json")));
+        Assert.Equal(0, Tables("--catalogue", "3").Code);
+
+        var validator = new Validator();
+        var songs = validator.ReadRecords("songs", File.ReadAllText(fixture.Layout.SongList));
+        var daily = validator.ReadRecords("daily", File.ReadAllText(fixture.Layout.DailySongList));
+        validator.CheckLists("songs", songs, "daily", daily, ["Calm", "Busy", "Wild"]);
+
+        Assert.Empty(validator.Problems);
+    }
+
+    [Fact]
+    public void EverySongOfBothListsGetsACoverUnderItsSongId()
+    {
+        fixture.Write("content/songs.json", File.ReadAllText(PublishFixture.FixturePath("manifest.json")));
+        var stdout = new StringWriter();
+
+        Assert.Equal(0, SongTablesCommand.Run(["--root", fixture.Root, "--catalogue", "3"], stdout, new StringWriter()));
+
+        var validator = new Validator();
+        foreach (var id in new[] { 1, 2, 3, 4, 901, 902, 903 })
+            validator.CheckPicture($"cover {id}", File.ReadAllBytes(fixture.Layout.Cover(id)));
+        Assert.Empty(validator.Problems);
+        Assert.Equal(7, Directory.GetFiles(fixture.Layout.Pictures).Length);
+        Assert.Contains("7 covers", stdout.ToString());
+    }
+
+    [Fact]
+    public void WithEnoughSongsTheDailyListBorrowsNothing()
+    {
+        var songs = Enumerable.Range(1, 19).Select(i => new ManifestSong(i, $"Song {i}", "Band", "house", 100 + i, i == 1, 90000, 0, 87000, "Calm")).ToList();
+
+        var result = SongTables.Build(songs, ["Calm", "Busy"]);
+
+        Assert.Empty(result.Shortfall);
+        Assert.Equal(48, result.SongList.Count);
+        Assert.Equal(Enumerable.Range(13, 7), result.DailySongList.Select(r => r.SongID).Distinct());
+        Assert.All(result.DailySongList, r => Assert.StartsWith("Song 1", r.SongName));
+    }
+
+    [Fact]
+    public void AManifestNamingAnUnknownPathWeightIsRefused()
+    {
+        var songs = new[] { new ManifestSong(1, "Lone", "Band", "house", 100, true, 90000, 0, 87000, "Nowhere") };
+
+        var e = Assert.Throws<InvalidDataException>(() => SongTables.Build(songs, ["Calm"]));
+        Assert.Contains("'Nowhere'", e.Message);
+    }
+
+    [Fact]
+    public void AudioShorterThanTheEndTimeStopsTheTables()
+    {
+        fixture.Write("content/songs.json", File.ReadAllText(PublishFixture.FixturePath("manifest.json")));
+        fixture.WriteBytes("content/music/Night Bus.mp3", PublishFixture.Mp3(60000));
+
+        var (code, _, err) = Tables();
+
+        Assert.Equal(1, code);
+        Assert.Contains("Night Bus.mp3", err);
+        Assert.Contains("shorter than the end time 92000 ms", err);
+        Assert.False(File.Exists(fixture.Layout.SongList));
+    }
+
+    [Theory]
+    [InlineData(0, "star", 0)]
+    [InlineData(1, "star", 2)]
+    [InlineData(2, "video", 0)]
+    [InlineData(3, "star", 5)]
+    [InlineData(4, "coin", 200)]
+    [InlineData(8, "coin", 300)]
+    [InlineData(11, "star", 18)]
+    public void UnlockRulesSpreadOverTheList(int index, string type, int amount) =>
+        Assert.Equal((type, amount), SongTables.NormalUnlock(index));
+}

@@ -8,6 +8,10 @@ public static class Program
     private static readonly Dictionary<string, Func<string[], int>> ProductionCommands = new(StringComparer.Ordinal)
     {
         ["generate"] = Generate.GenerateCommand.Run,
+        ["synth"] = Synth.SynthCommand.Run,
+        ["tables"] = Publish.SongTablesCommand.Run,
+        ["publish"] = Publish.PublishCommand.Run,
+        ["validate"] = Publish.ValidateCommand.Run,
     };
 
     public static int Main(string[] args)

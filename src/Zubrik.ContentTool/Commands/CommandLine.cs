@@ -12,7 +12,11 @@ public sealed class CommandLine
           encrypt FILE             a plain JSON file as an encrypted data file (Base64)
           level FILE --bpm N       the loader's note list of a level file, as JSON
           songs FILE               the records of a song list, as JSON objects
-          generate [KIND]...       the generated tables and pictures (see generate --help)
+          synth [--only NAME]      the generated songs, their levels, previews and sounds
+          generate [KIND]...       the generated tables and pictures
+          tables                   the song list and daily song list from the songs' manifest
+          publish OUTDIR           the content server's tree (publish --assets: the packaged copies)
+          validate DIR|--assets    checks a published tree or the packaged resources
 
         options:
           --out FILE               write the result to FILE (replaced whole) instead of standard output

@@ -16,18 +16,24 @@ internal static class MenuLoop
         new(SectionKind.Breakdown, 28, 4, 1),
     ];
 
-    public static StereoBuffer Render(SongSpec spec)
+    public static StereoBuffer Render(SongPlan plan)
     {
-        var arrangement = Arranger.ArrangeLoop(spec, Form);
+        var arrangement = Arranger.ArrangeLoop(plan, Form);
         var raw = Mixer.Render(arrangement, fadeOut: false);
-        var loopLength = StereoBuffer.ToSamples(arrangement.BarSeconds(arrangement.TotalBars));
+        var loop = Wrap(raw, StereoBuffer.ToSamples(arrangement.BarSeconds(arrangement.TotalBars)));
+        Mixer.Master(loop, TargetLufs);
+        return loop;
+    }
+
+    /// <summary>Cuts at the loop length and adds whatever rings past it onto the start, as a repeat would hear it.</summary>
+    internal static StereoBuffer Wrap(StereoBuffer raw, int loopLength)
+    {
         var loop = raw.Slice(0, loopLength);
         for (var i = loopLength; i < raw.Length; i++)
         {
-            loop.Left[i - loopLength] += raw.Left[i];
-            loop.Right[i - loopLength] += raw.Right[i];
+            loop.Left[(i - loopLength) % loopLength] += raw.Left[i];
+            loop.Right[(i - loopLength) % loopLength] += raw.Right[i];
         }
-        Mixer.Master(loop, TargetLufs);
         return loop;
     }
 }

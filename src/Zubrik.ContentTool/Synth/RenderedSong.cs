@@ -10,18 +10,18 @@ internal sealed class RenderedSong
 {
     public const double PreviewSeconds = 15;
 
-    public required SongSpec Spec { get; init; }
+    public required SongPlan Plan { get; init; }
     public required Arrangement.Arrangement Arrangement { get; init; }
     public required List<LevelNote> Notes { get; init; }
     public StereoBuffer? Audio { get; init; }
 
-    public static RenderedSong Compose(SongSpec spec, bool render)
+    public static RenderedSong Compose(SongPlan plan, bool render)
     {
-        var arrangement = Arranger.Arrange(spec);
+        var arrangement = Arranger.Arrange(plan);
         var notes = NoteMapper.Map(arrangement);
         return new RenderedSong
         {
-            Spec = spec,
+            Plan = plan,
             Arrangement = arrangement,
             Notes = notes,
             Audio = render ? Mixer.Render(arrangement) : null,
@@ -35,7 +35,7 @@ internal sealed class RenderedSong
     public int[] StarTimesMs => [.. Notes.Where(n => n.Type == LevelNoteType.Star).Select(n => n.TimeMs)];
 
     /// <summary>The playable part ends a bar after the last note, inside the audio.</summary>
-    public int EndTimeMs => Math.Min(DurationMs, Playable.Last().TimeMs + (int)(4 * 60000 / Spec.Bpm));
+    public int EndTimeMs => Math.Min(DurationMs, Playable.Last().TimeMs + (int)(4 * 60000 / Plan.Bpm));
 
     /// <summary>The preview starts half a bar before the first drop, so it opens on the lift into it.</summary>
     public int PreviewStartMs
@@ -54,6 +54,8 @@ internal sealed class RenderedSong
         var audio = Audio ?? throw new InvalidOperationException("Song was not rendered.");
         var clip = audio.Slice(StereoBuffer.ToSamples(PreviewStartMs / 1000.0), StereoBuffer.ToSamples(PreviewSeconds));
         clip.Fade(0.6, 2.5);
+        // Short clips with fades are where the encoder overshoots most; a dB of headroom keeps them clear of full scale.
+        clip.Scale(0.89f);
         return clip;
     }
 }

@@ -6,7 +6,7 @@ namespace Zubrik.ContentTool.Synth;
 /// <summary>The songs the tool makes, in the order of the normal list (the first one is a new player's first song).</summary>
 internal static class SongCatalogue
 {
-    public static readonly IReadOnlyList<SongSpec> Songs =
+    public static readonly IReadOnlyList<SongPlan> Songs =
     [
         new("Paper Lanterns", "Marlow Vey", StyleKind.AmbientPop, 92, new Scale(2, Mode.Major), 1101, "PathWeight1", 100, Gentle: true),
         new("Say Were Sorry", "Juniper Coil", StyleKind.ElectroPop, 118, new Scale(9, Mode.Minor), 1202, "PathWeight2", 112),
@@ -23,5 +23,5 @@ internal static class SongCatalogue
     ];
 
     /// <summary>The menu tune: a relaxed loop that repeats without a seam.</summary>
-    public static readonly SongSpec MenuTune = new("mainBGM", "Marlow Vey", StyleKind.MenuLounge, 112, new Scale(9, Mode.Major), 3001, "PathWeight1", 70);
+    public static readonly SongPlan MenuTune = new("mainBGM", "Marlow Vey", StyleKind.MenuLounge, 112, new Scale(9, Mode.Major), 3001, "PathWeight1", 70);
 }

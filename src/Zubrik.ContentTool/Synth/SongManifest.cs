@@ -19,24 +19,24 @@ internal static class SongManifest
             for (var i = 0; i < songs.Count; i++)
             {
                 var s = songs[i];
-                var spec = s.Spec;
+                var plan = s.Plan;
                 w.WriteStartObject();
                 w.WriteNumber("order", i + 1);
-                w.WriteString("name", spec.Name);
-                w.WriteString("artist", spec.Artist);
-                w.WriteString("style", spec.StyleName);
-                w.WriteNumber("bpm", spec.Bpm);
-                w.WriteString("key", spec.Key.Name);
-                w.WriteBoolean("gentle", spec.Gentle);
-                if (spec.Gentle) w.WriteString("note", "slow and sparse: meant to be the first song of the normal list");
+                w.WriteString("name", plan.Name);
+                w.WriteString("artist", plan.Artist);
+                w.WriteString("style", plan.StyleName);
+                w.WriteNumber("bpm", plan.Bpm);
+                w.WriteString("key", plan.Key.Name);
+                w.WriteBoolean("gentle", plan.Gentle);
+                if (plan.Gentle) w.WriteString("note", "slow and sparse: meant to be the first song of the normal list");
                 w.WriteNumber("durationMs", s.DurationMs);
                 w.WriteNumber("startTimeMs", 0);
                 w.WriteNumber("endTimeMs", s.EndTimeMs);
-                w.WriteString("audioFile", "music/" + ContentPaths.AudioFile(spec.Name));
-                w.WriteString("previewFile", "music/previews/" + ContentPaths.AudioFile(spec.Name));
-                w.WriteString("levelFile", "levels/" + ContentPaths.LevelFile(spec.Name));
-                w.WriteString("levelBaseName", spec.Name + "-hard");
-                w.WriteString("randomPath", spec.PathWeight);
+                w.WriteString("audioFile", "music/" + ContentPaths.AudioFile(plan.Name));
+                w.WriteString("previewFile", "music/previews/" + ContentPaths.AudioFile(plan.Name));
+                w.WriteString("levelFile", "levels/" + ContentPaths.LevelFile(plan.Name));
+                w.WriteString("levelBaseName", plan.Name + "-hard");
+                w.WriteString("randomPath", plan.PathWeight);
                 w.WriteNumber("previewStartMs", s.PreviewStartMs);
                 w.WriteNumber("previewLengthMs", (int)(RenderedSong.PreviewSeconds * 1000));
                 w.WriteStartArray("starTimesMs");

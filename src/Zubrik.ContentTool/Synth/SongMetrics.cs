@@ -16,20 +16,28 @@ internal sealed record SongMetrics(
     double NotesPerSecond,
     double AlignedFraction,
     double MedianErrorMs,
-    double DurationSeconds)
+    double DurationSeconds,
+    string MissedRoles,
+    double ShiftedAlignedFraction)
 {
     public const double AlignWindowSeconds = 0.025;
 
     public static SongMetrics Measure(RenderedSong song)
     {
         var audio = song.Audio ?? throw new InvalidOperationException("Song was not rendered.");
-        var retained = LevelLoaderModel.Retained(song.Notes, song.Spec.Bpm);
+        var retained = LevelLoaderModel.Retained(song.Notes, song.Plan.Bpm);
         var onsets = OnsetDetector.Detect(audio);
         var times = retained.Select(n => n.TimeMs / 1000.0).ToList();
         var errors = OnsetDetector.Errors(times, onsets);
         var aligned = errors.Count(e => e <= AlignWindowSeconds) / (double)Math.Max(1, errors.Length);
+        // Control: the same notes 60 ms late. If these align too, onsets are everywhere and the figure above means little.
+        var shifted = OnsetDetector.Errors([.. times.Select(t => t + 0.06)], onsets);
+        var shiftedAligned = shifted.Count(e => e <= AlignWindowSeconds) / (double)Math.Max(1, shifted.Length);
         var sorted = errors.OrderBy(e => e).ToArray();
         var median = sorted.Length == 0 ? 0 : sorted[sorted.Length / 2] * 1000;
+        var playable = song.Playable.ToList();
+        var missed = string.Join(", ", playable.Where((n, i) => i < errors.Length && errors[i] > AlignWindowSeconds)
+            .GroupBy(n => $"{n.Role}/{song.Arrangement.Sections[n.SectionIndex].Kind}").OrderByDescending(g => g.Count()).Select(g => $"{g.Key} {g.Count()}"));
         var span = retained.Count > 1 ? (retained[^1].TimeMs - retained[0].TimeMs) / 1000.0 : 1;
         return new SongMetrics(
             Loudness.IntegratedLufs(audio),
@@ -42,6 +50,8 @@ internal sealed record SongMetrics(
             retained.Count / span,
             aligned,
             median,
-            audio.DurationSeconds);
+            audio.DurationSeconds,
+            missed,
+            shiftedAligned);
     }
 }

@@ -52,7 +52,7 @@ internal sealed class Track(string name, IVoice voice)
 /// <summary>The arranged song: form, tracks with their notes, and the audible hits for the note map.</summary>
 internal sealed class Arrangement
 {
-    public required SongSpec Spec { get; init; }
+    public required SongPlan Plan { get; init; }
     public required List<Section> Sections { get; init; }
     public required List<Track> Tracks { get; init; }
     public required List<Hit> Hits { get; init; }
@@ -60,7 +60,7 @@ internal sealed class Arrangement
     public required double LengthSeconds { get; init; }
     public required StyleRecipe Recipe { get; init; }
 
-    public double SecondsPerBeat => 60.0 / Spec.Bpm;
+    public double SecondsPerBeat => 60.0 / Plan.Bpm;
     public int TotalBars => Sections[^1].EndBar;
     public double BarSeconds(int bar) => bar * 4 * SecondsPerBeat;
 

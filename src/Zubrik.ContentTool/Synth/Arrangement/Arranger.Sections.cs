@@ -34,7 +34,7 @@ internal sealed partial class Arranger
             else PlayGroove(bar, recipe.Build, 0.9f, 1f);
         }
         // A hint of the tune on the second build, so the drop's motif is already familiar.
-        if (s.Ordinal > 0) Phrase(breakLead, s.StartBar, Math.Min(s.Bars, 4), 0.5f, 0, HitRole.Lead);
+        if (s.Ordinal > 0) Phrase(breakLead, s.StartBar, Math.Min(s.Bars, 4), 0.75f, 0, HitRole.Lead);
     }
 
     private void Drop(Section s, Dictionary<int, int[]> voicings)
@@ -74,7 +74,10 @@ internal sealed partial class Arranger
         for (var b = 0; b < s.Bars; b++)
         {
             var bar = s.StartBar + b;
-            PadBar(bar, voicings, 1f);
+            // Without drums the chords carry the section, so they come forward; a held root keeps the floor.
+            PadBar(bar, voicings, 1.8f);
+            HeldBass(bar, 0.55f);
+            if (b >= s.Bars / 2) ArpBar(bar, voicings, 0.45f);
             if (recipe.BreakdownPerc.Length > 0)
                 for (var step = 0; step < 16; step++)
                 {
@@ -107,7 +110,7 @@ internal sealed partial class Arranger
         AddHit(drums, t, bar * 4, 0.3, (int)DrumPiece.Kick, 1f, HitRole.Accent);
         kicks.Add(t);
         drums.Notes.Add(new NoteEvent(t, 1, (int)DrumPiece.Crash, 0.8f));
-        bass.Notes.Add(new NoteEvent(t, 2 * beat, spec.Key.Pitch(0, recipe.BassOctave), 0.9f));
+        bass.Notes.Add(new NoteEvent(t, 2 * beat, plan.Key.Pitch(0, recipe.BassOctave), 0.9f));
     }
 
     private void PlayGroove(int bar, Groove g, float kickScale, float otherScale, bool peak = false)
@@ -213,13 +216,20 @@ internal sealed partial class Arranger
         }
     }
 
+    private void HeldBass(int bar, float velocity)
+    {
+        var root = plan.Key.Pitch(ChordAt(bar).Root, recipe.BassOctave);
+        if (root > 12 * (recipe.BassOctave + 1) + 14) root -= 12;
+        bass.Notes.Add(new NoteEvent(StepTime(bar, 0), 4 * beat * 0.97, root, velocity));
+    }
+
     private void BassBar(int bar, float velocity)
     {
         var chord = ChordAt(bar);
         var next = ChordAt(bar + 1);
-        var root = spec.Key.Pitch(chord.Root, recipe.BassOctave);
+        var root = plan.Key.Pitch(chord.Root, recipe.BassOctave);
         if (root > 12 * (recipe.BassOctave + 1) + 14) root -= 12;
-        var nextRoot = spec.Key.Pitch(next.Root, recipe.BassOctave);
+        var nextRoot = plan.Key.Pitch(next.Root, recipe.BassOctave);
         var pattern = recipe.Bass;
         for (var step = 0; step < 16; step++)
         {

@@ -4,10 +4,10 @@ using Zubrik.ContentTool.Synth.Voices;
 
 namespace Zubrik.ContentTool.Synth.Arrangement;
 
-/// <summary>Turns a <see cref="SongSpec"/> into tracks of notes and the list of audible hits.</summary>
+/// <summary>Turns a <see cref="SongPlan"/> into tracks of notes and the list of audible hits.</summary>
 internal sealed partial class Arranger
 {
-    private readonly SongSpec spec;
+    private readonly SongPlan plan;
     private readonly StyleRecipe recipe;
     private readonly DeterministicRandom random;
     private readonly List<Section> sections;
@@ -22,25 +22,25 @@ internal sealed partial class Arranger
     private readonly bool loop;
     private int sectionIndex;
 
-    private Arranger(SongSpec spec, StyleRecipe? overrideRecipe, List<Section>? form, bool loop = false)
+    private Arranger(SongPlan plan, StyleRecipe? overrideRecipe, List<Section>? form, bool loop = false)
     {
-        this.spec = spec;
+        this.plan = plan;
         this.loop = loop;
-        recipe = overrideRecipe ?? StyleRecipes.For(spec.Kind);
-        random = new DeterministicRandom(spec.Seed);
-        sections = form ?? FormPlanner.Plan(spec.Bpm, spec.TargetSeconds);
-        beat = 60.0 / spec.Bpm;
-        var loops = Progressions.For(spec.Key.Mode, recipe.Sevenths);
+        recipe = overrideRecipe ?? StyleRecipes.For(plan.Kind);
+        random = new DeterministicRandom(plan.Seed);
+        sections = form ?? FormPlanner.Plan(plan.Bpm, plan.TargetSeconds);
+        beat = 60.0 / plan.Bpm;
+        var loops = Progressions.For(plan.Key.Mode, recipe.Sevenths);
         mainLoop = random.Pick(loops);
         breakLoop = random.Chance(0.5) ? mainLoop : random.Pick(loops);
-        melody = new MelodyWriter(spec.Key, recipe.LeadOctave, recipe.LeadBusy, random.Fork(1));
+        melody = new MelodyWriter(plan.Key, recipe.LeadOctave, recipe.LeadBusy, random.Fork(1));
 
         drums = new Track("drums", new DrumKit(recipe.Kit)) { GainDb = recipe.DrumGainDb, Reverb = 0.06f };
         bass = new Track("bass", recipe.BassVoice) { GainDb = recipe.BassGainDb, Duck = recipe.DuckDepth };
         pad = new Track("pad", recipe.PadVoice) { GainDb = recipe.PadGainDb, Reverb = 0.35f, Duck = recipe.DuckDepth, HighPassHz = 150 };
         lead = new Track("lead", recipe.LeadVoice) { GainDb = recipe.LeadGainDb, Reverb = 0.22f, Delay = 0.2f, Duck = recipe.DuckDepth * 0.3f, HighPassHz = 200 };
         lead2 = new Track("lead octave", recipe.LeadVoice) { GainDb = recipe.LeadGainDb - 7, Pan = -0.25f, Reverb = 0.3f, Delay = 0.25f, HighPassHz = 300 };
-        breakLead = new Track("breakdown lead", recipe.BreakVoice) { GainDb = -7, Reverb = 0.45f, Delay = 0.25f, HighPassHz = 180 };
+        breakLead = new Track("breakdown lead", recipe.BreakVoice) { GainDb = -5, Reverb = 0.45f, Delay = 0.25f, HighPassHz = 180 };
         fx = new Track("fx", new FxVoice()) { GainDb = -11, Reverb = 0.3f };
         if (recipe.StabVoice is not null && recipe.Stabs.Length > 0)
             stabs = new Track("stabs", recipe.StabVoice) { GainDb = -9, Reverb = 0.2f, Delay = 0.12f, Duck = recipe.DuckDepth, HighPassHz = 180 };
@@ -49,13 +49,13 @@ internal sealed partial class Arranger
         if (recipe.Crackle) crackle = new Track("crackle", new FxVoice()) { GainDb = -16 };
     }
 
-    public static Arrangement Arrange(SongSpec spec) => new Arranger(spec, null, null).Build();
+    public static Arrangement Arrange(SongPlan plan) => new Arranger(plan, null, null).Build();
 
     /// <summary>For short renders in tests: a chosen form instead of the planned one.</summary>
-    internal static Arrangement Arrange(SongSpec spec, List<Section> form) => new Arranger(spec, null, form).Build();
+    internal static Arrangement Arrange(SongPlan plan, List<Section> form) => new Arranger(plan, null, form).Build();
 
     /// <summary>A seamless loop: no final chord, and the length is exactly the form.</summary>
-    internal static Arrangement ArrangeLoop(SongSpec spec, List<Section> form) => new Arranger(spec, null, form, loop: true).Build();
+    internal static Arrangement ArrangeLoop(SongPlan plan, List<Section> form) => new Arranger(plan, null, form, loop: true).Build();
 
     private Arrangement Build()
     {
@@ -65,7 +65,7 @@ internal sealed partial class Arranger
         for (var bar = 0; bar <= totalBars; bar++)
         {
             var chord = ChordAt(bar);
-            previous = chord.Voice(spec.Key, recipe.PadCenter, previous);
+            previous = chord.Voice(plan.Key, recipe.PadCenter, previous);
             voicings[bar] = previous;
         }
 
@@ -93,7 +93,7 @@ internal sealed partial class Arranger
         kicks.Sort();
         return new Arrangement
         {
-            Spec = spec,
+            Plan = plan,
             Sections = sections,
             Tracks = tracks,
             Hits = hits,

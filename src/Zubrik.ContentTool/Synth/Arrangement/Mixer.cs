@@ -7,7 +7,7 @@ namespace Zubrik.ContentTool.Synth.Arrangement;
 internal static class Mixer
 {
     public const double TargetLufs = -14.0;
-    public const double CeilingDb = -1.6;
+    public const double CeilingDb = -2.2;
 
     public static StereoBuffer Render(Arrangement song, double targetLufs = TargetLufs, bool fadeOut = true)
     {
@@ -16,7 +16,7 @@ internal static class Mixer
         var reverbBus = new StereoBuffer(length);
         var delayBus = new StereoBuffer(length);
         var duck = Effects.DuckingCurve(length, song.KickSeconds, 1f, Math.Min(0.5 * song.SecondsPerBeat, 0.25));
-        var random = new DeterministicRandom(song.Spec.Seed ^ 0xA5A5A5A5UL);
+        var random = new DeterministicRandom(song.Plan.Seed ^ 0xA5A5A5A5UL);
 
         foreach (var track in song.Tracks)
         {

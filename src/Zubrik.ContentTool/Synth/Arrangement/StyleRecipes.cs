@@ -84,7 +84,7 @@ internal static class StyleRecipes
             Bass = "x_______________", BassOctave = 2,
             BassVoice = new SubtractiveVoice(SubBass with { Cutoff = 180, EnvOctaves = 0.6, Amp = new Adsr(0.04, 0.5, 0.9, 0.4) }),
             PadVoice = new SubtractiveVoice(WarmPad), PadCenter = 64,
-            ArpVoice = new FmVoice(Bell with { Gain = 0.18f }), Arp = "x...x...x...x...",
+            ArpVoice = new FmVoice(Bell with { Gain = 0.3f }), Arp = "x...x...x...x...",
             LeadVoice = new FmVoice(Bell), LeadOctave = 5, BreakVoice = new FmVoice(EPiano),
             Kit = ClubKit with { KickStartHz = 120, KickDecay = 0.3, KickClick = 0.05f, KickDrive = 1.1f, HatCutoff = 9000 },
             ChordBars = 2, Sevenths = true, LeadBusy = 0.15, ReverbSize = 0.85, ReverbReturn = 0.4f, DelayFeedback = 0.45f,
@@ -186,7 +186,7 @@ internal static class StyleRecipes
             PadVoice = new SubtractiveVoice(WarmPad), Stabs = "x.....x...x.....", StabVoice = new SubtractiveVoice(Pluck with { Unison = 3, Cutoff = 700, Amp = new Adsr(0.001, 0.2, 0.2, 0.1) }),
             ArpVoice = new SubtractiveVoice(Pluck with { Cutoff = 900 }), Arp = "x..x..x.x..x..x.",
             LeadVoice = new SubtractiveVoice(SawLead with { Drive = 1.3 }), BreakVoice = new FmVoice(EPiano),
-            Kit = ClubKit with { SnareToneHz = 210, SnareDecay = 0.16, KickDecay = 0.3 }, LeadBusy = 0.5, DropDensity = 2.7,
+            Kit = ClubKit with { SnareToneHz = 210, SnareDecay = 0.16, KickDecay = 0.3, KickClick = 0.55f }, LeadBusy = 0.5, DropDensity = 2.7,
         },
         StyleKind.HalfTime => new StyleRecipe
         {

@@ -27,5 +27,5 @@ internal readonly record struct Adsr(double Attack, double Decay, double Sustain
     }
 
     /// <summary>Seconds after the gate closes until the level is effectively silent.</summary>
-    public double Tail => Math.Max(Release, 0.001);
+    public double Tail => Math.Max(Release, 0.001) * 1.5;
 }

@@ -26,7 +26,7 @@ internal static class NoteMapper
     public static List<LevelNote> Map(Arrangement.Arrangement song)
     {
         var sections = song.Sections;
-        var gentle = song.Spec.Gentle;
+        var gentle = song.Plan.Gentle;
         var groups = new Dictionary<long, Group>();
         foreach (var hit in song.Hits)
         {
@@ -40,6 +40,9 @@ internal static class NoteMapper
             var kind = sections[g.Section].Kind;
             var best = g.Hits.Max(h => RoleWeight(kind, h.Role) * (0.6 + 0.4 * h.Velocity));
             g.Weight = best <= 0 ? 0 : best + Metric(g.Beat) + 0.25 * (g.Hits.Count(h => RoleWeight(kind, h.Role) > 0) - 1);
+            // Under a full groove a tune note alone can be masked; one that lands with a drum hit is heard for sure.
+            if (kind == SectionKind.Drop && !g.Hits.Any(h => h.Role is HitRole.Kick or HitRole.Snare or HitRole.Hat or HitRole.Perc or HitRole.Accent))
+                g.Weight -= 1.5;
         }
 
         var accepted = new List<Group>();
@@ -71,14 +74,14 @@ internal static class NoteMapper
         var s = song.Sections[g.Section];
         var density = s.Kind switch
         {
-            SectionKind.Intro => 1.3,
-            SectionKind.Build => 2.0,
+            SectionKind.Intro => 1.6,
+            SectionKind.Build => 2.2,
             SectionKind.Drop => song.Recipe.DropDensity,
-            SectionKind.Breakdown => 1.6,
-            _ => 1.3,
+            SectionKind.Breakdown => 2.0,
+            _ => 1.5,
         };
         if (gentle) density *= 0.8;
-        var beatsPerSecond = song.Spec.Bpm / 60;
+        var beatsPerSecond = song.Plan.Bpm / 60;
         var gap = Math.Max(0.75, Math.Round(beatsPerSecond / density * 4) / 4);
         // The last two bars of each eight-bar phrase of a drop run a notch denser.
         if (s.Kind == SectionKind.Drop && (int)(g.Beat / 4 - s.StartBar) % 8 >= 6) gap = Math.Max(0.75, gap - 0.25);
@@ -100,7 +103,7 @@ internal static class NoteMapper
         (_, HitRole.Stab) => 1.8,
         (_, HitRole.Perc) => 1,
         (SectionKind.Intro, HitRole.Arp) => 1,
-        (_, HitRole.Arp) => 0.3,
+        (SectionKind.Drop, HitRole.Arp) => 0.3,
         (_, HitRole.Hat) => 0.4,
         _ => 0,
     };
@@ -140,7 +143,7 @@ internal static class NoteMapper
 
     private static void MarkCoinsAndSliders(Arrangement.Arrangement song, List<LevelNote> notes)
     {
-        var beat = 60 / song.Spec.Bpm;
+        var beat = 60 / song.Plan.Bpm;
         for (var si = 0; si < song.Sections.Count; si++)
         {
             var s = song.Sections[si];
@@ -154,7 +157,7 @@ internal static class NoteMapper
             if (s.Kind is SectionKind.Build or SectionKind.Outro)
             {
                 var runLength = s.Kind == SectionKind.Build ? 4 : 3;
-                var speed = (float)(song.Spec.Gentle ? 0.3 : Math.Round(0.35 + 0.1 * s.Ordinal + 0.15 * Math.Min(1, (song.Spec.Bpm - 90) / 80), 2));
+                var speed = (float)(song.Plan.Gentle ? 0.3 : Math.Round(0.35 + 0.1 * s.Ordinal + 0.15 * Math.Min(1, (song.Plan.Bpm - 90) / 80), 2));
                 for (var k = 0; k + runLength <= inSection.Count; k++)
                 {
                     var run = inSection.Skip(k).Take(runLength).ToList();
@@ -198,6 +201,10 @@ internal static class NoteMapper
                 prevIndex = i;
             }
         }
+        // Across section borders too, two fixed lanes in a row stay within reach of one hop.
+        for (var i = 1; i < notes.Count; i++)
+            if (notes[i].Lane > 0 && notes[i - 1].Lane > 0 && Math.Abs(notes[i].Lane - notes[i - 1].Lane) > 2)
+                notes[i] = notes[i] with { Lane = Math.Clamp(notes[i].Lane, notes[i - 1].Lane - 2, notes[i - 1].Lane + 2) };
     }
 
     /// <summary>A few fill hits too close to play are written as Booms, which the loader drops.</summary>

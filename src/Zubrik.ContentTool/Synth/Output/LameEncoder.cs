@@ -20,6 +20,27 @@ internal static class LameEncoder
         return null;
     }
 
+    /// <summary>Decodes an MP3 with the encoder's own decoder, which drops the encoder delay and padding named in the Info header.</summary>
+    public static StereoBuffer Decode(string lame, string mp3Path)
+    {
+        var temp = Path.Combine(Path.GetTempPath(), $"zubrik-synth-{Environment.ProcessId}-{Guid.NewGuid():N}.wav");
+        try
+        {
+            var info = new ProcessStartInfo(lame) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+            foreach (var a in new[] { "--quiet", "--decode", mp3Path, temp }) info.ArgumentList.Add(a);
+            using var process = Process.Start(info) ?? throw new InvalidOperationException("lame did not start.");
+            var stderr = process.StandardError.ReadToEndAsync();
+            process.StandardOutput.ReadToEnd();
+            process.WaitForExit();
+            if (process.ExitCode != 0) throw new InvalidOperationException($"lame --decode failed ({process.ExitCode}): {stderr.GetAwaiter().GetResult()}");
+            return WavFile.Decode(File.ReadAllBytes(temp));
+        }
+        finally
+        {
+            if (File.Exists(temp)) File.Delete(temp);
+        }
+    }
+
     public static void Encode(string lame, StereoBuffer buffer, string outputPath, ulong ditherSeed)
     {
         var temp = Path.Combine(Path.GetTempPath(), $"zubrik-synth-{Environment.ProcessId}-{Guid.NewGuid():N}");

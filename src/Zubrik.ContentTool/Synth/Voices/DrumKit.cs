@@ -24,7 +24,7 @@ internal sealed record KitPatch
     public double KickEndHz { get; init; } = 48;
     public double KickPitchDecay { get; init; } = 0.045;
     public double KickDecay { get; init; } = 0.35;
-    public float KickClick { get; init; } = 0.25f;
+    public float KickClick { get; init; } = 0.35f;
     public float KickDrive { get; init; } = 1.5f;
     public double SnareToneHz { get; init; } = 190;
     public double SnareDecay { get; init; } = 0.18;
@@ -57,7 +57,7 @@ internal sealed class DrumKit(KitPatch patch) : IVoice
         var piece = (DrumPiece)note.Pitch;
         var seconds = piece switch
         {
-            DrumPiece.Kick => Patch.KickDecay * 2.2,
+            DrumPiece.Kick => Patch.KickDecay * 5,
             DrumPiece.Crash => 1.6,
             DrumPiece.OpenHat => Patch.OpenHatDecay * 2.5,
             DrumPiece.LowTom or DrumPiece.MidTom or DrumPiece.HighTom => 0.5,
@@ -78,6 +78,9 @@ internal sealed class DrumKit(KitPatch patch) : IVoice
             default: Tom(mono, piece); break;
         }
         if (Patch.Lofi) Crush(mono);
+        // The render window ends before the decay is silent; a fade stops it ending in a click.
+        var fade = Math.Max(1, n / 5);
+        for (var i = 0; i < fade; i++) mono[n - 1 - i] *= i / (float)fade;
         var pan = piece switch
         {
             DrumPiece.ClosedHat or DrumPiece.Shaker => 0.25f,

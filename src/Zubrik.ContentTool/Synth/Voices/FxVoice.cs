@@ -90,8 +90,9 @@ internal sealed class FxVoice : IVoice
                     break;
                 }
             }
-            target.Left[start + i] += l * note.Velocity;
-            target.Right[start + i] += r * note.Velocity;
+            var edge = Math.Min(1f, (n - i) / (float)StereoBuffer.ToSamples(kind == FxKind.Riser ? 0.02 : 0.3));
+            target.Left[start + i] += l * note.Velocity * edge;
+            target.Right[start + i] += r * note.Velocity * edge;
         }
     }
 }

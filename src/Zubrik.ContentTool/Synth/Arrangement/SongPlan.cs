@@ -20,7 +20,7 @@ internal enum StyleKind
 }
 
 /// <summary>What a song is to be: identity, style, tempo, key and the seed of every choice made for it.</summary>
-internal sealed record SongSpec(
+internal sealed record SongPlan(
     string Name,
     string Artist,
     StyleKind Kind,
@@ -49,5 +49,5 @@ internal sealed record SongSpec(
     };
 
     /// <summary>The same song with another seed (for <c>--seed</c>).</summary>
-    public SongSpec Reseeded(ulong seed) => this with { Seed = Seed ^ (seed * 0x9E3779B97F4A7C15UL) };
+    public SongPlan Reseeded(ulong seed) => this with { Seed = Seed ^ (seed * 0x9E3779B97F4A7C15UL) };
 }

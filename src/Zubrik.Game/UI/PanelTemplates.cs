@@ -1,0 +1,74 @@
+using System.Numerics;
+using Zubrik.Engine;
+
+namespace Zubrik.UI;
+
+/// <summary>The panel templates built in code, registered under their "UIPanel/" names.</summary>
+public static class PanelTemplates
+{
+    /// <summary>Registers every built-in panel template that is not registered yet (a test or tool may have put its own).</summary>
+    public static void Register(ResourceStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        Add(store, UIType.TIP, BuildTipPanel);
+    }
+
+    private static void Add(ResourceStore store, UIType type, Func<Node?, Node> build)
+    {
+        var path = UIManager.TemplatePath(type);
+        if (!store.HasTemplate(path)) store.RegisterTemplate(path, build);
+    }
+
+    /// <summary>A rounded box in the middle of the screen with one centred line of text; it lets pointers through.</summary>
+    public static Node BuildTipPanel(Node? parent)
+    {
+        var root = new Node(UIManager.UInames[(int)UIType.TIP], parent);
+        root.AddComponent<RectLayout>().Stretch();
+        var group = root.AddComponent<AlphaGroup>();
+
+        var frame = new Node("bg", root);
+        var box = frame.AddComponent<Image>();
+        box.RaycastTarget = false;
+        box.Color = PanelStyle.ToastTop;
+        box.GradientBottom = PanelStyle.ToastBottom;
+        box.CornerRadius = PanelStyle.ToastCornerRadius;
+        box.OutlineWidth = PanelStyle.ToastEdgeWidth;
+        box.OutlineColor = PanelStyle.ToastEdge;
+        box.ShadowColor = PanelStyle.ToastShadow;
+        box.ShadowOffset = PanelStyle.ToastShadowOffset;
+        box.ShadowBlur = PanelStyle.ToastShadowBlur;
+
+        // A faint sheen on the upper half catches the light like a raised card.
+        var sheen = new Node("Sheen", frame);
+        var sheenLayout = sheen.AddComponent<RectLayout>();
+        sheenLayout.AnchorMin = Vector2.Zero;
+        sheenLayout.AnchorMax = new Vector2(1f, 0.5f);
+        sheenLayout.Pivot = new Vector2(0.5f, 0f);
+        sheenLayout.SizeDelta = new Vector2(-2f * PanelStyle.ToastEdgeWidth, -PanelStyle.ToastEdgeWidth);
+        sheenLayout.AnchoredPosition = new Vector2(0f, PanelStyle.ToastEdgeWidth);
+        var gloss = sheen.AddComponent<Image>();
+        gloss.RaycastTarget = false;
+        gloss.Color = PanelStyle.ToastGloss;
+        gloss.GradientBottom = PanelStyle.ToastGloss.WithAlpha(0f);
+        gloss.CornerRadius = PanelStyle.ToastCornerRadius - PanelStyle.ToastEdgeWidth;
+
+        var textNode = new Node("Text", frame);
+        var text = textNode.AddComponent<Label>();
+        text.FontSize = PanelStyle.ToastFontSize;
+        text.Color = PanelStyle.ToastText;
+        text.ShadowColor = PanelStyle.TextShadow;
+        text.ShadowOffset = new Vector2(0f, 2f);
+        text.Alignment = TextAnchor.MiddleCenter;
+
+        var panel = root.AddComponent<TipPanel>();
+        var lineHeight = MathF.Ceiling(text.LineStep);
+        var labelSize = new Vector2(panel.textSizeMinWidth, lineHeight);
+        textNode.AddComponent<RectLayout>().Anchor(new Vector2(0.5f, 0.5f), labelSize);
+        frame.AddComponent<RectLayout>().Anchor(new Vector2(0.5f, 0.5f), labelSize + TipPanel.BoxPadding);
+
+        panel.bgform = frame;
+        panel.canvasGroup = group;
+        panel.tipText = text;
+        return root;
+    }
+}

@@ -1,0 +1,76 @@
+using Microsoft.Extensions.Logging;
+using Zubrik.Engine;
+
+namespace Zubrik.UI;
+
+/// <summary>
+/// Builds a scene that shows one panel alone over a neutral backdrop, with sample data, so a
+/// panel can be looked at (and screenshotted) on its own: <c>zubrik --preview TIP</c>.
+/// </summary>
+public static class PanelPreview
+{
+    public const string SceneName = "PanelPreview";
+
+    /// <summary>Long enough that a previewed tip never times out.</summary>
+    public const float TipSeconds = 24 * 3600f;
+
+    public const string SampleTip = "Get 30 stars to unlock!";
+    public const string SampleShortTip = "Unlock success!";
+    public const string SampleLongTip = "Please check your network! The song could not be downloaded, so try again in a moment.";
+
+    /// <summary>The names <see cref="Build"/> knows, with what each shows.</summary>
+    public static readonly IReadOnlyDictionary<string, string> Names = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase)
+    {
+        ["TIP"] = "the tip panel with a one-line tip",
+        ["TIP_SHORT"] = "the tip panel with a tip that keeps the smallest box",
+        ["TIP_LONG"] = "the tip panel with a tip that wraps",
+    };
+
+    /// <summary>
+    /// Loads the preview scene on <paramref name="host"/> and shows panel <paramref name="name"/>
+    /// (a name of <see cref="Names"/> or any <see cref="UIType"/> member); null when there is no such panel.
+    /// </summary>
+    public static UIBase? Build(EngineHost host, string name)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        if (!ReferenceEquals(EngineHost.Current, host)) throw new InvalidOperationException("The preview host must be the current host.");
+        var log = host.LoggerFactory.CreateLogger(typeof(PanelPreview).FullName!);
+        var key = (name ?? string.Empty).Trim();
+        string? tip = key.ToUpperInvariant() switch
+        {
+            "TIP" => SampleTip,
+            "TIP_SHORT" => SampleShortTip,
+            "TIP_LONG" => SampleLongTip,
+            _ => null,
+        };
+        UIType type;
+        if (tip is not null) type = UIType.TIP;
+        else if (!Enum.TryParse(key, ignoreCase: true, out type) || !Enum.IsDefined(type))
+        {
+            log.LogError("No panel is called '{Name}'; known: {Known}", name, string.Join(", ", Names.Keys.Concat(Enum.GetNames<UIType>()).Distinct(StringComparer.OrdinalIgnoreCase)));
+            return null;
+        }
+
+        if (!host.Scenes.IsRegistered(SceneName)) host.Scenes.Register(SceneName, _ => BuildBackdrop());
+        host.Scenes.LoadScene(SceneName);
+
+        var manager = UIManager.Instance;
+        if (tip is null) return manager.ShowPanel(type, true);
+        manager.ShowTip(tip, TipSeconds);
+        return manager.GetPanel<TipPanel>(UIType.TIP);
+    }
+
+    /// <summary>A canvas behind the panels with a calm vertical gradient.</summary>
+    private static void BuildBackdrop()
+    {
+        var root = new Node("PreviewBackdrop");
+        root.AddComponent<Canvas>().SortOrder = -100;
+        var fill = new Node("Gradient", root);
+        fill.AddComponent<RectLayout>().Stretch();
+        var image = fill.AddComponent<Image>();
+        image.Color = PanelStyle.BackdropTop;
+        image.GradientBottom = PanelStyle.BackdropBottom;
+        image.RaycastTarget = false;
+
+    }
+}

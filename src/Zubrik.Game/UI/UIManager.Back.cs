@@ -1,0 +1,33 @@
+using Zubrik.Engine;
+
+namespace Zubrik.UI;
+
+public sealed partial class UIManager
+{
+    // The back key is Escape on desktop (and the platform's back button where there is one).
+    protected override void Update()
+    {
+        if (EngineHost.RequireCurrent().Input.BackPressed) OnBackKey();
+    }
+
+    /// <summary>
+    /// Closes the front dialog (hide, then its own back action, then the next one resumes); with
+    /// no dialog open on the main view, asks whether to leave the game; otherwise does nothing.
+    /// </summary>
+    public void OnBackKey()
+    {
+        if (panelStack.Count > 0)
+        {
+            var top = panelStack.Pop();
+            if (!top.IsDestroyed)
+            {
+                Safe(top, static (p, _) => p.OnHide(true), false);
+                Safe(top, static (p, _) => p.KeyBackAction(), false);
+            }
+            ResumeTop();
+            return;
+        }
+        if (IsActive(UIType.MAIN) && !IsActive(UIType.DOWNLOAD))
+            (ShowPanel(UIType.RATE, true) as IExitConfirmation)?.SetIsExit(true);
+    }
+}

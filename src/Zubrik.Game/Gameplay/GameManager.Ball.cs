@@ -101,7 +101,7 @@ public sealed partial class GameManager
 
     private void SampleSync()
     {
-        if (!IsPlay || BallObj is not { isJump: true, IsAlive: true } ball || !music.IsPlaying || GameSpeed <= 0) return;
+        if (!IsPlay || gapSilence || BallObj is not { isJump: true, IsAlive: true } ball || !music.IsPlaying || GameSpeed <= 0) return;
         SyncErrorsMs.Add((ball.TrackZ - DepthAt(songClock.CurrentTimeMs)) / GameSpeed * 1000.0);
     }
 

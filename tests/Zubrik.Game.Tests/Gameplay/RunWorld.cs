@@ -165,16 +165,19 @@ internal sealed class RunWorld : IDisposable
     }
 
     /// <summary>Runs the bot until <paramref name="until"/> holds; misses the hops whose tile index is in <paramref name="missAt"/>.</summary>
-    public bool AutoPlay(Func<bool> until, int maxFrames = 200_000, ISet<int>? missAt = null, Action? perFrame = null)
+    public bool AutoPlay(Func<bool> until, int maxFrames = 200_000, ISet<int>? missAt = null, Action? perFrame = null, Func<int, float>? aim = null)
     {
         for (var i = 0; i < maxFrames; i++)
         {
             if (until()) return true;
             perFrame?.Invoke();
-            AutoStep(missAt is not null && missAt.Contains(Gm.jumpIndex) ? 0.5f : 0f);
+            AutoStep(missAt is not null && missAt.Contains(Gm.jumpIndex) ? 0.5f : aim?.Invoke(Gm.jumpIndex) ?? 0f);
         }
         return until();
     }
+
+    /// <summary>An aim that lands cool (0.1 off the centre) on the given tiles and perfect elsewhere.</summary>
+    public static Func<int, float> CoolAt(params int[] tiles) => i => tiles.Contains(i) ? 0.1f : 0f;
 
     private void Write(string relative, string text)
     {

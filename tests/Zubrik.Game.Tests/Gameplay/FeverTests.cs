@@ -19,7 +19,7 @@ public class FeverTests
         Assert.Equal(1, world.Rec.Count("PlaySound fever"));
         Assert.Equal(1, world.Rec.Count("FeverSwitch True"));
         Assert.Equal(1f, gm.feverProgressBar.FillAmount);
-        world.StepSeconds(1.6);
+        world.AutoSeconds(1.6);
         Assert.Equal(gm.normalFOV * 1.4f, gm.mainCamera.FieldOfView, 3);
         Assert.True(world.Ball.feverTail!.IsPlaying);
     }
@@ -41,7 +41,7 @@ public class FeverTests
         Assert.Equal(landingsAtStart + 14, gm.Landings.Count);
         Assert.Equal(1, gm.feverEnergy);
         Assert.Equal(1, world.Rec.Count("FeverSwitch False"));
-        world.StepSeconds(1.6);
+        world.AutoSeconds(1.6);
         Assert.Equal(gm.normalFOV, gm.mainCamera.FieldOfView, 3);
         Assert.True(world.AutoPlay(() => gm.feverEnergy == 3));
     }

@@ -176,6 +176,13 @@ internal sealed class RunWorld : IDisposable
         return until();
     }
 
+    /// <summary>The bot plays on for <paramref name="seconds"/> of frames.</summary>
+    public void AutoSeconds(double seconds)
+    {
+        var frames = (int)Math.Ceiling(seconds / Backend.FrameSeconds - 1e-9);
+        for (var i = 0; i < frames; i++) AutoStep();
+    }
+
     /// <summary>An aim that lands cool (0.1 off the centre) on the given tiles and perfect elsewhere.</summary>
     public static Func<int, float> CoolAt(params int[] tiles) => i => tiles.Contains(i) ? 0.1f : 0f;
 

@@ -41,9 +41,10 @@ public class FeverTests
         Assert.Equal(landingsAtStart + 14, gm.Landings.Count);
         Assert.Equal(1, gm.feverEnergy);
         Assert.Equal(1, world.Rec.Count("FeverSwitch False"));
+        var landingsAtEnd = gm.Landings.Count;
         world.AutoSeconds(1.6);
         Assert.Equal(gm.normalFOV, gm.mainCamera.FieldOfView, 3);
-        Assert.True(world.AutoPlay(() => gm.feverEnergy == 3));
+        Assert.Equal(1 + gm.Landings.Count - landingsAtEnd, gm.feverEnergy);
     }
 
     [Fact]

@@ -142,25 +142,22 @@ internal sealed class RunWorld : IDisposable
 
     public void StepSeconds(double seconds) => Host.Step((int)Math.Ceiling(seconds / Backend.FrameSeconds - 1e-9));
 
-    /// <summary>
-    /// One frame of the autoplay bot: it drags so that the ball stands over the tile it flies to
-    /// (plus <paramref name="aimOffset"/>), through the same pointer path a player uses.
-    /// </summary>
+    /// <summary>The bot: the game's autoplay driver, fed through the headless pointer queue.</summary>
+    public AutoplayDriver Bot { get; } = new();
+
+    /// <summary>One frame of the autoplay bot, with <paramref name="aimOffset"/> off the tile's centre.</summary>
     public void AutoStep(float aimOffset = 0f)
     {
-        var gm = Gm;
-        if (pointerDown && gm.IsPlay && gm.BallObj is { } ball && gm.jumpIndex < gm.normalBlocks.Count && gm.normalBlocks[gm.jumpIndex] is { } tile && tile)
+        if (!pointerDown)
         {
-            var want = Math.Clamp(tile.Node.LocalPosition.X + aimOffset, -TouchLogic.BallLimit, TouchLogic.BallLimit) - ball.Node.LocalPosition.X;
-            var worldDx = want / (TouchLogic.DragGain * (1 + PlayerLocalData.Sensitivity));
-            var px = worldDx / InterfaceCamera.DefaultWorldWidth * Backend.ScreenSize.X;
-            if (MathF.Abs(px) > 1e-4f)
-            {
-                pointer += new Vector2(px, 0);
-                var p = pointer;
-                Backend.QueueInput(i => i.AddPointer(new PointerEvent(0, PointerPhase.Move, p)));
-            }
+            Host.Step();
+            return;
         }
+        Bot.Aim = _ => aimOffset;
+        Bot.Hold(pointer);
+        var events = Gm.IsPlay ? Bot.NextEvents(Gm, Backend.ScreenSize) : [];
+        foreach (var e in events) pointer = e.Position;
+        if (events.Count > 0) Backend.QueueInput(i => { foreach (var e in events) i.AddPointer(e); });
         Host.Step();
     }
 
@@ -171,7 +168,7 @@ internal sealed class RunWorld : IDisposable
         {
             if (until()) return true;
             perFrame?.Invoke();
-            AutoStep(missAt is not null && missAt.Contains(Gm.jumpIndex) ? 0.5f : aim?.Invoke(Gm.jumpIndex) ?? 0f);
+            AutoStep(missAt is not null && missAt.Contains(Gm.jumpIndex) ? AutoplayDriver.MissAim : aim?.Invoke(Gm.jumpIndex) ?? 0f);
         }
         return until();
     }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Zubrik.Core;
 using Zubrik.Data;
@@ -13,7 +12,6 @@ public sealed partial class GameManager
     public const float DeathStopSeconds = 0.3f;
     public const float DeathOfferSeconds = 1.0f;
     public const float OnlineCountdownSeconds = 3.5f;
-    public static readonly float[] CoinXArr = [0f, -0.3f, 0.3f];
 
     public bool IsPlay;
     public bool IsCanTouch = true;
@@ -24,10 +22,6 @@ public sealed partial class GameManager
     public int endlessLoopCount;
     public readonly List<NoteData> tempList = new(128);
 
-    // Bumped when a run is set up or cleared, so the delayed steps of the old run do nothing.
-    private int runGeneration;
-    // The music stays silent through the endless gap even if play is resumed there.
-    private bool gapSilence;
 
     /// <summary>True once the run ended with the song (not by a miss).</summary>
     public bool IsFinished { get; private set; }
@@ -276,58 +270,6 @@ public sealed partial class GameManager
         });
     }
 
-    /// <summary>The song starts over, faster, after a seven-second gap strewn with bonus coins.</summary>
-    public void IntoEndless()
-    {
-        if (endlessLoopCount == 0 && noteList.Count == 0)
-        {
-            // Nothing to repeat: the run ends as a normal song would.
-            ReportFault("endless:" + CurrentSong?.SongName, "Endless song {Song} has no notes to repeat; the run finishes", CurrentSong?.SongName);
-            GameFinish();
-            return;
-        }
-        if (BallObj is not { } ball) return;
-        gapSilence = true;
-        FadeMusic(0f, 0.5f);
-        pauseButton.SetActive(false);
-        if (endlessLoopCount == 0)
-        {
-            tempList.Clear();
-            tempList.AddRange(noteList);
-        }
-        endlessLoopCount++;
-        songSpeed += endlessLoopCount * 0.125f;
-        var pitch = songSpeed;
-        After(1f, () =>
-        {
-            music.Stop();
-            SetMusicTime(0);
-            music.Pitch = pitch;
-        }, onRunTime: true);
-        noteList.AddRange(tempList);
-        ball.Init(GameSpeed, ballSkinId);
-        // Measured from the ball rather than the camera, so the repeat's tiles meet the music exactly.
-        cameraDis = (float)(ball.TrackZ - noteInitialPos.Z) + GameSpeed * songSpeed * EndlessWaitTime;
-        After(EndlessWaitTime, () =>
-        {
-            gapSilence = false;
-            if (BallObj is { } b) SetMusicTime(Math.Max(0, (b.TrackZ - DepthAt(0)) / GameSpeed));
-            music.Volume = 0f;
-            PlayMusic();
-            FadeMusic(1f, 0.5f);
-            pauseButton.SetActive(true);
-        }, onRunTime: true);
-        var loop = endlessLoopCount;
-        After(EndlessWaitTime - 1f, () => Effects.ShowEndlessBanner(loop), onRunTime: true);
-
-        var camZ = bgCamera.LocalPosition.Z;
-        for (var i = 0; i < 15; i++)
-            CreateExtraCoin(new Vector3(CoinXArr[Random.Next(CoinXArr.Length)], 0.2f, camZ + 15 + GameSpeed * songSpeed * i * 0.3f));
-
-        BuildStep();
-        JumpNext();
-    }
-
     private void Restart()
     {
         if (CurrentSong is null) return;
@@ -364,34 +306,5 @@ public sealed partial class GameManager
         runGeneration++;
         IsPlay = false;
         ClearNote();
-    }
-
-    private void FadeMusic(float volume, float seconds)
-    {
-        music.KillTweens();
-        Tween.To(() => music.Volume, v => music.Volume = v, volume, seconds).SetEase(Ease.Linear).SetTarget(music);
-    }
-
-    /// <summary>
-    /// Runs <paramref name="action"/> later, unless the run is cleared or set up again first. On run
-    /// time the wait advances only while the run plays, so a pause holds it with the ball.
-    /// </summary>
-    private void After(float seconds, Action action, bool onRunTime = false) =>
-        StartRoutine(AfterRoutine(seconds, action, onRunTime, runGeneration));
-
-    private IEnumerator AfterRoutine(float seconds, Action action, bool onRunTime, int generation)
-    {
-        if (onRunTime)
-        {
-            double waited = 0;
-            while (waited < seconds - 1e-9)
-            {
-                yield return null;
-                if (generation != runGeneration) yield break;
-                if (IsPlay) waited += RunDeltaTime;
-            }
-        }
-        else yield return new WaitForSeconds(seconds);
-        if (generation == runGeneration) action();
     }
 }

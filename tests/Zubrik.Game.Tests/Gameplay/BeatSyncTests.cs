@@ -66,6 +66,9 @@ public class BeatSyncTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.True(finished);
         Assert.Equal(gm.noteList.Count + GameManager.preNoteNum, gm.Landings.Count);
         Assert.All(gm.Landings, l => Assert.Equal(LandingResult.Perfect, l.Result));
+        Assert.True(gm.IsFullCombo);
+        Assert.Equal(3 * 150 + gm.noteList.Sum(n => GameManager.ScoreConfig.Perfect[n.Type]), gm.Score);
+        Assert.Equal(Math.Min(3, gm.noteList.Count(n => n.Type == NoteType.Star)), gm.Star);
         var maxError = 0.0;
         for (var i = 0; i < gm.Landings.Count; i++)
         {

@@ -36,7 +36,7 @@ public sealed partial class GameManager
     /// <summary>Where the song clock reads real time from (the frame clock unless the window sets a finer one).</summary>
     public IRealtimeSource RealtimeSource
     {
-        set => songClock = new SongClock(new MusicPosition(this), value);
+        set => songClock = new SongClock(new MusicPosition(() => music, value), value);
     }
 
     public void JumpNext()
@@ -111,14 +111,6 @@ public sealed partial class GameManager
 
     internal void RecordMiss(Ball ball, float dx) =>
         Landings.Add(new LandingRecord(ball.HopIndex, NoteTimeMsOf(ball.HopIndex), songClock.CurrentTimeMs, dx, LandingResult.Miss));
-
-    /// <summary>The music player seen by the song clock.</summary>
-    private sealed class MusicPosition(GameManager gm) : IAudioPositionSource
-    {
-        public double PositionMs => gm.music.Time * 1000.0;
-        public bool IsPlaying => gm.music.IsPlaying;
-        public double Rate => gm.music.Pitch;
-    }
 }
 
 public enum LandingResult

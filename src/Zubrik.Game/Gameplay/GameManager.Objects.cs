@@ -54,7 +54,7 @@ public sealed partial class GameManager
         uiCamera.AddComponent<InterfaceCamera>();
 
         music = new Node("music", Node).AddComponent<AudioPlayer>();
-        songClock = new SongClock(new MusicPosition(this), new FrameRealtime(host));
+        RealtimeSource = new FrameRealtime(host);
 
         BuildInterface();
     }

@@ -37,7 +37,7 @@ internal sealed class RunWorld : IDisposable
     private Vector2 pointer;
     private bool pointerDown;
 
-    public RunWorld(int fps = 60, string table = Table, int seed = 11)
+    public RunWorld(int fps = 60, string table = Table, int seed = 11, Func<EngineHost, IAudioDevice>? device = null)
     {
         TestWorld.Configure();
         assets = Directory.CreateTempSubdirectory("zubrik-run-").FullName;
@@ -46,6 +46,7 @@ internal sealed class RunWorld : IDisposable
         Log = new CapturedLog();
         Host = new EngineHost(new EngineHostOptions { Backend = Backend, AssetsFolder = assets, LoggerFactory = Log });
         // Voices advance at the start of the frame, before the pointer is routed.
+        if (device is not null) Host.Global(() => device(Host));
         Audio.DeviceOf(Host);
         Gm = new Node("GameManager").AddComponent<GameManager>();
         Gm.Random = new Random(seed);

@@ -10,7 +10,7 @@ namespace Zubrik.Gameplay;
 /// old); a device that has not started moving yet is taken at its word. Reports that a later one
 /// contradicts (a seek back) drop out.
 /// </summary>
-public sealed class MusicPosition(Func<AudioPlayer?> player, IRealtimeSource realtime) : IAudioPositionSource
+public sealed class MusicPosition(IAudioPositionSource device, IRealtimeSource realtime) : IAudioPositionSource
 {
     /// <summary>How long a report is carried forward.</summary>
     public const double WindowMs = 1000;
@@ -24,9 +24,12 @@ public sealed class MusicPosition(Func<AudioPlayer?> player, IRealtimeSource rea
     private double lastRate = double.NaN;
     private double lastReportedMs = double.NaN;
 
-    public bool IsPlaying => player() is { IsPlaying: true };
+    /// <summary>The song player's own reports.</summary>
+    public MusicPosition(Func<AudioPlayer?> player, IRealtimeSource realtime) : this(new PlayerReports(player), realtime) { }
 
-    public double Rate => player()?.Pitch ?? 1f;
+    public bool IsPlaying => device.IsPlaying;
+
+    public double Rate => device.Rate;
 
     public double PositionMs
     {
@@ -35,14 +38,14 @@ public sealed class MusicPosition(Func<AudioPlayer?> player, IRealtimeSource rea
             var now = realtime.ElapsedMs;
             if (now == sampledAtMs) return estimateMs;
             sampledAtMs = now;
-            var p = player();
-            var reported = (p?.Time ?? 0) * 1000.0;
-            var rate = (double)(p?.Pitch ?? 1f);
-            if (p is not { IsPlaying: true } || rate != lastRate) reports.Clear();
+            var reported = device.PositionMs;
+            var rate = device.Rate;
+            var playing = device.IsPlaying;
+            if (!playing || rate != lastRate) reports.Clear();
             lastRate = rate;
-            var moved = reported != lastReportedMs;
+            var moved = !double.IsNaN(lastReportedMs) && reported != lastReportedMs;
             lastReportedMs = reported;
-            if (p is not { IsPlaying: true }) return estimateMs = reported;
+            if (!playing) return estimateMs = reported;
 
             if (moved) reports.Add((now, reported));
             reports.RemoveAll(r => now - r.AtMs > WindowMs || r.PositionMs + (now - r.AtMs) * rate > reported + MaxPeriodMs);
@@ -50,5 +53,12 @@ public sealed class MusicPosition(Func<AudioPlayer?> player, IRealtimeSource rea
             foreach (var r in reports) best = Math.Max(best, r.PositionMs + (now - r.AtMs) * rate);
             return estimateMs = best;
         }
+    }
+
+    private sealed class PlayerReports(Func<AudioPlayer?> player) : IAudioPositionSource
+    {
+        public double PositionMs => (player()?.Time ?? 0) * 1000.0;
+        public bool IsPlaying => player() is { IsPlaying: true };
+        public double Rate => player()?.Pitch ?? 1f;
     }
 }

@@ -58,6 +58,9 @@ public interface IBattleBoard
 /// </summary>
 public sealed class RunSeamRecorder(ILogger log) : IRunEffects, IRunPanels, IRunSounds, IVibration, IBattleBoard
 {
+    /// <summary>Calls kept; older ones are dropped so a long session does not grow without bound.</summary>
+    public const int MaxCalls = 20_000;
+
     private readonly List<string> calls = new();
 
     /// <summary>Every call as text ("PlaySound getStar", "ShowPanel REVIVE", …), oldest first.</summary>
@@ -69,6 +72,7 @@ public sealed class RunSeamRecorder(ILogger log) : IRunEffects, IRunPanels, IRun
 
     private void Record(string call)
     {
+        if (calls.Count >= MaxCalls) calls.RemoveRange(0, MaxCalls / 2);
         calls.Add(call);
         log.LogDebug("Run: {Call}", call);
     }

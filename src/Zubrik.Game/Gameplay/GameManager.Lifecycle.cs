@@ -22,7 +22,6 @@ public sealed partial class GameManager
     public int endlessLoopCount;
     public readonly List<NoteData> tempList = new(128);
 
-
     /// <summary>True once the run ended with the song (not by a miss).</summary>
     public bool IsFinished { get; private set; }
 

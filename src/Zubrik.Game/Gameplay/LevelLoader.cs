@@ -125,6 +125,8 @@ public sealed class LevelLoader
             return LevelSource.Packaged;
         }
 
+        // A host without a data folder has downloaded nothing.
+        if (host.DataFolder is null) return LevelSource.None;
         var file = GameFiles.DownloadedLevelPath(songName);
         if (!File.Exists(file)) return LevelSource.None;
         DataManager.LoadDecryptDataFromPath(file, loader.InitData);

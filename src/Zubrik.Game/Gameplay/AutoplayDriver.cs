@@ -1,0 +1,110 @@
+using System.Globalization;
+using System.Numerics;
+using Zubrik.Engine;
+using Zubrik.Profile;
+
+namespace Zubrik.Gameplay;
+
+public enum AutoplayMode
+{
+    Perfect,
+    Cool,
+    MissAt,
+}
+
+/// <summary>
+/// A bot that plays through the same drag path a player uses: it presses on the drag surface,
+/// drags past the threshold to start play, and each frame moves the pointer so that the ball
+/// stands over the tile it flies to (sliding tiles included). Cool play aims 0.1 off the centre;
+/// miss-at:N aims well beside the Nth hop of the run.
+/// </summary>
+public sealed class AutoplayDriver
+{
+    public const float CoolAim = 0.1f;
+    public const float MissAim = 0.5f;
+    private const float StartDragPixels = 20f;
+
+    private Vector2 pointer;
+    private bool down;
+    private bool dragging;
+
+    public AutoplayDriver(AutoplayMode mode = AutoplayMode.Perfect, int missAt = 0)
+    {
+        Mode = mode;
+        MissAt = missAt;
+    }
+
+    public AutoplayMode Mode { get; }
+
+    /// <summary>The hop (1 = the first hop of the run) that miss-at play misses.</summary>
+    public int MissAt { get; }
+
+    /// <summary>A per-hop aim offset that overrides the mode (tests): tile index to ball offset.</summary>
+    public Func<int, float>? Aim { get; set; }
+
+    /// <summary>Reads "perfect", "cool" or "miss-at:N".</summary>
+    public static AutoplayDriver Parse(string text)
+    {
+        if (string.Equals(text, "perfect", StringComparison.OrdinalIgnoreCase)) return new AutoplayDriver();
+        if (string.Equals(text, "cool", StringComparison.OrdinalIgnoreCase)) return new AutoplayDriver(AutoplayMode.Cool);
+        const string prefix = "miss-at:";
+        if (text.StartsWith(prefix, StringComparison.OrdinalIgnoreCase)
+            && int.TryParse(text.AsSpan(prefix.Length), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0)
+            return new AutoplayDriver(AutoplayMode.MissAt, n);
+        throw new FormatException($"Autoplay mode \"{text}\" is not perfect, cool or miss-at:N (N from 1).");
+    }
+
+    /// <summary>The sideways offset the bot aims at for the hop to tile <paramref name="jumpIndex"/>.</summary>
+    public float AimFor(int jumpIndex) => Aim?.Invoke(jumpIndex) ?? Mode switch
+    {
+        AutoplayMode.Cool => CoolAim,
+        AutoplayMode.MissAt when jumpIndex + 1 == MissAt => MissAim,
+        _ => 0f,
+    };
+
+    /// <summary>Takes over a pointer that is already down and dragging at <paramref name="position"/>.</summary>
+    public void Hold(Vector2 position)
+    {
+        pointer = position;
+        down = dragging = true;
+    }
+
+    /// <summary>The pointer events for the next frame, in window pixels, for a run in <paramref name="gm"/>.</summary>
+    public IReadOnlyList<PointerEvent> NextEvents(GameManager gm, Vector2 screenSize)
+    {
+        var events = new List<PointerEvent>(2);
+        if (gm.BallObj is not { } ball || !ball) return events;
+        var waiting = !gm.IsPlay && gm.IsCanTouch && !gm.IsOnlineMode;
+        if (waiting && dragging)
+        {
+            // A drag that went on while the run stopped (a revival, a pause) cannot start it again.
+            events.Add(new PointerEvent(0, PointerPhase.Up, pointer));
+            down = dragging = false;
+            return events;
+        }
+        if (!down)
+        {
+            pointer = screenSize * 0.5f;
+            events.Add(new PointerEvent(0, PointerPhase.Down, pointer));
+            down = true;
+            return events;
+        }
+        if (!dragging)
+        {
+            pointer += new Vector2(StartDragPixels, 0);
+            events.Add(new PointerEvent(0, PointerPhase.Move, pointer));
+            dragging = true;
+            return events;
+        }
+        if (!gm.IsPlay || gm.jumpIndex >= gm.normalBlocks.Count || gm.normalBlocks[gm.jumpIndex] is not { } tile || !tile) return events;
+        var target = Math.Clamp(tile.Node.LocalPosition.X + AimFor(gm.jumpIndex), -TouchLogic.BallLimit, TouchLogic.BallLimit);
+        var ballMove = target - ball.Node.LocalPosition.X;
+        var worldMove = ballMove / (TouchLogic.DragGain * (1f + PlayerLocalData.Sensitivity));
+        var width = gm.uiCamera.GetComponent<InterfaceCamera>()?.WorldWidth ?? InterfaceCamera.DefaultWorldWidth;
+        var px = worldMove / width * screenSize.X;
+        if (MathF.Abs(px) < 1e-4f) return events;
+        pointer += new Vector2(px, 0);
+        events.Add(new PointerEvent(0, PointerPhase.Move, pointer));
+        return events;
+    }
+}

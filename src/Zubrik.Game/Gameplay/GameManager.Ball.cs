@@ -1,0 +1,130 @@
+using System.Numerics;
+using Zubrik.Engine;
+
+namespace Zubrik.Gameplay;
+
+public sealed partial class GameManager
+{
+    public Ball? kidObj, sphereObj, BallObj;
+    public int ballSkinId = 1001;
+    public float songSpeed = 1f;
+    public bool isCanRoll = true;
+    public Node? ground, partOne, partTwo;
+    public int partIndex = 1;
+    public float partSpacing = 40f;
+    public Vector3 cameraOrgPos = new(0, 1f, -2.2f);
+    public float normalFOV, feverFOV;
+
+    private SongClock songClock = null!;
+    private bool musicWasPlaying;
+
+    /// <summary>
+    /// Seconds the run advances this frame: while the song plays, the song clock's advance over
+    /// the song's pitch (so the ball stays on the beat whatever the frame rate); otherwise frame time.
+    /// </summary>
+    public double RunDeltaTime { get; private set; }
+
+    /// <summary>The song clock in milliseconds of the clip's timeline.</summary>
+    public double SongTimeMs => songClock.CurrentTimeMs;
+
+    /// <summary>Every judged hop end of the run: landings and misses.</summary>
+    public List<LandingRecord> Landings { get; } = new(512);
+
+    /// <summary>Per frame of play: how far the ball stands from where the song clock puts it, in ms of song time.</summary>
+    public List<double> SyncErrorsMs { get; } = new(4096);
+
+    /// <summary>Where the song clock reads real time from (the frame clock unless the window sets a finer one).</summary>
+    public IRealtimeSource RealtimeSource
+    {
+        set => songClock = new SongClock(new MusicPosition(() => music, value), value);
+    }
+
+    public void JumpNext()
+    {
+        if (BallObj is null || jumpIndex >= normalBlocks.Count) return;
+        BallObj.HopIndex = jumpIndex;
+        BallObj.JumpTo(normalBlocks[jumpIndex]);
+    }
+
+    private void AdvanceRunClock()
+    {
+        songClock.ProcessFrame();
+        var playing = music.IsPlaying && music.Pitch > 0f;
+        RunDeltaTime = playing && musicWasPlaying
+            ? songClock.ElapsedFrameTimeMs / 1000.0 / music.Pitch
+            : host.Time.DeltaTime;
+        musicWasPlaying = playing;
+    }
+
+    /// <summary>Plays the song from its current position, with the clock taken from there.</summary>
+    private void PlayMusic()
+    {
+        if (music.Clip is null) return;
+        songClock.Seek(music.Time * 1000.0);
+        music.Play();
+        // The first playing frame already counts on the song clock.
+        musicWasPlaying = true;
+    }
+
+    private void SetMusicTime(double seconds)
+    {
+        music.Time = seconds;
+        songClock.Seek(music.Time * 1000.0);
+    }
+
+    private void RollBackground(float dt)
+    {
+        var speed = gameCanvas.ActiveSelf ? GameSpeed * songSpeed : 6f;
+        var cam = bgCamera.LocalPosition;
+        if (BallObj) cam.X = 0.2f * BallObj!.Node.LocalPosition.X;
+        cam.Z += speed * dt;
+        bgCamera.LocalPosition = cam;
+        if (ground is { IsDestroyed: false } g) g.LocalPosition += new Vector3(0, 0, speed * dt);
+        if (partOne is null || partTwo is null || partSpacing <= 0) return;
+        while (cam.Z >= partSpacing * partIndex)
+        {
+            partOne.LocalPosition = partTwo.LocalPosition + new Vector3(0, 0, partSpacing);
+            (partOne, partTwo) = (partTwo, partOne);
+            partIndex++;
+        }
+    }
+
+    private void UpdateProgress()
+    {
+        if (endlessLoopCount != 0 || CurrentSong is null) return;
+        var span = CurrentSong.EndTime - CurrentSong.StartTime;
+        if (span > 0) progressImg.FillAmount = (float)(music.Time * 1000.0 / span);
+    }
+
+    /// <summary>The depth of song time <paramref name="ms"/> in the current pass.</summary>
+    public double DepthAt(double ms) => noteInitialPos.Z + cameraDis + GameSpeed * ms * 0.001;
+
+    private void SampleSync()
+    {
+        if (!IsPlay || gapSilence || BallObj is not { isJump: true, IsAlive: true } ball || !music.IsPlaying || GameSpeed <= 0) return;
+        SyncErrorsMs.Add((ball.TrackZ - DepthAt(songClock.CurrentTimeMs)) / GameSpeed * 1000.0);
+    }
+
+    /// <summary>The song time the ball is meant to land on tile <paramref name="index"/>: a lead-in beat or its note.</summary>
+    public double NoteTimeMsOf(int index) =>
+        index < preNoteNum ? (index + 1) * 60000.0 / SongBPM : noteList[index - preNoteNum].Time;
+
+    internal void RecordMiss(Ball ball, float dx) =>
+        Landings.Add(new LandingRecord(ball.HopIndex, NoteTimeMsOf(ball.HopIndex), songClock.CurrentTimeMs, dx, LandingResult.Miss));
+}
+
+public enum LandingResult
+{
+    Perfect = 0,
+    Cool = 1,
+    Miss = 2,
+}
+
+/// <summary>One judged hop end: the tile's index, its note time, the song time of the landing, the sideways distance and the judgement.</summary>
+public readonly record struct LandingRecord(int Jump, double NoteTimeMs, double LandTimeMs, float Dx, LandingResult Result);
+
+/// <summary>Real time as the frame clock saw it at the start of the frame.</summary>
+public sealed class FrameRealtime(EngineHost host) : IRealtimeSource
+{
+    public double ElapsedMs => host.Time.UnscaledTime * 1000.0;
+}

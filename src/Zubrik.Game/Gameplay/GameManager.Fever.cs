@@ -1,0 +1,98 @@
+using System.Numerics;
+using Zubrik.Core;
+using Zubrik.Engine;
+
+namespace Zubrik.Gameplay;
+
+public sealed partial class GameManager
+{
+    public const int feverEnergyLimit = 30;
+    public const float feverDurationTime = 7.0f;
+    private const float FeverCameraSeconds = 1.5f;
+    private static readonly Vector3 NormalCameraAngles = new(10, 0, 0);
+    private static readonly Vector3 FeverCameraAngles = new(13, 0, 0);
+
+    public bool IsFever;
+    public int feverEnergy;
+    public float feverTime;
+    public ParticleEmitter? lineParticle, lineFeverParticle;
+
+    public void AddFeverEnergy(int num)
+    {
+        if (IsFever) return;
+        feverEnergy += num;
+        if (!feverParticle.IsPlaying) feverParticle.Play();
+        feverProgressBar.FillAmount = feverEnergy / (float)feverEnergyLimit;
+        if (feverEnergy < feverEnergyLimit) return;
+
+        IsFever = true;
+        feverEnergy = 0;
+        feverTime = feverDurationTime;
+        Sounds.PlaySound(MusicName.fever);
+        Effects.FeverSwitch(true);
+        BallObj?.BallPlayFever(true);
+        lineParticle?.Stop();
+        lineFeverParticle?.Play();
+        TweenCamera(feverFOV, FeverCameraAngles);
+        DressMeter(feverImages[1]);
+        foreach (var p in collectParticle)
+        {
+            p.Loop = true;
+            p.Play();
+        }
+    }
+
+    /// <summary>Fever's part of the per-frame step: it drains only while the ball is alive and playing.</summary>
+    private void FeverCountdown(float dt)
+    {
+        if (!IsFever || BallObj is { IsAlive: false }) return;
+        feverTime -= dt;
+        feverProgressBar.FillAmount = Math.Max(0f, feverTime / feverDurationTime);
+        if (feverTime <= 0f) ExitFever();
+    }
+
+    public void ExitFever()
+    {
+        if (!IsFever) return;
+        IsFever = false;
+        BallObj?.BallPlayFever(false);
+        lineParticle?.Play();
+        lineFeverParticle?.Stop();
+        TweenCamera(normalFOV, NormalCameraAngles);
+        CloseFeverParticle();
+        Effects.FeverSwitch(false);
+    }
+
+    public void ExitFeverNoAnimation()
+    {
+        if (!IsFever) return;
+        IsFever = false;
+        // A camera tween still running would carry the fever view into the new run.
+        mainCamera.KillTweens();
+        bgCamera.KillTweens();
+        mainCamera.FieldOfView = normalFOV;
+        bgCamera.LocalEulerAngles = NormalCameraAngles;
+        CloseFeverParticle();
+    }
+
+    public void CloseFeverParticle()
+    {
+        lineFeverParticle?.Stop();
+        DressMeter(feverImages[0]);
+        foreach (var p in collectParticle) p.Loop = false;
+    }
+
+    private void DressMeter(FeverImg look)
+    {
+        feverParticleImage.Sprite = look.bg;
+        feverProgressBar.Sprite = look.progressBar;
+        foreach (var m in feverCollect) m.SetTexture(Material.MainTex, look.collect);
+    }
+
+    private void TweenCamera(float fov, Vector3 angles)
+    {
+        bgCamera.KillTweens();
+        Tween.To(() => mainCamera.FieldOfView, v => mainCamera.FieldOfView = v, fov, FeverCameraSeconds).SetTarget(mainCamera);
+        bgCamera.LocalRotateTo(angles, FeverCameraSeconds);
+    }
+}

@@ -1,0 +1,155 @@
+using System.Globalization;
+using System.Numerics;
+using Zubrik.Core;
+using Zubrik.Engine;
+using Zubrik.Profile;
+
+namespace Zubrik.Gameplay;
+
+public sealed partial class GameManager
+{
+    public const int StarPlaces = 3;
+    private const float EffectSeconds = 2f;
+
+    public int Score;
+    public int Star;
+    public bool IsFullCombo = true;
+    public int ExtraCoinNum;
+
+    public Template tapSystem = RunModels.TapSystem;
+    public Template tapFeverSystem = RunModels.TapFeverSystem;
+    public Template coinEffect = RunModels.CoinPopup;
+    public Template brokenEffect = RunModels.BrokenEffect;
+    public readonly Queue<ParticleEmitter> tapEffectPool = new(16);
+    public readonly Queue<ParticleEmitter> tapFeverEffectPool = new(16);
+    public readonly Queue<AnimationStates> coinEffectPool = new(16);
+    public readonly Queue<AnimationStates> brokenEffectPool = new(16);
+
+    /// <summary>A landing on <paramref name="obj"/>: <paramref name="result"/> 0 perfect, 1 cool.</summary>
+    public void JumpEnd(Block? obj, int result)
+    {
+        if (obj == null) return;
+        var tile = obj!;
+        var pos = tile.Node.LocalPosition;
+        if (BallObj is { } ball)
+            Landings.Add(new LandingRecord(jumpIndex, NoteTimeMsOf(jumpIndex), songClock.CurrentTimeMs, ball.LastDx, (LandingResult)result));
+
+        tile.Node.LocalMoveYTo(pos.Y - 0.2f, 0.1f);
+
+        if (tile.Type == NoteType.Star)
+        {
+            Sounds.PlaySound(MusicName.getStar);
+            AddStar();
+            tile.SetStarActive(false);
+            Effects.PlayStarEffect(pos);
+        }
+        else PlayTapSpark(pos, result);
+
+        if (IsFever) PlayFeverBreak(tile, pos);
+
+        if (tapCount < addBrokenTime) tapCount++;
+
+        int value;
+        if (result == 0)
+        {
+            AddFeverEnergy(1);
+            value = ScoreConfig.Perfect[tile.Type];
+        }
+        else
+        {
+            IsFullCombo = false;
+            value = ScoreConfig.Cool[tile.Type];
+        }
+        AddScore(value);
+        Effects.PlayComboEffect(result);
+        Vibration.Vibrate((int)((IsFever ? 1.5f : 1f) * PlayerLocalData.Vibration));
+        EventManager<GameSceneEvent, Block>.PostNotification(GameSceneEvent.NoteTrigger, Node, tile);
+
+        if (jumpIndex > 2) Recycle(normalBlocks[jumpIndex - recycleNum]);
+        jumpIndex++;
+        if (jumpIndex < noteList.Count + preNoteNum) JumpNext();
+        else if (IsEndlessMode) IntoEndless();
+        else GameFinish();
+    }
+
+    private void Recycle(Block tile)
+    {
+        if (tile && !notePool.Contains(tile)) notePool.Enqueue(tile);
+    }
+
+    private void PlayTapSpark(Vector3 pos, int result)
+    {
+        var fever = IsFever;
+        var pool = fever ? tapFeverEffectPool : tapEffectPool;
+        var spark = pool.Count > 0 ? pool.Dequeue() : (fever ? tapFeverSystem : tapSystem).Instantiate(noteVector).GetComponent<ParticleEmitter>()!;
+        spark.Node.LocalPosition = pos - new Vector3(0, 0.1f, 0);
+        if (result == 1 && !fever) (spark.FindEffect("good") ?? spark).Play();
+        else spark.Play();
+        Invoke(() => { if (spark) pool.Enqueue(spark); }, EffectSeconds);
+    }
+
+    private void PlayFeverBreak(Block tile, Vector3 pos)
+    {
+        var popup = coinEffectPool.Count > 0 ? coinEffectPool.Dequeue() : coinEffect.Instantiate(noteVector).GetOrAddComponent<AnimationStates>();
+        popup.Node.LocalPosition = pos + new Vector3(0, 0.4f, 0);
+        popup.Play("get_coins");
+        EventManager<GameSceneEvent>.PostNotification(GameSceneEvent.GetCoin, Node);
+
+        var stone = brokenEffectPool.Count > 0 ? brokenEffectPool.Dequeue() : brokenEffect.Instantiate(noteVector).GetOrAddComponent<AnimationStates>();
+        stone.Node.GetComponent<ParticleEmitter>()?.Play();
+        stone.Node.LocalScale = new Vector3(0.5f * 1.4f);
+        stone.Node.LocalPosition = pos - new Vector3(0, 0.1f, 0);
+        stone.Speed = 0.7f;
+        stone.Play("break_Stone");
+
+        tile.Node.SetActive(false);
+        Invoke(() =>
+        {
+            if (popup) coinEffectPool.Enqueue(popup);
+            if (stone) brokenEffectPool.Enqueue(stone);
+        }, EffectSeconds);
+    }
+
+    /// <summary>A stone-break effect where a cracked tile was stepped on.</summary>
+    private void PlayStepOnBroken(Vector3 position)
+    {
+        var stone = brokenEffectPool.Count > 0 ? brokenEffectPool.Dequeue() : brokenEffect.Instantiate(noteVector).GetOrAddComponent<AnimationStates>();
+        stone.Node.GetComponent<ParticleEmitter>()?.Play();
+        stone.Node.LocalScale = new Vector3(0.5f);
+        stone.Node.LocalPosition = position;
+        stone.Speed = 1f;
+        stone.Play("break_Stone");
+        Invoke(() => { if (stone) brokenEffectPool.Enqueue(stone); }, EffectSeconds);
+    }
+
+    public void AddScore(int num)
+    {
+        Score += num;
+        if (IsOnlineMode) Battle.UserListSort();
+        scoreText.Text = Score.ToString("N0", CultureInfo.InvariantCulture);
+        var node = scoreText.Node;
+        node.KillTweens();
+        node.LocalScale = Vector3.One;
+        new Sequence().Append(node.ScaleTo(1.2f, 0.05f)).Append(node.ScaleTo(1f, 0.05f)).SetTarget(node);
+    }
+
+    /// <summary>Lights the next star place; stars switch night (first) and day (second). Nothing in endless repeats.</summary>
+    public void AddStar()
+    {
+        if (endlessLoopCount > 0) return;
+        // A fourth star tile in one pass has no place to light: it scores, and that is all.
+        if (Star >= StarPlaces) return;
+        var place = starImages[Star];
+        place.Sprite = starBrightSprite;
+        place.Color = new Color(1f, 0.85f, 0.2f);
+        place.SetNativeSize();
+        Star++;
+        if (Star is 1 or 2) Effects.SwitchSceneColor(Star % 2);
+    }
+
+    public void AddExtraBonusCoin()
+    {
+        Sounds.PlaySound(MusicName.brokeCoin);
+        ExtraCoinNum++;
+    }
+}

@@ -1,0 +1,71 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Zubrik.Gameplay;
+
+/// <summary>
+/// The JSON report of one run: the song, the outcome, every judged hop (note time against the song
+/// clock at the landing) and the frame and sync figures. Times are milliseconds of song time.
+/// </summary>
+public static class RunReport
+{
+    /// <summary>Writes the report of the run in <paramref name="gm"/>, with the frame times measured around it.</summary>
+    public static string Write(GameManager gm, IReadOnlyList<double> frameTimesMs)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteString("song", gm.CurrentSong?.SongName ?? "");
+            w.WriteNumber("levelId", gm.CurrentSong?.LevelID ?? 0);
+            w.WriteString("difficulty", gm.CurrentSong?.Difficulty ?? "");
+            w.WriteNumber("score", gm.Score);
+            w.WriteNumber("stars", gm.Star);
+            w.WriteBoolean("fullCombo", gm.IsFullCombo);
+            w.WriteNumber("extraCoins", gm.ExtraCoinNum);
+            w.WriteBoolean("finished", gm.IsFinished);
+            w.WriteNumber("deaths", gm.Deaths);
+            w.WriteStartArray("landings");
+            foreach (var l in gm.Landings)
+            {
+                w.WriteStartObject();
+                w.WriteNumber("jump", l.Jump);
+                w.WriteNumber("noteTime", Math.Round(l.NoteTimeMs, 3));
+                w.WriteNumber("landTime", Math.Round(l.LandTimeMs, 3));
+                w.WriteNumber("dx", Math.Round(l.Dx, 4));
+                w.WriteString("result", l.Result switch
+                {
+                    LandingResult.Perfect => "perfect",
+                    LandingResult.Cool => "cool",
+                    _ => "miss",
+                });
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteNumber("frames", frameTimesMs.Count);
+            Figures(w, "frameTimeMs", frameTimesMs);
+            Figures(w, "syncErrorMs", gm.SyncErrorsMs.Select(Math.Abs).ToList());
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    /// <summary>Median, 99th percentile (nearest rank) and maximum; all 0 for no values.</summary>
+    public static (double Median, double P99, double Max) Summarise(IReadOnlyList<double> values)
+    {
+        if (values.Count == 0) return (0, 0, 0);
+        var sorted = values.Order().ToArray();
+        double Rank(double q) => sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1)];
+        return (Rank(0.5), Rank(0.99), sorted[^1]);
+    }
+
+    private static void Figures(Utf8JsonWriter w, string name, IReadOnlyList<double> values)
+    {
+        var (median, p99, max) = Summarise(values);
+        w.WriteStartObject(name);
+        w.WriteNumber("median", Math.Round(median, 4));
+        w.WriteNumber("p99", Math.Round(p99, 4));
+        w.WriteNumber("max", Math.Round(max, 4));
+        w.WriteEndObject();
+    }
+}

@@ -1,0 +1,61 @@
+using Zubrik.Core;
+
+namespace Zubrik.Gameplay.Tests;
+
+public class AutoplayDriverTests
+{
+    [Theory]
+    [InlineData("perfect", AutoplayMode.Perfect, 0)]
+    [InlineData("cool", AutoplayMode.Cool, 0)]
+    [InlineData("miss-at:12", AutoplayMode.MissAt, 12)]
+    public void ModesAreRead(string text, AutoplayMode mode, int missAt)
+    {
+        var d = AutoplayDriver.Parse(text);
+        Assert.Equal(mode, d.Mode);
+        Assert.Equal(missAt, d.MissAt);
+    }
+
+    [Theory]
+    [InlineData("miss-at:0")]
+    [InlineData("miss-at:x")]
+    [InlineData("sometimes")]
+    public void OtherModesAreRefused(string text) => Assert.Throws<FormatException>(() => AutoplayDriver.Parse(text));
+
+    private static void Drive(RunWorld world, AutoplayDriver bot, Func<bool> until, int maxFrames = 20_000)
+    {
+        for (var i = 0; i < maxFrames && !until(); i++)
+        {
+            var events = bot.NextEvents(world.Gm, world.Backend.ScreenSize);
+            if (events.Count > 0) world.Backend.QueueInput(input => { foreach (var e in events) input.AddPointer(e); });
+            world.Step();
+        }
+    }
+
+    [Theory]
+    [InlineData("perfect", 6 * 150 + 150, true)]
+    [InlineData("cool", 7 * 100, false)]
+    public void TheDriverStartsAndPlaysARunThroughTheDragSurface(string mode, int score, bool fullCombo)
+    {
+        using var world = new RunWorld();
+        world.PlayLevel([new Note(2000), new Note(2500, MoveSpeed: 0.8f), new Note(3000, "4"), new Note(3500, "1")]);
+        Drive(world, AutoplayDriver.Parse(mode), () => world.Gm.IsFinished);
+        Assert.True(world.Gm.IsFinished);
+        Assert.Equal(score, world.Gm.Score);
+        Assert.Equal(fullCombo, world.Gm.IsFullCombo);
+    }
+
+    [Fact]
+    public void MissAtMissesThatHopAndPlaysOnAfterARevival()
+    {
+        using var world = new RunWorld();
+        world.PlayLevel(RunWorld.Regular(10));
+        var bot = AutoplayDriver.Parse("miss-at:5");
+        Drive(world, bot, () => world.Rec.Calls.Contains("ShowPanel REVIVE"));
+        Assert.Equal(4, world.Gm.Landings.Single(l => l.Result == LandingResult.Miss).Jump);
+        EventManager<GameSceneEvent, bool>.PostNotification(GameSceneEvent.Resurrect, null, true);
+        Drive(world, bot, () => world.Gm.IsFinished);
+        Assert.True(world.Gm.IsFinished);
+        Assert.Equal(1, world.Gm.Deaths);
+        Assert.Equal(12, world.Gm.Landings.Count(l => l.Result != LandingResult.Miss));
+    }
+}

@@ -30,7 +30,7 @@ public sealed class HeadlessBackend : IBackend
     /// <summary>Called at the draw step of each frame; lets a test look at the tree as it would be drawn.</summary>
     public Action<EngineHost>? OnDraw { get; set; }
 
-    public void Initialize(EngineHost host) { }
+    public void Initialize(EngineHost host) => HeadlessMedia.Register(host.Resources);
 
     public double WaitForNextFrame(FrameTime time) => FrameSeconds;
 

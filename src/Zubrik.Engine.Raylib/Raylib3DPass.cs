@@ -1,0 +1,295 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RMaterial = Raylib_cs.Material;
+using RMesh = Raylib_cs.Mesh;
+
+namespace Zubrik.Engine.Raylib;
+
+/// <summary>
+/// Draws the 3D scene: every visible mesh renderer with our lit, fogged shader, renderers that
+/// share a mesh and a material in one instanced call, then particles as additive billboards.
+/// Uploaded meshes, shaders and the particle texture are unloaded on dispose.
+/// </summary>
+internal sealed unsafe class Raylib3DPass : IDisposable
+{
+    private readonly Dictionary<Engine.Mesh, (RMesh Gpu, int Version)> meshes = new();
+    private readonly Dictionary<(Engine.Mesh, Engine.Material), List<Matrix4x4>> batches = new();
+    private readonly List<MeshRenderer> renderers = new();
+    private readonly List<ParticleEmitter> emitters = new();
+    private readonly List<Camera> cameras = new();
+    private readonly Shader lit;
+    private readonly Shader instanced;
+    private readonly RMaterial material;
+    private readonly Texture2D particleTexture;
+    private Matrix4x4[] instanceBuffer = new Matrix4x4[256];
+    private bool disposed;
+
+    public Raylib3DPass()
+    {
+        lit = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        lit.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocation(lit, "matModel");
+        lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = GetShaderLocation(lit, "matNormal");
+        instanced = LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.LitFragment);
+        instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(instanced, "instanceTransform");
+        material = LoadMaterialDefault();
+        particleTexture = MakeParticleTexture();
+    }
+
+    /// <summary>Draw calls issued by the last frame's mesh pass.</summary>
+    public int LastDrawCalls { get; private set; }
+
+    /// <summary>The camera the last frame drew with, or null.</summary>
+    public Camera? ActiveCamera { get; private set; }
+
+    public void Draw(EngineHost host, Vector2 screenSize)
+    {
+        LastDrawCalls = 0;
+        Collect(host);
+        ActiveCamera = null;
+        Camera? camera = null;
+        foreach (var c in cameras)
+            if (camera is null || c.Depth >= camera.Depth) camera = c;
+        if (camera is null || screenSize.X <= 0 || screenSize.Y <= 0) return;
+        ActiveCamera = camera;
+        ClearBackground(camera.BackgroundColor.ToRaylib());
+
+        var view = camera.ViewMatrix;
+        var proj = camera.ProjectionMatrix(screenSize.X / screenSize.Y);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixProjection(proj.ToRaylib());
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(view.ToRaylib());
+        Rlgl.EnableDepthTest();
+        // Our view is left-handed, which mirrors triangle winding; draw both faces.
+        Rlgl.DisableBackfaceCulling();
+
+        var settings = host.Global(() => new RenderSettings());
+        SetSceneUniforms(lit, settings, camera);
+        SetSceneUniforms(instanced, settings, camera);
+        DrawMeshes();
+        DrawParticles(view);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void Collect(EngineHost host)
+    {
+        renderers.Clear();
+        emitters.Clear();
+        cameras.Clear();
+        foreach (var scene in new[] { host.Scenes.ActiveScene, host.Scenes.PersistentScene })
+        {
+            if (!scene.IsLoaded) continue;
+            foreach (var root in scene.Roots) Walk(root);
+        }
+    }
+
+    private void Walk(Node node)
+    {
+        if (!node.ActiveSelf || node.IsDestroyed) return;
+        if (node.GetComponent<Canvas>() is not null) return;
+        var comps = node.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case MeshRenderer { Visible: true, Mesh: not null, Material: not null } r: renderers.Add(r); break;
+                case ParticleEmitter e when e.Particles.Count > 0: emitters.Add(e); break;
+                case Camera c: cameras.Add(c); break;
+            }
+        }
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++) Walk(children[i]);
+    }
+
+    private void DrawMeshes()
+    {
+        foreach (var list in batches.Values) list.Clear();
+        foreach (var r in renderers)
+        {
+            var key = (r.Mesh!, r.Material!);
+            if (!batches.TryGetValue(key, out var list)) batches[key] = list = new List<Matrix4x4>();
+            list.Add(r.Node.LocalToWorld.ToRaylib());
+        }
+        // Opaque first, then transparent and additive materials without depth writes.
+        for (var pass = 0; pass < 2; pass++)
+        {
+            foreach (var ((mesh, mat), transforms) in batches)
+            {
+                if (transforms.Count == 0) continue;
+                var transparent = mat.Additive || mat.Color.A < 1f;
+                if (transparent != (pass == 1)) continue;
+                var gpu = Upload(mesh);
+                if (transparent)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.DisableDepthMask();
+                    BeginBlendMode(mat.Additive ? BlendMode.Additive : BlendMode.Alpha);
+                }
+                if (transforms.Count == 1) DrawOne(gpu, mat, transforms[0]);
+                else DrawInstanced(gpu, mat, transforms);
+                if (transparent)
+                {
+                    EndBlendMode();
+                    Rlgl.EnableDepthMask();
+                }
+            }
+        }
+        batches.Where(static b => b.Value.Count == 0).Select(static b => b.Key).ToList().ForEach(k => batches.Remove(k));
+    }
+
+    private void DrawOne(RMesh gpu, Engine.Material mat, Matrix4x4 transform)
+    {
+        var m = Prepare(lit, mat);
+        DrawMesh(gpu, m, transform);
+        LastDrawCalls++;
+    }
+
+    private void DrawInstanced(RMesh gpu, Engine.Material mat, List<Matrix4x4> transforms)
+    {
+        var m = Prepare(instanced, mat);
+        if (instanceBuffer.Length < transforms.Count) instanceBuffer = new Matrix4x4[transforms.Count * 2];
+        transforms.CopyTo(instanceBuffer);
+        fixed (Matrix4x4* p = instanceBuffer) DrawMeshInstanced(gpu, m, p, transforms.Count);
+        LastDrawCalls++;
+    }
+
+    private RMaterial Prepare(Shader shader, Engine.Material mat)
+    {
+        var m = material;
+        m.Shader = shader;
+        var texture = (mat.GetTexture(Engine.Material.BaseMap) ?? mat.GetTexture(Engine.Material.MainTex)) as Engine.Texture;
+        m.Maps[(int)MaterialMapIndex.Albedo].Texture = texture?.Native is GpuTexture gt ? gt.Texture : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        m.Maps[(int)MaterialMapIndex.Albedo].Color = mat.Color.ToRaylib();
+        SetShaderValue(shader, GetShaderLocation(shader, "unlit"), mat.GetFloat("_Unlit"), ShaderUniformDataType.Float);
+        var emission = mat.HasColor("_EmissionColor") ? mat.GetColor("_EmissionColor").ToVector3() : Vector3.Zero;
+        SetShaderValue(shader, GetShaderLocation(shader, "emission"), emission, ShaderUniformDataType.Vec3);
+        return m;
+    }
+
+    private static void SetSceneUniforms(Shader s, RenderSettings r, Camera camera)
+    {
+        SetShaderValue(s, GetShaderLocation(s, "viewPos"), camera.Node.Position, ShaderUniformDataType.Vec3);
+        SetShaderValue(s, GetShaderLocation(s, "lightDir"), r.LightDirection, ShaderUniformDataType.Vec3);
+        SetShaderValue(s, GetShaderLocation(s, "lightColor"), r.LightColor.ToVector3(), ShaderUniformDataType.Vec3);
+        SetShaderValue(s, GetShaderLocation(s, "ambientColor"), r.AmbientColor.ToVector3(), ShaderUniformDataType.Vec3);
+        var fog = r.FogEnabled ? r.FogColor.ToVector4() with { W = 1 } : Vector4.Zero;
+        SetShaderValue(s, GetShaderLocation(s, "fogColor"), fog, ShaderUniformDataType.Vec4);
+        SetShaderValue(s, GetShaderLocation(s, "fogRange"), new Vector2(r.FogStart, r.FogEnd), ShaderUniformDataType.Vec2);
+    }
+
+    private void DrawParticles(Matrix4x4 view)
+    {
+        if (emitters.Count == 0) return;
+        // The camera's right and up axes in world space are the first two columns of the view matrix.
+        var right = new Vector3(view.M11, view.M21, view.M31);
+        var up = new Vector3(view.M12, view.M22, view.M32);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        BeginBlendMode(BlendMode.Additive);
+        foreach (var e in emitters)
+        {
+            var tex = e.Texture?.Native is GpuTexture gt ? gt.Texture : particleTexture;
+            Rlgl.SetTexture(tex.Id);
+            Rlgl.Begin((int)DrawMode.Quads);
+            Rlgl.SetTexture(tex.Id);
+            foreach (var p in e.Particles)
+            {
+                var (color, size) = e.Appearance(p);
+                var c = color.ToRaylib();
+                var r = right * size * 0.5f;
+                var u = up * size * 0.5f;
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Quad(p.Position - r + u, p.Position - r - u, p.Position + r - u, p.Position + r + u);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+        Rlgl.DrawRenderBatchActive();
+        EndBlendMode();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(a.X, a.Y, a.Z);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(b.X, b.Y, b.Z);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(c.X, c.Y, c.Z);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(d.X, d.Y, d.Z);
+    }
+
+    private RMesh Upload(Engine.Mesh mesh)
+    {
+        if (meshes.TryGetValue(mesh, out var cached))
+        {
+            if (cached.Version == mesh.Version) return cached.Gpu;
+            UnloadMesh(cached.Gpu);
+        }
+        var n = mesh.Vertices.Length;
+        var gpu = new RMesh { VertexCount = n, TriangleCount = mesh.Indices.Length / 3 };
+        gpu.Vertices = (float*)MemAlloc((uint)(n * 3 * sizeof(float)));
+        gpu.Normals = (float*)MemAlloc((uint)(n * 3 * sizeof(float)));
+        gpu.TexCoords = (float*)MemAlloc((uint)(n * 2 * sizeof(float)));
+        gpu.Colors = (byte*)MemAlloc((uint)(n * 4));
+        gpu.Indices = (ushort*)MemAlloc((uint)(mesh.Indices.Length * sizeof(ushort)));
+        if (n > ushort.MaxValue) throw new InvalidOperationException($"Mesh '{mesh.Name}' has more than {ushort.MaxValue} vertices.");
+        for (var i = 0; i < n; i++)
+        {
+            var v = mesh.Vertices[i];
+            var nn = mesh.Normals[i];
+            var uv = mesh.Uvs[i];
+            gpu.Vertices[i * 3] = v.X; gpu.Vertices[i * 3 + 1] = v.Y; gpu.Vertices[i * 3 + 2] = v.Z;
+            gpu.Normals[i * 3] = nn.X; gpu.Normals[i * 3 + 1] = nn.Y; gpu.Normals[i * 3 + 2] = nn.Z;
+            gpu.TexCoords[i * 2] = uv.X; gpu.TexCoords[i * 2 + 1] = uv.Y;
+            var c = (mesh.Colors?[i] ?? Engine.Color.White).ToRaylib();
+            gpu.Colors[i * 4] = c.R; gpu.Colors[i * 4 + 1] = c.G; gpu.Colors[i * 4 + 2] = c.B; gpu.Colors[i * 4 + 3] = c.A;
+        }
+        for (var i = 0; i < mesh.Indices.Length; i++) gpu.Indices[i] = (ushort)mesh.Indices[i];
+        UploadMesh(ref gpu, false);
+        meshes[mesh] = (gpu, mesh.Version);
+        return gpu;
+    }
+
+    private static Texture2D MakeParticleTexture()
+    {
+        const int size = 64;
+        var img = GenImageColor(size, size, new Raylib_cs.Color(0, 0, 0, 0));
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(size / 2f)) / (size / 2f);
+                var a = Math.Clamp(1f - d, 0f, 1f);
+                a *= a;
+                ImageDrawPixel(ref img, x, y, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)(a * 255)));
+            }
+        var tex = LoadTextureFromImage(img);
+        UnloadImage(img);
+        SetTextureFilter(tex, TextureFilter.Bilinear);
+        return tex;
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        foreach (var (gpu, _) in meshes.Values) UnloadMesh(gpu);
+        meshes.Clear();
+        UnloadTexture(particleTexture);
+        // The default material's shader is raylib's own; only ours are unloaded.
+        UnloadShader(lit);
+        UnloadShader(instanced);
+        MemFree(material.Maps);
+    }
+}

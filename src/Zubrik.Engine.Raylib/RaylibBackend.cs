@@ -1,0 +1,152 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Zubrik.Engine.Raylib;
+
+/// <summary>
+/// The native window: paces frames, reads mouse, touch and keys, draws the 3D pass and the UI
+/// canvas, decodes pictures, fonts and audio for the host's resource store and plays sound.
+/// F11 toggles borderless fullscreen; the window can be resized, minimised and restored at will.
+/// </summary>
+public sealed class RaylibBackend : IBackend
+{
+    private readonly RaylibBackendOptions options;
+    private readonly Stopwatch frameClock = new();
+    private readonly RaylibInput input = new();
+    private RaylibTextures? textures;
+    private RaylibFonts? fonts;
+    private RaylibAudio? audio;
+    private Raylib3DPass? scene3D;
+    private RaylibUiPass? uiPass;
+    private EngineHost? host;
+    private ILogger log = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
+    private int appliedFrameRate = -1;
+    private string? screenshotPath;
+    private bool windowOpen;
+    private bool disposed;
+
+    public RaylibBackend(RaylibBackendOptions? options = null) => this.options = options ?? new RaylibBackendOptions();
+
+    public bool CloseRequested => windowOpen && WindowShouldClose();
+
+    public Vector2 ScreenSize => windowOpen && !IsWindowMinimized() ? new Vector2(GetScreenWidth(), GetScreenHeight()) : Vector2.Zero;
+
+    /// <summary>Milliseconds the last frame spent drawing the UI pass (CPU side, batch flushed).</summary>
+    public double LastUiPassMs { get; private set; }
+
+    /// <summary>Draw calls of the last mesh pass.</summary>
+    public int LastMeshDrawCalls => scene3D?.LastDrawCalls ?? 0;
+
+    /// <summary>The audio device is open and audible.</summary>
+    public bool HasSound => audio is { IsSilent: false };
+
+    public void Initialize(EngineHost engine)
+    {
+        host = engine;
+        log = engine.LoggerFactory.CreateLogger("Window");
+        RaylibLog.Attach(engine.LoggerFactory.CreateLogger("raylib"));
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        SetConfigFlags(flags);
+        InitWindow((int)options.WindowedSize.X, (int)options.WindowedSize.Y, options.Title);
+        if (!IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
+        windowOpen = true;
+        SetWindowMinSize(160, 160);
+        SetExitKey(KeyboardKey.Null); // Escape is the back key, not "quit"
+        if (options.Fullscreen) ToggleFullscreen();
+
+        textures = new RaylibTextures();
+        fonts = new RaylibFonts(log);
+        audio = new RaylibAudio(options.Audio, engine.LoggerFactory.CreateLogger("Audio"));
+        scene3D = new Raylib3DPass();
+        uiPass = new RaylibUiPass(fonts);
+
+        engine.Global<ITextMeasurer>(() => fonts);
+        engine.Global<ITextureFactory>(() => textures);
+        engine.Global<IAudioDevice>(() => audio);
+        engine.Resources.RegisterDecoder(HeadlessMedia.PictureExtensions, textures.Decode);
+        engine.Resources.RegisterDecoder(HeadlessMedia.FontExtensions, fonts.Decode);
+        engine.Resources.RegisterDecoder(HeadlessMedia.AudioExtensions, audio.Decode);
+        engine.AddStageHandler(FrameStage.Input, audio.Update);
+        frameClock.Start();
+    }
+
+    /// <summary>Toggles borderless fullscreen on the current monitor.</summary>
+    public void ToggleFullscreen() => ToggleBorderlessWindowed();
+
+    /// <summary>Saves the next drawn frame as a PNG.</summary>
+    public void RequestScreenshot(string path) => screenshotPath = Path.GetFullPath(path);
+
+    public double WaitForNextFrame(FrameTime time)
+    {
+        if (time.TargetFrameRate != appliedFrameRate)
+        {
+            appliedFrameRate = time.TargetFrameRate;
+            // raylib's own pacing (in EndDrawing) sleeps to the target; 0 leaves it to VSync.
+            SetTargetFPS(Math.Max(0, appliedFrameRate));
+        }
+        var elapsed = frameClock.Elapsed.TotalSeconds;
+        frameClock.Restart();
+        return elapsed;
+    }
+
+    public void PollInput(InputState state)
+    {
+        input.Poll(state);
+        if (state.WasKeyPressed(Key.F11)) ToggleFullscreen();
+    }
+
+    public void Draw(EngineHost engine)
+    {
+        var size = ScreenSize;
+        fonts!.BeginFrame();
+        BeginDrawing();
+        var background = options.LetterboxColor;
+        ClearBackground(background.ToRaylib());
+        if (size.X > 0 && size.Y > 0)
+        {
+            scene3D!.Draw(engine, size);
+            var start = Stopwatch.GetTimestamp();
+            uiPass!.Draw(UiSystem.For(engine), size);
+            LastUiPassMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (screenshotPath is { } path)
+            {
+                screenshotPath = null;
+                SaveScreen(path);
+            }
+        }
+        EndDrawing();
+    }
+
+    private void SaveScreen(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            if (!ExportImage(image, path)) log.LogError("The screenshot could not be written to {Path}", path);
+            else log.LogInformation("Screenshot saved to {Path}", path);
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        scene3D?.Dispose();
+        fonts?.Dispose();
+        textures?.Dispose();
+        audio?.Dispose();
+        if (windowOpen) CloseWindow();
+        windowOpen = false;
+        RaylibLog.Detach();
+    }
+}

@@ -1,0 +1,194 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RFont = Raylib_cs.Font;
+
+namespace Zubrik.Engine.Raylib;
+
+/// <summary>
+/// One TTF/OTF file rasterised by raylib at the exact pixel sizes text is drawn at (so text is
+/// crisp at every window size), plus one large reference size whose advances measure text.
+/// Sizes unused for a while are unloaded; a frame loads at most a few new sizes and draws the
+/// rest from the nearest loaded one, so a label growing in a tween does not stall.
+/// </summary>
+internal sealed unsafe class FontFamily : IDisposable
+{
+    public const int ReferenceSize = 128;
+    private const int MaxLoadsPerFrame = 2;
+    private const int KeepUnusedFrames = 600;
+
+    private static readonly int[] Codepoints = BuildCodepoints();
+
+    private readonly byte[] fileData;
+    private readonly string fileType;
+    private readonly Dictionary<int, (RFont Font, long LastUsed)> sizes = new();
+    private readonly Dictionary<int, float> advances = new();
+    private readonly RFont reference;
+    private long frame;
+    private int loadsThisFrame;
+    private bool disposed;
+
+    public FontFamily(string name, byte[] data, string extension)
+    {
+        Name = name;
+        fileData = data;
+        fileType = extension;
+        reference = Load(ReferenceSize);
+        if (reference.GlyphCount == 0 || reference.Texture.Id == 0) throw new InvalidDataException("raylib could not load the font");
+        for (var i = 0; i < reference.GlyphCount; i++)
+        {
+            var g = reference.Glyphs[i];
+            advances[g.Value] = g.AdvanceX > 0 ? g.AdvanceX : reference.Recs[i].Width;
+        }
+    }
+
+    public string Name { get; }
+
+    /// <summary>Advance of one character per unit of font size.</summary>
+    public float Advance(int codepoint)
+    {
+        if (advances.TryGetValue(codepoint, out var a)) return a / ReferenceSize;
+        return advances.TryGetValue('?', out var q) ? q / ReferenceSize : 0.5f;
+    }
+
+    public float Measure(ReadOnlySpan<char> text)
+    {
+        var w = 0f;
+        for (var i = 0; i < text.Length; i++)
+        {
+            int cp = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length) cp = char.ConvertToUtf32(text[i], text[++i]);
+            w += Advance(cp);
+        }
+        return w;
+    }
+
+    public void BeginFrame()
+    {
+        frame++;
+        loadsThisFrame = 0;
+        if (frame % 120 != 0 || sizes.Count <= 4) return;
+        foreach (var (size, entry) in sizes.ToArray())
+        {
+            if (frame - entry.LastUsed <= KeepUnusedFrames) continue;
+            UnloadFont(entry.Font);
+            sizes.Remove(size);
+        }
+    }
+
+    /// <summary>The font rasterised at <paramref name="pixelSize"/>, or the nearest loaded size.</summary>
+    public RFont At(int pixelSize)
+    {
+        pixelSize = Math.Clamp(pixelSize, 4, 512);
+        if (sizes.TryGetValue(pixelSize, out var hit))
+        {
+            sizes[pixelSize] = (hit.Font, frame);
+            return hit.Font;
+        }
+        if (loadsThisFrame < MaxLoadsPerFrame || sizes.Count == 0)
+        {
+            loadsThisFrame++;
+            var f = Load(pixelSize);
+            sizes[pixelSize] = (f, frame);
+            return f;
+        }
+        var best = reference;
+        var bestDiff = int.MaxValue;
+        foreach (var (size, entry) in sizes)
+        {
+            var d = Math.Abs(size - pixelSize);
+            if (d < bestDiff) { bestDiff = d; best = entry.Font; }
+        }
+        return best;
+    }
+
+    /// <summary>Draws one line with advances from the reference metrics, so it matches what was measured.</summary>
+    public void DrawLine(ReadOnlySpan<char> text, Vector2 topLeft, float pixelSize, float lineHeightPixels, Raylib_cs.Color color)
+    {
+        var px = (int)MathF.Round(pixelSize);
+        if (px <= 0) return;
+        var font = At(px);
+        var y = MathF.Round(topLeft.Y + (lineHeightPixels - pixelSize) * 0.5f);
+        var x = topLeft.X;
+        for (var i = 0; i < text.Length; i++)
+        {
+            int cp = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length) cp = char.ConvertToUtf32(text[i], text[++i]);
+            if (cp != ' ') DrawTextCodepoint(font, cp, new Vector2(MathF.Round(x), y), px, color);
+            x += Advance(cp) * pixelSize;
+        }
+    }
+
+    private RFont Load(int size)
+    {
+        var f = LoadFontFromMemory(fileType, fileData, size, Codepoints, Codepoints.Length);
+        SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        return f;
+    }
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c < 127; c++) list.Add(c);
+        for (var c = 160; c < 384; c++) list.Add(c);
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2192, 0x2605, 0x2606, 0x2713, 0x00D7]);
+        return list.ToArray();
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        foreach (var (_, entry) in sizes) UnloadFont(entry.Font);
+        sizes.Clear();
+        UnloadFont(reference);
+    }
+}
+
+/// <summary>Loads fonts, measures text with their real advances and draws it; owns every font it loaded.</summary>
+internal sealed class RaylibFonts : ITextMeasurer, IDisposable
+{
+    private readonly List<FontFamily> families = new();
+    private readonly ILogger log;
+    private bool warnedNoFont;
+
+    public RaylibFonts(ILogger log) => this.log = log;
+
+    /// <summary>Used for labels without a font and no default font set (raylib's built-in font is too coarse to show).</summary>
+    public FontFamily? Fallback { get; set; }
+
+    public Engine.Font Decode(string file, string name)
+    {
+        var family = new FontFamily(name, File.ReadAllBytes(file), Path.GetExtension(file).ToLowerInvariant());
+        families.Add(family);
+        Fallback ??= family;
+        return new Engine.Font(name, family);
+    }
+
+    public FontFamily? Resolve(Engine.Font? font)
+    {
+        if (font?.Native is FontFamily f) return f;
+        if (Fallback is null && !warnedNoFont)
+        {
+            warnedNoFont = true;
+            log.LogWarning("No font is loaded; text is measured with fixed metrics and not drawn.");
+        }
+        return Fallback;
+    }
+
+    public void BeginFrame()
+    {
+        foreach (var f in families) f.BeginFrame();
+    }
+
+    public float MeasureWidth(ReadOnlySpan<char> text, float fontSize, Engine.Font? font) =>
+        Resolve(font) is { } f ? f.Measure(text) * fontSize : new HeadlessTextMeasurer().MeasureWidth(text, fontSize, font);
+
+    public float LineHeight(float fontSize, Engine.Font? font) => fontSize * HeadlessTextMeasurer.LineHeightFactor;
+
+    public void Dispose()
+    {
+        foreach (var f in families) f.Dispose();
+        families.Clear();
+    }
+}

@@ -1,0 +1,41 @@
+using System.Numerics;
+
+namespace Zubrik.Engine;
+
+/// <summary>
+/// The root of a UI tree. Its rect is the reference resolution (720 × 1280 portrait), scaled
+/// uniformly to fit the screen and centred (letterboxed), so every window shape shows the whole
+/// interface. Canvases draw in <see cref="SortOrder"/>, then in the order they were made.
+/// </summary>
+public sealed class Canvas : Component
+{
+    public static readonly Vector2 DefaultReferenceResolution = new(720f, 1280f);
+
+    private static long nextOrder;
+
+    public Vector2 ReferenceResolution { get; set; } = DefaultReferenceResolution;
+
+    /// <summary>Higher draws later (on top) and is hit first.</summary>
+    public int SortOrder { get; set; }
+
+    internal long CreationOrder { get; } = Interlocked.Increment(ref nextOrder);
+
+    /// <summary>From canvas units to screen pixels for a screen of <paramref name="screenSize"/>.</summary>
+    public UiTransform ToScreen(Vector2 screenSize)
+    {
+        var r = ReferenceResolution;
+        if (r.X <= 0 || r.Y <= 0 || screenSize.X <= 0 || screenSize.Y <= 0) return new UiTransform(Vector2.Zero, Vector2.Zero);
+        var s = MathF.Min(screenSize.X / r.X, screenSize.Y / r.Y);
+        return new UiTransform((screenSize - r * s) * 0.5f, new Vector2(s));
+    }
+
+    /// <summary>Canvas units per screen pixel inverted: screen pixels per canvas unit.</summary>
+    public float ScaleFactor(Vector2 screenSize) => ToScreen(screenSize).Scale.X;
+
+    /// <summary>A screen point in this canvas's units.</summary>
+    public Vector2 ScreenToCanvas(Vector2 screenPoint, Vector2 screenSize) => ToScreen(screenSize).Invert(screenPoint);
+
+    internal override void OnAttached() => UiSystem.For(Node.Host).AddCanvas(this);
+
+    internal override void OnDetached() => EngineHost.Current?.TryGetGlobal<UiSystem>()?.RemoveCanvas(this);
+}

@@ -1,0 +1,237 @@
+using System.Numerics;
+
+namespace Zubrik.Engine;
+
+/// <summary>What one draw command holds.</summary>
+public enum UiCommandKind
+{
+    /// <summary>Triangles from <see cref="UiDrawList.Vertices"/>, with a texture or none.</summary>
+    Triangles,
+    /// <summary>One line of text from <see cref="UiDrawList.Texts"/>.</summary>
+    Text,
+}
+
+/// <summary>One draw command in screen pixels; <see cref="Clip"/> is the scissor rect, if any.</summary>
+public readonly record struct UiCommand(UiCommandKind Kind, int First, int Count, Texture? Texture, UiRect? Clip);
+
+/// <summary>One line of text: its characters, the top left of the line in pixels and the pixel size.</summary>
+public readonly record struct UiTextRun(string Source, int Start, int Length, Vector2 Position, float PixelSize, float FontSize, float PixelsPerUnit, Color Color, Font? Font)
+{
+    public ReadOnlySpan<char> Span => Source.AsSpan(Start, Length);
+}
+
+/// <summary>A graphic that pointers can hit, in drawing order, with its screen rect and clip.</summary>
+public readonly record struct UiHitTarget(Graphic Graphic, Canvas Canvas, UiRect ScreenRect, UiRect? Clip);
+
+/// <summary>
+/// The UI of every canvas flattened into draw commands for one screen size: what the backend
+/// draws, and (when asked) the hit targets the pointer router tests, front last.
+/// </summary>
+public sealed class UiDrawList
+{
+    private readonly List<Vector2> poly = new();
+    private readonly List<Vector2> inner = new();
+    private readonly List<Vector2> scratch = new();
+    private readonly List<TextLine> lines = new();
+    private readonly List<Canvas> visible = new();
+    private List<UiHitTarget>? hits;
+    private bool emitGeometry;
+
+    public List<UiVertex> Vertices { get; } = new();
+    public List<UiCommand> Commands { get; } = new();
+    public List<UiTextRun> Texts { get; } = new();
+
+    public void Clear()
+    {
+        Vertices.Clear();
+        Commands.Clear();
+        Texts.Clear();
+    }
+
+    /// <summary>Rebuilds the list for every visible canvas of <paramref name="ui"/>.</summary>
+    public void Build(UiSystem ui, Vector2 screenSize, bool geometry = true, List<UiHitTarget>? hitTargets = null)
+    {
+        Clear();
+        hits = hitTargets;
+        hits?.Clear();
+        emitGeometry = geometry;
+        if (screenSize.X <= 0 || screenSize.Y <= 0) return; // minimised
+        ui.CollectVisible(visible);
+        foreach (var canvas in visible)
+        {
+            var xf = canvas.ToScreen(screenSize);
+            var node = canvas.Node;
+            var size = canvas.ReferenceResolution;
+            var alpha = node.GetComponent<AlphaGroup>() is { } g ? g.Alpha : 1f;
+            var blocks = node.GetComponent<AlphaGroup>() is not { BlocksInput: false };
+            Visit(canvas, node, xf, size, alpha, blocks, null);
+        }
+        hits = null;
+    }
+
+    private void Visit(Canvas canvas, Node node, UiTransform xf, Vector2 size, float alpha, bool blocks, UiRect? clip)
+    {
+        var screenRect = xf.Apply(new UiRect(0, 0, size.X, size.Y));
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Graphic g || g.IsDestroyed) continue;
+            if (clip is { } c && !c.Overlaps(screenRect)) continue;
+            if (hits is not null && blocks && g.RaycastTarget) hits.Add(new UiHitTarget(g, canvas, screenRect, clip));
+            if (!emitGeometry || alpha <= 0f) continue;
+            if (g is Image image) EmitImage(image, screenRect, xf.Scale, alpha, clip);
+            else if (g is Label label) EmitLabel(label, screenRect, xf.Scale, alpha, clip);
+        }
+        if (node.GetComponent<RectClip>() is not null) clip = clip is { } outer ? outer.Intersect(screenRect) : screenRect;
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (!child.ActiveSelf || child.IsDestroyed) continue;
+            var childAlpha = alpha;
+            var childBlocks = blocks;
+            if (child.GetComponent<AlphaGroup>() is { } group)
+            {
+                childAlpha *= group.Alpha;
+                childBlocks &= group.BlocksInput;
+            }
+            if (childAlpha <= 0f && (hits is null || !childBlocks)) continue;
+            var local = UiLayout.Local(child, size, out var childSize);
+            Visit(canvas, child, xf.Then(local), childSize, childAlpha, childBlocks, clip);
+        }
+    }
+
+    private void EmitImage(Image img, UiRect rect, Vector2 scale, float alpha, UiRect? clip)
+    {
+        var texture = img.Sprite as Texture;
+        if (img.PreserveAspect && texture is { Width: > 0, Height: > 0 }) rect = FitAspect(rect, texture.Width / (float)texture.Height);
+        var unit = (MathF.Abs(scale.X) + MathF.Abs(scale.Y)) * 0.5f;
+        var radius = img.CornerRadius * unit;
+        var fill = img.FillMethod != FillMethod.None && img.FillAmount < 1f;
+        if (fill && img.FillAmount <= 0f) return;
+
+        if (img.ShadowColor.A > 0f && !fill)
+        {
+            var blur = MathF.Max(1f, img.ShadowBlur * unit);
+            var s = rect.Offset(img.ShadowOffset * scale).Inflate(-blur * 0.5f);
+            if (s.Width > 0 && s.Height > 0)
+            {
+                UiGeometry.RoundedRect(s, MathF.Max(0, radius - blur * 0.5f), poly);
+                var first = Vertices.Count;
+                UiGeometry.Fill(Vertices, poly, UiPaint.Solid(img.ShadowColor.WithAlpha(img.ShadowColor.A * alpha)), blur);
+                Commit(null, clip, first);
+            }
+        }
+
+        var top = img.Color.WithAlpha(img.Color.A * alpha);
+        var bottom = img.GradientBottom is { } gb ? gb.WithAlpha(gb.A * alpha) : top;
+        var paint = new UiPaint(rect, top, bottom);
+
+        var segments = UiGeometry.SegmentsFor(radius);
+        var outline = img.OutlineWidth * unit;
+        if (outline > 0f && !fill && img.OutlineColor.A > 0f)
+        {
+            UiGeometry.RoundedRect(rect, radius, poly, segments);
+            UiGeometry.RoundedRect(rect.Inflate(-outline), radius - outline, inner, segments);
+            var first = Vertices.Count;
+            UiGeometry.Ring(Vertices, poly, inner, img.OutlineColor.WithAlpha(img.OutlineColor.A * alpha), 1f);
+            Commit(null, clip, first);
+            if (inner.Count >= 3 && rect.Width > 2 * outline && rect.Height > 2 * outline)
+            {
+                first = Vertices.Count;
+                UiGeometry.Fill(Vertices, inner, paint, 1f);
+                Commit(texture, clip, first);
+            }
+            return;
+        }
+
+        UiGeometry.RoundedRect(rect, radius, poly);
+        Vector2? fan = null;
+        if (fill)
+        {
+            var amount = img.FillAmount;
+            var fromStart = img.FillOrigin == FillOrigin.LeftOrTop;
+            switch (img.FillMethod)
+            {
+                case FillMethod.Horizontal:
+                    if (fromStart) UiGeometry.ClipHalfPlane(poly, Vector2.UnitX, rect.X + rect.Width * amount, scratch);
+                    else UiGeometry.ClipHalfPlane(poly, -Vector2.UnitX, -(rect.Right - rect.Width * amount), scratch);
+                    break;
+                case FillMethod.Vertical:
+                    if (fromStart) UiGeometry.ClipHalfPlane(poly, Vector2.UnitY, rect.Y + rect.Height * amount, scratch);
+                    else UiGeometry.ClipHalfPlane(poly, -Vector2.UnitY, -(rect.Bottom - rect.Height * amount), scratch);
+                    break;
+                case FillMethod.Radial360:
+                    UiGeometry.ClipRadial(poly, rect.Center, amount, img.FillClockwise, scratch);
+                    fan = rect.Center;
+                    break;
+            }
+        }
+        var start = Vertices.Count;
+        UiGeometry.Fill(Vertices, poly, paint, 1f, fan);
+        Commit(texture, clip, start);
+    }
+
+    private void Commit(Texture? texture, UiRect? clip, int first)
+    {
+        var count = Vertices.Count - first;
+        if (count == 0) return;
+        if (Commands.Count > 0)
+        {
+            var last = Commands[^1];
+            if (last.Kind == UiCommandKind.Triangles && ReferenceEquals(last.Texture, texture) && last.Clip == clip && last.First + last.Count == first)
+            {
+                Commands[^1] = last with { Count = last.Count + count };
+                return;
+            }
+        }
+        Commands.Add(new UiCommand(UiCommandKind.Triangles, first, count, texture, clip));
+    }
+
+    private void EmitLabel(Label label, UiRect rect, Vector2 scale, float alpha, UiRect? clip)
+    {
+        if (string.IsNullOrEmpty(label.Text) || label.Color.A * alpha <= 0f) return;
+        var unitW = scale.X;
+        var unitH = scale.Y;
+        var widthUnits = unitW == 0 ? 0 : rect.Width / unitW;
+        label.Layout(widthUnits, label.Wrap, lines);
+        var step = label.LineStep * unitH;
+        var total = lines.Count * step;
+        var col = (int)label.Alignment % 3;
+        var row = (int)label.Alignment / 3;
+        var y = row switch { 0 => rect.Y, 1 => rect.Y + (rect.Height - total) * 0.5f, _ => rect.Bottom - total };
+        var color = label.Color.WithAlpha(label.Color.A * alpha);
+        var shadow = label.ShadowColor.A > 0f ? label.ShadowColor.WithAlpha(label.ShadowColor.A * alpha) : (Color?)null;
+        var pixelSize = label.FontSize * unitH;
+        foreach (var line in lines)
+        {
+            var w = line.Width * unitW;
+            var x = col switch { 0 => rect.X, 1 => rect.X + (rect.Width - w) * 0.5f, _ => rect.Right - w };
+            if (line.Length > 0 && (clip is not { } c || c.Overlaps(new UiRect(x, y, w, step))))
+            {
+                var pos = new Vector2(MathF.Round(x), MathF.Round(y));
+                if (shadow is { } sc) AddText(new UiTextRun(label.Text, line.Start, line.Length, pos + label.ShadowOffset * scale, pixelSize, label.FontSize, unitW, sc, label.Font), clip);
+                AddText(new UiTextRun(label.Text, line.Start, line.Length, pos, pixelSize, label.FontSize, unitW, color, label.Font), clip);
+            }
+            y += step;
+        }
+    }
+
+    private void AddText(UiTextRun run, UiRect? clip)
+    {
+        Commands.Add(new UiCommand(UiCommandKind.Text, Texts.Count, 1, null, clip));
+        Texts.Add(run);
+    }
+
+    private static UiRect FitAspect(UiRect r, float aspect)
+    {
+        if (r.Height <= 0 || r.Width <= 0) return r;
+        if (r.Width / r.Height > aspect)
+        {
+            var w = r.Height * aspect;
+            return new UiRect(r.X + (r.Width - w) * 0.5f, r.Y, w, r.Height);
+        }
+        var h = r.Width / aspect;
+        return new UiRect(r.X, r.Y + (r.Height - h) * 0.5f, r.Width, h);
+    }
+}

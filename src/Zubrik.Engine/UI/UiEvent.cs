@@ -1,0 +1,40 @@
+namespace Zubrik.Engine;
+
+/// <summary>A list of listeners a control calls (a button's click); a throwing listener is logged and the rest still run.</summary>
+public sealed class UiEvent
+{
+    private readonly List<Action> listeners = new();
+
+    public void AddListener(Action a) => listeners.Add(a);
+    public void RemoveListener(Action a) => listeners.Remove(a);
+    public void RemoveAllListeners() => listeners.Clear();
+    public int ListenerCount => listeners.Count;
+
+    public void Invoke()
+    {
+        foreach (var l in listeners.ToArray())
+        {
+            try { l(); }
+            catch (Exception e) { EngineHost.Current?.ReportException("UI listener", e); }
+        }
+    }
+}
+
+/// <summary>A list of listeners called with a value (a slider's value).</summary>
+public sealed class UiEvent<T>
+{
+    private readonly List<Action<T>> listeners = new();
+
+    public void AddListener(Action<T> a) => listeners.Add(a);
+    public void RemoveListener(Action<T> a) => listeners.Remove(a);
+    public void RemoveAllListeners() => listeners.Clear();
+
+    public void Invoke(T value)
+    {
+        foreach (var l in listeners.ToArray())
+        {
+            try { l(value); }
+            catch (Exception e) { EngineHost.Current?.ReportException("UI listener", e); }
+        }
+    }
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+
+namespace Zubrik.Engine;
+
+/// <summary>
+/// The UI of one host: its canvases, the text-measurement service and the pointer router, which
+/// runs on <see cref="FrameStage.Input"/>.
+/// </summary>
+public sealed class UiSystem
+{
+    private readonly EngineHost host;
+    private readonly List<Canvas> canvases = new();
+    private bool sorted = true;
+
+    private UiSystem(EngineHost host)
+    {
+        this.host = host;
+        Input = new UiInput(this);
+        host.AddStageHandler(FrameStage.Input, () => Input.Process(host.Input, host.Backend.ScreenSize));
+    }
+
+    /// <summary>The UI of <paramref name="host"/>, made on first use.</summary>
+    public static UiSystem For(EngineHost host) => host.Global(() => new UiSystem(host));
+
+    /// <summary>The UI of the current host.</summary>
+    public static UiSystem Current => For(EngineHost.RequireCurrent());
+
+    /// <summary>Pointer routing and the back key.</summary>
+    public UiInput Input { get; }
+
+    /// <summary>How text is measured: the backend's fonts, or deterministic headless metrics.</summary>
+    public ITextMeasurer TextMeasurer => host.Global<ITextMeasurer>(() => new HeadlessTextMeasurer());
+
+    public EngineHost Host => host;
+
+    /// <summary>Canvases whose node is active, in drawing order (first drawn first).</summary>
+    public IReadOnlyList<Canvas> Canvases
+    {
+        get
+        {
+            if (!sorted)
+            {
+                canvases.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.CreationOrder.CompareTo(b.CreationOrder));
+                sorted = true;
+            }
+            return canvases;
+        }
+    }
+
+    /// <summary>Canvases to draw this frame: alive, active and in a loaded scene.</summary>
+    public void CollectVisible(List<Canvas> into)
+    {
+        into.Clear();
+        var all = Canvases;
+        // Sort order may change at any time; sorting each frame is cheap for a handful of canvases.
+        sorted = false;
+        foreach (var c in all)
+            if (!c.IsDestroyed && c.Node.ActiveInHierarchy && c.Node.Scene.IsLoaded) into.Add(c);
+    }
+
+    internal void AddCanvas(Canvas c)
+    {
+        canvases.Add(c);
+        sorted = false;
+    }
+
+    internal void RemoveCanvas(Canvas c) => canvases.Remove(c);
+
+    /// <summary>The screen size the UI currently lays out for.</summary>
+    public Vector2 ScreenSize => host.Backend.ScreenSize;
+}

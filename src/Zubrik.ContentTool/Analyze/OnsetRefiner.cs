@@ -9,18 +9,21 @@ public sealed class OnsetRefiner(float[] samples, int rate)
 {
     // Below this peak level (about −60 dBFS in the band) an onset is dither, not music.
     private const double MinPeakEnergy = 1e-6;
-    private const double RiseFraction = 0.1;
+    private const double RiseFraction = 0.25;
+    // The attack's peak is looked for this long after the steepest rise: an encoder's pre-echo can rise first.
+    private const double PeakSearchSeconds = 0.012;
     // The energy just after an attack must be this many times the energy just before it (natural log).
     private static readonly double MinRiseRatioLog = Math.Log(4);
 
     /// <summary>The onset's sample index within [from, to), or null when the band holds no real attack there.</summary>
     public double? Refine(OnsetBand band, int from, int to)
     {
-        var (smoothSeconds, riseSeconds) = band switch
+        // The dip seconds bridge the gaps between the half-cycles of a low tone when walking back over an attack.
+        var (smoothSeconds, riseSeconds, dipSeconds) = band switch
         {
-            OnsetBand.Low => (0.0005, 0.015),
-            OnsetBand.Mid => (0.0002, 0.004),
-            _ => (0.0001, 0.003),
+            OnsetBand.Low => (0.0005, 0.015, 0.004),
+            OnsetBand.Mid => (0.0002, 0.004, 0.001),
+            _ => (0.0001, 0.003, 0.0003),
         };
         var rise = Math.Max(2, (int)(riseSeconds * rate));
         var margin = (int)(0.03 * rate) + rise;
@@ -48,13 +51,19 @@ public sealed class OnsetRefiner(float[] samples, int rate)
         if (best < 0 || bestRatio < MinRiseRatioLog) return null;
 
         var peak = best;
-        for (var n = best; n < Math.Min(envelope.Length, best + rise); n++)
+        for (var n = best; n < Math.Min(envelope.Length, best + Math.Max(rise, (int)(PeakSearchSeconds * rate))); n++)
             if (envelope[n] > envelope[peak]) peak = n;
         if (envelope[peak] < MinPeakEnergy) return null;
         var background = (prefix[best] - prefix[best - rise]) / rise;
         var threshold = background + RiseFraction * (envelope[peak] - background);
         var onset = peak;
-        while (onset > best - rise && envelope[onset - 1] > threshold) onset--;
+        var dip = Math.Max(1, (int)(dipSeconds * rate));
+        var below = 0;
+        for (var n = peak; n > Math.Max(1, best - rise); n--)
+        {
+            if (envelope[n - 1] > threshold) { below = 0; onset = n - 1; }
+            else if (++below >= dip) break;
+        }
         return segStart + onset;
     }
 

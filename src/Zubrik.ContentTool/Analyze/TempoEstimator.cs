@@ -15,6 +15,9 @@ public static class TempoEstimator
     public const double PreferredMinBpm = 80;
     public const double PreferredMaxBpm = 180;
     private const int CombTeeth = 4;
+    // A faster octave is the beat when its onsets recur at least this share as well as the best octave's:
+    // alternating kicks and snares keep about two thirds, eighth-note bass lines and hats about half.
+    private const double PulseShare = 0.575;
 
     public static TempoEstimate? Estimate(OnsetAnalysis analysis)
     {
@@ -23,7 +26,6 @@ public static class TempoEstimator
         var maxLag = (int)Math.Ceiling(CombTeeth * 60 / MinBpm / dt) + 2;
         var full = Autocorrelation(Detrend(analysis.Novelty, dt), maxLag);
         if (full[0] <= 0) return null;
-        var lowMid = Autocorrelation(Detrend(analysis.LowMidNovelty, dt), maxLag);
 
         double Score(double bpm)
         {
@@ -43,7 +45,7 @@ public static class TempoEstimator
             var centre = best * factor;
             if (centre < MinBpm * 0.97 || centre > MaxBpm * 1.03) continue;
             var bpm = PeakNear(Score, Math.Max(MinBpm, centre * 0.97), Math.Min(MaxBpm, centre * 1.03), 0.05);
-            var pulse = lowMid[0] > 0 ? Interpolate(lowMid, 60 / bpm / dt) / lowMid[0] : 0;
+            var pulse = Pulse(analysis.Onsets, 60 / bpm);
             candidates.Add((bpm, Score(bpm) / bestScore, pulse));
         }
         var periodic = candidates.Where(c => c.Score >= 0.5).ToList();
@@ -52,11 +54,40 @@ public static class TempoEstimator
         if (preferred.Count == 0) chosen = periodic.MaxBy(c => c.Score).Bpm;
         else
         {
-            // Of the octaves that fit, the beat is the fastest level at which kicks and snares still recur.
+            // Of the octaves that fit, the beat is the fastest level at which the strong hits (kicks, snares) still recur.
             var strongestPulse = preferred.Max(c => c.Pulse);
-            chosen = preferred.Where(c => c.Pulse >= 0.5 * strongestPulse).MaxBy(c => c.Bpm).Bpm;
+            chosen = preferred.Where(c => c.Pulse >= PulseShare * strongestPulse).MaxBy(c => c.Bpm).Bpm;
         }
         return BeatGrid.Fit(analysis.Onsets, chosen);
+    }
+
+    /// <summary>
+    /// How often onsets recur one period apart: pairs weighted by their strengths (so kicks and snares
+    /// count most), relative to the onsets' own weight.
+    /// </summary>
+    internal static double Pulse(IReadOnlyList<Onset> onsets, double periodSeconds)
+    {
+        const double sigma = 0.012;
+        double sum = 0, self = 0;
+        for (var i = 0; i < onsets.Count; i++)
+        {
+            var wi = Weight(onsets[i]);
+            self += wi * wi;
+            var ti = onsets[i].TimeMs / 1000;
+            for (var j = i + 1; j < onsets.Count; j++)
+            {
+                var d = onsets[j].TimeMs / 1000 - ti - periodSeconds;
+                if (d > 4 * sigma) break;
+                if (d < -4 * sigma) continue;
+                sum += wi * Weight(onsets[j]) * Math.Exp(-d * d / (2 * sigma * sigma));
+            }
+        }
+        return self > 0 ? sum / self : 0;
+    }
+
+    private static double Weight(Onset o)
+    {
+        return o.Band == OnsetBand.High ? 0.5 * o.Strength : o.Strength;
     }
 
     private static double PeakNear(Func<double, double> score, double from, double to, double step)

@@ -12,7 +12,10 @@ public sealed class OnsetDetector
     private const double Compression = 1000;
     private const double MedianSeconds = 0.12;
     private const double MinGapSeconds = 0.03;
-    private const double Delta = 0.05;
+    private const double Delta = 0.1;
+    // A band's own scale can be tiny (a band that only catches the edges of other hits), so peaks must also
+    // reach a share of the file's strongest flux.
+    private const double GlobalDelta = 0.02;
     // How many median absolute deviations of the local flux a peak must clear: steady noise flickers, onsets jump.
     private const double SpreadFactor = 5;
     // Mean log-magnitude rise per bin below which a band holds nothing worth an onset.
@@ -48,7 +51,7 @@ public sealed class OnsetDetector
         {
             if (scales[b] < MinBandFlux) continue;
             var band = (OnsetBand)b;
-            foreach (var f in PickPeaks(flux[b], scales[b], frameSeconds))
+            foreach (var f in PickPeaks(flux[b], scales[b], frameSeconds, GlobalDelta * globalScale))
             {
                 var centre = f * hop;
                 // Log compression lets an attack count as soon as it enters the window, so it may sit anywhere up to the window's far edge.
@@ -116,7 +119,7 @@ public sealed class OnsetDetector
     }
 
     /// <summary>Frames whose flux is a local maximum over the minimum gap and clears the moving median by a ratio and a margin.</summary>
-    internal static List<int> PickPeaks(float[] flux, double scale, double frameSeconds)
+    internal static List<int> PickPeaks(float[] flux, double scale, double frameSeconds, double minRise)
     {
         var peaks = new List<int>();
         var gap = Math.Max(1, (int)Math.Round(MinGapSeconds / frameSeconds));
@@ -139,7 +142,7 @@ public sealed class OnsetDetector
             for (var j = 0; j < count; j++) window[j] = Math.Abs(window[j] - median);
             Array.Sort(window, 0, count);
             var spread = window[count / 2];
-            if (v >= median + Math.Max(Delta * scale, SpreadFactor * spread)) peaks.Add(f);
+            if (v >= median + Math.Max(Math.Max(Delta * scale, minRise), SpreadFactor * spread)) peaks.Add(f);
         }
         return peaks;
     }

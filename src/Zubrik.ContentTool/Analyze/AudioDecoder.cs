@@ -54,6 +54,10 @@ public static class AudioDecoder
         }
         if (decoded.Length == 0) throw new InvalidDataException("damaged MP3 data: no frame could be decoded");
         var leadIn = (int)Math.Min(NLayerLeadInSamples(info), decoded.Length);
+        // The frame count in the info frame says how long the stream was written; much less audio means a cut-off file.
+        if (info.HasInfoFrame && decoded.Length + 2L * info.SamplesPerFrame < info.AuthoredSamples)
+            throw new InvalidDataException(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"truncated: the header promises {info.LengthSeconds:0.000} s, the stream holds {decoded.Length / (double)info.SampleRate:0.000} s"));
         // NLayer cuts its output to the authored length, so the filter delay pushes the last samples out: pad them back as silence.
         var length = info.HasGaplessInfo ? (int)Math.Max(info.AuthoredSamples, 0) : decoded.Length - leadIn;
         var samples = new float[length];

@@ -1,7 +1,7 @@
 namespace Zubrik.ContentTool.Analyze;
 
 /// <summary>What the spectral-flux pass found: the refined onsets and the per-frame novelty that tempo estimation reads.</summary>
-public sealed record OnsetAnalysis(IReadOnlyList<Onset> Onsets, float[] Novelty, float[] LowMidNovelty, double FrameSeconds);
+public sealed record OnsetAnalysis(IReadOnlyList<Onset> Onsets, float[] Novelty, double FrameSeconds);
 
 /// <summary>
 /// Band-wise log-magnitude spectral flux with a moving-median threshold and peak picking; each
@@ -35,13 +35,11 @@ public sealed class OnsetDetector
         var globalScale = scales.Max();
         var frames = flux[0].Length;
         var novelty = new float[frames];
-        var lowMid = new float[frames];
         if (globalScale > 0)
         {
             for (var f = 0; f < frames; f++)
             {
                 novelty[f] = (float)((flux[0][f] + flux[1][f] + flux[2][f]) / globalScale);
-                lowMid[f] = (float)((flux[0][f] + flux[1][f]) / globalScale);
             }
         }
 
@@ -59,7 +57,7 @@ public sealed class OnsetDetector
                 if (time is { } t) candidates.Add(new Onset(t * 1000.0 / rate, flux[b][f] / globalScale, band));
             }
         }
-        return new OnsetAnalysis(Merge(candidates), novelty, lowMid, frameSeconds);
+        return new OnsetAnalysis(Merge(candidates), novelty, frameSeconds);
     }
 
     /// <summary>Per band, the mean positive rise of log(1 + γ·|X|) over the band's bins from one frame to the next.</summary>

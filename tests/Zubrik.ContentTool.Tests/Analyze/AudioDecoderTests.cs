@@ -86,6 +86,15 @@ public class AudioDecoderTests
         Assert.Equal(0, AudioDecoder.NLayerLeadInSamples(tagged with { HasGaplessInfo = false }));
     }
 
+    [Fact]
+    public void A_cut_off_mp3_is_refused_rather_than_padded_to_its_header_length()
+    {
+        var mp3 = File.ReadAllBytes(ClickFixtures.PathOf("clicks-44k-mono-cbr.mp3"));
+
+        var e = Assert.Throws<InvalidDataException>(() => AudioDecoder.Decode(mp3[..(mp3.Length / 2)]));
+        Assert.Contains("truncated", e.Message);
+    }
+
     public static TheoryData<string, byte[]> Undecodable => new()
     {
         { ".mp3", new byte[4000] },

@@ -6,10 +6,14 @@ public static class BeatGrid
     private const double SearchFraction = 0.02;
     private const double StepBpm = 0.005;
     private const double HighBandWeight = 0.5;
+    // Beats, eighths and sixteenths: syncopated parts sit on the finer levels, so all three vote for the period.
+    private static readonly int[] Harmonics = [1, 2, 4];
+    private const int Subdivisions = 4;
 
     /// <summary>
     /// Scans periods within 2 % of <paramref name="coarseBpm"/> for the one on which the onsets'
-    /// phases agree most, then fits beat times to the onsets on that grid by least squares.
+    /// phases agree most at the beat and its subdivisions, fits the sixteenth grid to the onsets on it
+    /// by least squares, and puts the beat on the subdivision that carries the strongest hits.
     /// </summary>
     public static TempoEstimate Fit(IReadOnlyList<Onset> onsets, double coarseBpm)
     {
@@ -17,47 +21,74 @@ public static class BeatGrid
         var weights = onsets.Select(o => o.Strength * (o.Band == OnsetBand.High ? HighBandWeight : 1)).ToArray();
 
         var bestBpm = coarseBpm;
-        var bestLength = -1.0;
-        var bestPhase = 0.0;
+        var bestScore = -1.0;
         for (var bpm = coarseBpm * (1 - SearchFraction); bpm <= coarseBpm * (1 + SearchFraction); bpm += StepBpm)
         {
-            var w = 2 * Math.PI * bpm / 60;
-            double re = 0, im = 0;
-            for (var i = 0; i < times.Length; i++)
+            var score = 0.0;
+            foreach (var h in Harmonics)
             {
-                var (s, c) = Math.SinCos(w * times[i]);
-                re += weights[i] * c;
-                im += weights[i] * s;
+                var (re, im) = Resultant(times, weights, h * bpm / 60);
+                score += re * re + im * im;
             }
-            var length = re * re + im * im;
-            if (length > bestLength) { bestLength = length; bestBpm = bpm; bestPhase = Math.Atan2(im, re); }
+            if (score > bestScore) { bestScore = score; bestBpm = bpm; }
         }
-        var period = 60 / bestBpm;
-        var offset = bestPhase / (2 * Math.PI) * period;
 
-        // Least squares over the onsets that sit on the grid: time = offset + beat × period.
-        var tolerance = Math.Min(0.08 * period, 0.03);
+        var sub = 60 / bestBpm / Subdivisions;
+        var (r4, i4) = Resultant(times, weights, 1 / sub);
+        var offset = Math.Atan2(i4, r4) / (2 * Math.PI) * sub;
+
+        // Least squares over the onsets on the sixteenth grid: time = offset + index × sub.
+        var tolerance = Math.Min(0.15 * sub, 0.02);
         double sw = 0, sk = 0, st = 0, skk = 0, skt = 0;
-        var firstBeat = long.MaxValue;
-        var strongest = weights.Length > 0 ? weights.Max() : 0;
+        var index = new long[times.Length];
+        var onGrid = new bool[times.Length];
         for (var i = 0; i < times.Length; i++)
         {
-            var beat = Math.Round((times[i] - offset) / period);
-            if (Math.Abs(times[i] - (offset + beat * period)) > tolerance) continue;
-            var wi = weights[i];
-            sw += wi; sk += wi * beat; st += wi * times[i]; skk += wi * beat * beat; skt += wi * beat * times[i];
-            if (wi >= 0.1 * strongest) firstBeat = Math.Min(firstBeat, (long)beat);
+            var k = Math.Round((times[i] - offset) / sub);
+            if (Math.Abs(times[i] - (offset + k * sub)) > tolerance) continue;
+            var w = weights[i];
+            sw += w; sk += w * k; st += w * times[i]; skk += w * k * k; skt += w * k * times[i];
+            index[i] = (long)k;
+            onGrid[i] = true;
         }
         var det = sw * skk - sk * sk;
         if (sw > 0 && det > 1e-9 * sw * sw)
         {
-            var fittedPeriod = (sw * skt - sk * st) / det;
-            var fittedOffset = (st - fittedPeriod * sk) / sw;
-            if (Math.Abs(fittedPeriod / period - 1) < SearchFraction) (period, offset) = (fittedPeriod, fittedOffset);
+            var fittedSub = (sw * skt - sk * st) / det;
+            var fittedOffset = (st - fittedSub * sk) / sw;
+            if (Math.Abs(fittedSub / sub - 1) < SearchFraction) (sub, offset) = (fittedSub, fittedOffset);
         }
-        var first = firstBeat == long.MaxValue ? offset : offset + firstBeat * period;
-        if (first < -tolerance) first += Math.Ceiling(-first / period) * period;
+
+        // The beat is the subdivision where the hits are strongest; the first beat is the first strong hit on it.
+        var perPosition = new double[Subdivisions];
+        for (var i = 0; i < times.Length; i++)
+            if (onGrid[i]) perPosition[Mod(index[i], Subdivisions)] += weights[i];
+        var beatPosition = Array.IndexOf(perPosition, perPosition.Max());
+        var strongest = weights.Length > 0 ? weights.Max() : 0;
+        var firstIndex = long.MaxValue;
+        for (var i = 0; i < times.Length; i++)
+            if (onGrid[i] && Mod(index[i], Subdivisions) == beatPosition && weights[i] >= 0.1 * strongest)
+                firstIndex = Math.Min(firstIndex, index[i]);
+        if (firstIndex == long.MaxValue) firstIndex = beatPosition;
+        var first = offset + firstIndex * sub;
+        var beat = sub * Subdivisions;
+        if (first < -tolerance) first += Math.Ceiling(-first / beat) * beat;
         first = Math.Max(0, first);
-        return new TempoEstimate(Math.Round(60 / period, 2), Math.Round(first * 1000, 1));
+        return new TempoEstimate(Math.Round(60 / beat, 2), Math.Round(first * 1000, 1));
     }
+
+    private static (double Re, double Im) Resultant(double[] times, double[] weights, double hz)
+    {
+        var w = 2 * Math.PI * hz;
+        double re = 0, im = 0;
+        for (var i = 0; i < times.Length; i++)
+        {
+            var (s, c) = Math.SinCos(w * times[i]);
+            re += weights[i] * c;
+            im += weights[i] * s;
+        }
+        return (re, im);
+    }
+
+    private static int Mod(long k, int n) => (int)(((k % n) + n) % n);
 }

@@ -12,7 +12,7 @@ public sealed class OnsetDetector
     private const double Compression = 1000;
     private const double MedianSeconds = 0.12;
     private const double MinGapSeconds = 0.03;
-    private const double Delta = 0.1;
+    private const double Delta = 0.05;
     // A band's own scale can be tiny (a band that only catches the edges of other hits), so peaks must also
     // reach a share of the file's strongest flux.
     private const double GlobalDelta = 0.02;

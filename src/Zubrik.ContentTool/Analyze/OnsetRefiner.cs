@@ -12,16 +12,17 @@ public sealed class OnsetRefiner(float[] samples, int rate)
     private const double RiseFraction = 0.25;
     // The attack's peak is looked for this long after the steepest rise: an encoder's pre-echo can rise first.
     private const double PeakSearchSeconds = 0.012;
-    // The energy just after an attack must be this many times the energy just before it (natural log).
-    private static readonly double MinRiseRatioLog = Math.Log(4);
+    // The energy just after an attack must be this many times the energy just before it.
+    private const double MinRiseRatio = 3;
 
     /// <summary>The onset's sample index within [from, to), or null when the band holds no real attack there.</summary>
     public double? Refine(OnsetBand band, int from, int to)
     {
-        // The dip seconds bridge the gaps between the half-cycles of a low tone when walking back over an attack.
+        // The low band compares longer stretches (its few cycles per millisecond flicker) and bridges the gaps
+        // between the half-cycles of a low tone when walking back over an attack.
         var (smoothSeconds, riseSeconds, dipSeconds) = band switch
         {
-            OnsetBand.Low => (0.0005, 0.015, 0.004),
+            OnsetBand.Low => (0.0005, 0.015, 0.008),
             OnsetBand.Mid => (0.0002, 0.004, 0.001),
             _ => (0.0001, 0.003, 0.0003),
         };
@@ -48,7 +49,7 @@ public sealed class OnsetRefiner(float[] samples, int rate)
             var ratio = Math.Log((after + floor) / (before + floor));
             if (ratio > bestRatio) { bestRatio = ratio; best = n; }
         }
-        if (best < 0 || bestRatio < MinRiseRatioLog) return null;
+        if (best < 0 || bestRatio < Math.Log(MinRiseRatio)) return null;
 
         var peak = best;
         for (var n = best; n < Math.Min(envelope.Length, best + Math.Max(rise, (int)(PeakSearchSeconds * rate))); n++)

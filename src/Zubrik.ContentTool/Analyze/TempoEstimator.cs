@@ -15,9 +15,11 @@ public static class TempoEstimator
     public const double PreferredMinBpm = 80;
     public const double PreferredMaxBpm = 180;
     private const int CombTeeth = 4;
-    // A faster octave is the beat when its onsets recur at least this share as well as the best octave's:
+    // A faster octave is the beat when its onsets recur at least this share as well as the slower one's:
     // alternating kicks and snares keep about two thirds, eighth-note bass lines and hats about half.
     private const double PulseShare = 0.575;
+    private const double AmbiguousShare = 0.9;
+    private const double CommonBpm = 124;
 
     public static TempoEstimate? Estimate(OnsetAnalysis analysis)
     {
@@ -49,14 +51,25 @@ public static class TempoEstimator
             candidates.Add((bpm, Score(bpm) / bestScore, pulse));
         }
         var periodic = candidates.Where(c => c.Score >= 0.5).ToList();
-        var preferred = periodic.Where(c => c.Bpm >= PreferredMinBpm && c.Bpm <= PreferredMaxBpm).ToList();
+        var preferred = periodic.Where(c => c.Bpm >= PreferredMinBpm && c.Bpm <= PreferredMaxBpm).OrderBy(c => c.Bpm).ToList();
         double chosen;
         if (preferred.Count == 0) chosen = periodic.MaxBy(c => c.Score).Bpm;
         else
         {
-            // Of the octaves that fit, the beat is the fastest level at which the strong hits (kicks, snares) still recur.
-            var strongestPulse = preferred.Max(c => c.Pulse);
-            chosen = preferred.Where(c => c.Pulse >= PulseShare * strongestPulse).MaxBy(c => c.Bpm).Bpm;
+            // Going up an octave, the faster level is the beat when the strong hits still recur about as well there
+            // (alternating kicks and snares); when they recur just as well, nothing in the onsets tells the octaves
+            // apart and the one nearer the most common tempo is taken.
+            var beat = preferred[0];
+            foreach (var faster in preferred.Skip(1))
+            {
+                var share = beat.Pulse > 0 ? faster.Pulse / beat.Pulse : 1;
+                if (share >= AmbiguousShare)
+                {
+                    if (Math.Abs(Math.Log2(faster.Bpm / CommonBpm)) < Math.Abs(Math.Log2(beat.Bpm / CommonBpm))) beat = faster;
+                }
+                else if (share >= PulseShare) beat = faster;
+            }
+            chosen = beat.Bpm;
         }
         return BeatGrid.Fit(analysis.Onsets, chosen);
     }

@@ -7,7 +7,7 @@ public sealed record OnsetAnalysis(IReadOnlyList<Onset> Onsets, float[] Novelty,
 /// Band-wise log-magnitude spectral flux with a moving-median threshold and peak picking; each
 /// peak is then placed on the sample where its band's energy starts to rise.
 /// </summary>
-public sealed class OnsetDetector
+public static class OnsetDetector
 {
     private const double Compression = 1000;
     private const double MedianSeconds = 0.12;
@@ -37,10 +37,7 @@ public sealed class OnsetDetector
         var novelty = new float[frames];
         if (globalScale > 0)
         {
-            for (var f = 0; f < frames; f++)
-            {
-                novelty[f] = (float)((flux[0][f] + flux[1][f] + flux[2][f]) / globalScale);
-            }
+            for (var f = 0; f < frames; f++) novelty[f] = (float)((flux[0][f] + flux[1][f] + flux[2][f]) / globalScale);
         }
 
         var refiner = new OnsetRefiner(audio.Samples, rate);

@@ -55,7 +55,13 @@ public sealed class AnalyzeCommandTests : IDisposable
         var wav = Path.Combine(folder, "beat.wav");
         File.WriteAllBytes(wav, WavWriter.Write(new TestSignals(12).BackBeat(120, 0.5).Samples, TestSignals.Rate, WavWriter.Layout.Pcm16));
 
-        var (code, output, _) = Run(wav, "--bpm", "118");
+        // A comma-decimal machine must read and write the same numbers.
+        var culture = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = new CultureInfo("de-DE");
+        (int Code, string Out, string Err) result;
+        try { result = Run(wav, "--bpm", "118"); }
+        finally { CultureInfo.CurrentCulture = culture; }
+        var (code, output, _) = result;
 
         Assert.Equal(0, code);
         var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);

@@ -13,15 +13,24 @@ public sealed record LevelAlignment(int Notes, int SkippedBooms, int Aligned, do
 
     public double Fraction => Notes == 0 ? 0 : Aligned / (double)Notes;
 
-    /// <summary>Note times (ms) of a plain level JSON: an array of notes whose first value is the time; Boom notes are left out.</summary>
+    /// <summary>
+    /// Note times (ms) of a plain level JSON: an array of notes whose first value is the time; Boom notes are
+    /// left out. As the game's loader does, an object in place of an array is read by its values in order.
+    /// </summary>
     public static (List<double> Times, int Booms) ReadLevel(string json)
     {
         using var doc = JsonDocument.Parse(json);
-        if (doc.RootElement.ValueKind != JsonValueKind.Array) throw new InvalidDataException("a level is a JSON array of notes");
+        var root = doc.RootElement;
+        var notes = root.ValueKind switch
+        {
+            JsonValueKind.Array => root.EnumerateArray().ToList(),
+            JsonValueKind.Object => root.EnumerateObject().Select(p => p.Value).ToList(),
+            _ => throw new InvalidDataException("a level is a JSON array of notes"),
+        };
         var times = new List<double>();
         var booms = 0;
         var index = 0;
-        foreach (var note in doc.RootElement.EnumerateArray())
+        foreach (var note in notes)
         {
             var values = note.ValueKind switch
             {

@@ -76,9 +76,9 @@ public sealed class AnalyzeCommandTests : IDisposable
     [Fact]
     public void A_level_is_scored_by_the_share_of_its_notes_on_onsets()
     {
-        // Five notes on the clicks (as numbers and as texts), one 40 ms off, one Boom that the run never sees.
+        // Five notes on the clicks (numbers, texts, an object read by position), one 40 ms off, one Boom that the run never sees.
         var level = Write("level.json", """
-            [[250, "1", 1], ["753", "", "2", "", "", "", "0"], [1200], [1900, "2", 3, 0, "0.5", 0, 1.5], [2500, "", 6],
+            [[250, "1", 1], ["753", "", "2", "", "", "", "0"], [1200], [1900, "2", 3, 0, "0.5", 0, 1.5], {"t": 2500, "type": 6},
              [1240, "", 1], [2000, "", 5]]
             """);
 
@@ -113,7 +113,8 @@ public sealed class AnalyzeCommandTests : IDisposable
 
     [Theory]
     [InlineData("[[\"soon\", 1]]", "no integer time")]
-    [InlineData("{\"notes\": []}", "JSON array")]
+    [InlineData("{\"notes\": []}", "no integer time")]
+    [InlineData("\"250\"", "JSON array")]
     [InlineData("[[1000, 1], [", "")]
     public void A_bad_level_file_is_an_error(string json, string message)
     {

@@ -12,6 +12,7 @@ public static class Program
         ["tables"] = Publish.SongTablesCommand.Run,
         ["publish"] = Publish.PublishCommand.Run,
         ["validate"] = Publish.ValidateCommand.Run,
+        ["analyze"] = Analyze.AnalyzeCommand.Run,
     };
 
     public static int Main(string[] args)

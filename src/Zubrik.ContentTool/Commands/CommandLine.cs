@@ -17,6 +17,7 @@ public sealed class CommandLine
           tables                   the song list and daily song list from the songs' manifest
           publish OUTDIR           the content server's tree (publish --assets: the packaged copies)
           validate DIR|--assets    checks a published tree or the packaged resources
+          analyze FILE             tempo and onsets of an audio file (--json, --level FILE, --bpm N)
 
         options:
           --out FILE               write the result to FILE (replaced whole) instead of standard output

@@ -90,7 +90,7 @@ internal sealed class TestServer : IAsyncDisposable
         return (status, split < 0 ? "" : text[(split + 4)..]);
     }
 
-    public static string Compact(JsonNode node) => node.ToJsonString(new JsonSerializerOptions { WriteIndented = false });
+    public static string Compact(JsonNode node) => node.ToJsonString(new JsonSerializerOptions { WriteIndented = false, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
 
     public async ValueTask DisposeAsync()
     {

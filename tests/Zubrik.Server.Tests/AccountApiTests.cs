@@ -105,6 +105,20 @@ public sealed class AccountApiTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Simultaneous_logins_of_one_identity_make_one_account()
+    {
+        var (token, socialId) = await server.SignInAsync();
+
+        var replies = await Task.WhenAll(Enumerable.Range(0, 16).Select(_ =>
+            server.SendAsync(HttpMethod.Post, "third", token, TestServer.Form(("openid", socialId), ("user_name", "Ann")))));
+
+        var ids = new HashSet<string>();
+        foreach (var reply in replies)
+            ids.Add((string)(await TestServer.JsonAsync(reply))["data"]!["user"]!["user_id"]!);
+        Assert.Single(ids);
+    }
+
+    [Fact]
     public async Task A_token_cannot_log_in_someone_elses_identity()
     {
         var (_, annSocial) = await server.SignInAsync("Ann");

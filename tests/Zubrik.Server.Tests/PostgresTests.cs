@@ -1,0 +1,91 @@
+using System.Text.Json.Nodes;
+using Npgsql;
+
+namespace Zubrik.Server.Tests;
+
+/// <summary>Runs only where ZUBRIK_TEST_POSTGRES holds a connection string; each test works in a schema of its own.</summary>
+public sealed class PostgresFactAttribute : FactAttribute
+{
+    public const string Variable = "ZUBRIK_TEST_POSTGRES";
+
+    public PostgresFactAttribute()
+    {
+        if (string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(Variable)))
+            Skip = Variable + " is not set";
+    }
+}
+
+public sealed class PostgresTests : IAsyncLifetime
+{
+    private string schema = "";
+    private string connectionString = "";
+    private TestServer? server;
+
+    private TestServer Server => server!;
+
+    public async Task InitializeAsync()
+    {
+        var baseConnection = Environment.GetEnvironmentVariable(PostgresFactAttribute.Variable);
+        if (string.IsNullOrWhiteSpace(baseConnection))
+            return;
+        schema = "zubrik_test_" + Guid.NewGuid().ToString("N");
+        await using (var connection = new NpgsqlConnection(baseConnection))
+        {
+            await connection.OpenAsync();
+            await using var command = new NpgsqlCommand("CREATE SCHEMA " + schema, connection);
+            await command.ExecuteNonQueryAsync();
+        }
+        connectionString = new NpgsqlConnectionStringBuilder(baseConnection) { SearchPath = schema }.ToString();
+        server = await TestServer.StartAsync(configure: o => o.PostgresConnectionString = connectionString);
+    }
+
+    public async Task DisposeAsync()
+    {
+        if (server is null)
+            return;
+        await server.DisposeAsync();
+        await using var connection = new NpgsqlConnection(Environment.GetEnvironmentVariable(PostgresFactAttribute.Variable));
+        await connection.OpenAsync();
+        await using var command = new NpgsqlCommand("DROP SCHEMA " + schema + " CASCADE", connection);
+        await command.ExecuteNonQueryAsync();
+    }
+
+    [PostgresFact]
+    public async Task The_account_round_trip_works_on_postgres()
+    {
+        var (token, userId) = await Server.AccountAsync();
+        using var update = await Server.SendAsync(HttpMethod.Post, "userupdate", token, TestServer.Form(("user_id", userId), ("per_data", "H4sI-save")));
+        using var back = await Server.SendAsync(HttpMethod.Get, "user/msg?user_id=" + userId + "&aim_user_id=" + userId, token);
+
+        Assert.Equal("200", (string)(await TestServer.JsonAsync(update))["head"]!["code"]!);
+        Assert.Equal("H4sI-save", (string)(await TestServer.JsonAsync(back))["data"]!["per_data"]!);
+    }
+
+    [PostgresFact]
+    public async Task Refusals_and_expiry_hold_on_postgres()
+    {
+        var (annToken, annId) = await Server.AccountAsync("Ann");
+        var (bobToken, _) = await Server.AccountAsync("Bob");
+
+        using var other = await Server.SendAsync(HttpMethod.Post, "userupdate", bobToken, TestServer.Form(("user_id", annId), ("per_data", "x")));
+        Server.Clock.Advance(TimeSpan.FromDays(31));
+        using var expired = await Server.SendAsync(HttpMethod.Get, "user/msg?user_id=" + annId + "&aim_user_id=" + annId, annToken);
+
+        Assert.Equal("403", (string)(await TestServer.JsonAsync(other))["head"]!["code"]!);
+        Assert.Equal("401", (string)(await TestServer.JsonAsync(expired))["head"]!["code"]!);
+    }
+
+    [PostgresFact]
+    public async Task Simultaneous_logins_of_one_identity_make_one_account()
+    {
+        var (token, socialId) = await Server.SignInAsync();
+
+        var replies = await Task.WhenAll(Enumerable.Range(0, 16).Select(_ =>
+            Server.SendAsync(HttpMethod.Post, "third", token, TestServer.Form(("openid", socialId), ("user_name", "Ann")))));
+
+        var ids = new HashSet<string>();
+        foreach (var reply in replies)
+            ids.Add((string)(await TestServer.JsonAsync(reply))["data"]!["user"]!["user_id"]!);
+        Assert.Single(ids);
+    }
+}

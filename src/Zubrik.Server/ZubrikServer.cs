@@ -33,6 +33,10 @@ public static class ZubrikServer
             throw new ArgumentException("ContentRoot is required.", nameof(options));
         if (string.IsNullOrWhiteSpace(options.PostgresConnectionString) && string.IsNullOrWhiteSpace(options.DatabasePath))
             throw new ArgumentException("DatabasePath or PostgresConnectionString is required.", nameof(options));
+        if (options.MaxSaveBytes <= 0 || options.MaxSaveBytes > 64 * 1024 * 1024)
+            throw new ArgumentException("MaxSaveBytes must be between 1 byte and 64 MiB.", nameof(options));
+        if (options.TokenLifetime <= TimeSpan.Zero)
+            throw new ArgumentException("TokenLifetime must be positive.", nameof(options));
         if (options.AnalyticsMaxRequestBytes <= 0 || options.AnalyticsMaxBytes < options.AnalyticsMaxRequestBytes)
             throw new ArgumentException("AnalyticsMaxBytes must be at least AnalyticsMaxRequestBytes.", nameof(options));
 
@@ -54,7 +58,7 @@ public static class ZubrikServer
             builder.WebHost.UseKestrel(k =>
             {
                 k.AddServerHeader = false;
-                k.Limits.MaxRequestBodySize = MaxRequestBodyBytes;
+                k.Limits.MaxRequestBodySize = Math.Max(MaxRequestBodyBytes, options.MaxSaveBytes * 3L + 64 * 1024);
             });
             builder.WebHost.UseUrls(options.Urls);
             builder.Services.AddSingleton(loggerFactory);

@@ -65,6 +65,7 @@ public sealed class AccountApiTests : IAsyncLifetime
             using var update = await UpdateAsync(bad, userId, "x");
             using var third = await server.SendAsync(HttpMethod.Post, "third", bad, TestServer.Form(("openid", "123"), ("user_name", "x")));
             Assert.All([msg, update, third], r => Assert.Equal(HttpStatusCode.Unauthorized, r.StatusCode));
+            Assert.Equal("Bearer", msg.Headers.WwwAuthenticate.Single().Scheme);
             Assert.Equal("401", await CodeAsync(msg));
         }
         using var check = await MessageAsync(token, userId);
@@ -99,8 +100,9 @@ public sealed class AccountApiTests : IAsyncLifetime
         using var unknown = await UpdateAsync(bobToken, "999999999999", "x");
         using var check = await MessageAsync(annToken, annId);
 
-        Assert.All([readOther, aimOther, writeOther, unknown], r => Assert.Equal(HttpStatusCode.Forbidden, r.StatusCode));
+        Assert.All([readOther, aimOther, writeOther], r => Assert.Equal(HttpStatusCode.Forbidden, r.StatusCode));
         Assert.Equal("403", await CodeAsync(writeOther));
+        Assert.Equal("404", await CodeAsync(unknown));
         Assert.Equal("ann's save", (string)(await TestServer.JsonAsync(check))["data"]!["per_data"]!);
     }
 

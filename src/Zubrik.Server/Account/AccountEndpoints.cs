@@ -32,7 +32,7 @@ internal static class AccountEndpoints
     {
         var socialId = await tokens.AuthenticateAsync(request, ct);
         if (socialId is null)
-            return Envelope.Fail(401, "access token missing, unknown or expired");
+            return Envelope.Unauthorized();
         var form = await RequestForms.ReadAsync(request, ct);
         if (form is null)
             return Envelope.Fail(400, "expected a URL-encoded form");
@@ -57,7 +57,7 @@ internal static class AccountEndpoints
     {
         var socialId = await tokens.AuthenticateAsync(request, ct);
         if (socialId is null)
-            return Envelope.Fail(401, "access token missing, unknown or expired");
+            return Envelope.Unauthorized();
         var userId = RequestForms.Single(request.Query["user_id"]);
         var aimUserId = RequestForms.Single(request.Query["aim_user_id"]);
         if (!IsId(userId) || !IsId(aimUserId))
@@ -81,7 +81,7 @@ internal static class AccountEndpoints
     {
         var socialId = await tokens.AuthenticateAsync(request, ct);
         if (socialId is null)
-            return Envelope.Fail(401, "access token missing, unknown or expired");
+            return Envelope.Unauthorized();
         var form = await RequestForms.ReadAsync(request, ct);
         if (form is null)
             return Envelope.Fail(400, "expected a URL-encoded form within the size limit");
@@ -102,8 +102,10 @@ internal static class AccountEndpoints
     private static async Task<(Storage.Account?, IResult?)> OwnedAccountAsync(IServerStore store, string userId, string socialId, CancellationToken ct)
     {
         var account = await store.GetAccountAsync(userId, ct);
-        // An unknown id and somebody else's id answer alike, so ids cannot be probed.
-        if (account is null || account.OpenId != socialId)
+        // An unknown id is told apart from somebody else's, so a client holding an id from a reset server can log in afresh.
+        if (account is null)
+            return (null, Envelope.Fail(404, "unknown user_id"));
+        if (account.OpenId != socialId)
             return (null, Envelope.Fail(403, "user_id does not belong to the access token"));
         return (account, null);
     }

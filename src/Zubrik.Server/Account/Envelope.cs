@@ -10,6 +10,8 @@ internal static class Envelope
 
     public static IResult Fail(int code, string message) => Reply(code, message, new JsonObject());
 
+    public static IResult Unauthorized() => new BearerChallenge(Fail(401, "access token missing, unknown or expired"));
+
     private static IResult Reply(int code, string message, JsonObject data) =>
         Results.Json(new JsonObject
         {

@@ -162,7 +162,7 @@ internal static class SocialEndpoints
         secret.Length is >= 32 and <= 128 && secret.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
 
     private static IResult Unauthorized() =>
-        Results.Json(ErrorBody("invalid_token", "A valid access token is required."), statusCode: 401);
+        new BearerChallenge(Results.Json(ErrorBody("invalid_token", "A valid access token is required."), statusCode: 401));
 
     private static IResult Error(int status, string type, string message) =>
         Results.Json(ErrorBody(type, message), statusCode: status);

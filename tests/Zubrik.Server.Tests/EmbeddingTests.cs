@@ -1,0 +1,63 @@
+using System.Net.Sockets;
+
+namespace Zubrik.Server.Tests;
+
+public sealed class EmbeddingTests
+{
+    [Fact]
+    public async Task Two_servers_get_their_own_free_loopback_ports_and_free_them_when_disposed()
+    {
+        await using var a = await TestServer.StartAsync();
+        int port;
+        await using (var b = await TestServer.StartAsync())
+        {
+            port = b.Server.BaseAddress.Port;
+            Assert.Equal("127.0.0.1", a.Server.BaseAddress.Host);
+            Assert.NotEqual(a.Server.BaseAddress.Port, port);
+            Assert.EndsWith("/", b.Server.BaseAddress.ToString());
+            Assert.False(b.Server.AccountAddress.EndsWith('/'));
+        }
+
+        using var probe = new TcpClient();
+        await Assert.ThrowsAnyAsync<SocketException>(() => probe.ConnectAsync("127.0.0.1", port));
+    }
+
+    [Fact]
+    public async Task Accounts_survive_a_restart_on_the_same_database()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "zubrik-server-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var options = new ServerOptions { ContentRoot = folder, DatabasePath = Path.Combine(folder, "server.db") };
+        try
+        {
+            string secret = TestServer.NewSecret(), id;
+            await using (var first = await ZubrikServer.StartAsync(options))
+            {
+                using var http = new HttpClient { BaseAddress = first.SocialAddress };
+                using var reply = await http.PostAsync("signin", TestServer.Form(("name", "Ann"), ("device_secret", secret)));
+                id = (string)(await TestServer.JsonAsync(reply))["user_id"]!;
+            }
+            await using var second = await ZubrikServer.StartAsync(options);
+            using var again = new HttpClient { BaseAddress = second.SocialAddress };
+            using var signIn = await again.PostAsync("signin", TestServer.Form(("device_secret", secret)));
+
+            Assert.Equal(id, (string)(await TestServer.JsonAsync(signIn))["user_id"]!);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task A_missing_content_folder_stops_the_start()
+    {
+        var options = new ServerOptions
+        {
+            ContentRoot = Path.Combine(Path.GetTempPath(), "zubrik-missing-" + Guid.NewGuid().ToString("N")),
+            DatabasePath = Path.Combine(Path.GetTempPath(), "zubrik-missing-" + Guid.NewGuid().ToString("N"), "server.db"),
+        };
+
+        await Assert.ThrowsAsync<DirectoryNotFoundException>(() => ZubrikServer.StartAsync(options));
+    }
+}

@@ -23,6 +23,23 @@ public sealed class EmbeddingTests
     }
 
     [Fact]
+    public async Task The_settings_it_hands_out_reach_each_service()
+    {
+        await using var server = await TestServer.StartAsync(folder => Directory.CreateDirectory(Path.Combine(folder, "content", "protocol")));
+        await File.WriteAllTextAsync(Path.Combine(server.ContentRoot, "protocol", "tos.txt"), "terms");
+        var settings = server.Server.ToServerSettings();
+
+        var ip = await server.Http.GetStringAsync(settings.IpEcho);
+        using var geo = await server.Http.GetAsync(settings.Geo + "/" + ip + "/json/");
+        using var account = await server.Http.PostAsync(settings.Account + "/third", TestServer.Form(("openid", "1")));
+
+        Assert.Equal("terms", await server.Http.GetStringAsync(settings.Terms + "protocol/tos.txt"));
+        Assert.Contains("<games", await server.Http.GetStringAsync(settings.Promotion + "V2/GameAndroid.xml"));
+        Assert.Equal("US", (string)(await TestServer.JsonAsync(geo))["country_code"]!);
+        Assert.Equal("401", (string)(await TestServer.JsonAsync(account))["head"]!["code"]!);
+    }
+
+    [Fact]
     public async Task Accounts_survive_a_restart_on_the_same_database()
     {
         var folder = Path.Combine(Path.GetTempPath(), "zubrik-server-" + Guid.NewGuid().ToString("N"));

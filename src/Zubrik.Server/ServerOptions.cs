@@ -28,7 +28,7 @@ public sealed class ServerOptions
     /// <summary>Address ranges looked up before the built-in table.</summary>
     public IList<GeoRange> GeoRanges { get; set; } = new List<GeoRange>();
 
-    /// <summary>JSON-lines file of received analytics events; defaults to "analytics.jsonl" beside the database.</summary>
+    /// <summary>JSON-lines file of received analytics events; defaults to "analytics.jsonl" beside the SQLite file, or in the working folder with PostgreSQL.</summary>
     public string? AnalyticsPath { get; set; }
 
     /// <summary>Size at which the analytics file is rotated; one previous file is kept, so the sink never holds more than twice this.</summary>

@@ -120,6 +120,6 @@ public static class ZubrikServer
 
     private static string DefaultAnalyticsPath(ServerOptions options) =>
         string.IsNullOrWhiteSpace(options.DatabasePath)
-            ? Path.Combine(Path.GetTempPath(), "zubrik-analytics.jsonl")
+            ? Path.GetFullPath("analytics.jsonl")
             : Path.Combine(Path.GetDirectoryName(Path.GetFullPath(options.DatabasePath))!, "analytics.jsonl");
 }

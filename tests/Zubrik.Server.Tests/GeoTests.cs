@@ -19,6 +19,7 @@ public sealed class GeoTests : IAsyncLifetime
     [InlineData("127.0.0.1", "Reserved", "FR")]
     [InlineData("10.20.30.40", "Reserved", "FR")]
     [InlineData("172.31.255.255", "Reserved", "FR")]
+    [InlineData("10.9.1.1", "Found", "IT")] // a configured private range comes before the default
     [InlineData("172.32.0.1", "Unknown", "")]
     [InlineData("192.168.1.20", "Reserved", "FR")]
     [InlineData("100.64.0.1", "Reserved", "FR")]
@@ -34,7 +35,7 @@ public sealed class GeoTests : IAsyncLifetime
     [InlineData("8.8.8.8", "Unknown", "")]
     public void Addresses_map_to_their_country(string address, string kind, string country)
     {
-        var locator = new GeoLocator([GeoRange.Parse("203.0.113.128/25,KR")], "FR");
+        var locator = new GeoLocator([GeoRange.Parse("203.0.113.128/25,KR"), GeoRange.Parse("10.9.0.0/16,IT")], "FR");
 
         var (foundKind, code) = locator.Locate(IPAddress.Parse(address));
 

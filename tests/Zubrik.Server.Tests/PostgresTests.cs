@@ -76,6 +76,27 @@ public sealed class PostgresTests : IAsyncLifetime
     }
 
     [PostgresFact]
+    public async Task Instances_started_together_on_one_database_share_sign_ins_and_saves()
+    {
+        var others = await Task.WhenAll(Enumerable.Range(0, 3).Select(_ =>
+            TestServer.StartAsync(configure: o => o.PostgresConnectionString = connectionString)));
+        try
+        {
+            var (token, userId) = await Server.AccountAsync();
+            using var update = await others[0].SendAsync(HttpMethod.Post, "userupdate", token, TestServer.Form(("user_id", userId), ("per_data", "from-0")));
+            using var read = await others[2].SendAsync(HttpMethod.Get, "user/msg?user_id=" + userId + "&aim_user_id=" + userId, token);
+
+            Assert.Equal("200", (string)(await TestServer.JsonAsync(update))["head"]!["code"]!);
+            Assert.Equal("from-0", (string)(await TestServer.JsonAsync(read))["data"]!["per_data"]!);
+        }
+        finally
+        {
+            foreach (var other in others)
+                await other.DisposeAsync();
+        }
+    }
+
+    [PostgresFact]
     public async Task Simultaneous_logins_of_one_identity_make_one_account()
     {
         var (token, socialId) = await Server.SignInAsync();

@@ -7,10 +7,10 @@ namespace Zubrik.Server.Geo;
 internal enum GeoKind { Found, Reserved, Unknown }
 
 /// <summary>
-/// Country of an address, deterministically: loopback, private, link-local and shared addresses
-/// get the configured default country; others are looked up in the configured ranges, then in a
-/// small built-in table over the documentation ranges (so tests and demos have public-looking
-/// addresses with known answers).
+/// Country of an address, deterministically: first the configured ranges (so a LAN can map its
+/// own private ranges); then loopback, private, link-local and shared addresses get the default
+/// country; then a small built-in table over the documentation ranges, so tests and demos have
+/// public-looking addresses with known answers.
 /// </summary>
 internal sealed class GeoLocator
 {
@@ -38,14 +38,14 @@ internal sealed class GeoLocator
         IPNetwork.Parse("fe80::/10"),
     ];
 
-    private readonly GeoRange[] ranges;
+    private readonly GeoRange[] configured;
     private readonly string defaultCountry;
 
     public GeoLocator(IEnumerable<GeoRange> configured, string defaultCountry)
     {
         if (!IsCountryCode(defaultCountry))
             throw new ArgumentException("The default country must be two upper-case letters.", nameof(defaultCountry));
-        ranges = [.. configured, .. BuiltIn];
+        this.configured = [.. configured];
         this.defaultCountry = defaultCountry;
     }
 
@@ -53,13 +53,12 @@ internal sealed class GeoLocator
     {
         if (address.IsIPv4MappedToIPv6)
             address = address.MapToIPv4();
+        if (configured.FirstOrDefault(r => r.Network.Contains(address)) is { } mapped)
+            return (GeoKind.Found, mapped.CountryCode);
         if (Reserved.Any(n => n.Contains(address)))
             return (GeoKind.Reserved, defaultCountry);
-        foreach (var range in ranges)
-        {
-            if (range.Network.Contains(address))
-                return (GeoKind.Found, range.CountryCode);
-        }
+        if (BuiltIn.FirstOrDefault(r => r.Network.Contains(address)) is { } known)
+            return (GeoKind.Found, known.CountryCode);
         return (GeoKind.Unknown, "");
     }
 

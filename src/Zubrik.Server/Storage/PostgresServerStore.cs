@@ -12,6 +12,23 @@ internal sealed class PostgresServerStore : SqlServerStore
 
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken ct) => await dataSource.OpenConnectionAsync(ct);
 
+    /// <summary>Several instances may start at once on one database; a transaction-scoped lock makes them create the tables one at a time.</summary>
+    public override async Task InitializeAsync(CancellationToken ct = default)
+    {
+        await using var connection = await dataSource.OpenConnectionAsync(ct);
+        await using var transaction = await connection.BeginTransactionAsync(ct);
+        await using (var command = Command(connection, "SELECT pg_advisory_xact_lock(@key)", ("key", SchemaLockKey)))
+            await command.ExecuteNonQueryAsync(ct);
+        foreach (var sql in SchemaStatements)
+        {
+            await using var command = Command(connection, sql);
+            await command.ExecuteNonQueryAsync(ct);
+        }
+        await transaction.CommitAsync(ct);
+    }
+
+    private const long SchemaLockKey = 0x5A75_6272_696B_0001;
+
     protected override IEnumerable<string> SchemaStatements =>
     [
         "CREATE TABLE IF NOT EXISTS social_users (id TEXT PRIMARY KEY, name TEXT NOT NULL, secret_hash TEXT NOT NULL UNIQUE, created_at BIGINT NOT NULL)",

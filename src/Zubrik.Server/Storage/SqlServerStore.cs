@@ -16,7 +16,7 @@ internal abstract class SqlServerStore : IServerStore
     /// <summary>True when the exception reports a broken unique or primary-key constraint.</summary>
     protected abstract bool IsUniqueViolation(DbException e);
 
-    public async Task InitializeAsync(CancellationToken ct = default)
+    public virtual async Task InitializeAsync(CancellationToken ct = default)
     {
         await using var connection = await OpenAsync(ct);
         foreach (var sql in SchemaStatements)
@@ -136,7 +136,7 @@ internal abstract class SqlServerStore : IServerStore
 
     public virtual ValueTask DisposeAsync() => ValueTask.CompletedTask;
 
-    private static DbCommand Command(DbConnection connection, string sql, params (string Name, object Value)[] parameters)
+    protected static DbCommand Command(DbConnection connection, string sql, params (string Name, object Value)[] parameters)
     {
         var command = connection.CreateCommand();
         command.CommandText = sql;

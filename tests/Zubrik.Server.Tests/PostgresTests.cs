@@ -25,17 +25,9 @@ public sealed class PostgresTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        var baseConnection = Environment.GetEnvironmentVariable(PostgresFactAttribute.Variable);
-        if (string.IsNullOrWhiteSpace(baseConnection))
+        if (string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(PostgresFactAttribute.Variable)))
             return;
-        schema = "zubrik_test_" + Guid.NewGuid().ToString("N");
-        await using (var connection = new NpgsqlConnection(baseConnection))
-        {
-            await connection.OpenAsync();
-            await using var command = new NpgsqlCommand("CREATE SCHEMA " + schema, connection);
-            await command.ExecuteNonQueryAsync();
-        }
-        connectionString = new NpgsqlConnectionStringBuilder(baseConnection) { SearchPath = schema }.ToString();
+        (schema, connectionString) = await CreateSchemaAsync();
         server = await TestServer.StartAsync(configure: o => o.PostgresConnectionString = connectionString);
     }
 
@@ -44,9 +36,24 @@ public sealed class PostgresTests : IAsyncLifetime
         if (server is null)
             return;
         await server.DisposeAsync();
+        await DropSchemaAsync(schema);
+    }
+
+    private static async Task<(string Schema, string ConnectionString)> CreateSchemaAsync()
+    {
+        var baseConnection = Environment.GetEnvironmentVariable(PostgresFactAttribute.Variable)!;
+        var name = "zubrik_test_" + Guid.NewGuid().ToString("N");
+        await ExecuteAsync("CREATE SCHEMA " + name);
+        return (name, new NpgsqlConnectionStringBuilder(baseConnection) { SearchPath = name }.ToString());
+    }
+
+    private static Task DropSchemaAsync(string name) => ExecuteAsync("DROP SCHEMA " + name + " CASCADE");
+
+    private static async Task ExecuteAsync(string sql)
+    {
         await using var connection = new NpgsqlConnection(Environment.GetEnvironmentVariable(PostgresFactAttribute.Variable));
         await connection.OpenAsync();
-        await using var command = new NpgsqlCommand("DROP SCHEMA " + schema + " CASCADE", connection);
+        await using var command = new NpgsqlCommand(sql, connection);
         await command.ExecuteNonQueryAsync();
     }
 
@@ -76,23 +83,25 @@ public sealed class PostgresTests : IAsyncLifetime
     }
 
     [PostgresFact]
-    public async Task Instances_started_together_on_one_database_share_sign_ins_and_saves()
+    public async Task Instances_started_together_on_a_new_database_share_sign_ins_and_saves()
     {
-        var others = await Task.WhenAll(Enumerable.Range(0, 3).Select(_ =>
-            TestServer.StartAsync(configure: o => o.PostgresConnectionString = connectionString)));
+        var fresh = await CreateSchemaAsync();
+        var servers = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ =>
+            TestServer.StartAsync(configure: o => o.PostgresConnectionString = fresh.ConnectionString)));
         try
         {
-            var (token, userId) = await Server.AccountAsync();
-            using var update = await others[0].SendAsync(HttpMethod.Post, "userupdate", token, TestServer.Form(("user_id", userId), ("per_data", "from-0")));
-            using var read = await others[2].SendAsync(HttpMethod.Get, "user/msg?user_id=" + userId + "&aim_user_id=" + userId, token);
+            var (token, userId) = await servers[1].AccountAsync();
+            using var update = await servers[2].SendAsync(HttpMethod.Post, "userupdate", token, TestServer.Form(("user_id", userId), ("per_data", "from-2")));
+            using var read = await servers[3].SendAsync(HttpMethod.Get, "user/msg?user_id=" + userId + "&aim_user_id=" + userId, token);
 
             Assert.Equal("200", (string)(await TestServer.JsonAsync(update))["head"]!["code"]!);
-            Assert.Equal("from-0", (string)(await TestServer.JsonAsync(read))["data"]!["per_data"]!);
+            Assert.Equal("from-2", (string)(await TestServer.JsonAsync(read))["data"]!["per_data"]!);
         }
         finally
         {
-            foreach (var other in others)
-                await other.DisposeAsync();
+            foreach (var s in servers)
+                await s.DisposeAsync();
+            await DropSchemaAsync(fresh.Schema);
         }
     }
 

@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 using Zubrik.Server.Account;
@@ -40,7 +41,7 @@ public static class ZubrikServer
         if (options.AnalyticsMaxRequestBytes <= 0 || options.AnalyticsMaxBytes < options.AnalyticsMaxRequestBytes)
             throw new ArgumentException("AnalyticsMaxBytes must be at least AnalyticsMaxRequestBytes.", nameof(options));
 
-        var loggerFactory = options.LoggerFactory ?? NullLoggerFactory.Instance;
+        ILoggerFactory loggerFactory = options.LoggerFactory is { } given ? new QuietFrameworkLoggerFactory(given) : NullLoggerFactory.Instance;
         var log = loggerFactory.CreateLogger("Zubrik.Server");
         var files = new ContentFileProvider(options.ContentRoot);
         var locator = new GeoLocator(options.GeoRanges, options.DefaultCountry);
@@ -62,6 +63,7 @@ public static class ZubrikServer
             });
             builder.WebHost.UseUrls(options.Urls);
             builder.Services.AddSingleton(loggerFactory);
+            builder.Services.Configure<HostOptions>(h => h.ShutdownTimeout = TimeSpan.FromSeconds(5));
             builder.Services.AddSingleton(typeof(ILogger<>), typeof(Logger<>));
             builder.Services.AddRouting(r => r.SetParameterPolicy<IpAddressRouteConstraint>(GeoEndpoints.AddressConstraint));
             builder.Services.Configure<FormOptions>(f =>

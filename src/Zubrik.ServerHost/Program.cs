@@ -15,8 +15,7 @@ internal static class Program
 
     private static async Task<int> Main(string[] args)
     {
-        using var loggerFactory = LoggerFactory.Create(b => b.AddSimpleConsole(o => o.SingleLine = true)
-            .SetMinimumLevel(LogLevel.Information).AddFilter("Microsoft", LogLevel.Warning));
+        using var loggerFactory = LoggerFactory.Create(b => b.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Information));
         var log = loggerFactory.CreateLogger("zubrik-server");
         ServerOptions options;
         try

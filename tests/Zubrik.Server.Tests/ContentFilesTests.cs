@@ -16,6 +16,9 @@ public sealed class ContentFilesTests : IAsyncLifetime
         Write(content, "Zubrik/conf/version_v2.json", "{\"version\":\"1.0\",\"md5\":\"\",\"dailysongmd5\":\"\",\"update\":\"false\"}");
         File.WriteAllBytes(Write(content, "Blue Sky.mp3", ""), Audio);
         Write(content, "Zubrik/avatar/robot_avatar_100.jpg", "jpeg");
+        Write(content, "100% Pure.mp3", "pure");
+        if (!OperatingSystem.IsWindows())
+            Write(content, "Re: Start.mp3", "colon");
         Write(content, "pictures/cover.png", "png");
         Write(content, "protocol/tos.txt", "Terms of use ü");
         Write(content, "V2/GameAndroid.xml", "<games><gift><title>Own</title></gift></games>");
@@ -57,6 +60,26 @@ public sealed class ContentFilesTests : IAsyncLifetime
         Assert.NotNull(reply.Headers.ETag);
         Assert.NotNull(reply.Content.Headers.LastModified);
         Assert.Equal("bytes", Assert.Single(reply.Headers.AcceptRanges));
+    }
+
+    [Fact]
+    public async Task Song_names_with_percent_signs_and_colons_are_ordinary_files()
+    {
+        Assert.Equal("pure", await server.Http.GetStringAsync("100%25%20Pure.mp3"));
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal("colon", await server.Http.GetStringAsync("Re%3A%20Start.mp3"));
+    }
+
+    [Fact]
+    public async Task Several_ranges_at_once_get_the_whole_file()
+    {
+        var request = new HttpRequestMessage(HttpMethod.Get, "Blue%20Sky.mp3");
+        request.Headers.TryAddWithoutValidation("Range", "bytes=0-9,20-29");
+
+        using var reply = await server.Http.SendAsync(request);
+
+        Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
+        Assert.Equal(Audio, await reply.Content.ReadAsByteArrayAsync());
     }
 
     [Fact]

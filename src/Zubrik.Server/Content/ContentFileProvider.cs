@@ -45,7 +45,7 @@ internal sealed class ContentFileProvider : IFileProvider, IDisposable
 
     public void Dispose() => inner.Dispose();
 
-    /// <summary>True for a relative path of plain names separated by '/'.</summary>
+    /// <summary>True for a relative path of plain names separated by '/' (song names keep their spaces, '%' and the like).</summary>
     internal static bool IsSafe(string subpath)
     {
         var path = subpath.StartsWith('/') ? subpath[1..] : subpath;
@@ -57,7 +57,8 @@ internal sealed class ContentFileProvider : IFileProvider, IDisposable
                 return false;
             foreach (var c in segment)
             {
-                if (c is '\\' or ':' or '\0' or '%' || char.IsControl(c))
+                // A colon means a drive or a stream on Windows; elsewhere it is an ordinary character of song names.
+                if (c is '\\' or '\0' || char.IsControl(c) || (c == ':' && OperatingSystem.IsWindows()))
                     return false;
             }
         }

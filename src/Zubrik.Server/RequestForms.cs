@@ -6,22 +6,23 @@ namespace Zubrik.Server;
 /// <summary>Small request helpers shared by the endpoints.</summary>
 internal static class RequestForms
 {
-    /// <summary>The URL-encoded form of the request, or null when it has none or it exceeds the form limits.</summary>
-    public static async Task<IFormCollection?> ReadAsync(HttpRequest request, CancellationToken ct)
+    /// <summary>The URL-encoded form of the request; null with <c>TooLarge</c> false when it has none, true when it exceeds the limits.</summary>
+    public static async Task<(IFormCollection? Form, bool TooLarge)> ReadAsync(HttpRequest request, CancellationToken ct)
     {
         if (!request.HasFormContentType)
-            return null;
+            return (null, false);
         try
         {
-            return await request.ReadFormAsync(ct);
+            return (await request.ReadFormAsync(ct), false);
         }
         catch (InvalidDataException)
         {
-            return null;
+            // The form reader raises this for its value, key and count limits.
+            return (null, true);
         }
-        catch (BadHttpRequestException)
+        catch (BadHttpRequestException e)
         {
-            return null;
+            return (null, e.StatusCode == StatusCodes.Status413PayloadTooLarge);
         }
     }
 

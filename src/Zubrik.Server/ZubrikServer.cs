@@ -1,3 +1,4 @@
+using System.Text.Encodings.Web;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -72,6 +73,8 @@ public static class ZubrikServer
                 f.MultipartBodyLengthLimit = MaxRequestBodyBytes;
                 f.ValueCountLimit = 64;
             });
+            // The answers are JSON for programs, never embedded in pages: no need to escape '+', '<' or accents.
+            builder.Services.ConfigureHttpJsonOptions(j => j.SerializerOptions.Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping);
             builder.Services.AddSingleton(store);
             builder.Services.AddSingleton(options.TimeProvider);
             builder.Services.AddSingleton(new AccessTokens(store, options.TimeProvider, options.TokenLifetime));

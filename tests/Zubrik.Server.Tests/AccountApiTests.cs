@@ -179,6 +179,28 @@ public sealed class AccountApiTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_save_far_over_the_form_limits_is_refused_as_too_large()
+    {
+        var (token, userId) = await server.AccountAsync();
+
+        using var huge = await UpdateAsync(token, userId, new string('+', 4096 * 3 + 2000));
+
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, huge.StatusCode);
+        Assert.Equal("413", await CodeAsync(huge));
+    }
+
+    [Fact]
+    public async Task The_reply_carries_the_save_text_unescaped()
+    {
+        var (token, userId) = await server.AccountAsync();
+        using var _ = await UpdateAsync(token, userId, "H4sI+ab/c==");
+
+        using var reply = await MessageAsync(token, userId);
+
+        Assert.Contains("\"per_data\":\"H4sI+ab/c==\"", await reply.Content.ReadAsStringAsync());
+    }
+
+    [Fact]
     public async Task Tokens_and_device_secrets_are_stored_only_as_hashes()
     {
         var secret = TestServer.NewSecret();

@@ -33,9 +33,9 @@ internal static class AccountEndpoints
         var socialId = await tokens.AuthenticateAsync(request, ct);
         if (socialId is null)
             return Envelope.Unauthorized();
-        var form = await RequestForms.ReadAsync(request, ct);
+        var (form, tooLarge) = await RequestForms.ReadAsync(request, ct);
         if (form is null)
-            return Envelope.Fail(400, "expected a URL-encoded form");
+            return tooLarge ? Envelope.Fail(413, "form too large") : Envelope.Fail(400, "expected a URL-encoded form");
         var openId = RequestForms.Single(form["openid"]);
         var userName = RequestForms.Single(form["user_name"]) ?? "";
         if (!IsId(openId))
@@ -82,9 +82,9 @@ internal static class AccountEndpoints
         var socialId = await tokens.AuthenticateAsync(request, ct);
         if (socialId is null)
             return Envelope.Unauthorized();
-        var form = await RequestForms.ReadAsync(request, ct);
+        var (form, tooLarge) = await RequestForms.ReadAsync(request, ct);
         if (form is null)
-            return Envelope.Fail(400, "expected a URL-encoded form within the size limit");
+            return tooLarge ? Envelope.Fail(413, "per_data is too large") : Envelope.Fail(400, "expected a URL-encoded form");
         var userId = RequestForms.Single(form["user_id"]);
         var perData = RequestForms.Single(form["per_data"]);
         if (!IsId(userId) || perData is null)

@@ -16,6 +16,7 @@ namespace Zubrik.Server.Analytics;
 internal sealed class AnalyticsSink(string path, long maxBytes, int maxRequestBytes, TimeProvider clock)
 {
     public const string Route = "/analytics";
+    private static readonly JsonSerializerOptions Relaxed = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
     private readonly SemaphoreSlim gate = new(1, 1);
 
     public string FilePath => path;
@@ -106,7 +107,7 @@ internal sealed class AnalyticsSink(string path, long maxBytes, int maxRequestBy
             using var document = JsonDocument.Parse(line);
             if (document.RootElement.ValueKind != JsonValueKind.Object)
                 return false;
-            compact = JsonSerializer.Serialize(document.RootElement);
+            compact = JsonSerializer.Serialize(document.RootElement, Relaxed);
             return true;
         }
         catch (JsonException)

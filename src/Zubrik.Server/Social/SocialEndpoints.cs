@@ -31,9 +31,9 @@ internal static class SocialEndpoints
     /// </summary>
     private static async Task<IResult> SignInAsync(HttpRequest request, IServerStore store, AccessTokens tokens, TimeProvider clock, CancellationToken ct)
     {
-        var form = await RequestForms.ReadAsync(request, ct);
+        var (form, tooLarge) = await RequestForms.ReadAsync(request, ct);
         if (form is null)
-            return Error(400, "invalid_request", "Expected a URL-encoded form.");
+            return Error(tooLarge ? 413 : 400, "invalid_request", "Expected a URL-encoded form within the size limits.");
         var secret = RequestForms.Single(form["device_secret"]);
         if (secret is null || !IsDeviceSecret(secret))
             return Error(400, "invalid_request", "device_secret must be 32 to 128 letters, digits, '-' or '_'.");

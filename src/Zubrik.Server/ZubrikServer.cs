@@ -44,14 +44,15 @@ public static class ZubrikServer
 
         ILoggerFactory loggerFactory = options.LoggerFactory is { } given ? new QuietFrameworkLoggerFactory(given) : NullLoggerFactory.Instance;
         var log = loggerFactory.CreateLogger("Zubrik.Server");
-        var files = new ContentFileProvider(options.ContentRoot);
         var locator = new GeoLocator(options.GeoRanges, options.DefaultCountry);
-        IServerStore store = string.IsNullOrWhiteSpace(options.PostgresConnectionString)
-            ? new SqliteServerStore(options.DatabasePath!)
-            : new PostgresServerStore(options.PostgresConnectionString);
+        var files = new ContentFileProvider(options.ContentRoot);
+        IServerStore? store = null;
         WebApplication? app = null;
         try
         {
+            store = string.IsNullOrWhiteSpace(options.PostgresConnectionString)
+                ? new SqliteServerStore(options.DatabasePath!)
+                : new PostgresServerStore(options.PostgresConnectionString);
             await store.InitializeAsync(ct);
             var analyticsPath = options.AnalyticsPath ?? DefaultAnalyticsPath(options);
             var sink = new AnalyticsSink(analyticsPath, options.AnalyticsMaxBytes, options.AnalyticsMaxRequestBytes, options.TimeProvider);
@@ -117,7 +118,8 @@ public static class ZubrikServer
         {
             if (app is not null)
                 await app.DisposeAsync();
-            await store.DisposeAsync();
+            if (store is not null)
+                await store.DisposeAsync();
             files.Dispose();
             throw;
         }

@@ -66,6 +66,26 @@ public sealed class EmbeddingTests
         }
     }
 
+    public static TheoryData<string> BadOptions => ["no database", "country", "save limit", "token lifetime", "analytics bounds"];
+
+    [Theory]
+    [MemberData(nameof(BadOptions))]
+    public async Task Unusable_options_stop_the_start_before_anything_listens(string fault)
+    {
+        var options = new ServerOptions { ContentRoot = Path.GetTempPath(), DatabasePath = Path.Combine(Path.GetTempPath(), "unused.db") };
+        switch (fault)
+        {
+            case "no database": options.DatabasePath = null; break;
+            case "country": options.DefaultCountry = "usa"; break;
+            case "save limit": options.MaxSaveBytes = 0; break;
+            case "token lifetime": options.TokenLifetime = TimeSpan.Zero; break;
+            case "analytics bounds": options.AnalyticsMaxBytes = options.AnalyticsMaxRequestBytes - 1; break;
+        }
+
+        await Assert.ThrowsAsync<ArgumentException>(() => ZubrikServer.StartAsync(options));
+        Assert.False(File.Exists(options.DatabasePath));
+    }
+
     [Fact]
     public async Task A_missing_content_folder_stops_the_start()
     {

@@ -37,6 +37,19 @@ public sealed class AccountApiTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_multipart_form_is_read_like_a_url_encoded_one()
+    {
+        var (token, userId) = await server.AccountAsync();
+        var form = new MultipartFormDataContent { { new StringContent(userId), "user_id" }, { new StringContent("multi+part"), "per_data" } };
+
+        using var update = await server.SendAsync(HttpMethod.Post, "userupdate", token, form);
+        using var back = await MessageAsync(token, userId);
+
+        Assert.Equal("200", await CodeAsync(update));
+        Assert.Equal("multi+part", (string)(await TestServer.JsonAsync(back))["data"]!["per_data"]!);
+    }
+
+    [Fact]
     public async Task Logging_in_again_keeps_the_user_id_and_takes_the_new_name()
     {
         var (token, socialId) = await server.SignInAsync("Ann");

@@ -86,10 +86,11 @@ public sealed class PostgresTests : IAsyncLifetime
     public async Task Instances_started_together_on_a_new_database_share_sign_ins_and_saves()
     {
         var fresh = await CreateSchemaAsync();
-        var servers = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ =>
-            TestServer.StartAsync(configure: o => o.PostgresConnectionString = fresh.ConnectionString)));
+        var starts = Enumerable.Range(0, 4).Select(_ =>
+            TestServer.StartAsync(configure: o => o.PostgresConnectionString = fresh.ConnectionString)).ToArray();
         try
         {
+            var servers = await Task.WhenAll(starts);
             var (token, userId) = await servers[1].AccountAsync();
             using var update = await servers[2].SendAsync(HttpMethod.Post, "userupdate", token, TestServer.Form(("user_id", userId), ("per_data", "from-2")));
             using var read = await servers[3].SendAsync(HttpMethod.Get, "user/msg?user_id=" + userId + "&aim_user_id=" + userId, token);
@@ -99,8 +100,8 @@ public sealed class PostgresTests : IAsyncLifetime
         }
         finally
         {
-            foreach (var s in servers)
-                await s.DisposeAsync();
+            foreach (var start in starts.Where(t => t.IsCompletedSuccessfully))
+                await (await start).DisposeAsync();
             await DropSchemaAsync(fresh.Schema);
         }
     }

@@ -107,6 +107,26 @@ public sealed class PostgresTests : IAsyncLifetime
     }
 
     [PostgresFact]
+    public async Task Pictures_are_stored_and_versioned_on_postgres()
+    {
+        var (token, _) = await Server.SignInAsync();
+        byte[] png = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 42];
+        var content = new ByteArrayContent(png);
+        content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("image/png");
+
+        using var put = await Server.SendAsync(HttpMethod.Put, "social/me/picture", token, content);
+        var first = (string)(await TestServer.JsonAsync(put))["url"]!;
+        var stored = await Server.Http.GetByteArrayAsync(first);
+        using var cleared = await Server.SendAsync(HttpMethod.Delete, "social/me/picture", token);
+        var second = (string)(await TestServer.JsonAsync(cleared))["url"]!;
+
+        Assert.EndsWith("?v=1", first);
+        Assert.Equal(png, stored);
+        Assert.EndsWith("?v=2", second);
+        Assert.Equal(new byte[] { 0x89, 0x50, 0x4E, 0x47 }, (await Server.Http.GetByteArrayAsync(second))[..4]);
+    }
+
+    [PostgresFact]
     public async Task Simultaneous_logins_of_one_identity_make_one_account()
     {
         var (token, socialId) = await Server.SignInAsync();

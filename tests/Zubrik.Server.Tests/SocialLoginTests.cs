@@ -121,6 +121,74 @@ public sealed class SocialLoginTests : IAsyncLifetime
         Assert.NotEqual(annPicture, bobPicture);
     }
 
+    private async Task<string> PictureUrlAsync(string token) =>
+        (string)(await TestServer.JsonAsync(await server.SendAsync(HttpMethod.Get, "social/me?fields=picture{url}", token)))["picture"]!["data"]!["url"]!;
+
+    private Task<HttpResponseMessage> PutPictureAsync(string token, byte[] bytes, string type)
+    {
+        var content = new ByteArrayContent(bytes);
+        content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue(type);
+        return server.SendAsync(HttpMethod.Put, "social/me/picture", token, content);
+    }
+
+    [Fact]
+    public async Task A_picture_of_ones_own_replaces_the_drawn_one_under_a_new_address()
+    {
+        var (token, id) = await server.SignInAsync();
+        var drawnUrl = await PictureUrlAsync(token);
+        var drawn = await server.Http.GetByteArrayAsync(drawnUrl);
+        byte[] png = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 1, 2, 3];
+        byte[] jpeg = [0xFF, 0xD8, 0xFF, 0xE0, 9, 9];
+
+        using var putPng = await PutPictureAsync(token, png, "image/png");
+        var pngUrl = await PictureUrlAsync(token);
+        var pngServed = await server.Http.GetByteArrayAsync(pngUrl);
+        using var putJpeg = await PutPictureAsync(token, jpeg, "image/jpeg");
+        var jpegUrl = await PictureUrlAsync(token);
+        using var jpegReply = await server.Http.GetAsync(jpegUrl);
+        using var cleared = await server.SendAsync(HttpMethod.Delete, "social/me/picture", token);
+        var clearedUrl = await PictureUrlAsync(token);
+
+        Assert.Equal(pngUrl, (string)(await TestServer.JsonAsync(putPng))["url"]!);
+        Assert.Equal(new[] { drawnUrl, pngUrl, jpegUrl, clearedUrl }.Length, new[] { drawnUrl, pngUrl, jpegUrl, clearedUrl }.Distinct().Count());
+        Assert.EndsWith("/social/avatar/" + id + ".jpg?v=2", jpegUrl);
+        Assert.Equal(png, pngServed);
+        Assert.Equal(HttpStatusCode.NotFound, (await server.Http.GetAsync(pngUrl)).StatusCode); // an old address names a picture that is gone
+        Assert.Equal("image/jpeg", jpegReply.Content.Headers.ContentType!.MediaType);
+        Assert.Equal(jpeg, await jpegReply.Content.ReadAsByteArrayAsync());
+        Assert.Equal(drawn, await server.Http.GetByteArrayAsync(clearedUrl));
+    }
+
+    [Theory]
+    [InlineData("image/png", new byte[] { 0xFF, 0xD8, 0xFF, 0xE0 }, 415)]     // a JPEG called PNG
+    [InlineData("image/gif", new byte[] { 0x47, 0x49, 0x46, 0x38 }, 415)]
+    [InlineData("image/png", new byte[] { 0x89, 0x50, 0x4E }, 415)]           // cut short
+    [InlineData("text/plain", new byte[] { 0x3C, 0x73, 0x76, 0x67 }, 415)]
+    public async Task Only_png_and_jpeg_pictures_are_taken(string type, byte[] bytes, int status)
+    {
+        var (token, _) = await server.SignInAsync();
+        var before = await PictureUrlAsync(token);
+
+        using var reply = await PutPictureAsync(token, bytes, type);
+
+        Assert.Equal(status, (int)reply.StatusCode);
+        Assert.Equal(before, await PictureUrlAsync(token));
+    }
+
+    [Fact]
+    public async Task A_picture_over_256_KiB_or_without_a_token_is_refused()
+    {
+        var (token, _) = await server.SignInAsync();
+        var big = new byte[256 * 1024 + 1];
+        new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A }.CopyTo(big, 0);
+
+        using var tooBig = await PutPictureAsync(token, big, "image/png");
+        using var anonymous = await PutPictureAsync(null!, big[..16], "image/png");
+
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, tooBig.StatusCode);
+        Assert.Equal(HttpStatusCode.Unauthorized, anonymous.StatusCode);
+    }
+
     [Theory]
     [InlineData("social/avatar/123456789012345.png")] // nobody has that id
     [InlineData("social/avatar/../../escape.png")]

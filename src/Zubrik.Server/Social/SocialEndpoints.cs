@@ -11,7 +11,7 @@ namespace Zubrik.Server.Social;
 /// The sign-in provider under "/social/": a device-bound sign-in that hands out access tokens,
 /// sign-out, the graph query "me?fields=…" and the players' profile pictures.
 /// </summary>
-internal static class SocialEndpoints
+internal static partial class SocialEndpoints
 {
     public const string Prefix = "/social";
     private const int SocialIdDigits = 15;
@@ -22,7 +22,7 @@ internal static class SocialEndpoints
         routes.MapPost(Prefix + "/signout", SignOutAsync);
         routes.MapGet(Prefix + "/me", (HttpContext context, IServerStore store, AccessTokens tokens, CancellationToken ct) =>
             MeAsync(context, store, tokens, options, ct));
-        routes.MapGet(Prefix + "/avatar/{file}", AvatarAsync);
+        MapAvatars(routes, options);
     }
 
     /// <summary>
@@ -109,7 +109,7 @@ internal static class SocialEndpoints
                     answer["name"] = user.Name;
                     break;
                 case "picture":
-                    var picture = Picture(field.Children, AvatarAddress(context.Request, options, user.Id));
+                    var picture = Picture(field.Children, await AvatarAddressAsync(context.Request, store, options, user.Id, ct));
                     if (picture is null)
                         return Error(400, "invalid_request", "Unknown picture field.");
                     answer["picture"] = picture;
@@ -124,38 +124,17 @@ internal static class SocialEndpoints
     private static JsonObject? Picture(IReadOnlyList<GraphField> children, string url)
     {
         var data = new JsonObject();
-        var wanted = children.Count == 0 ? ["url", "width", "height", "is_silhouette"] : children.Select(c => c.Children.Count == 0 ? c.Name : "").ToArray();
+        var wanted = children.Count == 0 ? ["url", "is_silhouette"] : children.Select(c => c.Children.Count == 0 ? c.Name : "").ToArray();
         foreach (var name in wanted)
         {
             switch (name)
             {
                 case "url": data["url"] = url; break;
-                case "width": data["width"] = AvatarPicture.Size; break;
-                case "height": data["height"] = AvatarPicture.Size; break;
                 case "is_silhouette": data["is_silhouette"] = false; break;
                 default: return null;
             }
         }
         return new JsonObject { ["data"] = data };
-    }
-
-    private static string AvatarAddress(HttpRequest request, ServerOptions options, string userId)
-    {
-        var baseAddress = options.PublicBaseAddress?.ToString().TrimEnd('/') ?? request.Scheme + "://" + request.Host.ToUriComponent();
-        return baseAddress + Prefix + "/avatar/" + userId + ".png";
-    }
-
-    private static async Task<IResult> AvatarAsync(string file, HttpContext context, IServerStore store, CancellationToken ct)
-    {
-        if (!file.EndsWith(".png", StringComparison.Ordinal))
-            return Results.NotFound();
-        var id = file[..^4];
-        if (id.Length != SocialIdDigits || !id.All(char.IsAsciiDigit) || await store.GetSocialUserAsync(id, ct) is null)
-            return Results.NotFound();
-        // The picture depends only on the id, so the id is a strong validator.
-        var etag = new EntityTagHeaderValue("\"" + id + "-1\"");
-        context.Response.Headers.CacheControl = "public, max-age=86400";
-        return Results.Bytes(AvatarPicture.Png(id), "image/png", entityTag: etag);
     }
 
     private static bool IsDeviceSecret(string secret) =>

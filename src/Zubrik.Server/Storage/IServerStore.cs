@@ -3,6 +3,9 @@ namespace Zubrik.Server.Storage;
 /// <summary>A player of the sign-in provider: the id and name the graph query answers with.</summary>
 public sealed record SocialUser(string Id, string Name);
 
+/// <summary>A player's own profile picture; <paramref name="Picture"/> is null when the drawn one is back in use.</summary>
+public sealed record StoredAvatar(string? ContentType, byte[]? Picture, long Version);
+
 /// <summary>An account of the account server: its own user id, the sign-in identity it belongs to, and the save text.</summary>
 public sealed record Account(string UserId, string OpenId, string UserName, string PerData);
 
@@ -24,6 +27,12 @@ public interface IServerStore : IAsyncDisposable
     Task<bool> TryAddSocialUserAsync(SocialUser user, string secretHash, long createdAtMs, CancellationToken ct = default);
 
     Task RenameSocialUserAsync(string id, string name, CancellationToken ct = default);
+
+    /// <summary>The user's picture record, or null when the user never set one.</summary>
+    Task<StoredAvatar?> GetAvatarAsync(string socialId, CancellationToken ct = default);
+
+    /// <summary>Sets (or with null clears) the user's picture and returns its new version, one more than any before.</summary>
+    Task<long> SetAvatarAsync(string socialId, string? contentType, byte[]? picture, CancellationToken ct = default);
 
     Task AddTokenAsync(string tokenHash, string socialId, long expiresAtMs, CancellationToken ct = default);
 

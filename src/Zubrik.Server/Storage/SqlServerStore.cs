@@ -64,6 +64,30 @@ internal abstract class SqlServerStore : IServerStore
         await command.ExecuteNonQueryAsync(ct);
     }
 
+    public async Task<StoredAvatar?> GetAvatarAsync(string socialId, CancellationToken ct = default)
+    {
+        await using var connection = await OpenAsync(ct);
+        await using var command = Command(connection, "SELECT content_type, picture, version FROM avatars WHERE social_id = @id", ("id", socialId));
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        if (!await reader.ReadAsync(ct))
+            return null;
+        return new StoredAvatar(
+            reader.IsDBNull(0) ? null : reader.GetString(0),
+            reader.IsDBNull(1) ? null : (byte[])reader.GetValue(1),
+            reader.GetInt64(2));
+    }
+
+    public async Task<long> SetAvatarAsync(string socialId, string? contentType, byte[]? picture, CancellationToken ct = default)
+    {
+        await using var connection = await OpenAsync(ct);
+        await using var command = Command(connection,
+            "INSERT INTO avatars (social_id, content_type, picture, version) VALUES (@id, @type, @picture, 1) " +
+            "ON CONFLICT (social_id) DO UPDATE SET content_type = excluded.content_type, picture = excluded.picture, version = avatars.version + 1 " +
+            "RETURNING version",
+            ("id", socialId), ("type", (object?)contentType ?? DBNull.Value), ("picture", (object?)picture ?? DBNull.Value));
+        return Convert.ToInt64(await command.ExecuteScalarAsync(ct), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     public async Task AddTokenAsync(string tokenHash, string socialId, long expiresAtMs, CancellationToken ct = default)
     {
         await using var connection = await OpenAsync(ct);

@@ -80,6 +80,10 @@ public sealed partial class Validator
             else if (m.Bpm != r.SongBPM || m.EndTimeMs != r.EndTime || m.StartTimeMs != r.StartTime)
                 Problem($"song '{r.SongName}'", "its tempo or times differ from content/songs.json; the lists are stale: run 'zubrik-content tables'");
         }
+        // A newly rendered song the lists never took up would ship unplayable (and leave the daily rotation borrowing).
+        var listed = records.Select(r => r.SongName).ToHashSet(StringComparer.Ordinal);
+        foreach (var m in manifest.Where(m => !listed.Contains(m.Name)))
+            Problem($"song '{m.Name}'", "is in content/songs.json but in neither list; the lists are stale: run 'zubrik-content tables'");
     }
 
     private void CheckPackagedSongs(RepoLayout layout, FolderTree assets, List<SongRecord> songs, List<SongRecord> daily)

@@ -3,7 +3,7 @@ using Zubrik.ContentTool.Synth.Theory;
 
 namespace Zubrik.ContentTool.Synth;
 
-/// <summary>The songs the tool makes, in the order of the normal list (the first one is a new player's first song).</summary>
+/// <summary>The songs the tool makes, in the order of the normal list (the first one is a new player's first song), then the daily rotation.</summary>
 internal static class SongCatalogue
 {
     public static readonly IReadOnlyList<SongPlan> Songs =
@@ -20,6 +20,14 @@ internal static class SongCatalogue
         new("Concrete Garden", "Bram Solace", StyleKind.Breakbeat, 132, new Scale(2, Mode.Minor), 2010, "PathWeight5", 104),
         new("Heavy Weather", "Nightjar Radio", StyleKind.HalfTime, 140, new Scale(1, Mode.Phrygian), 2111, "PathWeight6", 104),
         new("Static Rain", "Ivy Meridian", StyleKind.DrumAndBass, 170, new Scale(10, Mode.Minor), 2212, "PathWeight6", 98),
+        // Past the twelfth the songs make the daily rotation.
+        new("Mango Static", "Solenne Quay", StyleKind.ReggaetonLite, 96, new Scale(7, Mode.Minor), 2313, "PathWeight2", 112),
+        new("Neon Tide Avenue", "Sora Wendell", StyleKind.CityPop, 108, new Scale(3, Mode.Major), 2414, "PathWeight2", 118),
+        new("Bounce Theory", "Tallis Brook", StyleKind.JerseyClub, 144, new Scale(5, Mode.Minor), 2515, "PathWeight5", 96),
+        new("Rooftop Courier", "Ezra Penhallow", StyleKind.UkGarage, 134, new Scale(9, Mode.Dorian), 2616, "PathWeight4", 110),
+        new("Rust and Thunder", "The Loud Allotment", StyleKind.BigBeat, 126, new Scale(4, Mode.Mixolydian), 2717, "PathWeight4", 108),
+        new("Hollow Oak Lights", "Wren Ashby", StyleKind.FolkTronica, 100, new Scale(7, Mode.Major), 2818, "PathWeight3", 120),
+        new("Satin Circuit", "Cass Ferro", StyleKind.SynthFunk, 112, new Scale(10, Mode.Dorian), 2919, "PathWeight3", 114),
     ];
 
     /// <summary>The menu tune: a relaxed loop that repeats without a seam.</summary>

@@ -48,9 +48,13 @@ public sealed class ValidateAssetsTests : IDisposable
         { "stray packaged song", f => f.WriteBytes("assets/Musics/Old Song.mp3", PublishFixture.Mp3(1000)), "assets/Musics/Old Song.mp3: belongs to no packaged song" },
         { "lists stale against the manifest", f => f.Write("content/songs.json", File.ReadAllText(Path.Combine(f.Root, "content/songs.json")).Replace("\"bpm\": 92", "\"bpm\": 93")), "song 'Morning Steps': its tempo or times differ from content/songs.json" },
         { "song gone from the manifest", f => f.Write("content/songs.json", File.ReadAllText(Path.Combine(f.Root, "content/songs.json")).Replace("Late Tram", "Early Tram")), "song 'Late Tram': is not in content/songs.json" },
+        { "song rendered but in neither list", f => f.Write("content/songs.json", File.ReadAllText(Path.Combine(f.Root, "content/songs.json")).Replace("\n]}", ",\n" + ExtraSong(f) + "\n]}")), "song 'Night Ferry': is in content/songs.json but in neither list" },
         { "content that no longer publishes", f => File.Delete(Path.Combine(f.Root, "content/music/Late Tram.mp3")), "publish: audio of 'Late Tram'" },
         { "published level with too few stars", f => f.Write("content/levels/Late Tram-hard.json", PublishFixture.Level(1000, 30000, 2)), "Zubrik/level/Late Tram-hard.json: 2 stars remain after thinning" },
     };
+
+    private static string ExtraSong(PublishFixture f) => string.Create(CultureInfo.InvariantCulture,
+        $"{{\"order\": {ManifestSong.Read(File.ReadAllText(f.Layout.Manifest)).Count + 1}, \"name\": \"Night Ferry\", \"artist\": \"Nobody Yet\", \"bpm\": 100, \"durationMs\": 90000, \"startTimeMs\": 0, \"endTimeMs\": 88000, \"randomPath\": \"Calm\"}}");
 
     [Theory]
     [MemberData(nameof(Breakages))]

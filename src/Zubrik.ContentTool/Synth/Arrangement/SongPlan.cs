@@ -17,6 +17,13 @@ internal enum StyleKind
     HalfTime,
     DiscoFunk,
     MenuLounge,
+    ReggaetonLite,
+    CityPop,
+    JerseyClub,
+    UkGarage,
+    BigBeat,
+    FolkTronica,
+    SynthFunk,
 }
 
 /// <summary>What a song is to be: identity, style, tempo, key and the seed of every choice made for it.</summary>
@@ -45,6 +52,13 @@ internal sealed record SongPlan(
         StyleKind.Breakbeat => "breakbeat",
         StyleKind.HalfTime => "half-time bass",
         StyleKind.DiscoFunk => "disco funk",
+        StyleKind.ReggaetonLite => "reggaeton-lite",
+        StyleKind.CityPop => "city pop",
+        StyleKind.JerseyClub => "jersey club",
+        StyleKind.UkGarage => "uk garage",
+        StyleKind.BigBeat => "big beat",
+        StyleKind.FolkTronica => "folktronica",
+        StyleKind.SynthFunk => "synth funk",
         _ => "lounge house",
     };
 

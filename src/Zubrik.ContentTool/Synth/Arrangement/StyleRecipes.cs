@@ -208,6 +208,102 @@ internal static class StyleRecipes
             ArpVoice = null, LeadVoice = new SubtractiveVoice(SawLead with { Wave = Waveform.Square, Cutoff = 1600, VibratoCents = 18 }), BreakVoice = new FmVoice(EPiano),
             Kit = ClubKit with { KickDecay = 0.26, SnareDecay = 0.2 }, Swing = 0.1, Sevenths = true, LeadBusy = 0.55, DuckDepth = 0.3f, DropDensity = 2.6,
         },
+        StyleKind.ReggaetonLite => new StyleRecipe
+        {
+            Intro = new Groove("x...x...x...x...", "", "", "", "..x...x...x...x.") { PercPiece = DrumPiece.Shaker },
+            Build = new Groove("x...x...x...x...", "...x..x....x..x.", "..o...o...o...o.", "", "") { SnarePiece = DrumPiece.Rim },
+            Drop = new Groove("x...x...x...x...", "...x..x....x..x.", "o.o.o.o.o.o.o.o.", "", "..g...g...g...gg") { PercPiece = DrumPiece.Shaker },
+            BreakdownPerc = "...o..o....o..o.",
+            Bass = "x__.x__.x__.x_a.", BassOctave = 1,
+            BassVoice = new SubtractiveVoice(SubBass with { Wave = Waveform.Sine, Sub = 0.6f, Cutoff = 240, Drive = 1.3, Amp = new Adsr(0.003, 0.35, 0.8, 0.08) }),
+            PadVoice = new SubtractiveVoice(WarmPad with { Cutoff = 1300 }),
+            Stabs = "x..x..x...x..x..", StabVoice = new SubtractiveVoice(Pluck with { Wave2 = Waveform.Triangle, Cutoff = 900, Unison = 3 }),
+            LeadVoice = new FmVoice(Bell with { Ratio = 2, Index = 1.6, Amp = new Adsr(0.001, 0.5, 0.0, 0.2), Gain = 0.34f }), BreakVoice = new FmVoice(EPiano),
+            Kit = ClubKit with { KickStartHz = 150, KickDecay = 0.35, KickEndHz = 44, SnareToneHz = 210, SnareDecay = 0.12, SnareTone = 0.6f },
+            Swing = 0.06, LeadBusy = 0.4, DuckDepth = 0.3f, ReverbSize = 0.55, DropDensity = 2.2,
+        },
+        StyleKind.CityPop => new StyleRecipe
+        {
+            Intro = new Groove("x.......x.......", "", "..x...x...x...x.", "", ""),
+            Build = new Groove("x.......x.x.....", "....x.......x...", "x.x.x.x.x.x.x.x.", "", ""),
+            Drop = new Groove("x.....x.x.......", "....x.......x...", "x.oxx.oxx.oxx.ox", "......x.......x.", ""),
+            Bass = "x..o..x.xo..x.ao", BassOctave = 1, BassVoice = new FmVoice(PickBass with { Index = 2.6 }),
+            PadVoice = new FmVoice(EPiano), PadCenter = 64,
+            Stabs = "..x_..x_..x_.x_.", StabVoice = new SubtractiveVoice(SawLead with { Cutoff = 1200, Unison = 3, VibratoCents = 0, Amp = new Adsr(0.01, 0.2, 0.5, 0.1), Gain = 0.18f }),
+            LeadVoice = new FmVoice(EPiano with { Index = 2.2, IndexSustain = 0.5, Amp = new Adsr(0.004, 0.5, 0.7, 0.25), Gain = 0.3f }), BreakVoice = new FmVoice(Bell),
+            Kit = ClubKit with { KickDecay = 0.25, KickClick = 0.2f, SnareDecay = 0.22, SnareToneHz = 200, HatCutoff = 8000 },
+            Swing = 0.08, Sevenths = true, LeadBusy = 0.5, ReverbSize = 0.75, ReverbReturn = 0.3f, DuckDepth = 0.2f, DropDensity = 2.4, PadGainDb = -11,
+        },
+        StyleKind.JerseyClub => new StyleRecipe
+        {
+            Intro = new Groove("x.......x.......", "", "..x...x...x...x.", "", ""),
+            Build = new Groove("x...x...x...x...", "....x.......x...", "x.x.x.x.x.x.x.x.", "", "") { SnarePiece = DrumPiece.Clap },
+            // The bouncing kick: two on the beat, then three a dotted eighth apart.
+            Drop = new Groove("x...x...x..x..x.", "....x.......x...", "x.x.x.x.xxx.x.x.", "", "..x.......x..x..") { SnarePiece = DrumPiece.Clap, PercPiece = DrumPiece.Rim, Layer = true },
+            Bass = "x___x___x__x__a_", BassOctave = 1, BassVoice = new SubtractiveVoice(SubBass with { Cutoff = 300, Sub = 0.8f, Drive = 1.6 }),
+            PadVoice = new SubtractiveVoice(SuperSaw with { Cutoff = 2000 }),
+            Stabs = "x.x...x.x...x...", StabVoice = new SubtractiveVoice(Pluck with { Wave = Waveform.Square, Unison = 2, Cutoff = 1400, Amp = new Adsr(0.001, 0.12, 0.2, 0.05) }),
+            LeadVoice = new SubtractiveVoice(SawLead with { Wave2 = Waveform.Pulse25, Cutoff = 2400, VibratoCents = 8 }), BreakVoice = new FmVoice(Bell),
+            Kit = ClubKit with { KickStartHz = 170, KickDecay = 0.25, ClapDecay = 0.2, HatCutoff = 8500 },
+            LeadBusy = 0.6, DuckDepth = 0.5f, ReverbSize = 0.5, DropDensity = 2.9,
+        },
+        StyleKind.UkGarage => new StyleRecipe
+        {
+            Intro = new Groove("x.........x.....", "", "..x...x...x...x.", "", ""),
+            Build = new Groove("x.........x.....", "....x.......x...", "x.x.x.x.x.x.x.x.", "", "") { SnarePiece = DrumPiece.Rim },
+            // Two-step: the second kick skips beat three.
+            Drop = new Groove("x.........x..x..", "....x.......x...", "x.gxx.g.x.gxx.g.", "..x.......x.....", "...g...g...g..g.") { PercPiece = DrumPiece.Rim },
+            Bass = "x___..x___x...a.", BassOctave = 1,
+            BassVoice = new SubtractiveVoice(SubBass with { Cutoff = 380, EnvOctaves = 2.5, FilterEnv = new Adsr(0.001, 0.15, 0.1, 0.1) }),
+            PadVoice = new SubtractiveVoice(WarmPad),
+            Stabs = "x_.x_...x_.x_...", StabVoice = new FmVoice(EPiano with { Ratio = 2, Index = 1.0, Amp = new Adsr(0.003, 0.2, 0.4, 0.08) }),
+            LeadVoice = new FmVoice(Bell with { Ratio = 2, Index = 1.4, Amp = new Adsr(0.002, 0.4, 0.3, 0.2), Gain = 0.3f }), BreakVoice = new FmVoice(EPiano),
+            Kit = ClubKit with { KickDecay = 0.3, KickEndHz = 50, SnareDecay = 0.15, SnareToneHz = 220, HatDecay = 0.035 },
+            Swing = 0.22, Sevenths = true, LeadBusy = 0.55, DuckDepth = 0.45f, DropDensity = 2.5,
+        },
+        StyleKind.BigBeat => new StyleRecipe
+        {
+            Intro = new Groove("x.....x...x.....", "", "x.x.x.x.x.x.x.x.", "", ""),
+            Build = new Groove("x.....x...x.....", "....x.......x...", "x.x.x.x.x.x.x.x.", "", ""),
+            Drop = new Groove("x.....x.x.x.....", "....x..g....x.g.", "x.x.xox.x.x.xox.", "", "x..x..x...x..x..") { Layer = true, PercPiece = DrumPiece.Shaker },
+            Bass = "x_..x_.xx_..x_o.", BassOctave = 1, BassVoice = new SubtractiveVoice(SubBass with { Cutoff = 500, Resonance = 1.2, Drive = 2.2 }),
+            PadVoice = new SubtractiveVoice(WarmPad with { Cutoff = 1000 }),
+            Stabs = "x.......x.......", StabVoice = new SubtractiveVoice(SuperSaw with { Amp = new Adsr(0.004, 0.3, 0.3, 0.1), Cutoff = 2400, LfoHz = 0, Gain = 0.2f }),
+            // A squelching acid line under the drop.
+            ArpVoice = new SubtractiveVoice(Pluck with { Wave2 = Waveform.Saw, Mix2 = 0, Resonance = 2.5, Cutoff = 400, EnvOctaves = 4 }), Arp = "x.xx.x.xx.xx.x.x",
+            LeadVoice = new SubtractiveVoice(SawLead with { Drive = 1.8, Cutoff = 1800 }), BreakVoice = new FmVoice(Bell),
+            Kit = ClubKit with { KickStartHz = 200, KickDecay = 0.32, KickClick = 0.6f, KickDrive = 2.2f, SnareToneHz = 200, SnareDecay = 0.22, SnareTone = 0.6f },
+            Swing = 0.05, LeadBusy = 0.45, DropDensity = 2.6,
+        },
+        StyleKind.FolkTronica => new StyleRecipe
+        {
+            Intro = new Groove("x.......x.......", "", "", "", "..x...x...x...x.") { PercPiece = DrumPiece.Shaker },
+            Build = new Groove("x.......x.......", "....x.......x...", "", "", "x.x.x.x.x.x.x.x.") { SnarePiece = DrumPiece.Rim },
+            Drop = new Groove("x.....x.x.......", "....x.......x...", "..x...x...x...x.", "", "x.gxx.gxx.gxx.gx") { SnarePiece = DrumPiece.Clap, PercPiece = DrumPiece.Shaker },
+            BreakdownPerc = "x.o.x.o.x.o.x.o.",
+            Bass = "x.....f.x...o...", BassOctave = 1, BassVoice = new FmVoice(PickBass with { Index = 1.0, IndexSustain = 0.15, Amp = new Adsr(0.003, 0.6, 0.4, 0.1) }),
+            PadVoice = new SubtractiveVoice(WarmPad with { Cutoff = 800 }),
+            // Finger-picked strings.
+            ArpVoice = new SubtractiveVoice(Pluck with { Wave = Waveform.Triangle, Wave2 = Waveform.Saw, Mix2 = 0.3f, Semis2 = 0, Cutoff = 1200, EnvOctaves = 2.5, Amp = new Adsr(0.001, 0.5, 0.0, 0.3) }),
+            Arp = "x..xx.x.x..xx.x.",
+            LeadVoice = new SubtractiveVoice(SquareLead with { Wave = Waveform.Triangle, Wave2 = Waveform.Sine, Mix2 = 0.5f, Semis2 = 0, Noise = 0.04f, Cutoff = 3000, Amp = new Adsr(0.04, 0.3, 0.8, 0.2), VibratoCents = 18, Gain = 0.3f }),
+            BreakVoice = new FmVoice(Bell),
+            Kit = ClubKit with { KickStartHz = 130, KickDecay = 0.28, KickClick = 0.1f, KickDrive = 1.1f, SnareDecay = 0.14, HatMetal = 0.1f, HatCutoff = 8000 },
+            ChordBars = 2, LeadBusy = 0.35, ReverbSize = 0.8, ReverbReturn = 0.35f, DuckDepth = 0.15f, DropDensity = 2.0, PadGainDb = -12,
+        },
+        StyleKind.SynthFunk => new StyleRecipe
+        {
+            Intro = new Groove("x.......x.......", "", "x.x.x.x.x.x.x.x.", "", ""),
+            Build = new Groove("x.....x.x.......", "....x.......x...", "x.x.x.x.x.x.x.x.", "", ""),
+            Drop = new Groove("x..x..x.x.....x.", "....x..g.g..x...", "x.xgx.xgx.xgx.xg", "", "") { Layer = true },
+            Bass = "x..xo.x.xgx.o.xa", BassOctave = 1,
+            BassVoice = new SubtractiveVoice(SubBass with { Wave = Waveform.Square, Cutoff = 300, Resonance = 1.6, EnvOctaves = 3.0, FilterEnv = new Adsr(0.001, 0.1, 0.05, 0.05), Sub = 0.5f, Amp = new Adsr(0.002, 0.2, 0.6, 0.04), Gain = 0.45f }),
+            PadVoice = new SubtractiveVoice(WarmPad with { Cutoff = 1500 }),
+            Stabs = "x_..x_.x..x_..x.", StabVoice = new SubtractiveVoice(Pluck with { Unison = 4, Cutoff = 1000 }),
+            LeadVoice = new SubtractiveVoice(SawLead with { Wave2 = Waveform.Square, Mix2 = 0.5f, Cutoff = 1700, VibratoCents = 22 }), BreakVoice = new FmVoice(EPiano),
+            Kit = ClubKit with { KickDecay = 0.27, KickClick = 0.3f, SnareToneHz = 185, SnareDecay = 0.17 },
+            Swing = 0.14, Sevenths = true, LeadBusy = 0.6, DuckDepth = 0.3f, DropDensity = 2.6,
+        },
         _ => new StyleRecipe
         {
             Intro = new Groove("x...x...x...x...", "", "..x...x...x...x.", "", ""),

@@ -116,8 +116,8 @@ public static class EffectArt
         var e = Emitter(parent, name, l =>
         {
             l.Loop = true; l.Duration = 1; l.RatePerSecond = rate; l.Direction = -Vector3.UnitZ; l.Spread = 0.02f;
-            l.Speed = 34; l.SpeedJitter = 6; l.Gravity = Vector3.Zero; l.EmitRadius = 4.5f;
-            l.Lifetime = 0.75f; l.LifetimeJitter = 0.1f; l.StartSize = 0.05f; l.EndSize = 0.09f;
+            l.Speed = 30; l.SpeedJitter = 6; l.Gravity = Vector3.Zero; l.EmitRadius = 6f;
+            l.Lifetime = 0.6f; l.LifetimeJitter = 0.1f; l.StartSize = 0.02f; l.EndSize = 0.05f;
             l.StartColor = color.WithAlpha(0); l.EndColor = color; l.MaxParticles = 120;
         });
         if (playing) e.Play(withChildren: false);

@@ -17,11 +17,9 @@ public static class UiEffectArt
         var group = n.AddComponent<AlphaGroup>();
         group.BlocksInput = false;
         group.Alpha = 0;
-        var halo = UiKit.Fill(n, "halo", -10).AddComponent<Image>();
-        halo.Color = glow.WithAlpha(0.35f);
-        halo.CornerRadius = 60;
-        halo.RaycastTarget = false;
-        var label = UiKit.Text(n, "Text", text, new TextStyle(78f, true, top, Color.FromHex("#00000080")));
+        var shade = UiKit.Text(n, "Glow", text, new TextStyle(84f, true, glow.WithAlpha(0.55f)));
+        shade.Node.GetComponent<RectLayout>()!.Stretch(0, 6, 0, -6);
+        var label = UiKit.Text(n, "Text", text, new TextStyle(80f, true, top, Color.FromHex("#2A157090")));
         label.Node.GetComponent<RectLayout>()!.Stretch();
         var player = n.AddComponent<AnimationPlayer>();
         player.Add(new AnimationClip("play", 0.7f, false, (node, t) =>

@@ -58,15 +58,15 @@ public static class SkyPainter
             case SkyFeature.Skyline:
             {
                 var col = (int)(u * 40);
-                var h = 0.62f + Hash(col, 0, 3) * 0.14f;
+                var h = 0.66f + Hash(col, 0, 3) * 0.1f;
                 if (v > h) c = Mix(c, fc, 0.9f);
                 if (v > h && Hash((int)(u * 160), (int)(v * 200), 5) > 0.93f) c = Add(c, t.Glow, 0.7f);
                 break;
             }
             case SkyFeature.Dunes:
             {
-                var ridge = 0.7f + MathF.Sin(u * 9f + 1) * 0.025f + MathF.Sin(u * 23f) * 0.01f;
-                if (v > ridge) c = Mix(c, fc, 0.75f);
+                var ridge = 0.745f + MathF.Sin(u * 9f + 1) * 0.012f + MathF.Sin(u * 23f) * 0.005f;
+                if (v > ridge) c = Mix(c, fc, 0.45f);
                 break;
             }
             case SkyFeature.Aurora:
@@ -75,15 +75,15 @@ public static class SkyPainter
                 var w = MathF.Exp(-MathF.Pow((v - band) / 0.05f, 2)) * (0.5f + Fbm(u * 8, v * 2, 3, 9) * 0.8f);
                 c = Add(c, fc, w * (night ? 1.1f : 0.35f));
                 c = Add(c, Color.FromHex("#A86BFF"), MathF.Exp(-MathF.Pow((v - band + 0.07f) / 0.04f, 2)) * (night ? 0.5f : 0.15f));
-                var peaks = 0.74f - MathF.Abs(((u * 5) % 1) - 0.5f) * 0.12f;
+                var peaks = 0.76f - MathF.Abs(((u * 5) % 1) - 0.5f) * 0.08f;
                 if (v > peaks) c = Mix(c, night ? Color.FromHex("#0E2A48") : Color.FromHex("#B8DFF5"), 0.8f);
                 break;
             }
             case SkyFeature.Canopy:
             {
-                var edge = 0.12f + Fbm(u * 6, 0, 3, 2) * 0.12f;
+                var edge = 0.05f + Fbm(u * 6, 0, 3, 2) * 0.08f;
                 if (v < edge) c = Mix(c, fc, 0.95f);
-                var hills = 0.66f + Fbm(u * 4, 1, 3, 4) * 0.1f;
+                var hills = 0.7f + Fbm(u * 4, 1, 3, 4) * 0.06f;
                 if (v > hills) c = Mix(c, fc, 0.7f);
                 break;
             }
@@ -100,7 +100,7 @@ public static class SkyPainter
             case SkyFeature.Planet:
             {
                 var p = new Vector2(u, v * Height / Width);
-                var centre = new Vector2(0.28f, 0.7f);
+                var centre = new Vector2(0.26f, 0.62f);
                 var d = Vector2.Distance(p, centre);
                 var disc = 1 - Smooth(0.17f, 0.175f, d);
                 var lit = Math.Clamp(Vector2.Dot(Vector2.Normalize(p - centre + new Vector2(1e-4f)), new Vector2(0.7f, -0.7f)), 0, 1);

@@ -22,7 +22,7 @@ public static class Themes
 
     public static readonly ThemeStyle Dunes = new(3, "Desert Dusk",
         H("#3D2A7A"), H("#FF9A4A"), H("#0E0B2A"), H("#4A2A5A"),
-        H("#FFE6A8"), 0.62f, 0.7f, H("#FFF4DA"), SkyFeature.Dunes, H("#8A3A4A"),
+        H("#FFE6A8"), 0.62f, 0.6f, H("#FFF4DA"), SkyFeature.Dunes, H("#8A3A4A"),
         H("#D0775A"), H("#3A2448"),
         H("#FFC85A"), H("#D2643A"), H("#FFF0B0"),
         H("#C9A27A"), H("#FF7A3A"),
@@ -36,9 +36,9 @@ public static class Themes
         H("#1A5AA8"), H("#A8E8FF"), H("#030A1E"), H("#0E3A5A"),
         H("#FFFFFF"), 0.32f, 0.55f, H("#DFF6FF"), SkyFeature.Aurora, H("#45FFB0"),
         H("#8ACDEB"), H("#0F2A48"),
-        H("#E8FBFF"), H("#5AB8E8"), H("#7AFFE0"),
+        H("#9FEFFF"), H("#2E7FC8"), H("#7AFFE0"),
         H("#9AB8D0"), H("#FF8AE0"),
-        H("#D8F0FF"), H("#8ABCE0"), H("#EAF8FF"), H("#6A9AC8"), H("#5AFFD0"),
+        H("#A8CFEA"), H("#7AA8D8"), H("#EAF8FF"), H("#6A9AC8"), H("#5AFFD0"),
         H("#A8FFF0"),
         H("#5A7AC8"), H("#9AFFE8"), H("#D88AFF"), H("#F0D8FF"),
         H("#9AB8D8"),
@@ -69,7 +69,7 @@ public static class Themes
         BuildOcean);
 
     public static readonly ThemeStyle Station = new(7, "Star Station",
-        H("#0A1A4A"), H("#3A6AD8"), H("#020210"), H("#120A3A"),
+        H("#140A4A"), H("#5A4AD8"), H("#020210"), H("#120A3A"),
         H("#AFC8FF"), 0.7f, 0.35f, H("#FFD8A8"), SkyFeature.Planet, H("#FF8A4A"),
         H("#22306A"), H("#080820"),
         H("#7A8AFF"), H("#2A2E8A"), H("#FFB04A"),

@@ -42,7 +42,7 @@ public sealed class EffectManager : Behaviour
         EngineHost.RequireCurrent().Global(static () => new Slot()).instance = this;
         gameResources = GameResources.Current;
         backdrops = new Node("Backdrops", Node);
-        var size = new Vector2(760, 620);
+        var size = new Vector2(760, 430);
         bg1 = Backdrop.Create("bg1", backdrops, 300, size);
         bg2 = Backdrop.Create("bg2", backdrops, 298, size);
         feverBg = Backdrop.Create("feverBg", backdrops, 296, size);

@@ -7,8 +7,11 @@ namespace Zubrik.Art;
 /// <summary>Paints a theme's day and night backdrops, and the shared fever backdrop.</summary>
 public static class SkyPainter
 {
-    public const int Width = 256;
-    public const int Height = 384;
+    public const int Width = 320;
+    public const int Height = 256;
+
+    /// <summary>Where the horizon lies in the picture, from the top.</summary>
+    public const float Horizon = 0.78f;
 
     public static Texture Day(ThemeStyle t) => Paint(t, night: false);
     public static Texture Night(ThemeStyle t) => Paint(t, night: true);
@@ -28,7 +31,7 @@ public static class SkyPainter
             var sy = (int)(v * Height / cell);
             var h = Hash(sx, sy, t.Index);
             if (h > 0.985f && v < 0.75f) c = Add(c, Color.White, (h - 0.985f) / 0.015f * (1 - v));
-            c = Body(c, u, v, t.SunU, t.SunV - 0.25f, 0.055f, t.Moon, crescent: true);
+            c = Body(c, u, v, t.SunU, t.SunV - 0.3f, 0.06f, t.Moon, crescent: true);
         }
         else c = Body(c, u, v, t.SunU, t.SunV, 0.085f, t.Sun, crescent: false);
         c = Feature(c, t, u, v, night);

@@ -60,7 +60,26 @@ public sealed class EffectManager : Behaviour
         if (MainCamera.Find() is not { } cam) return;
         backdrops.Position = cam.Node.Position;
         backdrops.Rotation = Quaternion.Identity;
+        FitBackdrops(cam, EngineHost.RequireCurrent().Backend.ScreenSize);
         gameParticle.Position = cam.Node.Position + new Vector3(0, -0.2f, 4f);
+    }
+
+    /// <summary>
+    /// Sizes the sky to the view: as wide as the frustum at its distance, tall enough to reach
+    /// above the top of the screen, with the picture's horizon at eye level.
+    /// </summary>
+    private void FitBackdrops(Camera cam, Vector2 screen)
+    {
+        var aspect = screen.Y > 0 ? screen.X / screen.Y : 0.5625f;
+        var halfTan = MathF.Tan(cam.FieldOfView * MathUtil.Deg2Rad * 0.5f);
+        foreach (var b in new[] { bg1, bg2, feverBg })
+        {
+            var d = b.Node.LocalPosition.Z;
+            var w = 2f * d * halfTan * aspect * 1.15f;
+            var h = d * 0.72f;
+            b.Node.LocalScale = new Vector3(w, h, 1);
+            b.Node.LocalPosition = new Vector3(0, h * (SkyPainter.Horizon - 0.5f), d);
+        }
     }
 
     protected override void OnDestroy()

@@ -158,8 +158,17 @@ public sealed class SceneArt
 public sealed class SceneLighting : Behaviour
 {
     public Color Ambient { get; set; } = new(0.5f, 0.5f, 0.6f);
+    public float FogStart { get; set; } = 6f;
+    public float FogEnd { get; set; } = 40f;
 
-    protected override void Awake() => RenderSettings.Current.AmbientColor = Ambient;
+    protected override void Awake()
+    {
+        var r = RenderSettings.Current;
+        r.AmbientColor = Ambient;
+        // The far track fades out well before the landscape segments end.
+        r.FogStart = FogStart;
+        r.FogEnd = FogEnd;
+    }
 }
 
 /// <summary>Keeps a node at a fixed offset ahead of the main camera (scene particles travel with the view).</summary>
@@ -176,9 +185,24 @@ public sealed class FollowCamera : Behaviour
 /// <summary>Finds the camera the 3D pass draws with: the enabled one of highest depth.</summary>
 public static class MainCamera
 {
+    private sealed class Cache
+    {
+        public long frame = -1;
+        public Camera? camera;
+    }
+
+    /// <summary>Searched at most once per frame.</summary>
     public static Camera? Find()
     {
         var host = EngineHost.RequireCurrent();
+        var cache = host.Global(static () => new Cache());
+        if (cache.frame == host.Time.FrameCount && cache.camera is { IsDestroyed: false }) return cache.camera;
+        cache.frame = host.Time.FrameCount;
+        return cache.camera = Search(host);
+    }
+
+    private static Camera? Search(EngineHost host)
+    {
         Camera? best = null;
         foreach (var scene in new[] { host.Scenes.ActiveScene, host.Scenes.PersistentScene })
         {

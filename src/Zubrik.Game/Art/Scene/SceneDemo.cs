@@ -20,9 +20,6 @@ public static class SceneDemo
         cameraNode.LocalEulerAngles = new Vector3(10, 0, 0);
         var camera = cameraNode.AddComponent<Camera>();
         camera.FieldOfView = 62f;
-        var settings = RenderSettings.Current;
-        settings.FogStart = 6f;
-        settings.FogEnd = 38f;
 
         var effects = new Node("EffectManager").AddComponent<EffectManager>();
         var dresser = new SceneDresser(res);

@@ -9,6 +9,15 @@ public static class TexturePaint
     /// <summary>A texture whose pixel at (u, v) — 0..1, v from the top — is <paramref name="pixel"/>.</summary>
     public static Texture Make(string name, int width, int height, Func<float, float, Color> pixel)
     {
+        // Pictures are deterministic per name, so their pixels are painted once per process.
+        var bytes = Painted.GetOrAdd((name, width, height), _ => Paint(width, height, pixel));
+        return Textures.Factory.Create(name, width, height, bytes);
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string, int, int), byte[]> Painted = new();
+
+    private static byte[] Paint(int width, int height, Func<float, float, Color> pixel)
+    {
         var bytes = new byte[width * height * 4];
         for (var y = 0; y < height; y++)
             for (var x = 0; x < width; x++)
@@ -20,7 +29,7 @@ public static class TexturePaint
                 bytes[i + 2] = ToByte(c.B);
                 bytes[i + 3] = ToByte(c.A);
             }
-        return Textures.Factory.Create(name, width, height, bytes);
+        return bytes;
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0, 255);

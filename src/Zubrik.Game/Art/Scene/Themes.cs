@@ -119,8 +119,8 @@ public static class Themes
         var st = s.Style;
         foreach (var z in s.Along(14))
         {
-            var x = s.Side(1f, 18f);
-            var r = s.Range(3f, 8f);
+            var x = s.Side(0.6f, 14f);
+            var r = s.Range(2.5f, 7f);
             s.Solid.Sphere(new Vector3(x, -0.6f, z), new Vector3(r, s.Range(0.8f, 2.4f), r * 0.7f), st.Land, st.LandShade, 12, 6);
         }
         foreach (var z in s.Along(4))

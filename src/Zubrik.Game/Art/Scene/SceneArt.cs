@@ -26,6 +26,7 @@ public sealed class SceneArt
         this.style = style;
         this.brokenMaterial = brokenMaterial;
         tile = new Material($"Tile{style.Index}");
+        tile.SetColor("_EmissionColor", Scenery.Shade(style.TileTop, 0.12f));
         tileEdge = Unlit($"TileEdge{style.Index}");
         ground = new Material($"Ground{style.Index}");
         land = new Material($"Land{style.Index}");
@@ -132,7 +133,10 @@ public sealed class SceneArt
     {
         var night = new SceneColor();
         var fever = new SceneColor();
-        foreach (var m in new[] { tile, ground, land })
+        // Tiles keep most of their glow at night and in fever; the landscape around them darkens.
+        night.materialStructs.Add(new(tile, Color.Lerp(style.NightTint, Color.White, 0.55f)));
+        fever.materialStructs.Add(new(tile, Color.Lerp(style.FeverTint, Color.White, 0.35f)));
+        foreach (var m in new[] { ground, land })
         {
             night.materialStructs.Add(new(m, style.NightTint));
             fever.materialStructs.Add(new(m, style.FeverTint));

@@ -7,6 +7,17 @@ namespace Zubrik.Art;
 /// <summary>Builds the run's <see cref="GameResources"/> from the art in code, and registers its templates.</summary>
 public static class GameArt
 {
+    /// <summary>A neutral head-and-shoulders silhouette on a soft gradient.</summary>
+    private static Texture AvatarArt() => TexturePaint.Make("default_avatar", 128, 128, (u, v) =>
+    {
+        var p = new Vector2(u, v);
+        var bg = TexturePaint.Mix(Palette.Blue, Palette.Violet, v);
+        var head = Vector2.Distance(p, new Vector2(0.5f, 0.4f)) - 0.18f;
+        var body = Vector2.Distance(new Vector2(u, v * 0.8f), new Vector2(0.5f, 0.9f)) - 0.3f;
+        var shape = 1 - TexturePaint.Smooth(-0.008f, 0.008f, MathF.Min(head, body));
+        return TexturePaint.Mix(bg, Palette.PaperShade, shape);
+    });
+
     public static GameResources CreateResources()
     {
         var host = EngineHost.RequireCurrent();
@@ -34,7 +45,7 @@ public static class GameArt
         res.clearSystem = EffectArt.Burst("ClearEffect", star, 60, Color.FromHex("#FFF0A0"), Color.FromHex("#FF6FB100"), 5f, 0.22f, 1.6f);
         res.allComboSystem = EffectArt.Burst("AllComboEffect", sparkle, 80, Color.FromHex("#7DF4FF"), Color.FromHex("#8E6BFF00"), 6f, 0.25f, 1.8f);
         res.coinSystem = EffectArt.Burst("CoinEffect", dot, 18, Color.FromHex("#FFE066"), Color.FromHex("#FFB03A00"), 2.2f, 0.12f, 0.7f);
-        res.defaultAvatar = Icons.Get(IconKind.Star);
+        res.defaultAvatar = AvatarArt();
         res.endlessSpeed = new Template(UiEffectArt.EndlessBanner, p => host.Resources.Load<Template>(UiEffectArt.EndlessBanner)!.Instantiate(p));
         res.sphereModel = new Template("Ball/sphere", p => BallArt.BuildSphere(p, dot));
         res.kidModel = new Template("Ball/kid", KidArt.Build);

@@ -42,7 +42,6 @@ public sealed class InterfaceEffectTests
         var touch = canvas.AddComponent<TouchEffect>();
         var allowed = false;
         TouchEffect.CanShow = () => allowed;
-        try
         {
             var backend = (HeadlessBackend)f.Host.Backend;
             f.Host.Step(1);
@@ -58,6 +57,5 @@ public sealed class InterfaceEffectTests
             Assert.True(touch.Effect.GetComponent<UiBurst>()!.IsPlaying);
             Assert.Equal(new Vector3(360, 640, 0), touch.Effect.LocalPosition);
         }
-        finally { TouchEffect.CanShow = static () => true; }
     }
 }

@@ -93,6 +93,9 @@ public sealed class SceneDressingTests
         Assert.NotNull(f.Res.tapSystem!.Instantiate().Find("good")!.GetComponent<ParticleEmitter>());
         var canvas = UiKit.Canvas();
         Assert.NotNull(f.Res.endlessSpeed!.Instantiate(canvas).Find("Endless/Text")!.GetComponent<Label>());
+        var roots = f.Host.Scenes.ActiveScene.Roots.Count;
+        Assert.Null(f.Res.endlessSpeed.Instantiate().Parent);
+        Assert.Equal(roots + 1, f.Host.Scenes.ActiveScene.Roots.Count);
         Assert.NotNull(Zubrik.Engine.Resources.Instantiate("Prefabs/ui_tapstar", canvas));
         Assert.NotNull(Zubrik.Engine.Resources.Instantiate("CoinEff/coin", canvas));
         Assert.Equal(2, f.Res.feverImages.Count);

@@ -69,8 +69,8 @@ public static class UiEffectArt
 
     private static Node BuildEndlessBanner(Node? parent)
     {
-        var root = UiKit.Rect(parent ?? new Node("tmp"), "EndlessSpeed", new Vector2(0.5f, 0.3f), new Vector2(620, 150));
-        if (parent is null) root.SetParent(null);
+        var root = new Node("EndlessSpeed", parent);
+        root.AddComponent<RectLayout>().Anchor(new Vector2(0.5f, 0.3f), new Vector2(620, 150));
         var endless = UiKit.Fill(root, "Endless");
         var band = endless.AddComponent<Image>();
         band.Color = Palette.Violet;

@@ -10,8 +10,14 @@ public sealed class TouchEffect : Behaviour
     public bool onTouchEff = true;
     private Node? effect;
 
-    /// <summary>Whether the sparkle may show now: a run object exists and is not playing. Set by the run.</summary>
-    public static Func<bool> CanShow { get; set; } = static () => true;
+    private sealed class Gate { public Func<bool> canShow = static () => true; }
+
+    /// <summary>Whether the sparkle may show now (a run object exists and is not playing); the run sets it on its host.</summary>
+    public static Func<bool> CanShow
+    {
+        get => EngineHost.RequireCurrent().Global(static () => new Gate()).canShow;
+        set => EngineHost.RequireCurrent().Global(static () => new Gate()).canShow = value ?? (static () => true);
+    }
 
     public Node? Effect => effect;
 

@@ -180,6 +180,8 @@ internal sealed unsafe class Raylib3DPass : IDisposable
         m.Maps[(int)MaterialMapIndex.Albedo].Texture = texture?.Native is GpuTexture gt ? gt.Texture : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         m.Maps[(int)MaterialMapIndex.Albedo].Color = mat.Color.ToRaylib();
         SetShaderValue(shader, GetShaderLocation(shader, "unlit"), mat.GetFloat("_Unlit"), ShaderUniformDataType.Float);
+        // Backdrops sit beyond the fog's end and must still show.
+        SetShaderValue(shader, GetShaderLocation(shader, "noFog"), mat.GetFloat("_NoFog"), ShaderUniformDataType.Float);
         var emission = mat.HasColor("_EmissionColor") ? mat.GetColor("_EmissionColor").ToVector3() : Vector3.Zero;
         SetShaderValue(shader, GetShaderLocation(shader, "emission"), emission, ShaderUniformDataType.Vec3);
         return m;

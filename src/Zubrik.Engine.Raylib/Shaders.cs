@@ -61,6 +61,7 @@ internal static class Shaders
         uniform vec4 fogColor;
         uniform vec2 fogRange;
         uniform float unlit;
+        uniform float noFog;
         out vec4 finalColor;
         void main()
         {
@@ -69,7 +70,7 @@ internal static class Shaders
             float diffuse = max(dot(n, -normalize(lightDir)), 0.0);
             vec3 lit = albedo.rgb * (ambientColor + lightColor * diffuse);
             vec3 rgb = mix(lit, albedo.rgb, unlit) + emission;
-            if (fogColor.a > 0.0)
+            if (fogColor.a > 0.0 && noFog < 0.5)
             {
                 float d = length(fragWorld - viewPos);
                 float f = clamp((fogRange.y - d) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);

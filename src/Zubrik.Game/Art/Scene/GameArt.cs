@@ -1,0 +1,88 @@
+using System.Numerics;
+using Zubrik.Engine;
+using Zubrik.Gameplay;
+
+namespace Zubrik.Art;
+
+/// <summary>Builds the run's <see cref="GameResources"/> from the art in code, and registers its templates.</summary>
+public static class GameArt
+{
+    /// <summary>A neutral head-and-shoulders silhouette on a soft gradient.</summary>
+    private static Texture AvatarArt() => TexturePaint.Make("default_avatar", 128, 128, (u, v) =>
+    {
+        var p = new Vector2(u, v);
+        var bg = TexturePaint.Mix(Palette.Blue, Palette.Violet, v);
+        var head = Vector2.Distance(p, new Vector2(0.5f, 0.4f)) - 0.18f;
+        var body = Vector2.Distance(new Vector2(u, v * 0.8f), new Vector2(0.5f, 0.9f)) - 0.3f;
+        var shape = 1 - TexturePaint.Smooth(-0.008f, 0.008f, MathF.Min(head, body));
+        return TexturePaint.Mix(bg, Palette.PaperShade, shape);
+    });
+
+    public static GameResources CreateResources()
+    {
+        var host = EngineHost.RequireCurrent();
+        var res = new GameResources();
+        var dot = TexturePaint.Dot("fx_dot");
+        var sparkle = TexturePaint.Sparkle("fx_sparkle");
+        var star = TexturePaint.Star("fx_star", Palette.Gold);
+        foreach (var theme in Themes.All) res.sceneObjects.Add(new SceneArt(theme, res.brokenMaterial).ToAsset());
+        res.ballTextures.AddRange(BallArt.SkinTextures());
+        res.star = EffectArt.StarDecoration(sparkle);
+        res.getCoins = EffectArt.CoinPopup(sparkle);
+        res.extraCoin = EffectArt.ExtraCoin(dot);
+        res.feverImages.Add(MeterArt.Normal());
+        res.feverImages.Add(MeterArt.Fever());
+        res.feverFogColor = Color.FromHex("#7A1E8A");
+        res.starBrightSprite = Icons.Get(IconKind.Star);
+        res.starDarkSprite = Icons.Get(IconKind.StarEmpty);
+        res.feverTail = EffectArt.FeverTail(dot);
+        res.tapSystem = EffectArt.TapSystem(sparkle);
+        res.tapFeverSystem = EffectArt.TapFeverSystem(sparkle);
+        res.starSystem = EffectArt.StarSystem(star);
+        res.brokenMaterial.Color = Themes.All[0].Broken;
+        res.feverBrokenMaterial.Color = Themes.All[0].FeverBroken;
+        res.breakStone = EffectArt.BreakStone(dot);
+        res.clearSystem = EffectArt.Burst("ClearEffect", star, 60, Color.FromHex("#FFF0A0"), Color.FromHex("#FF6FB100"), 5f, 0.22f, 1.6f);
+        res.allComboSystem = EffectArt.Burst("AllComboEffect", sparkle, 80, Color.FromHex("#7DF4FF"), Color.FromHex("#8E6BFF00"), 6f, 0.25f, 1.8f);
+        res.coinSystem = EffectArt.Burst("CoinEffect", dot, 18, Color.FromHex("#FFE066"), Color.FromHex("#FFB03A00"), 2.2f, 0.12f, 0.7f);
+        res.defaultAvatar = AvatarArt();
+        res.endlessSpeed = new Template(UiEffectArt.EndlessBanner, p => host.Resources.Load<Template>(UiEffectArt.EndlessBanner)!.Instantiate(p));
+        res.sphereModel = new Template("Ball/sphere", p => BallArt.BuildSphere(p, dot));
+        res.kidModel = new Template("Ball/kid", KidArt.Build);
+        if (!host.Resources.HasTemplate(UiEffectArt.TapStar)) UiEffectArt.RegisterTemplates(host.Resources);
+        res.OnEnable();
+        return res;
+    }
+}
+
+/// <summary>The fever meter's pictures: bar fill, glow and ornament, in their normal and fever forms.</summary>
+public static class MeterArt
+{
+    public static GameResources.FeverImg Normal() => Make("normal", Palette.Energy, Palette.EnergyDeep);
+    public static GameResources.FeverImg Fever() => Make("fever", Color.FromHex("#FF6FD8"), Color.FromHex("#FFD54A"));
+
+    private static GameResources.FeverImg Make(string name, Color a, Color b)
+    {
+        var bar = TexturePaint.Make($"meter_bar_{name}", 128, 16, (u, v) =>
+        {
+            var c = TexturePaint.Mix(a, b, u);
+            c = TexturePaint.Add(c, Color.White, (1 - TexturePaint.Smooth(0.1f, 0.5f, v)) * 0.4f);
+            var stripe = MathF.Sin((u * 24 - v * 2) * MathF.PI) > 0.6f ? 0.12f : 0;
+            return TexturePaint.Add(c, Color.White, stripe);
+        });
+        var glow = TexturePaint.Make($"meter_glow_{name}", 128, 32, (u, v) =>
+        {
+            var d = MathF.Max(MathF.Abs(u - 0.5f) * 2 - 0.8f, 0) * 5 + MathF.Abs(v - 0.5f) * 2;
+            return a.WithAlpha(MathF.Exp(-d * d * 3f) * 0.6f);
+        });
+        var collect = TexturePaint.Make($"meter_collect_{name}", 64, 64, (u, v) =>
+        {
+            var p = new Vector2(u - 0.5f, v - 0.5f);
+            var d = p.Length() * 2;
+            var rays = MathF.Pow(MathF.Abs(MathF.Cos(MathF.Atan2(p.Y, p.X) * 4)), 8) * (1 - d);
+            var c = TexturePaint.Mix(Color.White, b, d);
+            return c.WithAlpha(Math.Clamp((1 - TexturePaint.Smooth(0.2f, 0.5f, d)) + rays, 0, 1));
+        });
+        return new GameResources.FeverImg(bar, collect, glow);
+    }
+}

@@ -1,0 +1,220 @@
+using System.Numerics;
+using Zubrik.Engine;
+using Zubrik.Gameplay;
+
+namespace Zubrik.Art;
+
+/// <summary>
+/// Builds one theme's scene asset: its shared materials, the tile, cracked-tile and landscape
+/// templates, backdrops and the colours of its night and fever looks. Every copy of a template
+/// shares the theme's meshes and materials, so the backend draws all tiles in one call.
+/// </summary>
+public sealed class SceneArt
+{
+    public const float SegmentLength = 60f;
+    public const float TileWidth = 0.4f;
+    public const float TileDepth = 0.5f;
+    public const float TileTop = 0.16f;
+
+    private readonly ThemeStyle style;
+    private readonly Material tile, tileEdge, ground, land, glow;
+    private readonly Mesh tileMesh, edgeMesh, brokenMesh, crackMesh, groundMesh, solidMesh, glowMesh;
+    private readonly Material brokenMaterial, crackMaterial;
+
+    public SceneArt(ThemeStyle style, Material brokenMaterial)
+    {
+        this.style = style;
+        this.brokenMaterial = brokenMaterial;
+        tile = new Material($"Tile{style.Index}");
+        tile.SetColor("_EmissionColor", Scenery.Shade(style.TileTop, 0.12f));
+        tileEdge = Unlit($"TileEdge{style.Index}");
+        ground = new Material($"Ground{style.Index}");
+        land = new Material($"Land{style.Index}");
+        glow = Unlit($"Glow{style.Index}");
+        crackMaterial = Unlit($"Crack{style.Index}");
+
+        tileMesh = new MeshKit().BevelSlab(new Vector3(0, TileTop - 0.06f, 0), new Vector3(TileWidth, 0.12f, TileDepth), 0.035f,
+            style.TileTop, Color.Lerp(style.TileTop, Color.White, 0.35f), style.TileSide, Scenery.Shade(style.TileSide, 0.5f)).ToMesh($"tile{style.Index}");
+        edgeMesh = new MeshKit().Frame(TileTop + 0.004f, TileWidth - 0.05f, TileDepth - 0.05f, 0.022f, style.TileEdge).ToMesh($"tileEdge{style.Index}");
+        var stone = Color.FromHex("#F2F2F2");
+        brokenMesh = new MeshKit().BevelSlab(new Vector3(0, TileTop - 0.06f, 0), new Vector3(TileWidth, 0.12f, TileDepth), 0.03f,
+            stone, Color.White, Scenery.Shade(stone, 0.7f), Scenery.Shade(stone, 0.4f)).ToMesh($"broken{style.Index}");
+        crackMesh = Cracks(style.Index);
+        groundMesh = new MeshKit().Ground(140f, -30f, 200f, -0.45f, style.GroundNear, style.GroundFar, 12).ToMesh($"ground{style.Index}");
+        var scenery = new Scenery(style, style.Index * 7919, SegmentLength);
+        style.Build(scenery);
+        solidMesh = scenery.Solid.ToMesh($"land{style.Index}");
+        glowMesh = scenery.Glow.ToMesh($"glow{style.Index}");
+    }
+
+    public ThemeStyle Style => style;
+    public IReadOnlyList<Material> Materials => [tile, tileEdge, ground, land, glow, crackMaterial];
+
+    private static Material Unlit(string name)
+    {
+        var m = new Material(name);
+        m.SetFloat("_Unlit", 1f);
+        return m;
+    }
+
+    private static Mesh Cracks(int seed)
+    {
+        var kit = new MeshKit();
+        var rnd = new Random(seed);
+        var y = TileTop + 0.003f;
+        var col = Color.FromHex("#2A1E2A");
+        for (var k = 0; k < 4; k++)
+        {
+            var p = new Vector2(0, 0);
+            var a = k * MathF.PI / 2 + (float)rnd.NextDouble();
+            for (var s = 0; s < 4; s++)
+            {
+                a += ((float)rnd.NextDouble() - 0.5f) * 1.2f;
+                var q = p + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 0.06f;
+                q = Vector2.Clamp(q, new Vector2(-TileWidth / 2 + 0.03f, -TileDepth / 2 + 0.03f), new Vector2(TileWidth / 2 - 0.03f, TileDepth / 2 - 0.03f));
+                var side = Vector2.Normalize(new Vector2(-(q - p).Y, (q - p).X) + new Vector2(1e-5f)) * (0.008f - s * 0.0015f);
+                kit.Quad(new(p.X - side.X, y, p.Y - side.Y), new(p.X + side.X, y, p.Y + side.Y), new(q.X + side.X, y, q.Y + side.Y), new(q.X - side.X, y, q.Y - side.Y), col);
+                p = q;
+            }
+        }
+        return kit.ToMesh($"cracks{seed}");
+    }
+
+    private static Node Renderer(string name, Node parent, Mesh mesh, Material material)
+    {
+        var n = new Node(name, parent);
+        var r = n.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+        return n;
+    }
+
+    public Node BuildBlock(Node? parent)
+    {
+        var root = new Node("Block", parent);
+        var r = root.AddComponent<MeshRenderer>();
+        r.Mesh = tileMesh;
+        r.Material = tile;
+        Renderer("edge", root, edgeMesh, tileEdge);
+        return root;
+    }
+
+    public Node BuildBrokenBlock(Node? parent)
+    {
+        var root = new Node("BrokenBlock", parent);
+        var r = root.AddComponent<MeshRenderer>();
+        r.Mesh = brokenMesh;
+        r.Material = brokenMaterial;
+        Renderer("cracks", root, crackMesh, crackMaterial);
+        return root;
+    }
+
+    public Node BuildLandscape(Node? parent)
+    {
+        var root = new Node($"Scene{style.Index}", parent);
+        root.AddComponent<SceneLighting>().Ambient = style.Ambient;
+        Renderer("ground", root, groundMesh, ground);
+        for (var i = 0; i < 2; i++)
+        {
+            var part = new Node($"part{i + 1}", root) { LocalPosition = new Vector3(0, 0, i * SegmentLength) };
+            Renderer("solid", part, solidMesh, land);
+            Renderer("glow", part, glowMesh, glow);
+        }
+        var particle = new Node("particle", root);
+        particle.AddComponent<FollowCamera>().Offset = new Vector3(0, 0.6f, 26f);
+        EffectArt.SpeedLines(particle, "line", Color.FromHex("#FFFFFFB0"), 28, playing: true);
+        EffectArt.SpeedLines(particle, "feverLine", Color.Lerp(style.Glow, Color.White, 0.3f), 70, playing: false);
+        EffectArt.Ambient(particle, style);
+        return root;
+    }
+
+    /// <summary>The scene's asset record, with its templates registered under <c>Scenes/…</c>.</summary>
+    public GameResources.SceneAsset ToAsset()
+    {
+        var night = new SceneColor();
+        var fever = new SceneColor();
+        // Tiles keep most of their glow at night and in fever; the landscape around them darkens.
+        night.materialStructs.Add(new(tile, Color.Lerp(style.NightTint, Color.White, 0.55f)));
+        fever.materialStructs.Add(new(tile, Color.Lerp(style.FeverTint, Color.White, 0.35f)));
+        foreach (var m in new[] { ground, land })
+        {
+            night.materialStructs.Add(new(m, style.NightTint));
+            fever.materialStructs.Add(new(m, style.FeverTint));
+        }
+        foreach (var m in new[] { tileEdge, glow, crackMaterial })
+        {
+            night.materialStructs.Add(new(m, style.NightGlowTint));
+            fever.materialStructs.Add(new(m, style.FeverGlowTint));
+        }
+        return new GameResources.SceneAsset(
+            style.Index,
+            new Template($"Scenes/{style.Index}/scene", BuildLandscape),
+            SkyPainter.Day(style), SkyPainter.Night(style),
+            new Template($"Scenes/{style.Index}/block", BuildBlock),
+            new Template($"Scenes/{style.Index}/brokenBlock", BuildBrokenBlock),
+            TexturePaint.Ring($"tap_{style.Index}", style.Spark),
+            night, fever,
+            style.FogDay, style.FogNight, style.Broken, style.FeverBroken);
+    }
+}
+
+/// <summary>Applies a landscape's ambient light while it exists.</summary>
+public sealed class SceneLighting : Behaviour
+{
+    public Color Ambient { get; set; } = new(0.5f, 0.5f, 0.6f);
+    public float FogStart { get; set; } = 6f;
+    public float FogEnd { get; set; } = 40f;
+
+    protected override void Awake()
+    {
+        var r = RenderSettings.Current;
+        r.AmbientColor = Ambient;
+        // The far track fades out well before the landscape segments end.
+        r.FogStart = FogStart;
+        r.FogEnd = FogEnd;
+    }
+}
+
+/// <summary>Keeps a node at a fixed offset ahead of the main camera (scene particles travel with the view).</summary>
+public sealed class FollowCamera : Behaviour
+{
+    public Vector3 Offset { get; set; }
+
+    protected override void LateUpdate()
+    {
+        if (MainCamera.Find() is { } cam) Node.Position = cam.Node.Position + Offset;
+    }
+}
+
+/// <summary>Finds the camera the 3D pass draws with: the enabled one of highest depth.</summary>
+public static class MainCamera
+{
+    private sealed class Cache
+    {
+        public long frame = -1;
+        public Camera? camera;
+    }
+
+    /// <summary>Searched at most once per frame.</summary>
+    public static Camera? Find()
+    {
+        var host = EngineHost.RequireCurrent();
+        var cache = host.Global(static () => new Cache());
+        if (cache.frame == host.Time.FrameCount && cache.camera is { IsDestroyed: false }) return cache.camera;
+        cache.frame = host.Time.FrameCount;
+        return cache.camera = Search(host);
+    }
+
+    private static Camera? Search(EngineHost host)
+    {
+        Camera? best = null;
+        foreach (var scene in new[] { host.Scenes.ActiveScene, host.Scenes.PersistentScene })
+        {
+            if (!scene.IsLoaded) continue;
+            foreach (var root in scene.Roots)
+                foreach (var c in root.GetComponentsInChildren<Camera>())
+                    if (best is null || c.Depth >= best.Depth) best = c;
+        }
+        return best;
+    }
+}

@@ -1,0 +1,137 @@
+using Xunit;
+using Zubrik.Engine;
+using Zubrik.Gameplay;
+using Zubrik.Profile;
+
+namespace Zubrik.Game.Tests.Dressing;
+
+public sealed class LookTests
+{
+    private static Material Tile(DressingFixture f) => f.Dresser.Current!.Block.Instantiate().GetComponent<MeshRenderer>()!.Material!;
+
+    private static void Near(Color expected, Color actual)
+    {
+        Assert.Equal(expected.R, actual.R, 3);
+        Assert.Equal(expected.G, actual.G, 3);
+        Assert.Equal(expected.B, actual.B, 3);
+        Assert.Equal(expected.A, actual.A, 3);
+    }
+
+    private static Color NightOf(DressingFixture f, Material m) =>
+        f.Res.SceneDictionary[f.Dresser.Current!.Index].colorConfig.materialStructs.First(s => ReferenceEquals(s.material, m)).color;
+
+    [Fact]
+    public void NightFadesOverTwoSecondsAndDayComesBack()
+    {
+        using var f = new DressingFixture();
+        f.Load(2);
+        var tile = Tile(f);
+        f.Effects.SwitchSceneColor(1);
+        f.Host.Step(60);
+        Assert.Equal(0.5f, f.Effects.bg2.Color.A, 1);
+        f.Host.Step(70);
+        Near(NightOf(f, tile), tile.Color);
+        Assert.Equal(0f, f.Effects.bg1.Color.A, 3);
+        Assert.Equal(f.Effects.nightFogColor, RenderSettings.Current.FogColor);
+
+        f.Effects.SwitchSceneColor(0);
+        f.Host.Step(130);
+        Near(Color.White, tile.Color);
+        Assert.Equal(f.Effects.dayFogColor, RenderSettings.Current.FogColor);
+    }
+
+    // stars during fever:  0 -> day, 1 -> night, 2 -> day, 3 -> day (the last call wins)
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    [InlineData(3, false)]
+    public void StarsDuringFeverChangeNothingUntilFeverEnds(int stars, bool night)
+    {
+        using var f = new DressingFixture();
+        f.Load(4);
+        var tile = Tile(f);
+        var fever = true;
+        f.Effects.IsFever = () => fever;
+        f.Effects.FeverSwitch(true);
+        f.Host.Step(130);
+        var feverLook = tile.Color;
+        for (var s = 1; s <= stars; s++) f.Effects.SwitchSceneColor(s == 1 ? 1 : 0);
+        f.Host.Step(130);
+        Near(feverLook, tile.Color);
+        Assert.Equal(f.Effects.feverFogColor, RenderSettings.Current.FogColor);
+        Assert.Equal(0f, f.Effects.bg2.Color.A);
+
+        fever = false;
+        f.Effects.FeverSwitch(false);
+        f.Host.Step(130);
+        Near(night ? NightOf(f, tile) : Color.White, tile.Color);
+        Assert.Equal(night ? 1f : 0f, f.Effects.bg2.Color.A, 3);
+        Assert.Equal(0f, f.Effects.feverBg.Color.A, 3);
+    }
+
+    [Fact]
+    public void LoadingASceneResetsTheLook()
+    {
+        using var f = new DressingFixture();
+        f.Load(5);
+        f.Effects.SwitchSceneColor(1);
+        f.Host.Step(30);
+        f.Load(5);
+        f.Host.Step(130);
+        Near(Color.White, Tile(f).Color);
+        Assert.False(f.Effects.isNight);
+        Assert.Equal(0f, f.Effects.bg2.Color.A);
+    }
+
+    [Theory]
+    [InlineData(QualityLevel.Low, false, false)]
+    [InlineData(QualityLevel.Mid, true, false)]
+    [InlineData(QualityLevel.High, true, true)]
+    public void QualityLevels(QualityLevel level, bool fog, bool particles)
+    {
+        using var f = new DressingFixture();
+        var scene = f.Load(7);
+        GameQuality.Level = level;
+        Assert.Equal(fog, RenderSettings.Current.FogEnabled);
+        Assert.Equal(particles, scene.Line!.Node.ActiveSelf);
+        Assert.Equal((int)level - 1, GameQuality.EngineLevel);
+        Assert.Equal((int)level, PlayerLocalData.GetQualityData());
+    }
+
+    [Theory]
+    [InlineData(null, QualityLevel.High)]
+    [InlineData(1, QualityLevel.Low)]
+    [InlineData(2, QualityLevel.Mid)]
+    public void QualityIsReadFromTheProfileFirst(int? stored, QualityLevel expected)
+    {
+        using var f = new DressingFixture();
+        if (stored is { } s) PlayerLocalData.SetQuality(s);
+        Assert.Equal(expected, GameQuality.Level);
+    }
+
+    [Fact]
+    public void PopUpsReplaceEachOtherAndBurstsAreMadeOnce()
+    {
+        using var f = new DressingFixture();
+        f.Load(2);
+        f.Effects.PlayComboEffect(0);
+        f.Effects.PlayComboEffect(1);
+        Assert.False(f.Effects.comboEffects[0].IsPlaying);
+        Assert.True(f.Effects.comboEffects[1].IsPlaying);
+        f.Effects.PlayComboEffect(5);
+        Assert.True(f.Effects.comboEffects[1].IsPlaying);
+
+        f.Effects.PlayStarEffect(new System.Numerics.Vector3(1, 2, 3));
+        var star = f.Effects.starParticle;
+        f.Effects.PlayStarEffect(System.Numerics.Vector3.Zero);
+        Assert.Same(star, f.Effects.starParticle);
+        Assert.True(star!.IsPlaying);
+
+        f.Effects.PlayClearEffect();
+        Assert.Null(f.Effects.allComboSystem);
+        f.Effects.IsFullCombo = () => true;
+        f.Effects.PlayClearEffect();
+        Assert.True(f.Effects.allComboSystem!.IsPlaying);
+    }
+}

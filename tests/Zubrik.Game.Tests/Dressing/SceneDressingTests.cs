@@ -1,0 +1,118 @@
+using System.Numerics;
+using Xunit;
+using Zubrik.Art;
+using Zubrik.Engine;
+using Zubrik.Gameplay;
+
+namespace Zubrik.Game.Tests.Dressing;
+
+public sealed class SceneDressingTests
+{
+    public static TheoryData<int> SceneIndices => [2, 3, 4, 5, 6, 7];
+
+    [Fact]
+    public void LoadingAgainLeavesOneLandscape()
+    {
+        using var f = new DressingFixture();
+        f.Load(4);
+        f.Load(4);
+        f.Load(6);
+        Assert.Equal(1, f.Landscapes());
+        Assert.Equal(6, f.Dresser.Current!.Index);
+        Assert.Equal(SceneDemo.CameraOrgPos, f.Camera.LocalPosition);
+    }
+
+    [Fact]
+    public void UnknownSceneIsRefusedWithoutTouchingTheLoadedOne()
+    {
+        using var f = new DressingFixture();
+        f.Load(3);
+        Assert.Throws<KeyNotFoundException>(() => f.Dresser.InitSceneData(9, null, f.Camera, Vector3.Zero));
+        Assert.Equal(1, f.Landscapes());
+    }
+
+    [Theory]
+    [MemberData(nameof(SceneIndices))]
+    public void EveryThemeHasEveryPartTheRunLooksUp(int index)
+    {
+        using var f = new DressingFixture();
+        var scene = f.Load(index);
+        var asset = f.Res.SceneDictionary[index];
+
+        Assert.NotNull(scene.Landscape.Find("ground"));
+        Assert.True(scene.PartSpacing > 0);
+        Assert.NotNull(scene.Line);
+        Assert.NotNull(scene.FeverLine);
+        Assert.False(scene.FeverLine!.IsPlaying);
+        Assert.NotEmpty(asset.colorConfig.materialStructs);
+        Assert.Equal(asset.colorConfig.materialStructs.Count, asset.feverConfig.materialStructs.Count);
+        Assert.NotEqual(asset.dayFogColor, asset.nightFogColor);
+        Assert.Equal(asset.dayFogColor, RenderSettings.Current.FogColor);
+
+        // Tiles of a theme share one mesh and one material, so they draw as one batch.
+        var a = scene.Block.Instantiate().GetComponent<MeshRenderer>()!;
+        var b = scene.Block.Instantiate().GetComponent<MeshRenderer>()!;
+        Assert.Same(a.Mesh, b.Mesh);
+        Assert.Same(a.Material, b.Material);
+        Assert.Same(f.Res.brokenMaterial, scene.BrokenBlock.Instantiate().GetComponent<MeshRenderer>()!.Material);
+        Assert.Contains(asset.colorConfig.materialStructs, m => ReferenceEquals(m.material, a.Material));
+    }
+
+    [Fact]
+    public void ThemesLookDifferent()
+    {
+        using var f = new DressingFixture();
+        var fogs = f.Res.sceneObjects.Select(s => s.dayFogColor).Distinct().Count();
+        Assert.Equal(6, fogs);
+        Assert.Equal([2, 3, 4, 5, 6, 7], f.Res.SceneDictionary.Keys.Order());
+    }
+
+    [Fact]
+    public void SceneTapTextureReachesEveryLandingSparkCopy()
+    {
+        using var f = new DressingFixture();
+        var spark = f.Res.tapSystem!.Instantiate();
+        var fever = f.Res.tapFeverSystem!.Instantiate();
+        var star = f.Res.starSystem!.Instantiate();
+        f.Load(5);
+        f.Host.Step(1);
+        var tex = f.Res.SceneDictionary[5].tapEffectTexture;
+        Assert.Same(tex, spark.Find("good/quan")!.GetComponent<ParticleEmitter>()!.Texture);
+        Assert.Same(tex, fever.Find("quan")!.GetComponent<ParticleEmitter>()!.Texture);
+        Assert.Same(tex, star.Find("quan")!.GetComponent<ParticleEmitter>()!.Texture);
+        Assert.Equal(f.Res.SceneDictionary[5].brokenColor, f.Res.brokenMaterial.Color);
+        Assert.Equal(f.Res.SceneDictionary[5].feverBrokenColor, f.Res.feverBrokenMaterial.Color);
+    }
+
+    [Fact]
+    public void EffectTemplatesCarryTheirNamedStatesAndChildren()
+    {
+        using var f = new DressingFixture();
+        Assert.True(f.Res.getCoins!.Instantiate().GetComponent<Animator>()!.HasState("get_coins"));
+        Assert.True(f.Res.breakStone!.Instantiate().GetComponent<Animator>()!.HasState("break_Stone"));
+        Assert.NotNull(f.Res.tapSystem!.Instantiate().Find("good")!.GetComponent<ParticleEmitter>());
+        var canvas = UiKit.Canvas();
+        Assert.NotNull(f.Res.endlessSpeed!.Instantiate(canvas).Find("Endless/Text")!.GetComponent<Label>());
+        var roots = f.Host.Scenes.ActiveScene.Roots.Count;
+        Assert.Null(f.Res.endlessSpeed.Instantiate().Parent);
+        Assert.Equal(roots + 1, f.Host.Scenes.ActiveScene.Roots.Count);
+        Assert.NotNull(Zubrik.Engine.Resources.Instantiate("Prefabs/ui_tapstar", canvas));
+        Assert.NotNull(Zubrik.Engine.Resources.Instantiate("CoinEff/coin", canvas));
+        Assert.Equal(2, f.Res.feverImages.Count);
+        Assert.Equal(9, f.Res.ballTextures.Count);
+    }
+
+    [Fact]
+    public void SceneParticlesFollowTheQualityLevel()
+    {
+        using var f = new DressingFixture();
+        var scene = f.Load(2);
+        GameQuality.Level = QualityLevel.Mid;
+        Assert.False(scene.Line!.Node.ActiveSelf);
+        GameQuality.Level = QualityLevel.High;
+        Assert.True(scene.Line!.Node.ActiveSelf);
+        GameQuality.Level = QualityLevel.Low;
+        scene = f.Load(3);
+        Assert.False(scene.Line!.Node.ActiveSelf);
+    }
+}

@@ -40,8 +40,8 @@ public static class PromoArt
             var rng = new Random(5);
             for (var i = 0; i < (banner ? 18 : 50); i++)
                 p.Circle(new Vector2(rng.Next(w), rng.Next(h)), rng.Next(1, 3), Color.White.WithAlpha(0.7f));
-            var c = banner ? new Vector2(w * 0.12f, h * 0.5f) : new Vector2(w * 0.5f, h * 0.42f);
-            var r = banner ? h * 0.36f : w * 0.3f;
+            var c = banner ? new Vector2(w * 0.12f, h * 0.5f) : new Vector2(w * 0.5f, h * 0.56f);
+            var r = banner ? h * 0.36f : w * 0.26f;
             p.Circle(c, r * 1.25f, Color.FromHex("#7CFFB030"));
             p.Circle(c, r, Color.FromHex("#4FB86A"));
             p.Circle(c - new Vector2(r * 0.25f, r * 0.3f), r * 0.45f, Color.FromHex("#FFFFFF22"));

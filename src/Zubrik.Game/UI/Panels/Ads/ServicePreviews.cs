@@ -61,7 +61,6 @@ internal static class ServicePreviews
         host.StepUntil(view.IsLoaded, 600);
         view.Show();
         host.Step();
-        UIManager.Instance.ShowTip("The banner sits under the menu", 24 * 3600f);
         return network;
     }
 

@@ -86,9 +86,6 @@ public sealed class TaskItem : Behaviour
             button.CaptureBaseLook();
         }
         if (button.Node.Find("Face/Content/Label")?.GetComponent<Label>() is { } label)
-        {
-            label.Color = style.Text;
             label.ShadowColor = style.Text == Color.White ? style.Lip.WithAlpha(0.7f) : Color.Clear;
-        }
     }
 }

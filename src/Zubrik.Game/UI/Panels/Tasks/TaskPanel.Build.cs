@@ -90,26 +90,24 @@ public sealed partial class TaskPanel
 
         item.desText = UiKit.Text(card, "Desc", "", new TextStyle(27f, true, Palette.Ink), TextAnchor.MiddleLeft);
         item.desText.Wrap = true;
-        item.desText.Node.GetComponent<RectLayout>()!.Stretch(132, 14, 196, 58);
+        item.desText.Node.GetComponent<RectLayout>()!.Stretch(132, 14, 190, 58);
 
-        var bar = UiKit.Rect(card, "Bar", new Vector2(0f, 1f), new Vector2(262, 34), new Vector2(132, -18));
+        var bar = UiKit.Rect(card, "Bar", new Vector2(0f, 1f), new Vector2(262, 34), new Vector2(132, -20));
         UiKit.Panel(bar, PanelStyle.Well).CornerRadius = 17;
         var fillNode = UiKit.Fill(bar, "Fill", 4);
         item.progress = fillNode.AddComponent<Image>();
         item.progress.FillMethod = FillMethod.Horizontal;
         item.progress.CornerRadius = 13;
         item.progress.RaycastTarget = false;
-        item.progressText = UiKit.Text(bar, "Text", "", new TextStyle(22f, true, Color.White, Color.FromHex("#00000060")));
+        item.progressText = UiKit.Text(bar, "Text", "", new TextStyle(22f, true, Palette.Ink));
 
-        var reward = UiKit.Rect(card, "Reward", new Vector2(1f, 0f), new Vector2(170, 44), new Vector2(-12, 14));
-        item.rewardIcon = UiKit.Icon(reward, "Icon", IconKind.Coin, 42, new Vector2(0f, 0.5f), new Vector2(22, 0));
-        item.valueText = UiKit.Text(reward, "Value", "", new TextStyle(30f, true, Palette.Ink), TextAnchor.MiddleLeft);
-        item.valueText.Node.GetComponent<RectLayout>()!.Stretch(72, 0, 0, 0);
-
-        item.getBtn = UiKit.Button(card, "Get", "Claim", ButtonStyle.Quiet with { FontSize = 30f, CornerRadius = 24f }, new Vector2(160, 70), new Vector2(1f, 1f), new Vector2(-16, -14));
+        // The claim button carries the reward: its icon and amount.
+        item.getBtn = UiKit.Button(card, "Get", "000", ButtonStyle.Quiet with { FontSize = 34f, CornerRadius = 24f }, new Vector2(160, 76), new Vector2(1f, 0.5f), new Vector2(-16, 0), IconKind.Coin);
         item.getBtn.OnClick.AddListener(item.BtnGetClick);
+        item.rewardIcon = item.getBtn.Node.Find("Face/Content/Icon")!.GetComponent<Image>();
+        item.valueText = item.getBtn.Node.Find("Face/Content/Label")!.GetComponent<Label>();
 
-        var done = UiKit.Rect(card, "Claimed", new Vector2(1f, 1f), new Vector2(160, 70), new Vector2(-16, -14));
+        var done = UiKit.Rect(card, "Claimed", new Vector2(1f, 0.5f), new Vector2(160, 76), new Vector2(-16, 0));
         UiKit.Panel(done, PanelStyle.Well with { CornerRadius = 24f });
         UiKit.Icon(done, "Check", IconKind.Check, 40, new Vector2(0f, 0.5f), new Vector2(16, 0)).Color = Palette.GreenDeep;
         UiKit.Text(done, "Text", "Done", new TextStyle(28f, true, Palette.GreenDeep)).Node.GetComponent<RectLayout>()!.Stretch(50, 0, 8, 0);

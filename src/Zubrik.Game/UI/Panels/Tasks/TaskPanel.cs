@@ -1,4 +1,3 @@
-using System.Numerics;
 using Zubrik.Art;
 using Zubrik.Core;
 using Zubrik.Engine;
@@ -40,14 +39,7 @@ public sealed partial class TaskPanel : UIBase
         AudioManager.Instance.PlaySound(MusicName.btn);
         if (type is not (0 or 1)) return;
         ShownType = type;
-        // The tab art is mirrored for the achievements; the titles, mirrored twice, read normally.
-        var scale = type == 1 ? Vector3.One : new Vector3(-1f, 1f, 1f);
-        foreach (var tab in new[] { achiveBtn, dailyBtn })
-        {
-            if (tab is null) continue;
-            tab.Node.LocalScale = scale;
-            if (tab.Node.Find("Text_title") is { } title) title.LocalScale = scale;
-        }
+        // The tabs are drawn symmetric, so the selected look is a colour change, not a mirrored sprite.
         Tab(achiveBtn, selected: type == 0);
         Tab(dailyBtn, selected: type == 1);
         taskView?.ReloadData(type);

@@ -22,6 +22,9 @@ public sealed class LanternDriftClip : PromoClip
 
     public override void Build(Node stage)
     {
+        // A clip can be built again after its stage was cleared for the other one.
+        lanterns.Clear();
+        ripples.Clear();
         var sky = UiKit.Fill(stage, "Sky").AddComponent<Image>();
         sky.Color = Color.FromHex("#2B1D52");
         sky.GradientBottom = Color.FromHex("#F28C6B");

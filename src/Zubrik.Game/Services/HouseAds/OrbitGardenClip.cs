@@ -24,6 +24,9 @@ public sealed class OrbitGardenClip : PromoClip
 
     public override void Build(Node stage)
     {
+        // A clip can be built again after its stage was cleared for the other one.
+        stars.Clear();
+        sprouts.Clear();
         var sky = UiKit.Fill(stage, "Sky").AddComponent<Image>();
         sky.Color = Color.FromHex("#0E1238");
         sky.GradientBottom = Color.FromHex("#3B2A7A");

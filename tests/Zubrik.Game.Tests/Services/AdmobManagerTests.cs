@@ -162,3 +162,62 @@ public sealed class AdmobManagerTests
         Assert.Equal("9B30FF", request.Extras["color_bg"]);
     }
 }
+
+public sealed class RewardedVideoTests
+{
+    private sealed class Panel : Behaviour { }
+
+    [Fact]
+    public void A_network_reward_reaches_the_owner_once_on_the_main_thread()
+    {
+        using var ads = new AdHost();
+        var admob = ads.Start();
+        ads.Settle();
+        var owner = new Node("Revive").AddComponent<Panel>();
+        var results = new List<(RewardedResult Result, bool OnMain)>();
+        RewardedVideo.Show(owner, r => results.Add((r, ads.Host.IsMainThread)));
+        ads.Seconds(RewardedAd.WatchSeconds + 0.1);
+        ads.Network.Overlay!.Close();
+        ads.Drain();
+        Assert.Equal([(new RewardedResult(true, true), true)], results);
+    }
+
+    [Fact]
+    public void A_completion_after_the_owner_was_hidden_changes_nothing()
+    {
+        using var ads = new AdHost();
+        var admob = ads.Start();
+        ads.Settle();
+        var owner = new Node("Revive").AddComponent<Panel>();
+        var results = new List<RewardedResult>();
+        RewardedVideo.Show(owner, results.Add);
+        ads.Seconds(RewardedAd.WatchSeconds + 0.1);
+        owner.Node.SetActive(false);
+        ads.Network.Overlay!.Close();
+        ads.Drain();
+        Assert.Empty(results);
+    }
+
+    [Fact]
+    public void Without_a_loaded_network_video_a_house_ad_plays_and_a_torn_down_run_gets_nothing()
+    {
+        using var ads = new AdHost(high: 0, mid: 0, low: 0);
+        var owner = new Node("Revive").AddComponent<Panel>();
+        var runAlive = true;
+        var results = new List<RewardedResult>();
+        RewardedVideo.Show(owner, results.Add, () => runAlive);
+        var panel = OurAdsManager.Instance.panel!;
+        panel.video!.Seek(15f);
+        ads.Host.Step();
+        runAlive = false;
+        panel.CloseBtn();
+        Assert.Empty(results);
+
+        runAlive = true;
+        RewardedVideo.Show(owner, results.Add, () => runAlive);
+        panel.video.Seek(15f);
+        ads.Host.Step();
+        panel.CloseBtn();
+        Assert.Equal([new RewardedResult(true, false)], results);
+    }
+}

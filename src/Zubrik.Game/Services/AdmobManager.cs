@@ -43,7 +43,9 @@ public sealed class AdmobManager : Singleton<AdmobManager>
     {
         if (isInit) return;
         isInit = true;
-        Network.PauseAppWhileShowing = true;
+        // The network reports on its own thread: what it reports there must find both ready.
+        Loom.Initialize();
+        Analytics.EnsureStarted();
         Network.Initialize(null);
         if (StartCaching(ref isCachingBanner)) RequestBanner(BannerType.HIGH);
         if (StartCaching(ref isCachingInter)) RequestInterstitial(InterType.HIGH);

@@ -56,8 +56,6 @@ public sealed class DesktopAdNetwork : Behaviour
     /// <summary>The banner drawn at the bottom, if one exists.</summary>
     public BannerView? Banner => banner;
 
-    public bool PauseAppWhileShowing { get; set; }
-
     public bool IsInitialized => initialized;
 
     protected override void Awake()

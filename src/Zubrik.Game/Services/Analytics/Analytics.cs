@@ -52,6 +52,14 @@ public static class Analytics
         return service;
     }
 
+    /// <summary>Main thread: starts the service with the configured Android key and channel unless it runs already.</summary>
+    public static AnalyticsService EnsureStarted()
+    {
+        if (Service is { } running) return running;
+        var s = GameConfig.Settings.Analytics;
+        return Start(s.AndroidKey, s.Channel);
+    }
+
     /// <summary>Any thread: records event <paramref name="name"/>.</summary>
     public static void Event(string name) => Record(name, null, null);
 
@@ -71,8 +79,7 @@ public static class Analytics
             if (host.IsMainThread)
             {
                 // Events sent before start-up go to the configured key and channel.
-                var s = GameConfig.Settings.Analytics;
-                service = Start(s.AndroidKey, s.Channel);
+                service = EnsureStarted();
             }
             else
             {

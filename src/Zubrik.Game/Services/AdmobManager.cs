@@ -205,11 +205,10 @@ public sealed class AdmobManager : Singleton<AdmobManager>
 
     private static int ScreenWidth()
     {
-        var host = EngineHost.Current;
-        if (host is null) return (int)Canvas.DefaultReferenceResolution.X;
-        // The banner is as wide as the canvas shows the screen, in canvas units.
-        var screen = host.Backend.ScreenSize;
-        var canvas = new Canvas().ScaleFactor(screen);
-        return canvas > 0 ? (int)MathF.Round(MathF.Min(screen.X / canvas, Canvas.DefaultReferenceResolution.X)) : (int)Canvas.DefaultReferenceResolution.X;
+        var reference = Canvas.DefaultReferenceResolution;
+        var screen = EngineHost.Current?.Backend.ScreenSize ?? reference;
+        // The canvas fits the screen whole, so the banner can be as wide as the canvas shows it.
+        var scale = MathF.Min(screen.X / reference.X, screen.Y / reference.Y);
+        return scale > 0 ? (int)MathF.Round(MathF.Min(screen.X / scale, reference.X)) : (int)reference.X;
     }
 }

@@ -55,6 +55,9 @@ internal sealed class AdCreative
         line.Wrap = true;
         line.Node.GetComponent<RectLayout>()!.Anchor(new Vector2(0.5f, 0.5f), new Vector2(600, 100), new Vector2(0, 150));
         c.cta = UiKit.Button(bg, "Install", "Play free", ButtonStyle.Primary, new Vector2(360, 110), new Vector2(0.5f, 1f), new Vector2(0, -120), IconKind.Play);
+        // The apps are made up: the call to action is part of the picture, not a link.
+        c.cta.Disabled = c.cta.Normal;
+        c.cta.Interactable = false;
         return c;
     }
 

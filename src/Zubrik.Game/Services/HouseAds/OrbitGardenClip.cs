@@ -78,7 +78,7 @@ public sealed class OrbitGardenClip : PromoClip
             var stemLength = 70f * grow;
             stem.GetComponent<RectLayout>()!.SizeDelta = new Vector2(12, MathF.Max(1f, stemLength));
             stem.GetComponent<RectLayout>()!.AnchoredPosition = dir * (190f + stemLength * 0.5f - 4f);
-            stem.LocalEulerAngles = new Vector3(0, 0, angle * 180f / MathF.PI);
+            stem.LocalEulerAngles = new Vector3(0, 0, -angle * 180f / MathF.PI);
             var bloomScale = Ramp(t, start + 1.2f, start + 2f) * (1f + 0.08f * MathF.Sin(t * 3f + angle));
             bloom.LocalScale = new Vector3(bloomScale, bloomScale, 1);
             bloom.GetComponent<RectLayout>()!.AnchoredPosition = dir * (190f + stemLength + 14f);

@@ -24,7 +24,7 @@ public static class PanelPreview
         ["TIP"] = "the tip panel with a one-line tip",
         ["TIP_SHORT"] = "the tip panel with a tip that keeps the smallest box",
         ["TIP_LONG"] = "the tip panel with a tip that wraps",
-        ["ADS"] = "a house ad as a rewarded video, 3 s in",
+        ["ADS"] = "a house ad as a rewarded video, 7 s in (plus the preview's run time)",
         ["ADS_SKIP"] = "a house ad after 5 s with its banner, then the skip confirmation",
         ["ADS_END"] = "a house ad's end picture with the close button",
         ["ADS_INTER"] = "the other house ad as an interstitial after 5 s, closable",

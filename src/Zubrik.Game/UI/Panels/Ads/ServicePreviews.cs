@@ -10,7 +10,7 @@ internal static class ServicePreviews
 {
     public static Func<EngineHost, Component?>? Find(string name) => name.ToUpperInvariant() switch
     {
-        "ADS" => host => HouseAd(host, 0, AdType.VIDEO, 0f, skip: false),
+        "ADS" => host => HouseAd(host, 0, AdType.VIDEO, 7f, skip: false),
         "ADS_SKIP" => host => HouseAd(host, 1, AdType.VIDEO, 6f, skip: true),
         "ADS_END" => host => HouseAd(host, 0, AdType.VIDEO, 14.95f, skip: false),
         "ADS_INTER" => host => HouseAd(host, 1, AdType.INTER, 5.5f, skip: false),

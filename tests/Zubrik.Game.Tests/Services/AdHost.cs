@@ -11,6 +11,7 @@ internal sealed class AdHost : IDisposable
 {
     public const int Fps = 60;
     private readonly string data = Directory.CreateTempSubdirectory("zubrik-ads-").FullName;
+    private readonly GameSettings before = GameConfig.Settings;
 
     public AdHost(float high = 1, float mid = 1, float low = 1, Action<GameSettings>? tune = null)
     {
@@ -78,7 +79,8 @@ internal sealed class AdHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameConfig.Configure(new GameSettings());
+        // Put back what other tests had configured.
+        GameConfig.Configure(before);
         try { Directory.Delete(data, recursive: true); }
         catch (IOException) { }
     }

@@ -10,6 +10,7 @@ public sealed class PlatformToolTests : IDisposable
     private readonly CapturedLog log = new();
     private readonly EngineHost host;
     private readonly RecordingBridge bridge = new();
+    private readonly GameSettings before = GameConfig.Settings;
 
     public PlatformToolTests()
     {
@@ -21,7 +22,7 @@ public sealed class PlatformToolTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        GameConfig.Configure(new GameSettings());
+        GameConfig.Configure(before);
     }
 
     [Fact]

@@ -16,7 +16,7 @@ internal sealed unsafe class RaylibInput
         (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
         (KeyboardKey.A, Key.A), (KeyboardKey.D, Key.D), (KeyboardKey.W, Key.W), (KeyboardKey.S, Key.S),
         (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.Escape, Key.Escape),
-        (KeyboardKey.F11, Key.F11), (KeyboardKey.P, Key.P),
+        (KeyboardKey.F11, Key.F11), (KeyboardKey.P, Key.P), (KeyboardKey.B, Key.B),
     ];
 
     private readonly Dictionary<int, Vector2> touches = new();

@@ -154,6 +154,10 @@ public sealed class AppHost : IDisposable
             LoggerFactory = loggerFactory,
         });
         engine.Time.TargetFrameRate = Options.Fps;
+        // Store pages open in the system's browser, except in headless runs.
+        Zubrik.Services.PlatformBridge.Install(new Zubrik.Services.DesktopBridge(Options.Headless
+            ? new Zubrik.Services.NoBrowser()
+            : new Zubrik.Services.SystemBrowser(loggerFactory.CreateLogger("Browser"))));
         LogStart(assets);
     }
 

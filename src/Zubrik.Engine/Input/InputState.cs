@@ -30,6 +30,7 @@ public enum Key
     Escape,
     F11,
     P,
+    B,
 }
 
 /// <summary>

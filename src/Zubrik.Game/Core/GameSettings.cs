@@ -43,6 +43,19 @@ public sealed class StoreSettings
     public string PackName { get; set; } = "";
     public string PackNameIos { get; set; } = "";
     public string AppIdIos { get; set; } = "";
+
+    /// <summary>The package id of the platform's store app, handed to the store link.</summary>
+    public string MarketPackage { get; set; } = "";
+
+    /// <summary>The store page on the web, https, with "{0}" where the package id goes.</summary>
+    public string StorePageTemplate { get; set; } = "";
+
+    /// <summary>The iOS store's review page, with "{0}" where the app id goes.</summary>
+    public string IosReviewTemplate { get; set; } = "";
+
+    /// <summary>The package ids of the apps the two house ads promote.</summary>
+    public string HouseAdPackage1 { get; set; } = "";
+    public string HouseAdPackage2 { get; set; } = "";
 }
 
 /// <summary>Analytics application keys, 24 hexadecimal characters each.</summary>
@@ -51,13 +64,31 @@ public sealed class AnalyticsSettings
     public string AndroidKey { get; set; } = "";
     public string IosKey { get; set; } = "";
     public string Channel { get; set; } = "desktop";
+
+    /// <summary>Where batches of events are posted (absolute http or https); empty records them locally only.</summary>
+    public string Endpoint { get; set; } = "";
 }
 
-/// <summary>Ad unit identifiers and the test device id.</summary>
+/// <summary>
+/// Ad unit identifiers (three per format, highest-paying first; the unsuffixed one is the top tier),
+/// the test device id, and how the desktop ad network behaves: fill rate per tier (0..1) and load
+/// latency in seconds, as invariant-culture numbers.
+/// </summary>
 public sealed class AdSettings
 {
+    public string AppId { get; set; } = "";
     public string BannerUnit { get; set; } = "";
+    public string BannerUnitMid { get; set; } = "";
+    public string BannerUnitLow { get; set; } = "";
     public string InterstitialUnit { get; set; } = "";
+    public string InterstitialUnitMid { get; set; } = "";
+    public string InterstitialUnitLow { get; set; } = "";
     public string RewardedUnit { get; set; } = "";
+    public string RewardedUnitMid { get; set; } = "";
+    public string RewardedUnitLow { get; set; } = "";
     public string TestDeviceId { get; set; } = "";
+    public string FillRateHigh { get; set; } = "0.5";
+    public string FillRateMid { get; set; } = "0.7";
+    public string FillRateLow { get; set; } = "0.9";
+    public string LoadLatencySeconds { get; set; } = "1.5";
 }

@@ -96,10 +96,38 @@ public static class GameSettingsValidator
                 problems.Add(new(Key("Store", name),
                     "must be two or more dot-separated parts of ASCII letters, digits and '_', each starting with a letter"));
         }
+
+        if (!string.IsNullOrEmpty(store.MarketPackage) && !IsPackageName(store.MarketPackage))
+            problems.Add(new(Key("Store", nameof(StoreSettings.MarketPackage)), "must be empty or a package id such as com.example.store"));
+        if (!string.IsNullOrEmpty(store.StorePageTemplate) && !IsAddressTemplate(store.StorePageTemplate, httpsOnly: true))
+            problems.Add(new(Key("Store", nameof(StoreSettings.StorePageTemplate)),
+                "must be empty or an absolute https:// address with one \"{0}\" where the package id goes"));
+        if (!string.IsNullOrEmpty(store.IosReviewTemplate) && !IsAddressTemplate(store.IosReviewTemplate, httpsOnly: false))
+            problems.Add(new(Key("Store", nameof(StoreSettings.IosReviewTemplate)),
+                "must be empty or an absolute address with one \"{0}\" where the app id goes"));
+        // The house ads' package ids are checked where they are used: a bad promotion must not stop the game.
     }
 
-    private static bool IsPackageName(string value)
+    /// <summary>
+    /// True for an absolute address with exactly one "{0}" and no other braces, which stays a valid
+    /// address (https only when <paramref name="httpsOnly"/>) once an id is put in its place.
+    /// </summary>
+    public static bool IsAddressTemplate(string? template, bool httpsOnly)
     {
+        if (string.IsNullOrEmpty(template) || template.Trim() != template || template.Any(char.IsWhiteSpace)) return false;
+        var at = template.IndexOf("{0}", StringComparison.Ordinal);
+        if (at < 0 || template.IndexOf("{0}", at + 3, StringComparison.Ordinal) >= 0) return false;
+        var rest = template.Remove(at, 3);
+        if (rest.Contains('{') || rest.Contains('}')) return false;
+        if (!Uri.TryCreate(template.Replace("{0}", "com.example.app", StringComparison.Ordinal), UriKind.Absolute, out var uri)) return false;
+        if (uri.UserInfo.Length > 0) return false;
+        return httpsOnly ? uri.Scheme == Uri.UriSchemeHttps && uri.Host.Length > 0 : uri.Scheme.Length > 0;
+    }
+
+    /// <summary>True for a store package id: two or more dot-separated parts of ASCII letters, digits and '_', each starting with a letter.</summary>
+    public static bool IsPackageName(string? value)
+    {
+        if (string.IsNullOrEmpty(value) || value.Length > 255) return false;
         var parts = value.Split('.');
         return parts.Length >= 2 && parts.All(p =>
             p.Length > 0 && char.IsAsciiLetter(p[0]) && p.All(c => char.IsAsciiLetterOrDigit(c) || c == '_'));
@@ -112,6 +140,9 @@ public static class GameSettingsValidator
         if (string.IsNullOrEmpty(analytics.Channel) || !analytics.Channel.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.'))
             problems.Add(new(Key("Analytics", nameof(AnalyticsSettings.Channel)),
                 "must be a non-empty name of ASCII letters, digits, '-', '_' and '.'"));
+        if (!string.IsNullOrEmpty(analytics.Endpoint) && !IsEndpoint(analytics.Endpoint))
+            problems.Add(new(Key("Analytics", nameof(AnalyticsSettings.Endpoint)),
+                "must be empty (record events locally only) or an absolute http:// or https:// address without credentials or fragment"));
 
         void CheckKey(string? value, string name)
         {
@@ -122,12 +153,42 @@ public static class GameSettingsValidator
         }
     }
 
+    private static bool IsEndpoint(string value) =>
+        value.Trim() == value
+        && Uri.TryCreate(value, UriKind.Absolute, out var uri)
+        && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+        && uri.Host.Length > 0
+        && uri.Fragment.Length == 0
+        && uri.UserInfo.Length == 0;
+
+    /// <summary>A setting holding a number in [<paramref name="min"/>, <paramref name="max"/>], invariant culture; null when it is not one.</summary>
+    public static double? ParseNumber(string? value, double min, double max) =>
+        double.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var d)
+        && double.IsFinite(d) && d >= min && d <= max ? d : null;
+
     private static void ValidateAds(AdSettings ads, List<SettingsProblem> problems)
     {
+        CheckUnit(ads.AppId, nameof(AdSettings.AppId));
         CheckUnit(ads.BannerUnit, nameof(AdSettings.BannerUnit));
+        CheckUnit(ads.BannerUnitMid, nameof(AdSettings.BannerUnitMid));
+        CheckUnit(ads.BannerUnitLow, nameof(AdSettings.BannerUnitLow));
         CheckUnit(ads.InterstitialUnit, nameof(AdSettings.InterstitialUnit));
+        CheckUnit(ads.InterstitialUnitMid, nameof(AdSettings.InterstitialUnitMid));
+        CheckUnit(ads.InterstitialUnitLow, nameof(AdSettings.InterstitialUnitLow));
         CheckUnit(ads.RewardedUnit, nameof(AdSettings.RewardedUnit));
+        CheckUnit(ads.RewardedUnitMid, nameof(AdSettings.RewardedUnitMid));
+        CheckUnit(ads.RewardedUnitLow, nameof(AdSettings.RewardedUnitLow));
         CheckUnit(ads.TestDeviceId, nameof(AdSettings.TestDeviceId));
+        CheckNumber(ads.FillRateHigh, nameof(AdSettings.FillRateHigh), 0, 1, "a fill rate from 0 to 1");
+        CheckNumber(ads.FillRateMid, nameof(AdSettings.FillRateMid), 0, 1, "a fill rate from 0 to 1");
+        CheckNumber(ads.FillRateLow, nameof(AdSettings.FillRateLow), 0, 1, "a fill rate from 0 to 1");
+        CheckNumber(ads.LoadLatencySeconds, nameof(AdSettings.LoadLatencySeconds), 0, 60, "a number of seconds from 0 to 60");
+
+        void CheckNumber(string? value, string name, double min, double max, string what)
+        {
+            if (ParseNumber(value, min, max) is null)
+                problems.Add(new(Key("Ads", name), $"must be {what}, written with a '.' decimal point"));
+        }
 
         // Ad ids are opaque to the game; they only have to survive being sent as they are.
         void CheckUnit(string? value, string name)

@@ -11,6 +11,7 @@ public static class PanelTemplates
     {
         ArgumentNullException.ThrowIfNull(store);
         Add(store, UIType.TIP, BuildTipPanel);
+        Add(store, UIType.TASK, TaskPanel.Build);
     }
 
     private static void Add(ResourceStore store, UIType type, Func<Node?, Node> build)

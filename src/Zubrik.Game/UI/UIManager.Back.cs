@@ -16,6 +16,8 @@ public sealed partial class UIManager
     /// </summary>
     public void OnBackKey()
     {
+        // A full-screen ad answers the back key itself.
+        if (Zubrik.Services.AdScreens.OwnsBackKey) return;
         if (panelStack.Count > 0)
         {
             var top = panelStack.Pop();

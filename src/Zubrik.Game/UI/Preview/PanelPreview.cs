@@ -24,18 +24,30 @@ public static class PanelPreview
         ["TIP"] = "the tip panel with a one-line tip",
         ["TIP_SHORT"] = "the tip panel with a tip that keeps the smallest box",
         ["TIP_LONG"] = "the tip panel with a tip that wraps",
+        ["ADS"] = "a house ad as a rewarded video, 7 s in (plus the preview's run time)",
+        ["ADS_SKIP"] = "a house ad after 5 s with its banner, then the skip confirmation",
+        ["ADS_END"] = "a house ad's end picture with the close button",
+        ["ADS_INTER"] = "the other house ad as an interstitial after 5 s, closable",
+        ["AD_REWARDED"] = "the desktop ad network's full-screen rewarded ad",
+        ["AD_BANNER"] = "the desktop ad network's banner at the bottom of the screen",
+        ["TASK_ACHIEVEMENTS"] = "the task panel on its achievements tab",
     };
 
     /// <summary>
     /// Loads the preview scene on <paramref name="host"/> and shows panel <paramref name="name"/>
     /// (a name of <see cref="Names"/> or any <see cref="UIType"/> member); null when there is no such panel.
     /// </summary>
-    public static UIBase? Build(EngineHost host, string name)
+    public static Component? Build(EngineHost host, string name)
     {
         ArgumentNullException.ThrowIfNull(host);
         if (!ReferenceEquals(EngineHost.Current, host)) throw new InvalidOperationException("The preview host must be the current host.");
         var log = host.LoggerFactory.CreateLogger(typeof(PanelPreview).FullName!);
         var key = (name ?? string.Empty).Trim();
+        if (ServicePreviews.Find(key) is { } special)
+        {
+            LoadScene(host);
+            return special(host);
+        }
         string? tip = key.ToUpperInvariant() switch
         {
             "TIP" => SampleTip,
@@ -51,13 +63,18 @@ public static class PanelPreview
             return null;
         }
 
-        if (!host.Scenes.IsRegistered(SceneName)) host.Scenes.Register(SceneName, _ => BuildBackdrop());
-        host.Scenes.LoadScene(SceneName);
+        LoadScene(host);
 
         var manager = UIManager.Instance;
         if (tip is null) return manager.ShowPanel(type, true);
         manager.ShowTip(tip, TipSeconds);
         return manager.GetPanel<TipPanel>(UIType.TIP);
+    }
+
+    private static void LoadScene(EngineHost host)
+    {
+        if (!host.Scenes.IsRegistered(SceneName)) host.Scenes.Register(SceneName, _ => BuildBackdrop());
+        host.Scenes.LoadScene(SceneName);
     }
 
     /// <summary>A canvas behind the panels with a calm vertical gradient.</summary>

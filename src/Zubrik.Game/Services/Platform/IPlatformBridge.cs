@@ -1,0 +1,60 @@
+using Zubrik.Engine;
+
+namespace Zubrik.Services;
+
+/// <summary>One installed app as the package manager lists it.</summary>
+public readonly record struct InstalledPackage(string packageName, int flags)
+{
+    /// <summary>The application flag of apps that come with the system.</summary>
+    public const int FLAG_SYSTEM = 1;
+
+    public bool IsSystem => (flags & FLAG_SYSTEM) != 0;
+}
+
+/// <summary>
+/// What the game asks of the operating system, in the terms of the phone's current activity:
+/// a view intent on an address, the package manager's list, and named no-argument methods.
+/// Each platform answers it in its own way; the desktop has no activity and opens addresses in the browser.
+/// </summary>
+public interface IPlatformBridge
+{
+    /// <summary>Starts an ACTION_VIEW intent on <paramref name="uri"/> from the current activity.</summary>
+    void StartViewIntent(Uri uri);
+
+    /// <summary>The package manager's installed packages, queried with <paramref name="flags"/>.</summary>
+    IReadOnlyList<InstalledPackage> GetInstalledPackages(int flags);
+
+    /// <summary>Calls the named no-argument method of the current activity.</summary>
+    void CallVoid(string functionName);
+
+    /// <summary>Calls the named no-argument method of the current activity and returns its text.</summary>
+    string? CallString(string functionName);
+
+    /// <summary>Opens an address with the system (the iOS store's address scheme, or a web page).</summary>
+    void OpenUrl(Uri url);
+}
+
+/// <summary>The bridge of the current host: the desktop's unless start-up installed another.</summary>
+public static class PlatformBridge
+{
+    private sealed class Slot
+    {
+        public IPlatformBridge? bridge;
+    }
+
+    public static IPlatformBridge Current
+    {
+        get
+        {
+            var slot = EngineHost.RequireCurrent().Global(static () => new Slot());
+            return slot.bridge ??= new DesktopBridge(new NoBrowser());
+        }
+    }
+
+    /// <summary>Makes <paramref name="bridge"/> the current host's bridge.</summary>
+    public static void Install(IPlatformBridge bridge)
+    {
+        ArgumentNullException.ThrowIfNull(bridge);
+        EngineHost.RequireCurrent().Global(static () => new Slot()).bridge = bridge;
+    }
+}

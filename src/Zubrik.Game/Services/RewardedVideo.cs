@@ -1,0 +1,41 @@
+using Zubrik.Core;
+using Zubrik.Engine;
+
+namespace Zubrik.Services;
+
+/// <summary>How a rewarded showing ended.</summary>
+/// <param name="Earned">The reward was earned (the network's reward event, or a house ad run to its end).</param>
+/// <param name="FromNetwork">The ad network's video rather than a house ad.</param>
+public readonly record struct RewardedResult(bool Earned, bool FromNetwork);
+
+/// <summary>
+/// The callers' rewarded-video pattern in one call: the network's video when one is loaded, else
+/// a house ad. The result reaches the caller on the main thread exactly once, and not at all when
+/// the owner has meanwhile been destroyed or hidden or <c>stillWanted</c> says no (a panel closed,
+/// a run torn down), so a late completion can never reward twice or into a dead state.
+/// </summary>
+public static class RewardedVideo
+{
+    public static void Show(Behaviour owner, Action<RewardedResult> onResult, Func<bool>? stillWanted = null)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentNullException.ThrowIfNull(onResult);
+        Loom.Initialize();
+        var delivered = 0;
+        void Deliver(RewardedResult result)
+        {
+            if (Interlocked.Exchange(ref delivered, 1) != 0) return;
+            if (!EngineObject.IsAlive(owner) || !owner.Enabled || !owner.Node.ActiveInHierarchy) return;
+            if (stillWanted is not null && !stillWanted()) return;
+            onResult(result);
+        }
+
+        var admob = AdmobManager.GetInstance();
+        if (admob is not null && admob.IsAdRewardReceive())
+        {
+            // The network reports on its own thread; the caller hears on the main thread.
+            if (admob.ShowRewardedAd(earned => Loom.QueueOnMainThread(() => Deliver(new RewardedResult(earned, true))))) return;
+        }
+        OurAdsManager.ShowRewardedAd(earned => Deliver(new RewardedResult(earned, false)));
+    }
+}

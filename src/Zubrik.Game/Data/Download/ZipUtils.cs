@@ -8,13 +8,17 @@ public static class ZipUtils
 {
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
+    // Header (no name, no time), an empty final stored block, CRC-32 and length of nothing.
+    private static readonly byte[] EmptyStream = [0x1F, 0x8B, 8, 0, 0, 0, 0, 0, 0, 0xFF, 3, 0, 0, 0, 0, 0, 0, 0, 0, 0];
+
     public static string CompressString(string str)
     {
         ArgumentNullException.ThrowIfNull(str);
         using var packed = new MemoryStream();
         using (var gzip = new GZipStream(packed, CompressionLevel.Optimal, leaveOpen: true))
             gzip.Write(Utf8.GetBytes(str));
-        return Convert.ToBase64String(packed.ToArray());
+        // The runtime writes nothing at all for empty input; other readers expect a whole (empty) stream.
+        return Convert.ToBase64String(packed.Length > 0 ? packed.ToArray() : EmptyStream);
     }
 
     /// <summary>The inverse of <see cref="CompressString"/>; throws <see cref="FormatException"/> or <see cref="InvalidDataException"/> on text that is not Base64 of a GZip stream.</summary>

@@ -28,6 +28,7 @@ public sealed class WebRequest : IYieldInstruction
     private HttpContent? content;
     private CancellationTokenSource? abort;
     private bool sent;
+    private volatile bool aborted;
 
     // Written by the worker, read on the main thread once delivered.
     private byte[] body = [];
@@ -110,6 +111,7 @@ public sealed class WebRequest : IYieldInstruction
         if (sent) throw new InvalidOperationException("A web request is sent once.");
         sent = true;
         var host = EngineHost.RequireCurrent();
+        if (!host.IsMainThread) throw new InvalidOperationException("Web requests are sent on the main thread; workers use HttpFileClient.");
         var web = WebTransport.For(host);
         web.Started();
         abort = CancellationTokenSource.CreateLinkedTokenSource(web.Closing);
@@ -122,6 +124,7 @@ public sealed class WebRequest : IYieldInstruction
     /// <summary>Stops the request; it is delivered as a connection error.</summary>
     public void Abort()
     {
+        aborted = true;
         try { abort?.Cancel(); }
         catch (ObjectDisposedException) { }
     }
@@ -135,7 +138,7 @@ public sealed class WebRequest : IYieldInstruction
         }
         catch (OperationCanceledException) when (token.IsCancellationRequested)
         {
-            Fail(WebRequestResult.ConnectionError, web.Closing.IsCancellationRequested || Timeout <= 0 ? "Request aborted" : "Request timeout");
+            Fail(WebRequestResult.ConnectionError, aborted || web.Closing.IsCancellationRequested || Timeout <= 0 ? "Request aborted" : "Request timeout");
         }
         catch (HttpRequestException e)
         {

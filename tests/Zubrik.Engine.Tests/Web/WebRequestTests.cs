@@ -166,3 +166,21 @@ public class WebRequestTests
         Assert.Equal(0, completed);
     }
 }
+
+public class WebRequestAbortTests
+{
+    [Fact]
+    public async Task AnAbortedRequestIsDeliveredAsAbortedNotTimedOut()
+    {
+        await using var w = await WebWorld.StartAsync();
+        using var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        silent.Start();
+        var request = WebRequest.Get($"http://127.0.0.1:{((System.Net.IPEndPoint)silent.LocalEndpoint).Port}/x");
+        request.Timeout = 30;
+        request.Send();
+        w.Host.Step(2);
+        request.Abort();
+        Assert.True(w.StepUntil(() => request.IsDone, 5));
+        Assert.Equal((WebRequestResult.ConnectionError, "Request aborted"), (request.Result, request.Error));
+    }
+}

@@ -65,7 +65,7 @@ public class HttpFileClientTests
             using var c = await stalling.AcceptTcpClientAsync(hold.Token);
             var s = c.GetStream();
             var buffer = new byte[4096];
-            await s.ReadAsync(buffer, hold.Token);
+            if (await s.ReadAsync(buffer, hold.Token) == 0) return;
             await s.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 1000\r\n\r\n0123456789"), hold.Token);
             await Task.Delay(Timeout.Infinite, hold.Token);
         });

@@ -57,6 +57,10 @@ public sealed class ResourceStore
     public string? Resolve<T>(string path) where T : class =>
         decoders.TryGetValue(typeof(T), out var d) ? FindFile(path, d.Extensions) : null;
 
+    /// <summary>Decodes a file outside the resource folder with the decoder registered for <typeparamref name="T"/>; null when none is registered. Decoding errors go to the caller.</summary>
+    public T? Decode<T>(string file, string name) where T : class =>
+        decoders.TryGetValue(typeof(T), out var d) ? (T?)d.Decode(file, name) : null;
+
     /// <summary>Forgets cached resources, so the next load reads the file again.</summary>
     public void ClearCache() => cache.Clear();
 

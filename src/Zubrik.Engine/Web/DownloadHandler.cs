@@ -1,0 +1,126 @@
+namespace Zubrik.Engine;
+
+/// <summary>What kind of audio a request fetches; it picks the decoder.</summary>
+public enum AudioType
+{
+    MPEG,
+    OGGVORBIS,
+    WAV,
+}
+
+/// <summary>
+/// What a web request makes of its body. The body arrives on a worker thread; <see cref="Decode"/>
+/// runs on the main thread when the request is delivered, so backends may upload to the GPU there.
+/// </summary>
+public abstract class DownloadHandler
+{
+    /// <summary>The whole body (empty before the request is done or when it failed).</summary>
+    public byte[] Data { get; internal set; } = [];
+
+    /// <summary>The body as UTF-8 text (a byte-order mark is dropped).</summary>
+    public string Text => WebText.Decode(Data);
+
+    /// <summary>
+    /// Makes the result from the body; <paramref name="localFile"/> is the file the body came from
+    /// for a "file://" address. Returns an error text when the body cannot be decoded.
+    /// </summary>
+    internal abstract string? Decode(EngineHost host, WebTransport web, string url, string? localFile);
+}
+
+/// <summary>Keeps the body as bytes and text.</summary>
+public sealed class DownloadHandlerBuffer : DownloadHandler
+{
+    internal override string? Decode(EngineHost host, WebTransport web, string url, string? localFile) => null;
+}
+
+/// <summary>Decodes the body into an <see cref="Engine.AudioClip"/> through the host's audio decoder.</summary>
+public sealed class DownloadHandlerAudioClip(AudioType type) : DownloadHandler
+{
+    public AudioType Type { get; } = type;
+
+    /// <summary>The decoded clip, or null.</summary>
+    public AudioClip? AudioClip { get; private set; }
+
+    internal override string? Decode(EngineHost host, WebTransport web, string url, string? localFile)
+    {
+        var extension = Type switch { AudioType.OGGVORBIS => ".ogg", AudioType.WAV => ".wav", _ => ".mp3" };
+        // Decoders read files, and long clips keep streaming from theirs: a downloaded body is kept in the web cache.
+        var file = localFile;
+        if (file is null || !Path.GetExtension(file).Equals(extension, StringComparison.OrdinalIgnoreCase))
+        {
+            file = web.NewCacheFile(extension);
+            File.WriteAllBytes(file, Data);
+        }
+        try
+        {
+            AudioClip = host.Resources.Decode<AudioClip>(file, WebText.NameOf(url));
+            return AudioClip is null ? "no audio decoder is registered" : null;
+        }
+        catch (Exception e)
+        {
+            return "the audio could not be decoded: " + e.Message;
+        }
+    }
+}
+
+/// <summary>Decodes the body into a <see cref="Engine.Texture"/> through the host's picture decoder.</summary>
+public sealed class DownloadHandlerTexture : DownloadHandler
+{
+    /// <summary>The decoded picture, or null.</summary>
+    public Texture? Texture { get; private set; }
+
+    internal override string? Decode(EngineHost host, WebTransport web, string url, string? localFile)
+    {
+        if (Data.Length == 0) return "the picture is empty";
+        var file = localFile;
+        if (file is null)
+        {
+            file = web.NewCacheFile(WebText.PictureExtension(Data));
+            File.WriteAllBytes(file, Data);
+        }
+        try
+        {
+            Texture = host.Resources.Decode<Texture>(file, WebText.NameOf(url));
+            return Texture is null ? "no picture decoder is registered" : null;
+        }
+        catch (Exception e)
+        {
+            return "the picture could not be decoded: " + e.Message;
+        }
+        finally
+        {
+            // Pictures are decoded whole; the copy is not needed afterwards.
+            if (localFile is null) TryDelete(file);
+        }
+    }
+
+    private static void TryDelete(string file)
+    {
+        try { File.Delete(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}
+
+internal static class WebText
+{
+    private static readonly System.Text.UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
+    public static string Decode(byte[] data)
+    {
+        var span = data.AsSpan();
+        if (span.Length >= 3 && span[0] == 0xEF && span[1] == 0xBB && span[2] == 0xBF) span = span[3..];
+        return Utf8.GetString(span);
+    }
+
+    /// <summary>The last path segment of an address, without query or extension.</summary>
+    public static string NameOf(string url)
+    {
+        var end = url.IndexOfAny(['?', '#']);
+        var path = end < 0 ? url : url[..end];
+        var slash = path.LastIndexOfAny(['/', '\\']);
+        return Path.GetFileNameWithoutExtension(slash < 0 ? path : path[(slash + 1)..]);
+    }
+
+    public static string PictureExtension(byte[] d) =>
+        d.Length >= 2 && d[0] == 0xFF && d[1] == 0xD8 ? ".jpg" : ".png";
+}

@@ -112,6 +112,8 @@ public sealed partial class GameManager
         pauseButton = parts.Pause.Node;
         parts.Pause.OnClick.AddListener(ClickPauseBtn);
         startTips = parts.StartHint;
+        // Above the ball, over the track it is about to fly.
+        startTips.GetComponent<RectLayout>()?.Anchor(new Vector2(0.5f, 0.58f), new Vector2(520, 120));
 
         skinViewBtn = parts.SkinButton;
         skinViewBtn.GetComponent<Button>()?.OnClick.AddListener(OpenSkinView);

@@ -185,4 +185,45 @@ public class DressedRunTests
         world.StepSeconds(RunEffects.BannerSeconds + 0.1);
         Assert.True(banner.IsDestroyed);
     }
+
+    [Fact]
+    public void TheOnlineCountdownCountsDownToTheStart()
+    {
+        using var world = new RunWorld();
+        var song = RunWorld.Song(difficulty: Zubrik.Core.SongDifficulty.Online);
+        world.Level(song.SongName, RunWorld.Regular(8));
+        world.Play(song);
+        var label = world.Gm.hud.Countdown;
+        world.StepSeconds(0.2);
+        Assert.Equal("3", label.Text);
+        Assert.True(label.Node.LocalScale.X > 0);
+        world.StepSeconds(2.2);
+        Assert.Equal("1", label.Text);
+        world.StepSeconds(1.3);
+        Assert.True(world.Gm.IsPlay);
+        Assert.Equal(0f, label.Node.LocalScale.X);
+    }
+
+    [Fact]
+    public void TheFingerSparkleShowsOnlyWhileTheRunIsNotPlaying()
+    {
+        using var world = new RunWorld();
+        world.PlayLevel(RunWorld.Regular(8));
+        Assert.True(TouchEffect.CanShow());
+        world.BeginDrag();
+        Assert.True(world.Gm.IsPlay);
+        Assert.False(TouchEffect.CanShow());
+    }
+
+    [Fact]
+    public void ARecorderInPlaceOfTheEffectsKeepsTheArtStill()
+    {
+        using var world = new RunWorld();
+        world.Gm.Effects = world.Rec;
+        world.PlayLevel(RunWorld.Regular(4));
+        world.BeginDrag();
+        Assert.True(world.AutoPlay(() => world.Gm.Landings.Count == 2));
+        Assert.Equal(2, world.Rec.Count("PlayComboEffect 0"));
+        Assert.Null(world.Fx.currentPlayEffect);
+    }
 }

@@ -46,7 +46,8 @@ public sealed class Ball : Behaviour
     public MeshRenderer? ballRenderer;
     public Material? ballMaterial;
     public ParticleEmitter? normalTail, feverTail;
-    public AnimationStates? animator;
+    /// <summary>The figure's animation states (idle, runL, runR, jump1–3, finish), stepped by the ball.</summary>
+    public Animator? animator;
     public Material? bagMaterial, earphoneMaterial, glassesMaterial;
     public readonly List<Node> kidTrails = new();
 
@@ -76,7 +77,9 @@ public sealed class Ball : Behaviour
         if (meshType == BallType.KID)
         {
             var man = Node.Find("man");
-            animator = man?.GetComponent<AnimationStates>();
+            animator = man?.GetComponent<Animator>();
+            // The ball steps it: a hop's pose follows the song clock and holds while play is paused.
+            if (animator is not null) animator.Enabled = false;
             ballMaterial = man?.GetComponent<MeshRenderer>()?.Material;
             bag = Node.Find("man/animation/Bip001/man_bag");
             earphone = Node.Find("man/animation/man_earphone");
@@ -175,8 +178,11 @@ public sealed class Ball : Behaviour
     protected override void Update()
     {
         var gm = GameManager.Instance;
-        if (gm is null || !isJump || !gm.IsPlay) return;
-        Move(gm.RunDeltaTime, gm);
+        if (gm is null) return;
+        var hopping = isJump && gm.IsPlay;
+        if (animator is not null && (hopping || !isJump))
+            animator.Advance((float)(hopping ? gm.RunDeltaTime : EngineHost.RequireCurrent().Time.DeltaTime));
+        if (hopping) Move(gm.RunDeltaTime, gm);
     }
 
     private void Move(double dt, GameManager gm)
@@ -192,7 +198,6 @@ public sealed class Ball : Behaviour
         }
         if (meshType == BallType.BALL)
             Node.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitX, -2f * (gm.SongBPM / 128f) * gm.songSpeed * MathUtil.Deg2Rad);
-        animator?.Advance((float)dt);
 
         SyncTrackZ();
         trackZ += dt * vz;

@@ -12,7 +12,8 @@ public sealed partial class GameManager
     public Node? ground, partOne, partTwo;
     public int partIndex = 1;
     public float partSpacing = 40f;
-    public Vector3 cameraOrgPos = new(0, 1f, -2.2f);
+    // Behind and above the start tile: the ball flies in the lower third with the track ahead in view.
+    public Vector3 cameraOrgPos = new(0, 1.1f, -2.8f);
     public float normalFOV, feverFOV;
 
     private SongClock songClock = null!;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zubrik.Art;
 using Zubrik.Core;
 using Zubrik.Engine;
 
@@ -34,7 +35,7 @@ public sealed partial class GameManager
         lineParticle?.Stop();
         lineFeverParticle?.Play();
         TweenCamera(feverFOV, FeverCameraAngles);
-        DressMeter(feverImages[1]);
+        DressMeter(1);
         foreach (var p in collectParticle)
         {
             p.Loop = true;
@@ -78,12 +79,19 @@ public sealed partial class GameManager
     public void CloseFeverParticle()
     {
         lineFeverParticle?.Stop();
-        DressMeter(feverImages[0]);
+        DressMeter(0);
         foreach (var p in collectParticle) p.Loop = false;
     }
 
-    private void DressMeter(FeverImg look)
+    /// <summary>Dresses the meter with entry 0 (normal) or 1 (fever) of the game's meter pictures.</summary>
+    private void DressMeter(int index)
     {
+        if (index < GameAssets.feverImages.Count)
+        {
+            RunHudArt.DressFever(hud, GameAssets.feverImages[index]);
+            return;
+        }
+        var look = feverImages[index];
         feverParticleImage.Sprite = look.bg;
         feverProgressBar.Sprite = look.progressBar;
         foreach (var m in feverCollect) m.SetTexture(Material.MainTex, look.collect);

@@ -22,8 +22,8 @@ public sealed partial class GameManager
     public Template brokenEffect = RunModels.BrokenEffect;
     public readonly Queue<ParticleEmitter> tapEffectPool = new(16);
     public readonly Queue<ParticleEmitter> tapFeverEffectPool = new(16);
-    public readonly Queue<AnimationStates> coinEffectPool = new(16);
-    public readonly Queue<AnimationStates> brokenEffectPool = new(16);
+    public readonly Queue<Animator> coinEffectPool = new(16);
+    public readonly Queue<Animator> brokenEffectPool = new(16);
 
     /// <summary>A landing on <paramref name="obj"/>: <paramref name="result"/> 0 perfect, 1 cool.</summary>
     public void JumpEnd(Block? obj, int result)
@@ -35,17 +35,19 @@ public sealed partial class GameManager
             Landings.Add(new LandingRecord(jumpIndex, NoteTimeMsOf(jumpIndex), songClock.CurrentTimeMs, ball.LastDx, (LandingResult)result));
 
         tile.Node.LocalMoveYTo(pos.Y - 0.2f, 0.1f);
+        // Effects play on the tile's top face.
+        var top = pos + new Vector3(0, tileTop, 0);
 
         if (tile.Type == NoteType.Star)
         {
             Sounds.PlaySound(MusicName.getStar);
             AddStar();
             tile.SetStarActive(false);
-            Effects.PlayStarEffect(pos);
+            Effects.PlayStarEffect(top);
         }
-        else PlayTapSpark(pos, result);
+        else PlayTapSpark(top, result);
 
-        if (IsFever) PlayFeverBreak(tile, pos);
+        if (IsFever) PlayFeverBreak(tile, top);
 
         if (tapCount < addBrokenTime) tapCount++;
 
@@ -90,12 +92,12 @@ public sealed partial class GameManager
 
     private void PlayFeverBreak(Block tile, Vector3 pos)
     {
-        var popup = coinEffectPool.Count > 0 ? coinEffectPool.Dequeue() : coinEffect.Instantiate(noteVector).GetOrAddComponent<AnimationStates>();
+        var popup = coinEffectPool.Count > 0 ? coinEffectPool.Dequeue() : NewAnimated(coinEffect);
         popup.Node.LocalPosition = pos + new Vector3(0, 0.4f, 0);
         popup.Play("get_coins");
         EventManager<GameSceneEvent>.PostNotification(GameSceneEvent.GetCoin, Node);
 
-        var stone = brokenEffectPool.Count > 0 ? brokenEffectPool.Dequeue() : brokenEffect.Instantiate(noteVector).GetOrAddComponent<AnimationStates>();
+        var stone = brokenEffectPool.Count > 0 ? brokenEffectPool.Dequeue() : NewAnimated(brokenEffect);
         stone.Node.GetComponent<ParticleEmitter>()?.Play();
         stone.Node.LocalScale = new Vector3(0.5f * 1.4f);
         stone.Node.LocalPosition = pos - new Vector3(0, 0.1f, 0);
@@ -113,13 +115,20 @@ public sealed partial class GameManager
     /// <summary>A stone-break effect where a cracked tile was stepped on.</summary>
     private void PlayStepOnBroken(Vector3 position)
     {
-        var stone = brokenEffectPool.Count > 0 ? brokenEffectPool.Dequeue() : brokenEffect.Instantiate(noteVector).GetOrAddComponent<AnimationStates>();
+        var stone = brokenEffectPool.Count > 0 ? brokenEffectPool.Dequeue() : NewAnimated(brokenEffect);
         stone.Node.GetComponent<ParticleEmitter>()?.Play();
         stone.Node.LocalScale = new Vector3(0.5f);
-        stone.Node.LocalPosition = position;
+        stone.Node.LocalPosition = position + new Vector3(0, tileTop, 0);
         stone.Speed = 1f;
         stone.Play("break_Stone");
         Invoke(() => { if (stone) brokenEffectPool.Enqueue(stone); }, EffectSeconds);
+    }
+
+    /// <summary>A copy of an animated effect under the track root; its animator is driven by the engine.</summary>
+    private Animator NewAnimated(Template template)
+    {
+        var node = template.Instantiate(noteVector);
+        return node.GetComponent<Animator>() ?? throw new InvalidOperationException($"Effect '{template.Name}' has no animator.");
     }
 
     public void AddScore(int num)
@@ -140,9 +149,12 @@ public sealed partial class GameManager
         // A fourth star tile in one pass has no place to light: it scores, and that is all.
         if (Star >= StarPlaces) return;
         var place = starImages[Star];
+        // The place is laid out at the star's size; the lit star pops into it.
         place.Sprite = starBrightSprite;
-        place.Color = new Color(1f, 0.85f, 0.2f);
-        place.SetNativeSize();
+        place.Color = Color.White;
+        place.Node.KillTweens();
+        place.Node.LocalScale = new Vector3(1.4f, 1.4f, 1f);
+        place.Node.ScaleTo(1f, 0.25f).SetEase(Ease.BackOut);
         Star++;
         if (Star is 1 or 2) Effects.SwitchSceneColor(Star % 2);
     }

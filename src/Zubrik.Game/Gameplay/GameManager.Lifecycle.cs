@@ -87,6 +87,8 @@ public sealed partial class GameManager
         pauseButton.SetActive(true);
         ExitFeverNoAnimation();
         LoadSceneObj(CurrentSceneIndex);
+        // The speed lines fly only while the ball does.
+        lineParticle?.Stop();
         ResetUi();
         SetNoteList(song);
 
@@ -96,6 +98,7 @@ public sealed partial class GameManager
         {
             startTips.SetActive(false);
             onlineCountDown.SetTrigger("Start");
+            onlineCountDownAnimator?.SetTrigger("Start");
             After(OnlineCountdownSeconds, () => EventManager<GameSceneEvent, bool>.PostNotification(GameSceneEvent.GameStart, Node, false));
         }
         else startTips.SetActive(true);
@@ -109,8 +112,10 @@ public sealed partial class GameManager
         gameCanvas.SetActive(true);
         foreach (var place in starImages)
         {
+            place.Node.KillTweens();
+            place.Node.LocalScale = Vector3.One;
             place.Sprite = starDarkSprite;
-            place.Color = new Color(0.3f, 0.3f, 0.35f);
+            place.Color = Color.White;
         }
         if (IsOnlineMode) Battle.InitPlayers();
         Battle.SetVisible(IsOnlineMode);

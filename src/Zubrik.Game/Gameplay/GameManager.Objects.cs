@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zubrik.Art;
 using Zubrik.Engine;
 
 namespace Zubrik.Gameplay;
@@ -30,6 +31,12 @@ public sealed partial class GameManager
     public Node skinView = null!;
     public Node skinViewBtn = null!;
     public AnimationStates onlineCountDown = null!;
+    /// <summary>The countdown's look: its trigger "Start" counts 3, 2, 1 down to the start.</summary>
+    public Animator? onlineCountDownAnimator;
+    /// <summary>The in-run interface's widgets as the art built them.</summary>
+    public RunHudParts hud = null!;
+    /// <summary>The root of the in-run interface (banners go under it).</summary>
+    public Node hudRoot = null!;
     public Node normalUi = null!;
     public ExtraBonus extraBonus = null!;
     public TouchLogic touchLogic = null!;
@@ -70,45 +77,72 @@ public sealed partial class GameManager
         touch.AddComponent(new Image { Color = Color.Clear });
         touchLogic = touch.AddComponent<TouchLogic>();
 
-        normalUi = Ui("normal", gameCanvas, Vector2.Zero, Vector2.Zero, stretch: true);
-        scoreText = Ui("score", normalUi, new Vector2(0.5f, 0f), new Vector2(400, 90), new Vector2(0, 40)).AddComponent(new Label { Text = "0", FontSize = 64 });
-        for (var i = 0; i < 3; i++)
-            starImages[i] = Ui("star" + i, normalUi, new Vector2(0.5f, 0f), new Vector2(56, 56), new Vector2((i - 1) * 64, 140))
-                .AddComponent(new Image { Color = new Color(0.3f, 0.3f, 0.35f) });
-        progressImg = Ui("progress", normalUi, new Vector2(0.5f, 0f), new Vector2(600, 10), new Vector2(0, 14))
-            .AddComponent(new Image { Color = Color.White, FillMethod = FillMethod.Horizontal, FillAmount = 0 });
+        var res = GameAssets;
+        var parts = RunHudArt.Build(gameCanvas, res);
+        hud = parts;
+        hudRoot = parts.Root;
 
-        var meter = Ui("fever", gameCanvas, new Vector2(0.5f, 1f), new Vector2(480, 28), new Vector2(0, -60));
-        feverParticleImage = meter.AddComponent(new Image { Color = new Color(1, 1, 1, 0.25f) });
-        feverParticle = RunModels.Emitter(meter, "glow", loop: true, playOnAwake: false);
-        feverProgressBar = Ui("bar", meter, Vector2.Zero, Vector2.Zero, stretch: true)
-            .AddComponent(new Image { Color = new Color(1f, 0.45f, 0.2f), FillMethod = FillMethod.Horizontal, FillAmount = 0 });
-        for (var i = 0; i < 2; i++) collectParticle[i] = RunModels.Emitter(meter, "collect" + i, loop: false, playOnAwake: false);
+        // Score, stars and progress make the normal-mode interface that the battle board replaces.
+        normalUi = Ui("normal", hudRoot, Vector2.Zero, Vector2.Zero, stretch: true);
+        normalUi.SetSiblingIndex(0);
+        parts.Score.Node.SetParent(normalUi);
+        parts.Stars[0].Node.Parent!.SetParent(normalUi);
+        parts.Progress.Node.Parent!.SetParent(normalUi);
 
-        pauseButton = Ui("pause", gameCanvas, new Vector2(0f, 0f), new Vector2(80, 80), new Vector2(20, 20));
-        pauseButton.AddComponent(new Image { Color = Color.White });
-        pauseButton.AddComponent<Button>().OnClick.AddListener(ClickPauseBtn);
+        scoreText = parts.Score;
+        for (var i = 0; i < starImages.Length; i++) starImages[i] = parts.Stars[i];
+        progressImg = parts.Progress;
 
-        startTips = Ui("startTips", gameCanvas, new Vector2(0.5f, 0.75f), new Vector2(600, 80));
-        startTips.AddComponent(new Label { Text = "Hold and drag to play", FontSize = 40 });
-        startTips.GetComponent<Label>()!.RaycastTarget = false;
+        feverProgressBar = parts.FeverFill;
+        feverParticleImage = parts.FeverGlow;
+        feverParticle = UiEmitterView.Attach(parts.FeverGlow, loop: true);
+        for (var i = 0; i < feverCollect.Length; i++)
+        {
+            feverCollect[i] = parts.FeverOrnaments[i];
+            collectParticle[i] = UiEmitterView.Attach(OrnamentImage(parts, i), loop: false);
+        }
+        for (var i = 0; i < feverImages.Length && i < res.feverImages.Count; i++)
+        {
+            var look = res.feverImages[i];
+            feverImages[i] = new FeverImg(look.progressBar, look.collect, look.bg);
+        }
+        starBrightSprite = res.starBrightSprite;
+        starDarkSprite = res.starDarkSprite;
 
-        skinViewBtn = Ui("skinBtn", gameCanvas, new Vector2(1f, 1f), new Vector2(100, 100), new Vector2(-30, -140));
-        skinViewBtn.AddComponent(new Image { Color = Color.White });
-        skinViewBtn.AddComponent<Button>().OnClick.AddListener(OpenSkinView);
-        skinView = Ui("skinView", gameCanvas, Vector2.Zero, Vector2.Zero, stretch: true);
+        pauseButton = parts.Pause.Node;
+        parts.Pause.OnClick.AddListener(ClickPauseBtn);
+        startTips = parts.StartHint;
+        // Above the ball, over the track it is about to fly.
+        startTips.GetComponent<RectLayout>()?.Anchor(new Vector2(0.5f, 0.58f), new Vector2(520, 120));
+
+        skinViewBtn = parts.SkinButton;
+        skinViewBtn.GetComponent<Button>()?.OnClick.AddListener(OpenSkinView);
+        skinView = Ui("skinView", hudRoot, Vector2.Zero, Vector2.Zero, stretch: true);
         skinView.SetActive(false);
+        skinUis.Add(normalUi);
+        skinUis.Add(pauseButton);
 
-        var countdown = Ui("onlineCountDown", gameCanvas, new Vector2(0.5f, 0.4f), new Vector2(300, 300));
+        var countdown = parts.Countdown.Node;
         onlineCountDown = countdown.AddComponent<AnimationStates>();
+        onlineCountDownAnimator = CountdownView.Attach(parts.Countdown, OnlineCountdownSeconds);
 
-        var bonus = Ui("extraBonus", gameCanvas, new Vector2(1f, 0f), new Vector2(200, 70), new Vector2(-20, 40));
-        extraBonus = bonus.AddComponent<ExtraBonus>();
-        extraBonus.coinText = Ui("coinText", bonus, Vector2.Zero, Vector2.Zero, stretch: true).AddComponent(new Label { Text = "0", FontSize = 40 });
+        extraBonus = parts.BonusCoins.AddComponent<ExtraBonus>();
+        extraBonus.coinText = parts.BonusCoinText;
+        extraBonus.coinImg = parts.BonusCoins.Find("Icon")?.GetComponent<Image>();
 
         // Only the drag surface and the two buttons take the pointer; the rest is for show.
         foreach (var g in gameCanvas.GetComponentsInChildren<Graphic>(includeInactive: true))
-            if (g.Node != touch && g.Node != pauseButton && g.Node != skinViewBtn) g.RaycastTarget = false;
+            if (g.Node != touch && !IsWithin(g.Node, pauseButton) && !IsWithin(g.Node, skinViewBtn)) g.RaycastTarget = false;
+    }
+
+    private static Image OrnamentImage(RunHudParts parts, int i) =>
+        parts.FeverFill.Node.Parent!.Find(i == 0 ? "OrnamentL" : "OrnamentR")?.GetComponent<Image>() ?? parts.FeverGlow;
+
+    private static bool IsWithin(Node node, Node root)
+    {
+        for (var n = node; n is not null; n = n.Parent)
+            if (ReferenceEquals(n, root)) return true;
+        return false;
     }
 
     private static Node Ui(string name, Node parent, Vector2 anchor, Vector2 size, Vector2 position = default, bool stretch = false)

@@ -7,12 +7,42 @@ public sealed partial class GameManager
 {
     public const int FigureSkinPlain = 1008;
 
+    /// <summary>Height of a themed tile's top face above its pivot: the ball lands there and the effects play there.</summary>
+    public const float ThemedTileTop = Art.SceneArt.TileTop;
+
     public Node? currentScene;
     public Node? SceneParticle;
     public readonly List<Node> skinUis = new();
 
-    /// <summary>Builds the landscape of a scene theme under the run; the dressing supplies the themed ones.</summary>
-    public Func<int, Node, Node> sceneFactory = static (index, parent) => RunModels.CreateLandscape(index, parent);
+    /// <summary>
+    /// Builds a landscape in place of the scene themes when set (a test scene, a bare track);
+    /// left null, scenes come from the game's resources through the dresser.
+    /// </summary>
+    public Func<int, Node, Node>? sceneFactory;
+
+    /// <summary>The art of the run: scenes, ball textures and effect templates.</summary>
+    public GameResources GameAssets => GameResources.Current;
+
+    public EffectManager effectManager = null!;
+    public SceneDresser sceneDresser = null!;
+
+    /// <summary>The themed scene loaded last, or null when the landscape came from <see cref="sceneFactory"/>.</summary>
+    public DressedScene? DressedScene { get; private set; }
+
+    /// <summary>Height of the current tiles' top face above their pivot.</summary>
+    public float tileTop = RunModels.TileSize.Y / 2;
+
+    /// <summary>A point of the track root's space in world space (effects outside the track play there).</summary>
+    public Vector3 TrackToWorld(Vector3 local) => noteVector.TransformPoint(local);
+
+    /// <summary>Makes the per-scene effects object after the run object, so it takes the run's resources.</summary>
+    private void BuildEffects()
+    {
+        sceneDresser = new SceneDresser(GameAssets);
+        effectManager = EffectManager.Instance ?? new Node("EffectManager", Node).AddComponent<EffectManager>();
+        effectManager.IsFever = () => IsFever;
+        effectManager.IsFullCombo = () => IsFullCombo;
+    }
 
     public void LoadSceneObj(int index)
     {
@@ -24,10 +54,37 @@ public sealed partial class GameManager
 
     public void InitSceneData(int index)
     {
-        currentScene = sceneFactory(index, Node);
+        if (sceneFactory is null && GameAssets.SceneDictionary.ContainsKey(index)) DressFromTheme(index);
+        else BuildBareScene(index);
         Effects.InitSceneData(index);
         CurrentSceneIndex = index;
         partIndex = 1;
+    }
+
+    private void DressFromTheme(int index)
+    {
+        var scene = sceneDresser.InitSceneData(index, Node, bgCamera, cameraOrgPos);
+        DressedScene = scene;
+        currentScene = scene.Landscape;
+        tileTemplate = scene.Block;
+        brokenTemplate = scene.BrokenBlock;
+        if (scene.BreakStone is { } stone) brokenEffect = stone;
+        tileTop = ThemedTileTop;
+        ground = scene.Ground;
+        partOne = scene.PartOne;
+        partTwo = scene.PartTwo;
+        partSpacing = scene.PartSpacing;
+        SceneParticle = scene.SceneParticle;
+        lineParticle = scene.Line;
+        lineFeverParticle = scene.FeverLine;
+    }
+
+    private void BuildBareScene(int index)
+    {
+        if (sceneFactory is null)
+            ReportFault("scene:" + index, "There is no scene {Index}; the run uses a bare landscape", index);
+        DressedScene = null;
+        currentScene = (sceneFactory ?? RunModels.CreateLandscape)(index, Node);
         ground = currentScene.Find("ground");
         partOne = currentScene.Find("part1");
         partTwo = currentScene.Find("part2");
@@ -36,29 +93,30 @@ public sealed partial class GameManager
         SceneParticle = currentScene.Find("particle");
         lineParticle = SceneParticle?.Find("line")?.GetComponent<ParticleEmitter>();
         lineFeverParticle = SceneParticle?.Find("feverLine")?.GetComponent<ParticleEmitter>();
+        SetSceneParticleVisible(GameQuality.ShowsSceneParticles(GameQuality.Level));
     }
 
     public void SetSceneParticleVisible(bool isVisible)
     {
         if (currentScene is null) return;
+        if (DressedScene is { } d && ReferenceEquals(d.Landscape, currentScene))
+        {
+            sceneDresser.SetSceneParticleVisible(isVisible);
+            return;
+        }
         foreach (var p in currentScene.GetComponentsInChildren<ParticleEmitter>(includeInactive: true)) p.Node.SetActive(isVisible);
     }
 
     /// <summary>Selects the ball model of a skin (1008 and 1009 run as the figure), shows it on the start tile and dresses it.</summary>
     public void ChangeBall(int id)
     {
-        var kid = id is FigureSkinPlain or Ball.FigureSkinWithAccessories;
-        var chosen = kid ? kidObj : sphereObj;
-        var other = kid ? sphereObj : kidObj;
-        if (chosen is null) return;
+        if (kidObj is null || sphereObj is null) return;
+        var chosen = SceneDresser.IsKidSkin(id) ? kidObj : sphereObj;
         ballSkinId = id;
         BallObj = chosen;
-        other?.Node.SetActive(false);
-        chosen.Node.SetActive(true);
-        chosen.Node.LocalPosition = noteInitialPos + new Vector3(0, 0.25f, 0);
+        sceneDresser.ChangeBall(id, kidObj.Node, sphereObj.Node, noteInitialPos);
         chosen.Init(GameSpeed, id);
         Effects.DressBall(chosen, id);
-        chosen.Node.Name = "Ball";
     }
 
     public void OpenSkinView()

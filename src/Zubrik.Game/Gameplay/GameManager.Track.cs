@@ -18,6 +18,9 @@ public sealed partial class GameManager
     public Template brokenTemplate = RunModels.BrokenTemplate;
     public Template starTemplate = new("star", parent => RunModels.CreateStar(parent!));
     public Template extraCoin = RunModels.ExtraCoinTemplate;
+    /// <summary>The two ball models; the game's resources supply them.</summary>
+    public Template kidTemplate = new("Kid", parent => RunModels.CreateKid(parent!));
+    public Template sphereTemplate = new("Sphere", parent => RunModels.CreateSphere(parent!));
     /// <summary>The start tile's place; the ball rests 0.25 above it, at height 0.</summary>
     public Vector3 noteInitialPos = new(0, -0.25f, 0);
     public readonly List<NoteData> noteList = new(512);
@@ -68,8 +71,8 @@ public sealed partial class GameManager
         startBlock = NewTile("startBlock", noteInitialPos);
         startBlock.Node.ScaleXTo(0.65f, 0.2f);
 
-        kidObj = RunModels.CreateKid(noteVector).GetComponent<Ball>();
-        sphereObj = RunModels.CreateSphere(noteVector).GetComponent<Ball>();
+        kidObj = NewBallModel(kidTemplate, BallType.KID);
+        sphereObj = NewBallModel(sphereTemplate, BallType.BALL);
         ChangeBall(ballSkinId);
 
         var beat = 60f / songData.SongBPM;
@@ -91,6 +94,28 @@ public sealed partial class GameManager
         var block = node.GetComponent<Block>() ?? node.AddComponent<Block>();
         block.starFactory = parent => starTemplate.Instantiate(parent);
         return block;
+    }
+
+    /// <summary>A hidden copy of a ball model with its ball script.</summary>
+    private Ball NewBallModel(Template template, BallType type)
+    {
+        var node = template.Instantiate(noteVector);
+        node.SetActive(false);
+        return node.GetComponent<Ball>() ?? node.AddComponent(new Ball { meshType = type });
+    }
+
+    /// <summary>Takes the templates of the game's resources in place of the plain models; tiles come with each scene.</summary>
+    private void UseResourceTemplates()
+    {
+        var res = GameAssets;
+        if (res.star is { } star) starTemplate = star;
+        if (res.extraCoin is { } coin) extraCoin = coin;
+        if (res.getCoins is { } popup) coinEffect = popup;
+        if (res.breakStone is { } stone) brokenEffect = stone;
+        if (res.tapSystem is { } tap) tapSystem = new Template(tap.Name, tap.Instantiate);
+        if (res.tapFeverSystem is { } tapFever) tapFeverSystem = new Template(tapFever.Name, tapFever.Instantiate);
+        if (res.kidModel is { } kid) kidTemplate = kid;
+        if (res.sphereModel is { } sphere) sphereTemplate = sphere;
     }
 
     /// <summary>At most one tile per frame, keeping the newest at most nine tiles past the jump target.</summary>

@@ -40,7 +40,7 @@ public sealed partial class GameManager : Behaviour
     public IVibration Vibration { get; set; } = null!;
     public IBattleBoard Battle { get; set; } = null!;
 
-    /// <summary>The recorder standing in for every seam not plugged in yet.</summary>
+    /// <summary>The recorder standing in for every seam not plugged in yet (tests also put it in place of the effects).</summary>
     public RunSeamRecorder Recorder => recorder ??= new RunSeamRecorder(log);
 
     protected override void Awake()
@@ -48,13 +48,18 @@ public sealed partial class GameManager : Behaviour
         host = EngineHost.RequireCurrent();
         log = host.LoggerFactory.CreateLogger("Zubrik.Gameplay.GameManager");
         host.Global(static () => new Slot()).Manager = this;
-        Effects ??= Recorder;
+        host.Time.TargetFrameRate = TargetFrameRate;
+        BuildRunObjects();
+        BuildEffects();
+        UseResourceTemplates();
+        Effects ??= new RunEffects(this, effectManager);
         Panels ??= Recorder;
         Sounds ??= Recorder;
         Vibration ??= Recorder;
         Battle ??= Recorder;
-        host.Time.TargetFrameRate = TargetFrameRate;
-        BuildRunObjects();
+        TouchEffect.CanShow = static () => Instance is { IsPlay: false };
+        // The stored quality reaches fog and the engine's level before the first scene loads.
+        GameQuality.Level = GameQuality.Level;
         RegisterHandlers();
     }
 

@@ -65,7 +65,7 @@ public static class RunModels
         node.SetActive(false);
         var man = new Node("man", node);
         man.AddComponent(new MeshRenderer { Mesh = MeshBuilder.Box(new Vector3(0.12f, 0.2f, 0.08f), "Body"), Material = BallMaterial.Clone() });
-        man.AddComponent<AnimationStates>();
+        States(man, ["idle", "runL", "runR", "jump1", "jump2", "jump3", "finish"]);
         var anim = new Node("animation", man);
         var bip = new Node("Bip001", anim);
         Accessory(bip, "man_bag", new Vector3(0, 0.02f, -0.06f));
@@ -73,6 +73,14 @@ public static class RunModels
         Accessory(anim, "man_glasses", new Vector3(0, 0.09f, 0.05f));
         node.AddComponent(new Ball { meshType = BallType.KID });
         return node;
+    }
+
+    /// <summary>An animator with still one-second states of the given names (the plain models do not move).</summary>
+    private static Animator States(Node node, string[] names)
+    {
+        var animator = node.AddComponent<Animator>();
+        foreach (var name in names) animator.AddState(name, new AnimationClip(name, 1f, name == "idle", static (_, _) => { }));
+        return animator;
     }
 
     private static void Accessory(Node parent, string name, Vector3 at)
@@ -106,7 +114,7 @@ public static class RunModels
     {
         var n = new Node("coinEffect", parent);
         n.AddComponent(new MeshRenderer { Mesh = CoinMesh, Material = CoinMaterial });
-        n.AddComponent<AnimationStates>();
+        States(n, ["get_coins"]);
         return n;
     });
 
@@ -115,7 +123,7 @@ public static class RunModels
     {
         var n = new Node("brokenEffect", parent);
         n.AddComponent(new ParticleEmitter { Loop = false, PlayOnAwake = false, Burst = 20, RatePerSecond = 0, Duration = 0.4f });
-        n.AddComponent<AnimationStates>();
+        States(n, ["break_Stone"]);
         return n;
     });
 

@@ -94,11 +94,21 @@ public class BallTests
         Assert.Equal(BallType.KID, world.Ball.meshType);
         world.BeginDrag();
         var floated = false;
+        var played = new List<string>();
+        var lastTime = 0f;
+        void Sample()
+        {
+            var state = world.Ball.animator!.CurrentState!;
+            if (played.Count == 0 || world.Ball.animator.StateTime < lastTime || played[^1] != state.Name) played.Add(state.Name);
+            lastTime = world.Ball.animator.StateTime;
+        }
         Assert.True(world.AutoPlay(() => gm.IsFinished, perFrame: () =>
         {
+            Sample();
             if (world.Ball.isJump && world.Ball.jumpTime > 6.9 && world.Ball.passTime is > 3 and < 4) floated |= MathF.Abs(world.Ball.Node.LocalPosition.Y - Ball.maxHeight) < 1e-3f;
         }));
-        var played = world.Ball.animator!.Played.Where(s => s != "idle").ToList();
+        Sample();
+        played.RemoveAll(s => s == "idle");
         Assert.Equal("runR", played[0]);
         Assert.Equal("runL", played[1]);
         Assert.Equal("runR", played[2]);

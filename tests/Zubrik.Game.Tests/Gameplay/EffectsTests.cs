@@ -61,8 +61,8 @@ public class EffectsTests
         Assert.True(world.AutoPlay(() => !world.Ball.IsAlive, aim: i => i == index ? offset : 0f));
         Assert.False(crack.Node.ActiveSelf);
         Assert.Equal(crack.Node.LocalPosition, Assert.Single(broken));
-        var stone = gm.noteVector.Children.Select(c => c.GetComponent<AnimationStates>()).Last(a => a is not null && a.Node.Name == "brokenEffect")!;
-        Assert.Equal("break_Stone", stone.State);
+        var stone = gm.noteVector.Children.Select(c => c.GetComponent<Animator>()).Last(a => a is not null && a.HasState("break_Stone"))!;
+        Assert.Equal("break_Stone", stone.CurrentState!.Name);
         Assert.Equal(0.5f, stone.Node.LocalScale.X);
         Assert.Equal(1f, stone.Speed);
     }
@@ -75,12 +75,12 @@ public class EffectsTests
         var gm = world.Gm;
         world.BeginDrag();
         Assert.True(world.AutoPlay(() => gm.Landings.Count == 1, aim: RunWorld.CoolAt(0)));
-        var spark = gm.noteVector.Children.Single(c => c.Name == "tapSystem").GetComponent<ParticleEmitter>()!;
+        var spark = gm.noteVector.Children.Single(c => c.Name == gm.tapSystem.Name).GetComponent<ParticleEmitter>()!;
         Assert.False(spark.IsPlaying);
         Assert.True(spark.FindEffect("good")!.IsPlaying);
         Assert.True(world.AutoPlay(() => gm.Landings.Count == 12));
         // Sparks come back 2 s after use: four at a time cover a landing every half second.
-        Assert.InRange(gm.noteVector.Children.Count(c => c.Name == "tapSystem"), 4, 5);
+        Assert.InRange(gm.noteVector.Children.Count(c => c.Name == gm.tapSystem.Name), 4, 5);
     }
 
     [Fact]

@@ -55,7 +55,7 @@ public class JudgementTests
         Assert.Equal(LeadIn + 4 * 250 + 150, gm.Score);
         Assert.Equal(4, world.Rec.Count("PlaySound getStar"));
         Assert.Equal(new[] { "SwitchSceneColor 1", "SwitchSceneColor 0" }, world.Rec.Calls.Where(c => c.StartsWith("SwitchSceneColor", StringComparison.Ordinal)));
-        Assert.All(gm.starImages, s => Assert.Equal(1f, s.Color.R));
+        Assert.All(gm.starImages, s => Assert.Same(gm.GameAssets.starBrightSprite, s.Sprite));
     }
 
     [Fact]

@@ -330,7 +330,7 @@ public class LifecycleTests
         var gm = world.Gm;
         var first = gm.partOne!;
         world.BeginDrag();
-        world.AutoSeconds(8);
+        world.AutoSeconds(gm.partSpacing / gm.GameSpeed + 1);
         Assert.True(gm.partIndex > 1);
         Assert.True(first.LocalPosition.Z > gm.partSpacing);
         Assert.True(gm.bgCamera.LocalPosition.Z < gm.partTwo!.LocalPosition.Z + gm.partSpacing);

@@ -50,6 +50,9 @@ internal sealed class RunWorld : IDisposable
         Audio.DeviceOf(Host);
         Gm = new Node("GameManager").AddComponent<GameManager>();
         Gm.Random = new Random(seed);
+        // Effects play on the real art and are written down for the tests to read.
+        RealEffects = (RunEffects)Gm.Effects;
+        Gm.Effects = new RecordedEffects(RealEffects, Gm.Recorder);
         Host.Step();
     }
 
@@ -58,6 +61,8 @@ internal sealed class RunWorld : IDisposable
     public CapturedLog Log { get; }
     public GameManager Gm { get; }
     public RunSeamRecorder Rec => Gm.Recorder;
+    public RunEffects RealEffects { get; }
+    public EffectManager Fx => RealEffects.Manager;
     public Ball Ball => Gm.BallObj!;
 
     public double FrameMs => Backend.FrameSeconds * 1000.0;
@@ -197,4 +202,24 @@ internal sealed class RunWorld : IDisposable
         try { Directory.Delete(assets, recursive: true); }
         catch (IOException) { }
     }
+}
+
+/// <summary>Plays every effect on the real art and records it as well.</summary>
+internal sealed class RecordedEffects(IRunEffects real, IRunEffects recorder) : IRunEffects
+{
+    private void Both(Action<IRunEffects> call)
+    {
+        call(recorder);
+        call(real);
+    }
+
+    public void InitSceneData(int sceneIndex) => Both(e => e.InitSceneData(sceneIndex));
+    public void SwitchSceneColor(int colorType) => Both(e => e.SwitchSceneColor(colorType));
+    public void FeverSwitch(bool isFever) => Both(e => e.FeverSwitch(isFever));
+    public void PlayComboEffect(int index) => Both(e => e.PlayComboEffect(index));
+    public void PlayStarEffect(Vector3 position) => Both(e => e.PlayStarEffect(position));
+    public void PlayClearEffect(bool isFullCombo) => Both(e => e.PlayClearEffect(isFullCombo));
+    public void PlayCollectCoinEffect(Vector3 position) => Both(e => e.PlayCollectCoinEffect(position));
+    public void ShowEndlessBanner(int loopCount) => Both(e => e.ShowEndlessBanner(loopCount));
+    public void DressBall(Ball ball, int ballSkinId) => Both(e => e.DressBall(ball, ballSkinId));
 }

@@ -16,14 +16,14 @@ public interface IAnalyticsService
 }
 
 /// <summary>
-/// Where the game sends its analytics events. Each host starts with a service that only writes the
-/// events to the log at debug level; the App (or a test) installs the real one with <see cref="Use"/>.
+/// Where the game sends its analytics events: by default the game's analytics service (recorded in
+/// the data folder, sent to the configured endpoint); a test may install another with <see cref="Use"/>.
 /// </summary>
 public static class GameAnalytics
 {
     private sealed class Slot
     {
-        public IAnalyticsService service = new LogOnlyAnalytics();
+        public IAnalyticsService service = EngineHost.Current?.DataFolder is null ? new LogOnlyAnalytics() : new RecordedAnalytics();
     }
 
     /// <summary>The service of the current host.</summary>
@@ -48,6 +48,16 @@ public static class GameAnalytics
     }
 
     private static readonly IAnalyticsService NoHost = new LogOnlyAnalytics();
+
+    /// <summary>The game's analytics service, which keeps events in the data folder and sends them on.</summary>
+    private sealed class RecordedAnalytics : IAnalyticsService
+    {
+        public void Start(string appKey, string channel, bool logEnabled) => Zubrik.Services.Analytics.Start(appKey, channel, logEnabled);
+
+        public void Event(string name, string? value) => Zubrik.Services.Analytics.Event(name, value);
+
+        public void Event(string name, IReadOnlyDictionary<string, string> attributes) => Zubrik.Services.Analytics.Event(name, attributes);
+    }
 
     private sealed class LogOnlyAnalytics : IAnalyticsService
     {

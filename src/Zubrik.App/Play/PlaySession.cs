@@ -29,6 +29,9 @@ public sealed class PlaySession
     private readonly List<double> frameTimesMs = new(16384);
     private readonly List<double> workMs = new(16384);
     private readonly List<long> allocatedBytes = new(16384);
+    private readonly List<double> clockErrorsMs = new(16384);
+    private int landingsSeen;
+    private double worstLagBeyondFrameMs = double.NegativeInfinity;
     private GameManager gm = null!;
     private AutoplayDriver? bot;
     private long heapPeakBytes;
@@ -135,9 +138,16 @@ public sealed class PlaySession
                 frameTimesMs.Add(host.Time.UnscaledDeltaTime * 1000.0);
                 workMs.Add(frameWorkMs);
                 allocatedBytes.Add(allocated);
+                clockErrorsMs.Add(Math.Abs(gm.SongClockErrorMs));
                 gcDuringPlay = GC.CollectionCount(0) - gcAtStart;
             }
             heapPeakBytes = Math.Max(heapPeakBytes, GC.GetTotalMemory(false));
+        }
+        // A landing is judged on the first frame at or after its note: its lag is within that frame's advance of song time.
+        for (; landingsSeen < gm.Landings.Count; landingsSeen++)
+        {
+            var l = gm.Landings[landingsSeen];
+            worstLagBeyondFrameMs = Math.Max(worstLagBeyondFrameMs, l.LandTimeMs - l.NoteTimeMs - gm.RunDeltaTime * 1000.0);
         }
         // The end of play, while the track and the score are still up: finished, or the ball has fallen.
         if (!screenshotAsked && options.Screenshot is { } shot && window is not null && (gm.IsFinished || gm.Deaths > 0))
@@ -161,6 +171,12 @@ public sealed class PlaySession
         var worstLag = landings.Count == 0 ? 0 : landings.Max(l => Math.Abs(l.LandTimeMs - l.NoteTimeMs));
         log.LogInformation(FormattableString.Invariant(
             $"Run: score {gm.Score}, stars {gm.Star}, {(gm.IsFinished ? "finished" : "not finished")}, deaths {gm.Deaths}, {landings.Count} landings, worst landing lag {worstLag:0.###} ms, {frameTimesMs.Count} frames of play"));
+        if (landings.Count > 0)
+            log.LogInformation(FormattableString.Invariant(
+                $"Worst landing lag beyond the song time of its own frame: {worstLagBeyondFrameMs:0.###} ms (0 or less: every landing on the first frame at or after its note)"));
+        var (cMedian, cP99, cMax) = RunReport.Summarise(clockErrorsMs);
+        log.LogInformation(FormattableString.Invariant(
+            $"Song clock against the music's position, ms: median {cMedian:0.###}, p99 {cP99:0.###}, max {cMax:0.###}"));
         if (options.Bench) output.Write(BenchText());
     }
 

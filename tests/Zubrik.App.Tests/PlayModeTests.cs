@@ -106,4 +106,21 @@ public class PlayModeTests
         foreach (var line in new[] { "frame time ms (work):", "allocated bytes / frame:", "GC heap: peak" })
             Assert.Contains(line, result.Out);
     }
+
+    [Fact]
+    public void A_downloaded_song_plays_from_the_data_folder_and_a_damaged_download_is_refused()
+    {
+        using var data = new TempFolder();
+        // Chrome Horizon is in the packaged song list, but its music only ever comes as a download.
+        var download = data.File("Chrome Horizon.mp3");
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "assets", "Musics", "Paper Lanterns.mp3"), download);
+        var played = ZubrikProcess.Run(["--headless", "--play", "Chrome Horizon", "--quit-after", "1", "--data-dir", data.Path]);
+        Assert.True(played.ExitCode == 0, played.Error);
+        Assert.Contains("Playing Chrome Horizon (normal, level 1003)", played.Out);
+
+        File.WriteAllText(download, "not music");
+        var refused = ZubrikProcess.Run(["--headless", "--play", "Chrome Horizon", "--data-dir", data.Path]);
+        Assert.Equal(ExitCodes.BadInput, refused.ExitCode);
+        Assert.StartsWith($"zubrik: --play: the downloaded music {download} could not be read", refused.Error);
+    }
 }

@@ -87,7 +87,7 @@ public sealed class PlaySession
         if (options.Bench) host.Time.TargetFrameRate = 0;
         if (gm.Panels is RunPanels panels) panels.RunEnded += OnRunEnded;
 
-        var autoplay = options.Bench ? new Settings.AutoplayMode(AutoplayKind.Perfect) : options.Autoplay;
+        var autoplay = options.Autoplay ?? (options.Bench ? new Settings.AutoplayMode(AutoplayKind.Perfect) : null);
         if (autoplay is { } mode && input is not null)
         {
             bot = mode.Kind switch
@@ -99,7 +99,7 @@ public sealed class PlaySession
             input.Script = size => bot.NextEvents(gm, size);
         }
 
-        var scene = PickScene(song);
+        var scene = PickScene();
         log.LogInformation("Playing {Song} ({Difficulty}, level {LevelId}) in scene {Scene}{Bot}", song.SongName, song.Difficulty,
             song.LevelID, scene, autoplay is { } a ? $" with the {a} bot" : "");
         GameManager.PostGamePlay(null, song, clip, scene);
@@ -107,7 +107,7 @@ public sealed class PlaySession
     }
 
     /// <summary>The scene theme as the download screen draws it: one of the player's selected themes, else the default.</summary>
-    private int PickScene(SongData song)
+    private int PickScene()
     {
         var themes = PlayerLocalData.GetSelectThemes();
         return themes.Count == 0 ? GameConfig.deThemeID : themes[gm.Random.Next(themes.Count)];

@@ -26,7 +26,7 @@ public sealed class CommandLine
         new("--report", AppOptionsReader.AppSection + ":Report", "FILE", "write a JSON report of the run to FILE"),
         new("--screenshot", AppOptionsReader.AppSection + ":Screenshot", "FILE", "save a screenshot to FILE"),
         new("--quit-after", AppOptionsReader.AppSection + ":QuitAfter", "SECONDS", "quit after SECONDS of frame time (pauses included)"),
-        new("--bench", AppOptionsReader.AppSection + ":Bench", null, "frame-time benchmark of a full perfect autoplay run (the first packaged song unless --play names one)"),
+        new("--bench", AppOptionsReader.AppSection + ":Bench", null, "frame-time benchmark of a full autoplay run (perfect, of the first packaged song, unless --autoplay or --play say otherwise)"),
         new("--preview", AppOptionsReader.AppSection + ":Preview", "PANEL", "open the panel PANEL on its own"),
         new("--settings", null, "FILE", "read settings from FILE instead of settings.json beside the executable"),
         new("--help", null, null, "show this help"),

@@ -4,6 +4,7 @@
   check_run.py perfect REPORT   the run finished, full combo, every landing perfect and on its frame
   check_run.py death REPORT     the run ended by exactly one death, at a miss
   check_run.py png FILE         the screenshot is a PNG that is not blank
+  check_run.py frames LOG       the run's log says every landing fell on the first frame at or after its note
 """
 import json
 import struct
@@ -83,7 +84,22 @@ def png(path):
     if width < 100 or height < 100 or distinct < 24: fail(f"{path} looks blank")
 
 
+def frames(path):
+    import re
+    try:
+        text = open(path, encoding="utf-8", errors="replace").read()
+    except OSError:
+        fail(f"log missing: {path}")
+    found = re.findall(r"Worst landing lag beyond the song time of its own frame: (-?[0-9.]+) ms", text)
+    if not found: fail(f"{path} names no landing lag")
+    beyond = float(found[-1])
+    print(f"worst landing lag beyond its own frame: {beyond} ms")
+    # The ball's hop clock is single precision: a few microseconds.
+    if beyond > 0.05: fail(f"a landing came {beyond} ms after the frame it was due in")
+
+
 if __name__ == "__main__":
-    if len(sys.argv) != 3 or sys.argv[1] not in ("perfect", "death", "png"):
+    checks = {"perfect": perfect, "death": death, "png": png, "frames": frames}
+    if len(sys.argv) != 3 or sys.argv[1] not in checks:
         sys.exit(__doc__)
-    {"perfect": perfect, "death": death, "png": png}[sys.argv[1]](sys.argv[2])
+    checks[sys.argv[1]](sys.argv[2])

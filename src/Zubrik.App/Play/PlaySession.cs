@@ -71,13 +71,14 @@ public sealed class PlaySession
         {
             var first = catalogue.FirstOrDefault(s => s.Difficulty == SongDifficulty.Normal
                 && host.Resources.Resolve<AudioClip>(SongAudio.PackagedResource(s)) is not null);
-            choice = first is null ? new(null, "--bench: no packaged song to play") : new(first, null);
+            choice = first is null ? new(null, "no packaged song has its music and a normal level") : new(first, null);
         }
         else choice = SongLookup.Find(catalogue, options.Play!, options.Difficulty, s => SongAudio.IsAvailable(host, s));
-        if (choice.Level is not { } song) return "--play: " + choice.Problem;
+        var option = options.Play is null ? "--bench: " : "--play: ";
+        if (choice.Level is not { } song) return option + choice.Problem;
 
         var clip = SongAudio.Load(host, song, out var problem);
-        if (clip is null) return "--play: " + problem;
+        if (clip is null) return option + problem;
         Song = song;
 
         gm = GameScene.Load(host);

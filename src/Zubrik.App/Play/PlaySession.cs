@@ -176,8 +176,9 @@ public sealed class PlaySession
             log.LogInformation(FormattableString.Invariant(
                 $"Worst landing lag beyond the song time of its own frame: {worstLagBeyondFrameMs:0.###} ms (0 or less: every landing on the first frame at or after its note)"));
         var (cMedian, cP99, cMax) = RunReport.Summarise(clockErrorsMs);
+        var worstFrame = clockErrorsMs.IndexOf(cMax);
         log.LogInformation(FormattableString.Invariant(
-            $"Song clock against the music's position, ms: median {cMedian:0.###}, p99 {cP99:0.###}, max {cMax:0.###}"));
+            $"Song clock against the music's position, ms: median {cMedian:0.###}, p99 {cP99:0.###}, max {cMax:0.###} (frame {worstFrame} of {clockErrorsMs.Count} of play)"));
         if (options.Bench) output.Write(BenchText());
     }
 

@@ -27,9 +27,10 @@ public class CommandLineTests
         { ["--play", "Song", "--difficulty", "endless"], o => o.Difficulty, "endless" },
         { ["--play", "Song"], o => o.Difficulty, "normal" },
         { ["--play=Song", "--difficulty=online"], o => o.Difficulty, "online" },
-        { ["--autoplay", "perfect"], o => o.Autoplay, new AutoplayMode(AutoplayKind.Perfect) },
-        { ["--autoplay", "cool"], o => o.Autoplay, new AutoplayMode(AutoplayKind.Cool) },
-        { ["--autoplay", "miss-at:12"], o => o.Autoplay, new AutoplayMode(AutoplayKind.MissAt, 12) },
+        { ["--play", "Song", "--autoplay", "perfect"], o => o.Autoplay, new AutoplayMode(AutoplayKind.Perfect) },
+        { ["--play", "Song", "--autoplay", "cool"], o => o.Autoplay, new AutoplayMode(AutoplayKind.Cool) },
+        { ["--play", "Song", "--autoplay", "miss-at:12"], o => o.Autoplay, new AutoplayMode(AutoplayKind.MissAt, 12) },
+        { ["--bench", "--autoplay", "miss-at:1"], o => o.Autoplay, new AutoplayMode(AutoplayKind.MissAt, 1) },
         { ["--headless"], o => o.Headless, true },
         { ["--headless", "--fps", "240"], o => o.Fps, 240 },
         { [], o => o.Fps, 60 },
@@ -37,7 +38,8 @@ public class CommandLineTests
         { ["--quit-after", "0.25"], o => o.QuitAfterSeconds, 0.25 },
         { ["--bench"], o => o.Bench, true },
         { ["--preview", "SETTING"], o => o.Preview, "SETTING" },
-        { ["--report", "/tmp/run.json"], o => o.Report, "/tmp/run.json" },
+        { ["--play", "Song", "--report", "/tmp/run.json"], o => o.Report, "/tmp/run.json" },
+        { ["--bench", "--report", "/tmp/run.json"], o => o.Report, "/tmp/run.json" },
         { ["--screenshot", "shot.png"], o => o.Screenshot, Path.GetFullPath("shot.png") },
         { ["--data-dir", "/tmp/zubrik-data"], o => o.DataDir, "/tmp/zubrik-data" },
         { ["--App:LogLevel=Debug"], o => o.LogLevel, Microsoft.Extensions.Logging.LogLevel.Debug },
@@ -82,6 +84,7 @@ public class CommandLineTests
     [InlineData("--autoplay", "best", "--autoplay:")]
     [InlineData("--autoplay", "miss-at:", "--autoplay:")]
     [InlineData("--autoplay", "miss-at:-1", "--autoplay:")]
+    [InlineData("--autoplay", "miss-at:0", "--autoplay:")]
     [InlineData("--autoplay", "Perfect", "--autoplay:")]
     [InlineData("--preview", "../etc", "--preview:")]
     [InlineData("--play", " ", "--play:")]

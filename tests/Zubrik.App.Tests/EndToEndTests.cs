@@ -123,12 +123,9 @@ public class EndToEndTests
     }
 
     [Theory]
-    [InlineData(new[] { "--headless", "--play", "First Light" }, "zubrik: --play is not available yet")]
-    [InlineData(new[] { "--headless", "--autoplay", "perfect", "--report", "r.json" }, "zubrik: --autoplay, --report are not available yet")]
-    [InlineData(new[] { "--headless", "--bench" }, "zubrik: --bench is not available yet")]
     [InlineData(new[] { "--headless", "--screenshot", "s.png" }, "zubrik: --screenshot needs the window")]
-    [InlineData(new string[0], "zubrik: the game's scenes are not available yet")]
-    [InlineData(new[] { "--windowed", "800x600" }, "zubrik: the game's scenes are not available yet")]
+    [InlineData(new string[0], "zubrik: the menu scenes are not available yet")]
+    [InlineData(new[] { "--windowed", "800x600" }, "zubrik: the menu scenes are not available yet")]
     public void What_this_build_cannot_do_yet_is_refused_in_one_line(string[] args, string message)
     {
         using var data = new TempFolder();

@@ -133,6 +133,9 @@ public class SettingsValidationTests
     [InlineData("--headless", null, "--windowed", "800x600", "has no window")]
     [InlineData("--headless", null, "--fullscreen", null, "has no window")]
     [InlineData("--difficulty", "hard", "--headless", null, "give --play too")]
+    [InlineData("--autoplay", "perfect", "--headless", null, "--autoplay: steers a run started with --play")]
+    [InlineData("--report", "r.json", "--headless", null, "--report: reports a run started with --play")]
+    [InlineData("--preview", "TIP", "--bench", null, "--preview: shows a panel on its own")]
     public void Options_that_contradict_each_other_are_refused(string a, string? aValue, string b, string? bValue, string problem)
     {
         var args = new[] { a, aValue, b, bValue }.OfType<string>().ToArray();

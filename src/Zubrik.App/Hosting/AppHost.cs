@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Zubrik.App.Logging;
+using Zubrik.App.Play;
 using Zubrik.App.Settings;
 using Zubrik.Core;
 using Zubrik.Engine;
@@ -28,6 +29,8 @@ public sealed class AppHost : IDisposable
     private readonly CrashReporter crashReporter;
     private readonly List<IDisposable> signals = new();
     private EngineHost? engine;
+    private RaylibBackend? window;
+    private ScriptedInput? scriptedInput;
     private volatile bool stopRequested;
 
     private AppHost(LoadedSettings settings, string dataFolder, AppEnvironment env)
@@ -107,20 +110,27 @@ public sealed class AppHost : IDisposable
             env.Error.WriteLine($"zubrik: the log folder in {dataFolder} cannot be written: {e.Message}");
             return ExitCodes.Failure;
         }
-        using (app) return app.RunGame();
+        var code = app.RunGame();
+        // Every preference write is durable when it returns, so a shutdown that hangs (seen once in a
+        // while inside the native window or sound device teardown) may be cut short without loss.
+        using var watchdog = new Timer(_ =>
+        {
+            env.Error.WriteLine("zubrik: shutting down took too long; exiting");
+            Environment.Exit(code);
+        }, null, ShutdownGraceMs, Timeout.Infinite);
+        app.Dispose();
+        return code;
     }
+
+    /// <summary>How long closing the window, the sound device and the stores may take before the process just ends.</summary>
+    internal const int ShutdownGraceMs = 15_000;
 
     /// <summary>The one-line refusal when an option asks for what this build cannot do yet, or null.</summary>
     internal static string? NotAvailableYet(AppOptions o)
     {
-        var names = new List<string>();
-        if (o.Play is not null) names.Add("--play");
-        if (o.Autoplay is not null) names.Add("--autoplay");
-        if (o.Report is not null) names.Add("--report");
-        if (o.Bench) names.Add("--bench");
-        if (names.Count > 0) return string.Join(", ", names) + (names.Count == 1 ? " is" : " are") + " not available yet";
         if (o.Screenshot is not null && o.Headless) return "--screenshot needs the window (it draws nothing with --headless)";
-        if (!o.Headless && o.Preview is null) return "the game's scenes are not available yet (look at a panel with --preview TIP, or run with --headless)";
+        if (!o.Headless && o.Preview is null && o.Play is null && !o.Bench)
+            return "the menu scenes are not available yet (start a run with --play \"SONG NAME\", look at a panel with --preview TIP, or run with --headless)";
         return null;
     }
 
@@ -146,7 +156,7 @@ public sealed class AppHost : IDisposable
         var assets = FindAssets(env.BaseDirectory);
         engine = new EngineHost(new EngineHostOptions
         {
-            Backend = CreateBackend(Options),
+            Backend = CreateBackend(),
             AssetsFolder = assets,
             DataFolder = DataFolderPath,
             Preferences = OpenPreferences(DataFolderPath, loggerFactory.CreateLogger("Preferences")),
@@ -161,16 +171,23 @@ public sealed class AppHost : IDisposable
         LogStart(assets);
     }
 
-    /// <summary>The headless backend with --headless, else the native window.</summary>
-    private static IBackend CreateBackend(AppOptions options) =>
-        options.Headless
+    /// <summary>The headless backend with --headless, else the native window; a run from the command line can be steered by the bot.</summary>
+    private IBackend CreateBackend()
+    {
+        var options = Options;
+        IBackend backend = options.Headless
             ? new HeadlessBackend(options.Fps)
-            : new RaylibBackend(new RaylibBackendOptions
+            : window = new RaylibBackend(new RaylibBackendOptions
             {
                 WindowedSize = options.Windowed is { } w ? new System.Numerics.Vector2(w.Width, w.Height) : new System.Numerics.Vector2(540, 960),
                 Fullscreen = options.Fullscreen,
                 DefaultFont = ArtFonts.BoldPath,
+                // The benchmark measures frames, not the display's refresh.
+                VSync = !options.Bench,
             });
+        if (options.Play is null && !options.Bench) return backend;
+        return scriptedInput = new ScriptedInput(backend);
+    }
 
     /// <summary>The preference store of the data folder (its file is prefs.db there).</summary>
     internal static IPreferenceStore OpenPreferences(string dataFolder, ILogger log) =>
@@ -231,14 +248,33 @@ public sealed class AppHost : IDisposable
             return ExitCodes.BadInput;
         }
 
-        while (!host.IsQuitting && !host.Backend.CloseRequested) host.RunFrame();
-        if (Options.Screenshot is { } shot && host.Backend is RaylibBackend window)
+        PlaySession? session = null;
+        if (Options.Play is not null || Options.Bench)
+        {
+            session = new PlaySession(host, Options, Log, window, scriptedInput);
+            if (session.Start() is { } problem)
+            {
+                env.Error.WriteLine($"zubrik: {problem}");
+                return ExitCodes.BadInput;
+            }
+        }
+
+        while (!host.IsQuitting && !host.Backend.CloseRequested)
+        {
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
+            host.RunFrame();
+            var workMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            session?.AfterFrame(workMs, GC.GetAllocatedBytesForCurrentThread() - allocated);
+        }
+        if (Options.Screenshot is { } shot && window is not null && session is not { ScreenshotTaken: true })
         {
             // The last frame is drawn once more, into the file.
             window.RequestScreenshot(shot);
             host.RunFrame();
             Log.LogInformation("Screenshot {Path}", shot);
         }
+        session?.Finish(env.Out);
         host.NotifyQuit();
         Log.LogInformation(FormattableString.Invariant(
             $"Zubrik stopped after {host.Time.FrameCount} frames and {host.Time.UnscaledTime:0.###} s"));

@@ -36,7 +36,7 @@ public static class AppOptionsReader
             Difficulty = reader.ParseText("Difficulty", TryParseDifficulty, "must be one of normal, hard, endless, online")
                          ?? SongDifficulty.Normal,
             Autoplay = reader.Parse<AutoplayMode>("Autoplay", TryParseAutoplay,
-                "must be perfect, cool or miss-at:N with N a jump number 0 or more"),
+                "must be perfect, cool or miss-at:N with N the hop to miss, 1 for the first"),
             Headless = reader.Flag("Headless"),
             Fps = reader.Parse<int>("Fps", TryParseFps, "must be a whole number of frames per second greater than 0")
                   ?? AppOptions.DefaultFps,
@@ -55,6 +55,12 @@ public static class AppOptionsReader
             problems.Add(new(Key("Headless"), "has no window, so --windowed and --fullscreen cannot be combined with it"));
         if (options.Play is null && config[Key("Difficulty")] is { Length: > 0 })
             problems.Add(new(Key("Difficulty"), "applies to a run started with --play; give --play too"));
+        if (options.Autoplay is not null && options.Play is null && !options.Bench)
+            problems.Add(new(Key("Autoplay"), "steers a run started with --play; give --play too"));
+        if (options.Report is not null && options.Play is null && !options.Bench)
+            problems.Add(new(Key("Report"), "reports a run started with --play; give --play too"));
+        if (options.Preview is not null && (options.Play is not null || options.Bench))
+            problems.Add(new(Key("Preview"), "shows a panel on its own and cannot be combined with --play or --bench"));
         return options;
     }
 
@@ -81,6 +87,7 @@ public static class AppOptionsReader
         const string missAt = "miss-at:";
         if (!text.StartsWith(missAt, StringComparison.Ordinal)) return false;
         if (!int.TryParse(text.AsSpan(missAt.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var jump)) return false;
+        if (jump < 1) return false;
         mode = new(AutoplayKind.MissAt, jump);
         return true;
     }

@@ -61,6 +61,21 @@ public sealed class ResourceStore
     public T? Decode<T>(string file, string name) where T : class =>
         decoders.TryGetValue(typeof(T), out var d) ? (T?)d.Decode(file, name) : null;
 
+    /// <summary>Decodes a file outside the resource folder (a download) as <typeparamref name="T"/>; not cached; null (logged) when it cannot be read.</summary>
+    public T? LoadFile<T>(string file, string name) where T : class
+    {
+        if (!decoders.TryGetValue(typeof(T), out var decoder) || !File.Exists(file)) return null;
+        try
+        {
+            return (T?)decoder.Decode(Path.GetFullPath(file), name);
+        }
+        catch (Exception e)
+        {
+            log.LogWarning("File {File} could not be read as {Type}: {Reason}", file, typeof(T).Name, e.Message);
+            return null;
+        }
+    }
+
     /// <summary>Forgets cached resources, so the next load reads the file again.</summary>
     public void ClearCache() => cache.Clear();
 

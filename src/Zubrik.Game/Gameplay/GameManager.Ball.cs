@@ -28,6 +28,9 @@ public sealed partial class GameManager
     /// <summary>The song clock in milliseconds of the clip's timeline.</summary>
     public double SongTimeMs => songClock.CurrentTimeMs;
 
+    /// <summary>How far the song clock stood from the music's position after this frame (positive: ahead).</summary>
+    public double SongClockErrorMs => songClock.LastErrorMs;
+
     /// <summary>Every judged hop end of the run: landings and misses.</summary>
     public List<LandingRecord> Landings { get; } = new(512);
 

@@ -1,0 +1,219 @@
+using System.Diagnostics;
+using System.Globalization;
+using Zubrik.App.Settings;
+using Zubrik.Core;
+using Zubrik.Data;
+using Zubrik.Engine;
+using Zubrik.Engine.Raylib;
+using Zubrik.Gameplay;
+using Zubrik.Profile;
+using Zubrik.Scenes;
+using Zubrik.UI;
+using BotMode = Zubrik.Gameplay.AutoplayMode;
+
+namespace Zubrik.App.Play;
+
+/// <summary>
+/// One run started from the command line (<c>--play</c>, or <c>--bench</c> on the first packaged
+/// song): the song and its music are found, the game scene is built and the run started as the
+/// menu starts it; the bot steers when asked; the frames of play are measured; when the run opens
+/// its results the App quits, and the report is written whole.
+/// </summary>
+public sealed class PlaySession
+{
+    private readonly EngineHost host;
+    private readonly AppOptions options;
+    private readonly ILogger log;
+    private readonly RaylibBackend? window;
+    private readonly ScriptedInput? input;
+    private readonly List<double> frameTimesMs = new(16384);
+    private readonly List<double> workMs = new(16384);
+    private readonly List<long> allocatedBytes = new(16384);
+    private readonly List<double> clockErrorsMs = new(16384);
+    private int landingsSeen;
+    private double worstLagBeyondFrameMs = double.NegativeInfinity;
+    private GameManager gm = null!;
+    private AutoplayDriver? bot;
+    private long heapPeakBytes;
+    private int gcAtStart;
+    private int gcDuringPlay;
+    private bool playStarted;
+
+    public PlaySession(EngineHost host, AppOptions options, ILogger log, RaylibBackend? window, ScriptedInput? input)
+    {
+        this.host = host;
+        this.options = options;
+        this.log = log;
+        this.window = window;
+        this.input = input;
+    }
+
+    /// <summary>The level being played, once started.</summary>
+    public SongData? Song { get; private set; }
+
+    /// <summary>The run opened its results: finished, or ended by a death.</summary>
+    public bool Ended { get; private set; }
+
+    private bool screenshotAsked;
+    private long screenshotFrame;
+
+    /// <summary>True once the screenshot of the end of play was drawn into its file.</summary>
+    public bool ScreenshotTaken => screenshotAsked && host.Time.FrameCount > screenshotFrame;
+
+    public GameManager Run => gm;
+
+    /// <summary>Finds the song and its music and starts the run; the problem when it cannot.</summary>
+    public string? Start()
+    {
+        var catalogue = DataManager.Instance.SongDataList;
+        SongChoice choice;
+        if (options.Bench && options.Play is null)
+        {
+            var first = catalogue.FirstOrDefault(s => s.Difficulty == SongDifficulty.Normal
+                && host.Resources.Resolve<AudioClip>(SongAudio.PackagedResource(s)) is not null);
+            choice = first is null ? new(null, "no packaged song has its music and a normal level") : new(first, null);
+        }
+        else choice = SongLookup.Find(catalogue, options.Play!, options.Difficulty, s => SongAudio.IsAvailable(host, s));
+        var option = options.Play is null ? "--bench: " : "--play: ";
+        if (choice.Level is not { } song) return option + choice.Problem;
+
+        var clip = SongAudio.Load(host, song, out var problem);
+        if (clip is null) return option + problem;
+        Song = song;
+
+        gm = GameScene.Load(host);
+        // A window hears the sound device: its reports are carried forward on the machine's clock, read when the run reads them.
+        if (window is not null) gm.RealtimeSource = new StopwatchRealtime();
+        // The benchmark measures what a frame costs, so nothing paces it.
+        if (options.Bench) host.Time.TargetFrameRate = 0;
+        if (gm.Panels is RunPanels panels) panels.RunEnded += OnRunEnded;
+
+        var autoplay = options.Autoplay ?? (options.Bench ? new Settings.AutoplayMode(AutoplayKind.Perfect) : null);
+        if (autoplay is { } mode && input is not null)
+        {
+            bot = mode.Kind switch
+            {
+                AutoplayKind.Cool => new AutoplayDriver(BotMode.Cool),
+                AutoplayKind.MissAt => new AutoplayDriver(BotMode.MissAt, mode.MissAtJump),
+                _ => new AutoplayDriver(),
+            };
+            input.Script = size => bot.NextEvents(gm, size);
+        }
+
+        var scene = PickScene();
+        log.LogInformation("Playing {Song} ({Difficulty}, level {LevelId}) in scene {Scene}{Bot}", song.SongName, song.Difficulty,
+            song.LevelID, scene, autoplay is { } a ? $" with the {a} bot" : "");
+        GameManager.PostGamePlay(null, song, clip, scene);
+        return null;
+    }
+
+    /// <summary>The scene theme as the download screen draws it: one of the player's selected themes, else the default.</summary>
+    private int PickScene()
+    {
+        var themes = PlayerLocalData.GetSelectThemes();
+        return themes.Count == 0 ? GameConfig.deThemeID : themes[gm.Random.Next(themes.Count)];
+    }
+
+    private void OnRunEnded(UIType results)
+    {
+        if (Ended) return;
+        Ended = true;
+        log.LogInformation("The run ended ({Outcome}); quitting", gm.IsFinished ? "finished" : $"{gm.Deaths} death(s)");
+        host.Quit();
+    }
+
+    /// <summary>Measures a frame that took <paramref name="frameWorkMs"/> and allocated <paramref name="allocated"/> bytes.</summary>
+    public void AfterFrame(double frameWorkMs, long allocated)
+    {
+        var playing = gm.IsPlay && gm.music.IsPlaying;
+        if (playing)
+        {
+            if (!playStarted)
+            {
+                playStarted = true;
+                gcAtStart = GC.CollectionCount(0);
+            }
+            else
+            {
+                // The first frame of play has no measured length of its own yet.
+                frameTimesMs.Add(host.Time.UnscaledDeltaTime * 1000.0);
+                workMs.Add(frameWorkMs);
+                allocatedBytes.Add(allocated);
+                clockErrorsMs.Add(Math.Abs(gm.SongClockErrorMs));
+                gcDuringPlay = GC.CollectionCount(0) - gcAtStart;
+            }
+            heapPeakBytes = Math.Max(heapPeakBytes, GC.GetTotalMemory(false));
+        }
+        // A landing is judged on the first frame at or after its note: its lag is within that frame's advance of song time.
+        for (; landingsSeen < gm.Landings.Count; landingsSeen++)
+        {
+            var l = gm.Landings[landingsSeen];
+            worstLagBeyondFrameMs = Math.Max(worstLagBeyondFrameMs, l.LandTimeMs - l.NoteTimeMs - gm.RunDeltaTime * 1000.0);
+        }
+        // The end of play, while the track and the score are still up: finished, or the ball has fallen.
+        if (!screenshotAsked && options.Screenshot is { } shot && window is not null && (gm.IsFinished || gm.Deaths > 0))
+        {
+            screenshotAsked = true;
+            screenshotFrame = host.Time.FrameCount;
+            window.RequestScreenshot(shot);
+            log.LogInformation("Screenshot at the end of play: {Path}", shot);
+        }
+    }
+
+    /// <summary>Writes the report (when asked) and prints the benchmark figures (when benchmarking).</summary>
+    public void Finish(TextWriter output)
+    {
+        if (options.Report is { } path)
+        {
+            WriteWhole(path, RunReport.Write(gm, frameTimesMs));
+            log.LogInformation("Report {Path}", path);
+        }
+        var landings = gm.Landings;
+        var worstLag = landings.Count == 0 ? 0 : landings.Max(l => Math.Abs(l.LandTimeMs - l.NoteTimeMs));
+        log.LogInformation(FormattableString.Invariant(
+            $"Run: score {gm.Score}, stars {gm.Star}, {(gm.IsFinished ? "finished" : "not finished")}, deaths {gm.Deaths}, {landings.Count} landings, worst landing lag {worstLag:0.###} ms, {frameTimesMs.Count} frames of play"));
+        if (landings.Count > 0)
+            log.LogInformation(FormattableString.Invariant(
+                $"Worst landing lag beyond the song time of its own frame: {worstLagBeyondFrameMs:0.###} ms (0 or less: every landing on the first frame at or after its note)"));
+        var (cMedian, cP99, cMax) = RunReport.Summarise(clockErrorsMs);
+        var worstFrame = clockErrorsMs.IndexOf(cMax);
+        log.LogInformation(FormattableString.Invariant(
+            $"Song clock against the music's position, ms: median {cMedian:0.###}, p99 {cP99:0.###}, max {cMax:0.###} (frame {worstFrame} of {clockErrorsMs.Count} of play)"));
+        if (options.Bench) output.Write(BenchText());
+    }
+
+    private string BenchText()
+    {
+        var (median, p99, max) = RunReport.Summarise(workMs);
+        var (iMedian, iP99, iMax) = RunReport.Summarise(frameTimesMs);
+        var allocs = allocatedBytes.Select(b => (double)b).ToList();
+        var (aMedian, aP99, aMax) = RunReport.Summarise(allocs);
+        var mean = allocs.Count == 0 ? 0 : allocs.Average();
+        using var process = Process.GetCurrentProcess();
+        var c = CultureInfo.InvariantCulture;
+        var b = new System.Text.StringBuilder();
+        b.AppendLine(string.Create(c, $"bench: {Song?.SongName} ({Song?.Difficulty}), {(window is null ? "headless" : $"window {host.Backend.ScreenSize.X:0}x{host.Backend.ScreenSize.Y:0}, unpaced")}, {(gm.IsFinished ? "finished" : "not finished")}, {workMs.Count} frames of play"));
+        b.AppendLine(string.Create(c, $"frame time ms (work):     median {median:0.000}  p99 {p99:0.000}  max {max:0.000}"));
+        b.AppendLine(string.Create(c, $"frame interval ms:        median {iMedian:0.000}  p99 {iP99:0.000}  max {iMax:0.000}"));
+        b.AppendLine(string.Create(c, $"allocated bytes / frame:  mean {mean:0}  median {aMedian:0}  p99 {aP99:0}  max {aMax:0}"));
+        b.AppendLine(string.Create(c, $"GC heap: peak {heapPeakBytes / 1048576.0:0.0} MiB, now {GC.GetTotalMemory(false) / 1048576.0:0.0} MiB; gen0 collections during play {gcDuringPlay}; peak working set {process.PeakWorkingSet64 / 1048576.0:0.0} MiB"));
+        return b.ToString();
+    }
+
+    /// <summary>Writes <paramref name="text"/> to a temporary file beside <paramref name="path"/>, then moves it in place.</summary>
+    public static void WriteWhole(string path, string text)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        Directory.CreateDirectory(folder);
+        var temp = Path.Combine(folder, $".{Path.GetFileName(path)}.{Environment.ProcessId}.tmp");
+        try
+        {
+            File.WriteAllText(temp, text);
+            File.Move(temp, path, overwrite: true);
+        }
+        finally
+        {
+            if (File.Exists(temp)) File.Delete(temp);
+        }
+    }
+}

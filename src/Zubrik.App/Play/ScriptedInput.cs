@@ -1,0 +1,34 @@
+using System.Numerics;
+using Zubrik.Engine;
+
+namespace Zubrik.App.Play;
+
+/// <summary>
+/// The backend with pointer events added after its own input each frame: how the autoplay bot
+/// reaches the drag surface through the same routing a mouse or finger takes.
+/// </summary>
+public sealed class ScriptedInput(IBackend inner) : IBackend
+{
+    public IBackend Inner { get; } = inner;
+
+    /// <summary>Gives the events to add to the frame about to run; null adds none.</summary>
+    public Func<Vector2, IReadOnlyList<PointerEvent>>? Script { get; set; }
+
+    public bool CloseRequested => Inner.CloseRequested;
+    public Vector2 ScreenSize => Inner.ScreenSize;
+
+    public void Initialize(EngineHost host) => Inner.Initialize(host);
+
+    public double WaitForNextFrame(FrameTime time) => Inner.WaitForNextFrame(time);
+
+    public void PollInput(InputState input)
+    {
+        Inner.PollInput(input);
+        if (Script is not { } script) return;
+        foreach (var e in script(Inner.ScreenSize)) input.AddPointer(e);
+    }
+
+    public void Draw(EngineHost host) => Inner.Draw(host);
+
+    public void Dispose() => Inner.Dispose();
+}

@@ -122,7 +122,6 @@ public sealed partial class RevivePanel : UIBase
         GameRevive();
     }
 
-    // The name is the one the panel's button has always been bound to.
     public void VideoBtnClic()
     {
         AudioManager.Instance.PlaySound(MusicName.btn);

@@ -12,6 +12,7 @@ public static class PanelTemplates
         ArgumentNullException.ThrowIfNull(store);
         Add(store, UIType.TIP, BuildTipPanel);
         Add(store, UIType.TASK, TaskPanel.Build);
+        Add(store, UIType.REVIVE, RevivePanel.Build);
     }
 
     private static void Add(ResourceStore store, UIType type, Func<Node?, Node> build)

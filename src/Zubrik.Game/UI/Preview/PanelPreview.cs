@@ -31,6 +31,8 @@ public static class PanelPreview
         ["AD_REWARDED"] = "the desktop ad network's full-screen rewarded ad",
         ["AD_BANNER"] = "the desktop ad network's banner at the bottom of the screen",
         ["TASK_ACHIEVEMENTS"] = "the task panel on its achievements tab",
+        ["REVIVE"] = "the revive offer counting down",
+        ["REVIVE_END"] = "the revive offer after its countdown ran out, with the decline link",
     };
 
     /// <summary>
@@ -43,7 +45,7 @@ public static class PanelPreview
         if (!ReferenceEquals(EngineHost.Current, host)) throw new InvalidOperationException("The preview host must be the current host.");
         var log = host.LoggerFactory.CreateLogger(typeof(PanelPreview).FullName!);
         var key = (name ?? string.Empty).Trim();
-        if (ServicePreviews.Find(key) is { } special)
+        if ((ServicePreviews.Find(key) ?? RevivePreviews.Find(key)) is { } special)
         {
             LoadScene(host);
             return special(host);

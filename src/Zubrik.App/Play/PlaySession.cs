@@ -98,6 +98,8 @@ public sealed class PlaySession
                 _ => new AutoplayDriver(),
             };
             input.Script = size => bot.NextEvents(gm, size);
+            // The bot takes no revive offers yet: a death ends its run.
+            if (gm.Panels is RunPanels offers) offers.DeclineReviveOffers = true;
         }
 
         var scene = PickScene();

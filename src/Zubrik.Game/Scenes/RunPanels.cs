@@ -7,19 +7,23 @@ namespace Zubrik.Scenes;
 
 /// <summary>
 /// The panels a run opens, through the panel manager by type, so each appears once its panel
-/// exists. Until the revive offer exists, a death is answered at once with a declined revival,
-/// so the run ends and reports its death. <see cref="RunEnded"/> fires when the run opens its
-/// results (after the song or a death).
+/// exists. A revive offer that cannot open (or that a scripted run declines) is answered at once
+/// with a declined revival, so the run ends and reports its death. <see cref="RunEnded"/> fires
+/// when the run opens its results (after the song or a death).
 /// </summary>
 public sealed class RunPanels(GameManager run) : IRunPanels
 {
     /// <summary>The run opened its results screen: the run is over.</summary>
     public event Action<UIType>? RunEnded;
 
+    /// <summary>Answer every revive offer with a decline instead of showing it (a bot that does not take offers).</summary>
+    public bool DeclineReviveOffers { get; set; }
+
     public void ShowPanel(UIType type)
     {
         run.Recorder.ShowPanel(type);
-        var shown = HasPanel(type) && UIManager.Instance.ShowPanel(type) is not null;
+        var declined = type == UIType.REVIVE && DeclineReviveOffers;
+        var shown = !declined && HasPanel(type) && UIManager.Instance.ShowPanel(type) is not null;
         if (!shown && type == UIType.REVIVE)
             run.Invoke(() => EventManager<GameSceneEvent, bool>.PostNotification(GameSceneEvent.Resurrect, run.Node, false), 0f);
         if (type is UIType.GAMEOVER or UIType.BATTLEEND) RunEnded?.Invoke(type);
@@ -31,6 +35,7 @@ public sealed class RunPanels(GameManager run) : IRunPanels
         if (HasPanel(UIType.SETTING)) UIManager.Instance.ShowPanel(UIType.SETTING);
     }
 
+    // The panel manager registers the panel templates when it is made, so it is asked first.
     private static bool HasPanel(UIType type) =>
-        EngineHost.RequireCurrent().Resources.HasTemplate(UIManager.TemplatePath(type));
+        UIManager.Instance is not null && EngineHost.RequireCurrent().Resources.HasTemplate(UIManager.TemplatePath(type));
 }

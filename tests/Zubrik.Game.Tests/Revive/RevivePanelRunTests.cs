@@ -8,16 +8,16 @@ using Zubrik.UI;
 
 namespace Zubrik.Game.Tests.Revive;
 
-/// <summary>The offer opened by a real run through <see cref="RunPanels"/>.</summary>
+/// <summary>The offer opened by a real run through <see cref="Zubrik.Scenes.RunPanels"/>.</summary>
 public sealed class RevivePanelRunTests
 {
     private static RevivePanel DieAt(RunWorld world, int tile)
     {
-        world.Gm.Panels = new RunPanels(world.Gm.Recorder);
+        world.Gm.Panels = new Zubrik.Scenes.RunPanels(world.Gm);
         world.BeginDrag();
         Assert.True(world.AutoPlay(() => !world.Ball.IsAlive, missAt: new HashSet<int> { tile }));
         world.StepSeconds(1.05);
-        Assert.Equal(0, world.Rec.Count("ShowPanel REVIVE"));
+        Assert.Equal(1, world.Rec.Count("ShowPanel REVIVE")); // recorded, and shown for real
         return Assert.IsType<RevivePanel>(UIManager.Instance.GetPanel<RevivePanel>(UIType.REVIVE));
     }
 

@@ -76,9 +76,10 @@ public sealed class GameSceneTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_revive_offer_a_death_ends_the_run_once()
+    public void A_scripted_run_that_declines_revive_offers_ends_at_its_death_once()
     {
-        var (run, _, ended) = Start();
+        var (run, panels, ended) = Start();
+        panels.DeclineReviveOffers = true;
         Drive(run, new AutoplayDriver(AutoplayMode.MissAt, 5), () => ended.Count > 0);
         host.Step(120);
 
@@ -88,6 +89,18 @@ public sealed class GameSceneTests : IDisposable
         Assert.Equal(4, run.Landings.Single(l => l.Result == LandingResult.Miss).Jump);
         var calls = run.Recorder.Calls;
         Assert.True(calls.ToList().IndexOf("ShowPanel REVIVE") < calls.ToList().IndexOf("ShowPanel GAMEOVER"));
+    }
+
+    [Fact]
+    public void A_death_opens_the_revive_offer_and_the_run_waits_for_its_answer()
+    {
+        var (run, _, ended) = Start();
+        Drive(run, new AutoplayDriver(AutoplayMode.MissAt, 5), () => UIManager.Instance.IsActive(UIType.REVIVE));
+        host.Step(120);
+
+        Assert.Empty(ended);
+        Assert.Equal(1, run.Deaths);
+        Assert.True(UIManager.Instance.IsActive(UIType.REVIVE));
     }
 
     [Fact]

@@ -124,8 +124,6 @@ public class EndToEndTests
 
     [Theory]
     [InlineData(new[] { "--headless", "--screenshot", "s.png" }, "zubrik: --screenshot needs the window")]
-    [InlineData(new string[0], "zubrik: the menu scenes are not available yet")]
-    [InlineData(new[] { "--windowed", "800x600" }, "zubrik: the menu scenes are not available yet")]
     public void What_this_build_cannot_do_yet_is_refused_in_one_line(string[] args, string message)
     {
         using var data = new TempFolder();

@@ -129,8 +129,6 @@ public sealed class AppHost : IDisposable
     internal static string? NotAvailableYet(AppOptions o)
     {
         if (o.Screenshot is not null && o.Headless) return "--screenshot needs the window (it draws nothing with --headless)";
-        if (!o.Headless && o.Preview is null && o.Play is null && !o.Bench)
-            return "the menu scenes are not available yet (start a run with --play \"SONG NAME\", look at a panel with --preview TIP, or run with --headless)";
         return null;
     }
 
@@ -249,7 +247,9 @@ public sealed class AppHost : IDisposable
         }
 
         PlaySession? session = null;
-        if (Options.Play is not null || Options.Bench)
+        // Until the menu scenes exist, the window starts straight into the first song, as a first launch does.
+        var firstSong = !Options.Headless && Options.Preview is null && Options.Play is null && !Options.Bench;
+        if (Options.Play is not null || Options.Bench || firstSong)
         {
             session = new PlaySession(host, Options, Log, window, scriptedInput);
             if (session.Start() is { } problem)

@@ -67,14 +67,15 @@ public sealed class PlaySession
     {
         var catalogue = DataManager.Instance.SongDataList;
         SongChoice choice;
-        if (options.Bench && options.Play is null)
+        if (options.Play is null)
         {
             var first = catalogue.FirstOrDefault(s => s.Difficulty == SongDifficulty.Normal
                 && host.Resources.Resolve<AudioClip>(SongAudio.PackagedResource(s)) is not null);
             choice = first is null ? new(null, "no packaged song has its music and a normal level") : new(first, null);
+            if (!options.Bench && first is not null) log.LogInformation("Starting with the first song, {Song}, as a first launch does", first.SongName);
         }
         else choice = SongLookup.Find(catalogue, options.Play!, options.Difficulty, s => SongAudio.IsAvailable(host, s));
-        var option = options.Play is null ? "--bench: " : "--play: ";
+        var option = options.Bench && options.Play is null ? "--bench: " : options.Play is null ? "" : "--play: ";
         if (choice.Level is not { } song) return option + choice.Problem;
 
         var clip = SongAudio.Load(host, song, out var problem);

@@ -68,32 +68,7 @@ public class FrameBenchmarks
     {
         public Percentiles()
         {
-            AddColumn(StatisticColumn.Median, StatisticColumn.P95, new P99Column());
-        }
-    }
-
-    private sealed class P99Column : IColumn
-    {
-        public string Id => "P99";
-        public string ColumnName => "P99";
-        public bool AlwaysShow => true;
-        public ColumnCategory Category => ColumnCategory.Statistics;
-        public int PriorityInCategory => 10;
-        public bool IsNumeric => true;
-        public UnitType UnitType => UnitType.Time;
-        public string Legend => "99th percentile of the iteration means";
-        public bool IsAvailable(Summary summary) => true;
-        public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
-
-        public string GetValue(Summary summary, BenchmarkCase benchmarkCase) =>
-            GetValue(summary, benchmarkCase, SummaryStyle.Default);
-
-        public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
-        {
-            var stats = summary[benchmarkCase]?.ResultStatistics;
-            if (stats is null) return "NA";
-            var ns = stats.Percentiles.Percentile(99);
-            return (ns / 1000.0).ToString("0.000", System.Globalization.CultureInfo.InvariantCulture) + " us";
+            AddColumn(StatisticColumn.Median, StatisticColumn.P95, new P99Column("99th percentile of the iteration means"));
         }
     }
 }

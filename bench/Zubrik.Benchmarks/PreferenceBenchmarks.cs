@@ -68,31 +68,7 @@ public class PreferenceBenchmarks
                 .WithInvocationCount(1)
                 .WithUnrollFactor(1)
                 .WithOutlierMode(OutlierMode.DontRemove));
-            AddColumn(StatisticColumn.Median, StatisticColumn.P95, new P99Column(), StatisticColumn.Max);
-        }
-    }
-
-    /// <summary>The 99th percentile of the measured iterations, which here are single writes.</summary>
-    private sealed class P99Column : IColumn
-    {
-        public string Id => "P99";
-        public string ColumnName => "P99";
-        public bool AlwaysShow => true;
-        public ColumnCategory Category => ColumnCategory.Statistics;
-        public int PriorityInCategory => 10;
-        public bool IsNumeric => true;
-        public UnitType UnitType => UnitType.Time;
-        public string Legend => "99th percentile of all measurements (single writes)";
-        public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
-        public bool IsAvailable(Summary summary) => true;
-        public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => GetValue(summary, benchmarkCase, summary.Style);
-
-        public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
-        {
-            var statistics = summary[benchmarkCase]?.ResultStatistics;
-            return statistics is null
-                ? "NA"
-                : (statistics.Percentiles.Percentile(99) / 1000).ToString("N1", CultureInfo.InvariantCulture) + " μs";
+            AddColumn(StatisticColumn.Median, StatisticColumn.P95, new P99Column("99th percentile of all measurements (single writes)"), StatisticColumn.Max);
         }
     }
 }

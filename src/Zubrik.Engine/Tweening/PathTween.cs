@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Zubrik.Engine;
 
 /// <summary>Moves a node along a Catmull-Rom curve from where it is when the tween starts through the given points.</summary>
-internal sealed class PathTween : Tween
+internal sealed class PathTween : CapturingTween
 {
     private readonly Node node;
     private readonly Vector3[] points;
@@ -28,38 +28,22 @@ internal sealed class PathTween : Tween
     /// <summary>The curve, built when the tween starts.</summary>
     public CatmullRomPath? Path => path;
 
-    internal override void Goto(double t)
+    private protected override void Capture()
     {
-        playhead = t;
-        if (t < delay)
+        var start = local ? node.LocalPosition : node.Position;
+        var all = new List<Vector3>(points.Length + 1) { start };
+        foreach (var p in points)
         {
-            if (started) Apply(EaseAt(0f));
-            return;
+            var q = relative ? start + p : p;
+            // A first point on the start itself would make a zero-length segment.
+            if (all.Count == 1 && Vector3.DistanceSquared(q, start) < 1e-12f) continue;
+            all.Add(q);
         }
-        if (!started)
-        {
-            if (IsTargetLost) { MarkTargetLost(); return; }
-            started = true;
-            var start = local ? node.LocalPosition : node.Position;
-            var all = new List<Vector3>(points.Length + 1) { start };
-            foreach (var p in points)
-            {
-                var q = relative ? start + p : p;
-                // A first point on the start itself would make a zero-length segment.
-                if (all.Count == 1 && Vector3.DistanceSquared(q, start) < 1e-12f) continue;
-                all.Add(q);
-            }
-            path = new CatmullRomPath(all, resolution);
-            Invoke(onStart);
-            if (Aborted) return;
-        }
-        var (_, time) = LoopPosition(t - delay);
-        Apply(duration <= 0f ? 1f : EaseAt((float)(time / duration)));
+        path = new CatmullRomPath(all, resolution);
     }
 
-    private void Apply(float eased)
+    private protected override void Apply(float eased)
     {
-        if (IsTargetLost) { MarkTargetLost(); return; }
         var p = path!.Evaluate(eased);
         if (local) node.LocalPosition = p;
         else node.Position = p;

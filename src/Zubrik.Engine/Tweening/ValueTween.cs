@@ -6,7 +6,7 @@ namespace Zubrik.Engine;
 /// Tweens one value read and written through a getter and a setter. The start value is read when
 /// the tween starts (after its delay); a relative tween's end is start + end.
 /// </summary>
-internal sealed class ValueTween<T> : Tween
+internal sealed class ValueTween<T> : CapturingTween
 {
     private readonly Func<T> getter;
     private readonly Action<T> setter;
@@ -29,31 +29,15 @@ internal sealed class ValueTween<T> : Tween
         endValue = end;
     }
 
-    internal override void Goto(double t)
+    private protected override void Capture()
     {
-        playhead = t;
-        if (t < delay)
-        {
-            if (started) Apply(EaseAt(0f));
-            return;
-        }
-        if (!started)
-        {
-            if (IsTargetLost) { MarkTargetLost(); return; }
-            started = true;
-            from = getter();
-            to = relative ? add(from, endValue) : endValue;
-            if (resolveEnd is not null) to = resolveEnd(from, to);
-            Invoke(onStart);
-            if (Aborted) return;
-        }
-        var (_, time) = LoopPosition(t - delay);
-        Apply(duration <= 0f ? 1f : EaseAt((float)(time / duration)));
+        from = getter();
+        to = relative ? add(from, endValue) : endValue;
+        if (resolveEnd is not null) to = resolveEnd(from, to);
     }
 
-    private void Apply(float eased)
+    private protected override void Apply(float eased)
     {
-        if (IsTargetLost) { MarkTargetLost(); return; }
         setter(lerp(from, to, eased));
     }
 }

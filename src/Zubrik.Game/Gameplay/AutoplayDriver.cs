@@ -97,7 +97,11 @@ public sealed class AutoplayDriver
             return events;
         }
         if (!gm.IsPlay || gm.jumpIndex >= gm.normalBlocks.Count || gm.normalBlocks[gm.jumpIndex] is not { } tile || !tile) return events;
-        var target = Math.Clamp(tile.Node.LocalPosition.X + AimFor(gm.jumpIndex), -TouchLogic.BallLimit, TouchLogic.BallLimit);
+        var tileX = tile.Node.LocalPosition.X;
+        var aim = AimFor(gm.jumpIndex);
+        // An aim past the steering clamp would be cut short (a miss turned into a cool): aim to the other side.
+        if (MathF.Abs(tileX + aim) > TouchLogic.BallLimit) aim = -aim;
+        var target = Math.Clamp(tileX + aim, -TouchLogic.BallLimit, TouchLogic.BallLimit);
         var ballMove = target - ball.Node.LocalPosition.X;
         var worldMove = ballMove / (TouchLogic.DragGain * (1f + PlayerLocalData.Sensitivity));
         var width = gm.uiCamera.GetComponent<InterfaceCamera>()?.WorldWidth ?? InterfaceCamera.DefaultWorldWidth;

@@ -37,10 +37,10 @@ public sealed class GameSceneTests : IDisposable
     }
 
     /// <summary>The game scene with a run of eight notes a beat apart, waiting for its first drag.</summary>
-    private (GameManager Run, RunPanels Panels, List<UIType> Ended) Start()
+    private (GameManager Run, RunPanels Panels, List<UIType> Ended) Start(string lane = "")
     {
         var song = RunWorld.Song();
-        var level = string.Join(',', RunWorld.Regular(8).Select(n => string.Create(CultureInfo.InvariantCulture, $"[\"{n.Time}\",\"\",\"1\",\"0\",\"\",\"0\",\"0\"]")));
+        var level = string.Join(',', RunWorld.Regular(8).Select(n => string.Create(CultureInfo.InvariantCulture, $"[\"{n.Time}\",\"{lane}\",\"1\",\"0\",\"\",\"0\",\"0\"]")));
         Write("Level/" + song.SongName + "-hard.json", TestWorld.Encrypt("[" + level + "]"));
         var run = GameScene.Load(host);
         var panels = Assert.IsType<RunPanels>(run.Panels);
@@ -75,10 +75,14 @@ public sealed class GameSceneTests : IDisposable
         Assert.IsType<RunPanels>(run.Panels);
     }
 
-    [Fact]
-    public void A_scripted_run_that_declines_revive_offers_ends_at_its_death_once()
+    [Theory]
+    [InlineData("")]
+    [InlineData("1")]
+    [InlineData("4")]
+    public void A_scripted_run_that_declines_revive_offers_ends_at_its_death_once(string lane)
     {
-        var (run, panels, ended) = Start();
+        // Edge lanes: a miss aimed past the steering clamp would only land cool.
+        var (run, panels, ended) = Start(lane);
         panels.DeclineReviveOffers = true;
         Drive(run, new AutoplayDriver(AutoplayMode.MissAt, 5), () => ended.Count > 0);
         host.Step(120);

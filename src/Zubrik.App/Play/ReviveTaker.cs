@@ -36,6 +36,10 @@ public sealed class ReviveTaker
     private double offerStarted;
     private Node? adClose;
     private int coinsAtOffer;
+    private bool backSent;
+
+    /// <summary>How long the coin shop stays up before the bot backs out of it.</summary>
+    public const double ShopLookSeconds = 0.5;
 
     public ReviveTaker(EngineHost host, ReviveChoice choice, ILogger log)
     {
@@ -78,9 +82,9 @@ public sealed class ReviveTaker
     /// <summary>The run's answer to the offer being handled: true for a revival.</summary>
     private bool? answer;
 
-    /// <summary>Hears the run's answers to offers; call once the run exists.</summary>
-    public void Listen(GameManager run) =>
-        EventManager<GameSceneEvent, bool>.AddListener(GameSceneEvent.Resurrect, run, (_, reborn) =>
+    /// <summary>Hears the run's answers to offers, for as long as <paramref name="owner"/> (the run) lives.</summary>
+    public void Listen(EngineObject owner) =>
+        EventManager<GameSceneEvent, bool>.AddListener(GameSceneEvent.Resurrect, owner, (_, reborn) =>
         {
             answer = reborn;
             // Settled as the answer is posted: a decline may end the run (and the session) on this frame.
@@ -137,23 +141,21 @@ public sealed class ReviveTaker
                 return events;
             case Step.Paid:
                 // A paid revival answers within the tap's frame; an offer still open is short of coins.
-                if (UIManager.Instance.IsActive(UIType.COINSHOP))
-                {
-                    Go(Step.CloseShop);
-                    return [];
-                }
                 log.LogInformation("{Coins} coins are fewer than the price of {Price}: the bot declines", PlayerLocalData.Coin, GameConfig.reviveCoin);
                 Outcomes.Add("coins short");
-                Go(Step.Decline);
+                backSent = false;
+                Go(UIManager.Instance.IsActive(UIType.COINSHOP) ? Step.CloseShop : Step.Decline);
                 return [];
             case Step.CloseShop:
-                if (UIManager.Instance.IsActive(UIType.COINSHOP))
+                // One press of the back key, once the shop has had a moment on screen.
+                if (UIManager.Instance.GetPanel<UIBase>(UIType.COINSHOP) is not { IsHiding: false } shop || !shop.Node.ActiveSelf
+                    || Now - stepStarted > PatienceSeconds)
+                    Go(Step.Decline);
+                else if (!backSent && Now - stepStarted >= ShopLookSeconds)
                 {
-                    if (Now - stepStarted > PatienceSeconds) Go(Step.Decline);
-                    else if (Now - stepStarted > 0.5) BackPending = true;
-                    return [];
+                    BackPending = true;
+                    backSent = true;
                 }
-                Go(Step.Decline);
                 return [];
             case Step.AwaitAd:
                 if (ShowingAd() is { } ad)

@@ -252,6 +252,8 @@ public sealed class ReviveTaker
 
     private void Go(Step next)
     {
+        // Every step aims at its own control.
+        tap = null;
         step = next;
         stepStarted = Now;
     }

@@ -3,6 +3,8 @@
 
   check_run.py perfect REPORT   the run finished, full combo, every landing perfect and on its frame
   check_run.py death REPORT     the run ended by exactly one death, at a miss
+  check_run.py revive REPORT    the bot took the run's revive offer: revived, charged once per revival,
+                                and the run went on to its end (the song's end, or a later death)
   check_run.py png FILE         the screenshot is a PNG that is not blank
   check_run.py frames LOG       the run's log says every landing fell on the first frame at or after its note
 """
@@ -66,6 +68,49 @@ def death(path):
     if len(misses) != 1: fail(f"{len(misses)} misses, expected 1")
 
 
+# One revival per run: the first death opens the offer, a later one goes straight to the results.
+REVIVALS_PER_RUN = 1
+
+
+def revive(path):
+    r = report(path)
+    summary(r, [l["landTime"] - l["noteTime"] for l in r["landings"]])
+    v = r.get("revive")
+    if not isinstance(v, dict): fail("the report has no revive record (run with --revive)")
+    events = [e["name"] for e in v["analytics"]]
+    coin, video = v["coinRevivals"], v["videoRevivals"]
+    revivals = v["revivals"]
+    deaths = r["deaths"]
+    print(f"  revive ({v['choice']}): {v['offers']} offer(s), {revivals} revival(s) ({coin} by coins, {video} by video), "
+          f"coins {v['coinsBefore']} -> {v['coinsAfter']}, outcomes {v['outcomes']}, ads {v['ads']}")
+    print(f"  analytics: {events}")
+    for t in v["tasks"]:
+        print(f"  task {t['id']} {t['type']}{' (achievement)' if t['achievement'] else ''}: {t['before']} -> {t['after']}")
+    if revivals < 1: fail(f"no revival (outcomes {v['outcomes']})")
+    if revivals != coin + video: fail(f"{revivals} revivals but {coin} by coins and {video} by video")
+    if v["offers"] != min(deaths, REVIVALS_PER_RUN): fail(f"{v['offers']} offers for {deaths} deaths")
+    if revivals > v["offers"]: fail(f"{revivals} revivals from {v['offers']} offers")
+    misses = [l for l in r["landings"] if l["result"] == "miss"]
+    if len(misses) != deaths: fail(f"{len(misses)} misses for {deaths} deaths")
+    # Charged once per revival, and only for those bought with coins.
+    spent = v["coinsBefore"] - v["coinsAfter"]
+    if spent != coin * v["price"]: fail(f"{spent} coins spent for {coin} coin revival(s) at {v['price']}")
+    if events.count("coin_revive") != coin: fail(f"{events.count('coin_revive')} coin_revive events for {coin} coin revival(s)")
+    watched = events.count("video_revive") + events.count("complete_ourvideo")
+    if watched != video: fail(f"{watched} completed-video events for {video} video revival(s)")
+    for t in v["tasks"]:
+        want = revivals if t["type"] == "REVIVE" else video
+        if t["after"] - t["before"] != want: fail(f"task {t['id']} {t['type']} grew by {t['after'] - t['before']}, expected {want}")
+    if deaths == revivals:
+        if not r["finished"]: fail("every death was revived, yet the run did not finish")
+    elif deaths == revivals + 1:
+        if r["finished"]: fail("the run finished after a death that was not revived")
+        last = r["landings"][-1]
+        if last["result"] != "miss": fail(f"the run did not end at its last death: last landing {last}")
+    else:
+        fail(f"{deaths} deaths with {revivals} revival(s)")
+
+
 def png(path):
     try:
         data = open(path, "rb").read()
@@ -99,7 +144,7 @@ def frames(path):
 
 
 if __name__ == "__main__":
-    checks = {"perfect": perfect, "death": death, "png": png, "frames": frames}
+    checks = {"perfect": perfect, "death": death, "revive": revive, "png": png, "frames": frames}
     if len(sys.argv) != 3 or sys.argv[1] not in checks:
         sys.exit(__doc__)
     checks[sys.argv[1]](sys.argv[2])

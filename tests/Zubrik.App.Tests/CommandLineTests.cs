@@ -31,6 +31,12 @@ public class CommandLineTests
         { ["--play", "Song", "--autoplay", "cool"], o => o.Autoplay, new AutoplayMode(AutoplayKind.Cool) },
         { ["--play", "Song", "--autoplay", "miss-at:12"], o => o.Autoplay, new AutoplayMode(AutoplayKind.MissAt, 12) },
         { ["--bench", "--autoplay", "miss-at:1"], o => o.Autoplay, new AutoplayMode(AutoplayKind.MissAt, 1) },
+        { ["--play", "Song", "--autoplay", "miss-at:5,9,40"], o => o.Autoplay, new AutoplayMode(AutoplayKind.MissAt, 5, 9, 40) },
+        { ["--play", "Song", "--autoplay", "miss-at:5,9"], o => o.Autoplay?.ToString(), "miss-at:5,9" },
+        { ["--play", "Song", "--autoplay", "perfect"], o => o.Revive, null },
+        { ["--play", "Song", "--autoplay", "miss-at:5", "--revive", "coins"], o => o.Revive, ReviveChoice.Coins },
+        { ["--play", "Song", "--autoplay", "miss-at:5", "--revive=video"], o => o.Revive, ReviveChoice.Video },
+        { ["--bench", "--autoplay", "miss-at:5", "--revive", "decline"], o => o.Revive, ReviveChoice.Decline },
         { ["--headless"], o => o.Headless, true },
         { ["--headless", "--fps", "240"], o => o.Fps, 240 },
         { [], o => o.Fps, 60 },
@@ -86,6 +92,17 @@ public class CommandLineTests
     [InlineData("--autoplay", "miss-at:-1", "--autoplay:")]
     [InlineData("--autoplay", "miss-at:0", "--autoplay:")]
     [InlineData("--autoplay", "Perfect", "--autoplay:")]
+    [InlineData("--autoplay", "miss-at:9,5", "--autoplay:")]
+    [InlineData("--autoplay", "miss-at:5,5", "--autoplay:")]
+    [InlineData("--autoplay", "miss-at:5,", "--autoplay:")]
+    [InlineData("--autoplay", "miss-at:,5", "--autoplay:")]
+    [InlineData("--autoplay", "miss-at:5,+9", "--autoplay:")]
+    [InlineData("--autoplay", "miss-at:5, 9", "--autoplay:")]
+    [InlineData("--autoplay", "miss-at:5;9", "--autoplay:")]
+    [InlineData("--autoplay", "miss-at:5,99999999999", "--autoplay:")]
+    [InlineData("--revive", "Coins", "--revive: must be coins, video or decline")]
+    [InlineData("--revive", "free", "--revive: must be coins, video or decline")]
+    [InlineData("--revive", "1", "--revive: must be coins, video or decline")]
     [InlineData("--preview", "../etc", "--preview:")]
     [InlineData("--play", " ", "--play:")]
     public void Bad_values_are_refused_naming_the_option(string option, string value, string prefix)
@@ -118,7 +135,7 @@ public class CommandLineTests
         Assert.True(CommandLine.Parse(["-h"]).Help);
         var usage = CommandLine.Usage();
         foreach (var option in new[] { "--data-dir", "--offline", "--windowed", "--fullscreen", "--play", "--difficulty",
-                     "--autoplay", "--headless", "--fps", "--report", "--screenshot", "--quit-after", "--bench", "--preview", "--settings" })
+                     "--autoplay", "--revive", "--headless", "--fps", "--report", "--screenshot", "--quit-after", "--bench", "--preview", "--settings" })
             Assert.Contains(option, usage);
     }
 }

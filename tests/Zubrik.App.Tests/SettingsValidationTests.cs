@@ -135,6 +135,8 @@ public class SettingsValidationTests
     [InlineData("--difficulty", "hard", "--headless", null, "give --play too")]
     [InlineData("--autoplay", "perfect", "--headless", null, "--autoplay: steers a run started with --play")]
     [InlineData("--report", "r.json", "--headless", null, "--report: reports a run started with --play")]
+    [InlineData("--revive", "coins", "--play", "Song", "--revive: tells the bot what to do with a revive offer; give --autoplay too")]
+    [InlineData("--revive", "decline", "--bench", null, "--revive: tells the bot what to do with a revive offer; give --autoplay too")]
     [InlineData("--preview", "TIP", "--bench", null, "--preview: shows a panel on its own")]
     public void Options_that_contradict_each_other_are_refused(string a, string? aValue, string b, string? bValue, string problem)
     {

@@ -95,12 +95,11 @@ public sealed class PlaySession
             bot = mode.Kind switch
             {
                 AutoplayKind.Cool => new AutoplayDriver(BotMode.Cool),
-                AutoplayKind.MissAt => new AutoplayDriver(BotMode.MissAt, mode.MissAtJump),
+                AutoplayKind.MissAt => new AutoplayDriver(BotMode.MissAt, mode.MissAt),
                 _ => new AutoplayDriver(),
             };
             input.Script = size => bot.NextEvents(gm, size);
-            // The bot takes no revive offers yet: a death ends its run.
-            if (gm.Panels is RunPanels offers) offers.DeclineReviveOffers = true;
+            TakeReviveOffers(input);
         }
 
         var scene = PickScene();
@@ -108,6 +107,29 @@ public sealed class PlaySession
             song.LevelID, scene, autoplay is { } a ? $" with the {a} bot" : "");
         GameManager.PostGamePlay(null, song, clip, scene);
         return null;
+    }
+
+    private ReviveTaker? reviver;
+    private ReviveRecord? reviveRecord;
+
+    /// <summary>Without a --revive choice (or with decline) an offer is declined at once and a death ends the bot's run.</summary>
+    private void TakeReviveOffers(ScriptedInput input)
+    {
+        var choice = options.Revive ?? ReviveChoice.Decline;
+        if (choice == ReviveChoice.Decline)
+        {
+            if (gm.Panels is RunPanels offers) offers.DeclineReviveOffers = true;
+            if (options.Revive is null) return;
+        }
+        // The ad service runs from start-up in the game, so its first video has had time to load.
+        if (choice == ReviveChoice.Video) SDKManager.AddSingleton<Zubrik.Services.AdmobManager>();
+        reviveRecord = ReviveRecord.Begin(choice, gm);
+        if (choice == ReviveChoice.Decline) return;
+        var taker = reviver = new ReviveTaker(host, choice, log);
+        taker.Listen(gm);
+        var steer = bot!;
+        input.Script = size => taker.NextEvents(steer, size) ?? steer.NextEvents(gm, size);
+        input.Back = taker.TakeBack;
     }
 
     /// <summary>The scene theme as the download screen draws it: one of the player's selected themes, else the default.</summary>
@@ -168,7 +190,9 @@ public sealed class PlaySession
     {
         if (options.Report is { } path)
         {
-            WriteWhole(path, RunReport.Write(gm, frameTimesMs));
+            var text = RunReport.Write(gm, frameTimesMs);
+            if (reviveRecord is not null) text = ReviveRecord.AddTo(text, reviveRecord.End(gm, reviver));
+            WriteWhole(path, text);
             log.LogInformation("Report {Path}", path);
         }
         var landings = gm.Landings;

@@ -4,8 +4,8 @@ using Zubrik.Engine;
 namespace Zubrik.App.Play;
 
 /// <summary>
-/// The backend with pointer events added after its own input each frame: how the autoplay bot
-/// reaches the drag surface through the same routing a mouse or finger takes.
+/// The backend with pointer events (and the back key) added after its own input each frame: how
+/// the autoplay bot reaches the drag surface and the panels through the routing a mouse or finger takes.
 /// </summary>
 public sealed class ScriptedInput(IBackend inner) : IBackend
 {
@@ -13,6 +13,9 @@ public sealed class ScriptedInput(IBackend inner) : IBackend
 
     /// <summary>Gives the events to add to the frame about to run; null adds none.</summary>
     public Func<Vector2, IReadOnlyList<PointerEvent>>? Script { get; set; }
+
+    /// <summary>Says whether to press the back key in the frame about to run.</summary>
+    public Func<bool>? Back { get; set; }
 
     public bool CloseRequested => Inner.CloseRequested;
     public Vector2 ScreenSize => Inner.ScreenSize;
@@ -24,6 +27,7 @@ public sealed class ScriptedInput(IBackend inner) : IBackend
     public void PollInput(InputState input)
     {
         Inner.PollInput(input);
+        if (Back?.Invoke() == true) input.PressBack();
         if (Script is not { } script) return;
         foreach (var e in script(Inner.ScreenSize)) input.AddPointer(e);
     }

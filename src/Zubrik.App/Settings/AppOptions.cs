@@ -8,15 +8,45 @@ public readonly record struct WindowSize(int Width, int Height)
 
 public enum AutoplayKind { Perfect, Cool, MissAt }
 
-/// <summary>How the bot plays: every landing perfect, every landing cool, or perfect except a miss at jump <see cref="MissAtJump"/>.</summary>
-public readonly record struct AutoplayMode(AutoplayKind Kind, int MissAtJump = 0)
+/// <summary>
+/// How the bot plays: every landing perfect, every landing cool, or perfect except a miss at each
+/// hop of <see cref="MissAt"/> (1 for the first hop of the run, in rising order).
+/// </summary>
+public readonly record struct AutoplayMode
 {
+    private readonly int[]? missAt;
+
+    public AutoplayMode(AutoplayKind kind, params int[] missAt)
+    {
+        Kind = kind;
+        this.missAt = missAt.Length == 0 ? null : (int[])missAt.Clone();
+    }
+
+    public AutoplayKind Kind { get; }
+
+    public IReadOnlyList<int> MissAt => missAt ?? [];
+
+    public bool Equals(AutoplayMode other) => Kind == other.Kind && MissAt.SequenceEqual(other.MissAt);
+
+    public override int GetHashCode() => MissAt.Aggregate((int)Kind, HashCode.Combine);
+
     public override string ToString() => Kind switch
     {
         AutoplayKind.Perfect => "perfect",
         AutoplayKind.Cool => "cool",
-        _ => $"miss-at:{MissAtJump}",
+        _ => "miss-at:" + string.Join(',', MissAt.Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture))),
     };
+}
+
+/// <summary>What the bot does when the run offers a revival.</summary>
+public enum ReviveChoice
+{
+    /// <summary>Declines at once, so a death ends the run.</summary>
+    Decline,
+    /// <summary>Pays with coins; without enough coins it declines.</summary>
+    Coins,
+    /// <summary>Watches the rewarded video to its end; a video that gives no reward leads to a decline.</summary>
+    Video,
 }
 
 /// <summary>The executable's own options, after settings, environment and command line were merged and checked.</summary>
@@ -36,6 +66,9 @@ public sealed record AppOptions
     /// <summary>One of the song list's difficulty values; "normal" when not given.</summary>
     public string Difficulty { get; init; } = Zubrik.Core.SongDifficulty.Normal;
     public AutoplayMode? Autoplay { get; init; }
+
+    /// <summary>What the bot does with a revive offer, or null when not given (it declines).</summary>
+    public ReviveChoice? Revive { get; init; }
     public bool Headless { get; init; }
     public int Fps { get; init; } = DefaultFps;
 

@@ -14,7 +14,7 @@ public static class AppOptionsReader
     /// <summary>The names the App section may hold.</summary>
     public static readonly IReadOnlySet<string> KnownNames = new HashSet<string>(StringComparer.OrdinalIgnoreCase)
     {
-        "DataDir", "Offline", "Windowed", "Fullscreen", "Play", "Difficulty", "Autoplay", "Headless",
+        "DataDir", "Offline", "Windowed", "Fullscreen", "Play", "Difficulty", "Autoplay", "Revive", "Headless",
         "Fps", "Report", "Screenshot", "QuitAfter", "Bench", "Preview", "LogLevel",
     };
 
@@ -36,7 +36,8 @@ public static class AppOptionsReader
             Difficulty = reader.ParseText("Difficulty", TryParseDifficulty, "must be one of normal, hard, endless, online")
                          ?? SongDifficulty.Normal,
             Autoplay = reader.Parse<AutoplayMode>("Autoplay", TryParseAutoplay,
-                "must be perfect, cool or miss-at:N with N the hop to miss, 1 for the first"),
+                "must be perfect, cool, or miss-at:N[,M...] with the hops to miss in rising order, 1 for the first"),
+            Revive = reader.Parse<ReviveChoice>("Revive", TryParseRevive, "must be coins, video or decline"),
             Headless = reader.Flag("Headless"),
             Fps = reader.Parse<int>("Fps", TryParseFps, "must be a whole number of frames per second greater than 0")
                   ?? AppOptions.DefaultFps,
@@ -57,6 +58,8 @@ public static class AppOptionsReader
             problems.Add(new(Key("Difficulty"), "applies to a run started with --play; give --play too"));
         if (options.Autoplay is not null && options.Play is null && !options.Bench)
             problems.Add(new(Key("Autoplay"), "steers a run started with --play; give --play too"));
+        if (options.Revive is not null && options.Autoplay is null)
+            problems.Add(new(Key("Revive"), "tells the bot what to do with a revive offer; give --autoplay too"));
         if (options.Report is not null && options.Play is null && !options.Bench)
             problems.Add(new(Key("Report"), "reports a run started with --play; give --play too"));
         if (options.Preview is not null && (options.Play is not null || options.Bench))
@@ -86,10 +89,29 @@ public static class AppOptionsReader
         }
         const string missAt = "miss-at:";
         if (!text.StartsWith(missAt, StringComparison.Ordinal)) return false;
-        if (!int.TryParse(text.AsSpan(missAt.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var jump)) return false;
-        if (jump < 1) return false;
-        mode = new(AutoplayKind.MissAt, jump);
+        var hops = new List<int>();
+        foreach (var part in text[missAt.Length..].Split(','))
+        {
+            // Digits only: no sign, no spaces, no empty entry; each hop after the one before.
+            if (part.Length == 0 || !part.All(char.IsAsciiDigit)) return false;
+            if (!int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out var jump) || jump < 1) return false;
+            if (hops.Count > 0 && jump <= hops[^1]) return false;
+            hops.Add(jump);
+        }
+        mode = new(AutoplayKind.MissAt, hops.ToArray());
         return true;
+    }
+
+    public static bool TryParseRevive(string text, out ReviveChoice choice)
+    {
+        choice = text switch
+        {
+            "coins" => ReviveChoice.Coins,
+            "video" => ReviveChoice.Video,
+            "decline" => ReviveChoice.Decline,
+            _ => (ReviveChoice)(-1),
+        };
+        return Enum.IsDefined(choice);
     }
 
     private static bool TryParseDifficulty(string text, out string difficulty)

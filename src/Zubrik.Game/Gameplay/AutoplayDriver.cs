@@ -16,7 +16,8 @@ public enum AutoplayMode
 /// A bot that plays through the same drag path a player uses: it presses on the drag surface,
 /// drags past the threshold to start play, and each frame moves the pointer so that the ball
 /// stands over the tile it flies to (sliding tiles included). Cool play aims 0.1 off the centre;
-/// miss-at:N aims well beside the Nth hop of the run.
+/// miss-at:N[,M...] aims well beside each of those hops, counted along the track (hop N lands on
+/// its Nth tile), so the hops after a revival keep their numbers.
 /// </summary>
 public sealed class AutoplayDriver
 {
@@ -29,36 +30,67 @@ public sealed class AutoplayDriver
     private bool dragging;
 
     public AutoplayDriver(AutoplayMode mode = AutoplayMode.Perfect, int missAt = 0)
+        : this(mode, missAt > 0 ? [missAt] : [])
+    {
+    }
+
+    public AutoplayDriver(AutoplayMode mode, IEnumerable<int> missAt)
     {
         Mode = mode;
-        MissAt = missAt;
+        Misses = missAt.Where(n => n > 0).Distinct().Order().ToArray();
     }
 
     public AutoplayMode Mode { get; }
 
-    /// <summary>The hop (1 = the first hop of the run) that miss-at play misses.</summary>
-    public int MissAt { get; }
+    /// <summary>The first hop (1 = the first hop of the run) that miss-at play misses, 0 for none.</summary>
+    public int MissAt => Misses.Count > 0 ? Misses[0] : 0;
+
+    /// <summary>Every hop that miss-at play misses, in rising order.</summary>
+    public IReadOnlyList<int> Misses { get; }
+
+    /// <summary>True while the bot's pointer is pressed.</summary>
+    public bool IsHolding => down;
 
     /// <summary>A per-hop aim offset that overrides the mode (tests): tile index to ball offset.</summary>
     public Func<int, float>? Aim { get; set; }
 
-    /// <summary>Reads "perfect", "cool" or "miss-at:N".</summary>
+    /// <summary>Reads "perfect", "cool" or "miss-at:N[,M...]" (hops from 1, in rising order, digits only).</summary>
     public static AutoplayDriver Parse(string text)
     {
         if (string.Equals(text, "perfect", StringComparison.OrdinalIgnoreCase)) return new AutoplayDriver();
         if (string.Equals(text, "cool", StringComparison.OrdinalIgnoreCase)) return new AutoplayDriver(AutoplayMode.Cool);
         const string prefix = "miss-at:";
-        if (text.StartsWith(prefix, StringComparison.OrdinalIgnoreCase)
-            && int.TryParse(text.AsSpan(prefix.Length), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0)
-            return new AutoplayDriver(AutoplayMode.MissAt, n);
-        throw new FormatException($"Autoplay mode \"{text}\" is not perfect, cool or miss-at:N (N from 1).");
+        if (text.StartsWith(prefix, StringComparison.OrdinalIgnoreCase) && ParseHops(text[prefix.Length..]) is { } hops)
+            return new AutoplayDriver(AutoplayMode.MissAt, hops);
+        throw new FormatException($"Autoplay mode \"{text}\" is not perfect, cool or miss-at:N[,M...] (hops from 1, in rising order).");
+    }
+
+    private static List<int>? ParseHops(string text)
+    {
+        var hops = new List<int>();
+        foreach (var part in text.Split(','))
+        {
+            if (part.Length == 0 || !part.All(char.IsAsciiDigit)) return null;
+            if (!int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1) return null;
+            if (hops.Count > 0 && n <= hops[^1]) return null;
+            hops.Add(n);
+        }
+        return hops;
+    }
+
+    /// <summary>Lifts the bot's pointer (for a hand that leaves the drag surface); no event when it is not pressed.</summary>
+    public IReadOnlyList<PointerEvent> Release()
+    {
+        if (!down) return [];
+        down = dragging = false;
+        return [new PointerEvent(0, PointerPhase.Up, pointer)];
     }
 
     /// <summary>The sideways offset the bot aims at for the hop to tile <paramref name="jumpIndex"/>.</summary>
     public float AimFor(int jumpIndex) => Aim?.Invoke(jumpIndex) ?? Mode switch
     {
         AutoplayMode.Cool => CoolAim,
-        AutoplayMode.MissAt when jumpIndex + 1 == MissAt => MissAim,
+        AutoplayMode.MissAt when Misses.Contains(jumpIndex + 1) => MissAim,
         _ => 0f,
     };
 

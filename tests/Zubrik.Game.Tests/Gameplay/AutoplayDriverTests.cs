@@ -1,23 +1,33 @@
 using Zubrik.Core;
+using Zubrik.Engine;
 
 namespace Zubrik.Gameplay.Tests;
 
 public class AutoplayDriverTests
 {
     [Theory]
-    [InlineData("perfect", AutoplayMode.Perfect, 0)]
-    [InlineData("cool", AutoplayMode.Cool, 0)]
+    [InlineData("perfect", AutoplayMode.Perfect)]
+    [InlineData("cool", AutoplayMode.Cool)]
     [InlineData("miss-at:12", AutoplayMode.MissAt, 12)]
-    public void ModesAreRead(string text, AutoplayMode mode, int missAt)
+    [InlineData("miss-at:3,7,40", AutoplayMode.MissAt, 3, 7, 40)]
+    public void ModesAreRead(string text, AutoplayMode mode, params int[] misses)
     {
         var d = AutoplayDriver.Parse(text);
         Assert.Equal(mode, d.Mode);
-        Assert.Equal(missAt, d.MissAt);
+        Assert.Equal(misses, d.Misses);
+        Assert.Equal(misses.FirstOrDefault(), d.MissAt);
     }
 
     [Theory]
     [InlineData("miss-at:0")]
     [InlineData("miss-at:x")]
+    [InlineData("miss-at:+5")]
+    [InlineData("miss-at: 5")]
+    [InlineData("miss-at:7,3")]
+    [InlineData("miss-at:3,3")]
+    [InlineData("miss-at:3,,7")]
+    [InlineData("miss-at:3,")]
+    [InlineData("miss-at:3,0")]
     [InlineData("sometimes")]
     public void OtherModesAreRefused(string text) => Assert.Throws<FormatException>(() => AutoplayDriver.Parse(text));
 
@@ -57,5 +67,33 @@ public class AutoplayDriverTests
         Assert.True(world.Gm.IsFinished);
         Assert.Equal(1, world.Gm.Deaths);
         Assert.Equal(12, world.Gm.Landings.Count(l => l.Result != LandingResult.Miss));
+    }
+
+    [Fact]
+    public void SeveralMissesCountHopsAlongTheTrackAcrossARevival()
+    {
+        using var world = new RunWorld();
+        world.PlayLevel(RunWorld.Regular(10));
+        var bot = AutoplayDriver.Parse("miss-at:3,7");
+        Drive(world, bot, () => world.Rec.Calls.Contains("ShowPanel REVIVE"));
+        EventManager<GameSceneEvent, bool>.PostNotification(GameSceneEvent.Resurrect, null, true);
+        Drive(world, bot, () => world.Gm.Deaths == 2);
+        Assert.Equal([2, 6], world.Gm.Landings.Where(l => l.Result == LandingResult.Miss).Select(l => l.Jump));
+        Assert.Equal([0, 1, 2, 3, 4, 5, 6], world.Gm.Landings.Select(l => l.Jump));
+    }
+
+    [Fact]
+    public void ReleaseLiftsAHeldPointerOnceAndTheNextFrameStartsAFreshPress()
+    {
+        using var world = new RunWorld();
+        world.PlayLevel(RunWorld.Regular(10));
+        var bot = new AutoplayDriver();
+        Drive(world, bot, () => world.Gm.IsPlay);
+        Assert.True(bot.IsHolding);
+        var up = Assert.Single(bot.Release());
+        Assert.Equal(PointerPhase.Up, up.Phase);
+        Assert.False(bot.IsHolding);
+        Assert.Empty(bot.Release());
+        Assert.Equal(PointerPhase.Down, Assert.Single(bot.NextEvents(world.Gm, world.Backend.ScreenSize)).Phase);
     }
 }

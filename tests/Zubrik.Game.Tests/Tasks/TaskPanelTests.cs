@@ -69,4 +69,22 @@ public sealed class TaskPanelTests : IDisposable
         t.Host.Step(40);
         Assert.False(UIManager.Instance.IsActive(UIType.TASK));
     }
+
+    [Theory]
+    [InlineData("Revive once", false, false)]
+    [InlineData("Score 250000 points in total", true, false)]
+    [InlineData("Earn crowns on 2 endless levels in a single week of play", true, true)]
+    public void A_long_description_shrinks_to_one_line_and_wraps_only_below_the_smallest_size(string text, bool shrinks, bool wraps)
+    {
+        var row = TaskPanel.BuildItem(null).GetComponent<TaskItem>()!;
+        var label = row.desText!;
+        label.Text = text;
+        TaskItem.FitDescription(label);
+        UiLayout.Resolve(label.Node, out _, out var size);
+        Assert.Equal((shrinks, wraps), (label.FontSize < TaskItem.DescFontSize, label.Wrap));
+        Assert.InRange(label.FontSize, wraps ? TaskItem.DescLastResortFontSize : TaskItem.DescMinFontSize, wraps ? TaskItem.DescMinFontSize : TaskItem.DescFontSize);
+        if (!wraps) Assert.True(label.PreferredWidth <= size.X, $"{label.PreferredWidth} > {size.X}");
+        // Never more than the row holds.
+        Assert.True(label.PreferredHeight <= size.Y, $"{label.PreferredHeight} > {size.Y}");
+    }
 }

@@ -50,7 +50,11 @@ public sealed class TaskItem : Behaviour
 
         if (progress is not null) progress.FillAmount = d.taskNum > 0 ? (float)d.completeValue / d.taskNum : 1f;
         if (progressText is not null) progressText.Text = d.completeValue.ToString(CultureInfo.InvariantCulture) + "/" + d.taskNum.ToString(CultureInfo.InvariantCulture);
-        if (desText is not null) desText.Text = d.Description;
+        if (desText is not null)
+        {
+            desText.Text = d.Description;
+            FitDescription(desText);
+        }
         if (valueText is not null) valueText.Text = d.rewardNum.ToString(CultureInfo.InvariantCulture);
 
         var complete = d.completeValue >= d.taskNum;
@@ -68,6 +72,29 @@ public sealed class TaskItem : Behaviour
         }
         var type = (int)d.taskType - 1;
         if (icon is not null && type >= 0 && type < iconSp.Length) icon.Sprite = iconSp[type];
+    }
+
+    public const float DescFontSize = 27f;
+    public const float DescMinFontSize = 20f;
+    public const float DescLastResortFontSize = 14f;
+
+    /// <summary>
+    /// One line when it can be had: a long description (a big target, a long task name) shrinks
+    /// until it fits the row, and only below the smallest size does it wrap onto more lines.
+    /// </summary>
+    public static void FitDescription(Label label)
+    {
+        label.FontSize = DescFontSize;
+        label.Wrap = false;
+        UiLayout.Resolve(label.Node, out _, out var size);
+        if (size.X <= 0f) return;
+        var width = label.PreferredWidth;
+        if (width <= size.X) return;
+        label.FontSize = MathF.Max(DescMinFontSize, MathF.Floor(DescFontSize * size.X / width));
+        if (label.PreferredWidth <= size.X) return;
+        // Wrapped, the lines still have to stay inside the row, above the progress bar.
+        label.Wrap = true;
+        while (label.PreferredHeight > size.Y && label.FontSize > DescLastResortFontSize) label.FontSize -= 1f;
     }
 
     public void BtnGetClick()

@@ -35,10 +35,11 @@ public class RenderedOnsetTests
 
         var errors = LevelAlignment.Offsets([.. times.Select(t => t * 1000)], onsets);
 
-        Assert.All(errors, e => Assert.True(e < 4, $"error {e:0.0} ms; onsets at {string.Join(", ", onsets.Select(o => $"{o.TimeMs:0.0}/{o.Strength:0.00}"))}"));
+        var found = string.Join(", ", onsets.Select(o => $"{o.TimeMs:0.0} ms"));
+        Assert.All(errors, e => Assert.True(e < 4, $"error {e:0.0} ms; onsets at {found}"));
         // A clap is several quick bursts and may read as two onsets; nothing else may add any.
         if ((DrumPiece)pieceNumber == DrumPiece.Clap) Assert.InRange(onsets.Count, times.Length, 2 * times.Length);
-        else Assert.True(times.Length == onsets.Count, string.Join(", ", onsets.Select(o => $"{o.TimeMs:0.0}/{o.Strength:0.00}")));
+        else Assert.True(times.Length == onsets.Count, $"onsets at {found}");
     }
 
     [Fact]

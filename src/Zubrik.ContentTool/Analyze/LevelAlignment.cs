@@ -48,9 +48,7 @@ public sealed record LevelAlignment(int Notes, int SkippedBooms, int Aligned, do
 
     public static LevelAlignment Measure(IReadOnlyList<double> noteTimesMs, int skippedBooms, IReadOnlyList<Onset> onsets)
     {
-        var onsetTimes = onsets.Select(o => o.TimeMs).OrderBy(t => t).ToArray();
-        var offsets = new List<double>(noteTimesMs.Count);
-        foreach (var t in noteTimesMs) offsets.Add(Nearest(onsetTimes, t));
+        var offsets = Offsets(noteTimesMs, onsets).ToList();
         offsets.Sort();
         var aligned = offsets.Count(d => d <= ToleranceMs);
         return new LevelAlignment(
@@ -58,6 +56,15 @@ public sealed record LevelAlignment(int Notes, int SkippedBooms, int Aligned, do
             offsets.Count == 0 ? 0 : offsets.Average(),
             Percentile(offsets, 0.5),
             Percentile(offsets, 0.95));
+    }
+
+    /// <summary>For each note, in order, the distance in ms to the nearest onset (infinite when there is none).</summary>
+    public static double[] Offsets(IReadOnlyList<double> noteTimesMs, IReadOnlyList<Onset> onsets)
+    {
+        var onsetTimes = onsets.Select(o => o.TimeMs).OrderBy(t => t).ToArray();
+        var offsets = new double[noteTimesMs.Count];
+        for (var i = 0; i < offsets.Length; i++) offsets[i] = Nearest(onsetTimes, noteTimesMs[i]);
+        return offsets;
     }
 
     private static double Nearest(double[] sorted, double t)

@@ -22,6 +22,8 @@ public static class OnsetDetector
     private const double MinBandFlux = 0.05;
     // A merged event's members lie closer than this to each other.
     private const double MergeSeconds = 0.02;
+    // Bands whose refined times lie this close agree on the event's time.
+    private const double AgreeMs = 5;
 
     public static OnsetAnalysis Detect(DecodedAudio audio)
     {
@@ -41,7 +43,7 @@ public static class OnsetDetector
         }
 
         var refiner = new OnsetRefiner(audio.Samples, rate);
-        var candidates = new List<Onset>();
+        var candidates = new List<(Onset Onset, int Frame)>();
         for (var b = 0; b < 3; b++)
         {
             if (scales[b] < MinBandFlux) continue;
@@ -51,7 +53,7 @@ public static class OnsetDetector
                 var centre = f * hop;
                 // Log compression lets an attack count as soon as it enters the window, so it may sit anywhere up to the window's far edge.
                 var time = refiner.Refine(band, centre - size / 2, centre + size / 2 + hop);
-                if (time is { } t) candidates.Add(new Onset(t * 1000.0 / rate, flux[b][f] / globalScale, band));
+                if (time is { } t) candidates.Add((new Onset(t * 1000.0 / rate, flux[b][f] / globalScale, band), f));
             }
         }
         return new OnsetAnalysis(Merge(candidates), novelty, frameSeconds);
@@ -142,26 +144,40 @@ public static class OnsetDetector
         return peaks;
     }
 
-    /// <summary>One onset per event: members of different bands within the merge window become one, timed by the sharpest band.</summary>
-    internal static List<Onset> Merge(List<Onset> candidates)
+    /// <summary>
+    /// One onset per event: candidates are one event when their times lie within the merge window or their bands
+    /// peaked in neighbouring analysis frames (one band's refinement can stray further than the window).
+    /// </summary>
+    internal static List<Onset> Merge(List<(Onset Onset, int Frame)> candidates)
     {
-        candidates.Sort((a, b) => a.TimeMs.CompareTo(b.TimeMs));
+        candidates.Sort((a, b) => a.Onset.TimeMs.CompareTo(b.Onset.TimeMs));
         var merged = new List<Onset>();
         var i = 0;
         while (i < candidates.Count)
         {
             var j = i + 1;
-            while (j < candidates.Count && candidates[j].TimeMs - candidates[i].TimeMs < MergeSeconds * 1000) j++;
-            var strongest = candidates[i];
-            var sharpest = candidates[i];
+            while (j < candidates.Count && SameEvent(candidates[i], candidates[j])) j++;
+            var strongest = candidates[i].Onset;
+            for (var k = i; k < j; k++)
+                if (candidates[k].Onset.Strength > strongest.Strength) strongest = candidates[k].Onset;
+            // The sharpest band times the event; where the bands disagree, the sharpest of those that agree with another.
+            var sharpest = strongest;
+            var agreed = false;
             for (var k = i; k < j; k++)
             {
-                if (candidates[k].Strength > strongest.Strength) strongest = candidates[k];
-                if (candidates[k].Band > sharpest.Band) sharpest = candidates[k];
+                var o = candidates[k].Onset;
+                var agrees = false;
+                for (var m = i; m < j && !agrees; m++)
+                    agrees = m != k && candidates[m].Onset.Band != o.Band && Math.Abs(candidates[m].Onset.TimeMs - o.TimeMs) <= AgreeMs;
+                if ((agrees && !agreed) || (agrees == agreed && o.Band > sharpest.Band)) (sharpest, agreed) = (o, agrees);
             }
             merged.Add(new Onset(sharpest.TimeMs, Math.Min(1, strongest.Strength), strongest.Band));
             i = j;
         }
         return merged;
     }
+
+    private static bool SameEvent((Onset Onset, int Frame) first, (Onset Onset, int Frame) other) =>
+        other.Onset.TimeMs - first.Onset.TimeMs < MergeSeconds * 1000
+        || (other.Onset.Band != first.Onset.Band && Math.Abs(other.Frame - first.Frame) <= 1);
 }

@@ -14,6 +14,10 @@ public sealed class OnsetRefiner(float[] samples, int rate)
     private const double PeakSearchSeconds = 0.012;
     // The energy just after an attack must be this many times the energy just before it.
     private const double MinRiseRatio = 3;
+    // A burst of a hit comes this far (of the rise above the background) towards the hit's loudest burst,
+    // and lies closer than the gap to the next.
+    private const double NearPeakFraction = 0.25;
+    private const double BurstGapSeconds = 0.01;
 
     /// <summary>The onset's sample index within [from, to), or null when the band holds no real attack there.</summary>
     public double? Refine(OnsetBand band, int from, int to)
@@ -52,20 +56,60 @@ public sealed class OnsetRefiner(float[] samples, int rate)
         if (best < 0 || bestRatio < Math.Log(MinRiseRatio)) return null;
 
         var peak = best;
-        for (var n = best; n < Math.Min(envelope.Length, best + Math.Max(rise, (int)(PeakSearchSeconds * rate))); n++)
+        var searchEnd = Math.Min(envelope.Length, best + Math.Max(rise, (int)(PeakSearchSeconds * rate)));
+        for (var n = best; n < searchEnd; n++)
             if (envelope[n] > envelope[peak]) peak = n;
         if (envelope[peak] < MinPeakEnergy) return null;
         var background = (prefix[best] - prefix[best - rise]) / rise;
         var threshold = background + RiseFraction * (envelope[peak] - background);
-        var onset = peak;
+        // A hit of several quick bursts (a clap) peaks, and rises most steeply, on a later burst: the walk back
+        // starts from the first burst that comes near the peak and carries on across short gaps to earlier ones.
+        // Bursts are compared by their mean over a millisecond, as a noisy band's envelope is all spikes.
+        var w = Math.Max(1, (int)(0.001 * rate));
+        double Mean(int n) => (prefix[Math.Min(envelope.Length, n + w)] - prefix[n]) / w;
+        var loudest = 0.0;
+        for (var n = best; n < searchEnd; n++) loudest = Math.Max(loudest, Mean(n));
+        var nearPeak = background + NearPeakFraction * (loudest - background);
+        for (var n = best; n < peak; n++)
+        {
+            if (Mean(n) < nearPeak) continue;
+            peak = Loudest(envelope, n, w);
+            break;
+        }
         var dip = Math.Max(1, (int)(dipSeconds * rate));
+        var onset = WalkBack(envelope, peak, Math.Max(1, best - rise), threshold, dip);
+        var gap = (int)(BurstGapSeconds * rate);
+        var first = Math.Max(1, lo - rise);
+        while (true)
+        {
+            var earlier = -1;
+            for (var n = onset - w; n >= Math.Max(first, onset - gap) && earlier < 0; n--)
+                if (Mean(n) >= nearPeak) earlier = Loudest(envelope, n, w);
+            if (earlier < 0 || earlier >= onset) break;
+            onset = WalkBack(envelope, earlier, first, threshold, dip);
+        }
+        return segStart + onset;
+    }
+
+    private static int Loudest(double[] envelope, int from, int length)
+    {
+        var at = from;
+        for (var n = from; n < Math.Min(envelope.Length, from + length); n++)
+            if (envelope[n] > envelope[at]) at = n;
+        return at;
+    }
+
+    /// <summary>The earliest sample before <paramref name="from"/> reached without falling under the threshold for a whole dip.</summary>
+    private static int WalkBack(double[] envelope, int from, int limit, double threshold, int dip)
+    {
+        var onset = from;
         var below = 0;
-        for (var n = peak; n > Math.Max(1, best - rise); n--)
+        for (var n = from; n > limit; n--)
         {
             if (envelope[n - 1] > threshold) { below = 0; onset = n - 1; }
             else if (++below >= dip) break;
         }
-        return segStart + onset;
+        return onset;
     }
 
     private double[] BandEnergy(OnsetBand band, int start, int end, double smoothSeconds)

@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Zubrik.ContentTool.Commands;
 using Zubrik.ContentTool.Generate;
+using Zubrik.Engine;
 
 namespace Zubrik.ContentTool.Publish;
 
@@ -44,7 +45,12 @@ public static class SongTablesCommand
         {
             var audio = SourceFiles.SongAudio(layout, s.Name);
             if (!File.Exists(audio)) continue;
-            var length = Mp3Info.Read(audio).LengthMs;
+            if (Mp3Info.Read(audio) is not { StreamFrames: > 0 } info)
+            {
+                problems.Add($"{audio}: is not MP3 audio");
+                continue;
+            }
+            var length = info.StreamLengthSeconds * 1000;
             if (length < s.EndTimeMs) problems.Add(string.Create(CultureInfo.InvariantCulture, $"{audio}: {length:0} ms of audio, shorter than the end time {s.EndTimeMs} ms"));
         }
         if (problems.Count > 0) throw new ToolException(ExitCodes.DataError, string.Join("\n", problems));

@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using SkiaSharp;
 using Zubrik.Data;
+using Zubrik.Engine;
 using Zubrik.Gameplay;
 
 namespace Zubrik.ContentTool.Publish;
@@ -74,19 +75,10 @@ public sealed partial class Validator
             Problem(where, "does not exist");
             return null;
         }
-        Mp3Info info;
-        try
-        {
-            info = Mp3Info.Parse(file);
-        }
-        catch (InvalidDataException e)
-        {
-            Problem(where, "is not MP3 audio: " + e.Message);
-            return null;
-        }
-        if (info.LengthMs < endTimeMs)
-            Problem(where, string.Create(CultureInfo.InvariantCulture, $"plays {info.LengthMs:0} ms, shorter than the end time {endTimeMs} ms; the game rejects it"));
-        return info.LengthMs;
+        if (PlayingMs(where, file) is not { } length) return null;
+        if (length < endTimeMs)
+            Problem(where, string.Create(CultureInfo.InvariantCulture, $"plays {length:0} ms, shorter than the end time {endTimeMs} ms; the game rejects it"));
+        return length;
     }
 
     public void CheckPreview(string where, byte[]? file)
@@ -96,16 +88,25 @@ public sealed partial class Validator
             Problem(where, "does not exist; the song's listen button would play silence");
             return;
         }
-        try
+        if (PlayingMs(where, file) is { } length and (< PreviewMinMs or > PreviewMaxMs))
+            Problem(where, string.Create(CultureInfo.InvariantCulture, $"plays {length / 1000:0.0} s; a preview lasts {PreviewMinMs / 1000:0}–{PreviewMaxMs / 1000:0} s"));
+    }
+
+    // The frames actually in the file, not the count its header promises: that is what a player hears.
+    private double? PlayingMs(string where, byte[] file)
+    {
+        var info = Mp3Info.Parse(file);
+        if (info is null || info.StreamFrames == 0)
         {
-            var length = Mp3Info.Parse(file).LengthMs;
-            if (length is < PreviewMinMs or > PreviewMaxMs)
-                Problem(where, string.Create(CultureInfo.InvariantCulture, $"plays {length / 1000:0.0} s; a preview lasts {PreviewMinMs / 1000:0}–{PreviewMaxMs / 1000:0} s"));
+            Problem(where, "is not MP3 audio: no MPEG audio frames were found");
+            return null;
         }
-        catch (InvalidDataException e)
+        if (info.FormatChangeAt is { } at)
         {
-            Problem(where, "is not MP3 audio: " + e.Message);
+            Problem(where, string.Create(CultureInfo.InvariantCulture, $"is not MP3 audio: the stream changes format at byte {at}"));
+            return null;
         }
+        return info.StreamLengthSeconds * 1000;
     }
 
     /// <summary>A PNG picture larger than the 8 × 8 texture the game takes for a failed load.</summary>

@@ -1,3 +1,4 @@
+using Zubrik.ContentTool.Analyze;
 using Zubrik.ContentTool.Synth.Analysis;
 using Zubrik.ContentTool.Synth.Dsp;
 using Zubrik.ContentTool.Synth.Levels;
@@ -10,14 +11,14 @@ internal sealed record EncodedMetrics(double Lufs, double TruePeakDb, int Length
     public static EncodedMetrics Measure(RenderedSong song, StereoBuffer decoded)
     {
         var retained = LevelLoaderModel.Retained(song.Notes, song.Plan.Bpm);
-        var onsets = OnsetDetector.Detect(decoded);
-        var errors = OnsetDetector.Errors([.. retained.Select(n => n.TimeMs / 1000.0)], onsets);
+        var onsets = OnsetDetector.Detect(decoded.ToMono("mp3")).Onsets;
+        var errors = LevelAlignment.Offsets([.. retained.Select(n => (double)n.TimeMs)], onsets);
         var sorted = errors.Order().ToArray();
         return new EncodedMetrics(
             Loudness.IntegratedLufs(decoded),
             TruePeak.PeakDb(decoded),
             decoded.Length - (song.Audio?.Length ?? decoded.Length),
-            errors.Count(e => e <= SongMetrics.AlignWindowSeconds) / (double)Math.Max(1, errors.Length),
-            sorted.Length == 0 ? 0 : sorted[sorted.Length / 2] * 1000);
+            errors.Count(e => e <= LevelAlignment.ToleranceMs) / (double)Math.Max(1, errors.Length),
+            sorted.Length == 0 ? 0 : sorted[sorted.Length / 2]);
     }
 }

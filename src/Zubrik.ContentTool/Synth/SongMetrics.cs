@@ -1,3 +1,4 @@
+using Zubrik.ContentTool.Analyze;
 using Zubrik.ContentTool.Synth.Analysis;
 using Zubrik.ContentTool.Synth.Dsp;
 using Zubrik.ContentTool.Synth.Levels;
@@ -20,23 +21,21 @@ internal sealed record SongMetrics(
     string MissedRoles,
     double ShiftedAlignedFraction)
 {
-    public const double AlignWindowSeconds = 0.025;
-
     public static SongMetrics Measure(RenderedSong song)
     {
         var audio = song.Audio ?? throw new InvalidOperationException("Song was not rendered.");
         var retained = LevelLoaderModel.Retained(song.Notes, song.Plan.Bpm);
-        var onsets = OnsetDetector.Detect(audio);
-        var times = retained.Select(n => n.TimeMs / 1000.0).ToList();
-        var errors = OnsetDetector.Errors(times, onsets);
-        var aligned = errors.Count(e => e <= AlignWindowSeconds) / (double)Math.Max(1, errors.Length);
+        var onsets = OnsetDetector.Detect(audio.ToMono("render")).Onsets;
+        var times = retained.Select(n => (double)n.TimeMs).ToList();
+        var errors = LevelAlignment.Offsets(times, onsets);
+        var aligned = errors.Count(e => e <= LevelAlignment.ToleranceMs) / (double)Math.Max(1, errors.Length);
         // Control: the same notes 60 ms late. If these align too, onsets are everywhere and the figure above means little.
-        var shifted = OnsetDetector.Errors([.. times.Select(t => t + 0.06)], onsets);
-        var shiftedAligned = shifted.Count(e => e <= AlignWindowSeconds) / (double)Math.Max(1, shifted.Length);
-        var sorted = errors.OrderBy(e => e).ToArray();
-        var median = sorted.Length == 0 ? 0 : sorted[sorted.Length / 2] * 1000;
+        var shifted = LevelAlignment.Offsets([.. times.Select(t => t + 60)], onsets);
+        var shiftedAligned = shifted.Count(e => e <= LevelAlignment.ToleranceMs) / (double)Math.Max(1, shifted.Length);
+        var sorted = errors.Order().ToArray();
+        var median = sorted.Length == 0 ? 0 : sorted[sorted.Length / 2];
         var playable = song.Playable.ToList();
-        var missed = string.Join(", ", playable.Where((n, i) => i < errors.Length && errors[i] > AlignWindowSeconds)
+        var missed = string.Join(", ", playable.Where((n, i) => i < errors.Length && errors[i] > LevelAlignment.ToleranceMs)
             .GroupBy(n => $"{n.Role}/{song.Arrangement.Sections[n.SectionIndex].Kind}").OrderByDescending(g => g.Count()).Select(g => $"{g.Key} {g.Count()}"));
         var span = retained.Count > 1 ? (retained[^1].TimeMs - retained[0].TimeMs) / 1000.0 : 1;
         return new SongMetrics(

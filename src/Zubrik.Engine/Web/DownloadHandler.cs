@@ -25,6 +25,21 @@ public abstract class DownloadHandler
     /// for a "file://" address. Returns an error text when the body cannot be decoded.
     /// </summary>
     internal abstract string? Decode(EngineHost host, WebTransport web, string url, string? localFile);
+
+    /// <summary>Decodes a file through the host's decoder for <typeparamref name="T"/>; returns the error text, or null.</summary>
+    private protected static string? DecodeFile<T>(EngineHost host, string file, string url, string what, out T? result) where T : class
+    {
+        try
+        {
+            result = host.Resources.Decode<T>(file, WebText.NameOf(url));
+            return result is null ? $"no {what} decoder is registered" : null;
+        }
+        catch (Exception e)
+        {
+            result = null;
+            return $"the {what} could not be decoded: " + e.Message;
+        }
+    }
 }
 
 /// <summary>Keeps the body as bytes and text.</summary>
@@ -51,15 +66,9 @@ public sealed class DownloadHandlerAudioClip(AudioType type) : DownloadHandler
             file = web.NewCacheFile(extension);
             File.WriteAllBytes(file, Data);
         }
-        try
-        {
-            AudioClip = host.Resources.Decode<AudioClip>(file, WebText.NameOf(url));
-            return AudioClip is null ? "no audio decoder is registered" : null;
-        }
-        catch (Exception e)
-        {
-            return "the audio could not be decoded: " + e.Message;
-        }
+        var error = DecodeFile<AudioClip>(host, file, url, "audio", out var clip);
+        AudioClip = clip;
+        return error;
     }
 }
 
@@ -78,20 +87,11 @@ public sealed class DownloadHandlerTexture : DownloadHandler
             file = web.NewCacheFile(WebText.PictureExtension(Data));
             File.WriteAllBytes(file, Data);
         }
-        try
-        {
-            Texture = host.Resources.Decode<Texture>(file, WebText.NameOf(url));
-            return Texture is null ? "no picture decoder is registered" : null;
-        }
-        catch (Exception e)
-        {
-            return "the picture could not be decoded: " + e.Message;
-        }
-        finally
-        {
-            // Pictures are decoded whole; the copy is not needed afterwards.
-            if (localFile is null) TryDelete(file);
-        }
+        var error = DecodeFile<Texture>(host, file, url, "picture", out var texture);
+        Texture = texture;
+        // Pictures are decoded whole; the copy is not needed afterwards.
+        if (localFile is null) TryDelete(file);
+        return error;
     }
 
     private static void TryDelete(string file)

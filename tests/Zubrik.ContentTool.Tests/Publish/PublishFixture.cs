@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Globalization;
 using System.Text;
 using SkiaSharp;
@@ -101,6 +102,16 @@ public sealed class PublishFixture : IDisposable
         var data = new byte[frames * frame.Length];
         for (var i = 0; i < frames; i++) frame.CopyTo(data, i * frame.Length);
         return data;
+    }
+
+    /// <summary>A cut-off MP3: its info frame promises <paramref name="promisedMs"/>, its frames last about <paramref name="ms"/>.</summary>
+    public static byte[] CutMp3(int ms, int promisedMs)
+    {
+        var info = Mp3(1)[..417];
+        "Info"u8.CopyTo(info.AsSpan(36));
+        info[43] = 1; // a frame count follows
+        BinaryPrimitives.WriteUInt32BigEndian(info.AsSpan(44), (uint)Math.Ceiling(promisedMs / 1000.0 * 44100 / 1152));
+        return [.. info, .. Mp3(ms)];
     }
 
     public static byte[] Png(int size)

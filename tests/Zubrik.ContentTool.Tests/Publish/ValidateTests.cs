@@ -39,6 +39,8 @@ public sealed class ValidateTests : IDisposable
         { "audio missing", t => t.Delete("Zubrik/music/late-tram.mp3"), "Zubrik/music/late-tram.mp3: does not exist" },
         { "audio shorter than the end time", t => t.Write("Zubrik/music/morning-steps.mp3", PublishFixture.Mp3(20000)), "shorter than the end time 60000 ms" },
         { "audio that is not MP3", t => t.Write("Zubrik/music/morning-steps.mp3", "<html>not found</html>"u8.ToArray()), "is not MP3 audio" },
+        { "audio cut off short of its header's length", t => t.Write("Zubrik/music/morning-steps.mp3", PublishFixture.CutMp3(20000, promisedMs: 70000)), "shorter than the end time 60000 ms" },
+        { "audio that changes format", t => t.Write("Zubrik/music/morning-steps.mp3", [.. PublishFixture.Mp3(70000), 0xFF, 0xFB, 0x94, 0xC0, .. new byte[380]]), "the stream changes format at byte" },
         { "four stars", t => t.EditLevel("Morning Steps", PublishFixture.Level(1000, 59000, stars: 4)), "4 stars remain after thinning at 92 BPM" },
         { "two stars merged by thinning", t => t.EditLevel("Late Tram", "[[1000,\"0\",1],[2000,\"0\",2],[2100,\"0\",2],[3000,\"0\",2],[4000,\"0\",1]]"), "2 stars remain after thinning at 100 BPM" },
         { "notes out of order", t => t.EditLevel("Late Tram", "[[1000,\"0\",2],[3000,\"0\",2],[2000,\"0\",2]]"), "comes before note 1" },

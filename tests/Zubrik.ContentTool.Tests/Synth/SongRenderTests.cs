@@ -1,5 +1,5 @@
+using Zubrik.ContentTool.Analyze;
 using Zubrik.ContentTool.Synth;
-using Zubrik.ContentTool.Synth.Analysis;
 using Zubrik.ContentTool.Synth.Arrangement;
 using Zubrik.ContentTool.Synth.Levels;
 using Zubrik.ContentTool.Synth.Output;
@@ -30,15 +30,15 @@ public class SongRenderTests(ShortSongFixture songs) : IClassFixture<ShortSongFi
     public void Notes_fall_on_onsets_of_the_render_and_shifted_notes_do_not(string name)
     {
         var song = songs.Get(name);
-        var onsets = OnsetDetector.Detect(song.Audio!);
-        var times = song.Playable.Select(n => n.TimeMs / 1000.0).ToList();
+        var onsets = OnsetDetector.Detect(song.Audio!.ToMono("render")).Onsets;
+        var times = song.Playable.Select(n => (double)n.TimeMs).ToList();
 
-        var errors = OnsetDetector.Errors(times, onsets);
-        var shifted = OnsetDetector.Errors([.. times.Select(t => t + 0.06)], onsets);
+        var errors = LevelAlignment.Offsets(times, onsets);
+        var shifted = LevelAlignment.Offsets([.. times.Select(t => t + 60)], onsets);
 
-        Assert.True(errors.Count(e => e <= 0.025) >= 0.8 * errors.Length, $"{errors.Count(e => e <= 0.025)} of {errors.Length} aligned");
-        Assert.True(errors.Order().ElementAt(errors.Length / 2) < 0.006, "median error under 6 ms");
-        Assert.True(shifted.Count(e => e <= 0.025) < 0.6 * shifted.Length, "notes 60 ms late should mostly miss");
+        Assert.True(errors.Count(e => e <= 25) >= 0.8 * errors.Length, $"{errors.Count(e => e <= 25)} of {errors.Length} aligned");
+        Assert.True(errors.Order().ElementAt(errors.Length / 2) < 6, "median error under 6 ms");
+        Assert.True(shifted.Count(e => e <= 25) < 0.6 * shifted.Length, "notes 60 ms late should mostly miss");
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using Zubrik.ContentTool.Analyze;
 using Zubrik.ContentTool.Synth.Dsp;
 
 namespace Zubrik.ContentTool.Synth.Analysis;
@@ -8,8 +9,9 @@ internal readonly record struct BandShares(double Bass, double Mid, double High)
     public static BandShares Measure(StereoBuffer buffer)
     {
         const int size = 4096;
-        var re = new double[size];
-        var im = new double[size];
+        var fft = new RealFft(size);
+        var frame = new float[size];
+        var magnitudes = new float[size / 2 + 1];
         double low = 0, mid = 0, high = 0;
         var binHz = (double)StereoBuffer.SampleRate / size;
         // Every fourth window is plenty for an average spectrum.
@@ -18,13 +20,12 @@ internal readonly record struct BandShares(double Bass, double Mid, double High)
             for (var i = 0; i < size; i++)
             {
                 var w = 0.5 - 0.5 * Math.Cos(2 * Math.PI * i / size);
-                re[i] = 0.5 * (buffer.Left[s + i] + buffer.Right[s + i]) * w;
-                im[i] = 0;
+                frame[i] = (float)(0.5 * (buffer.Left[s + i] + buffer.Right[s + i]) * w);
             }
-            Fft.Forward(re, im);
+            fft.Magnitudes(frame, magnitudes);
             for (var k = 1; k < size / 2; k++)
             {
-                var e = re[k] * re[k] + im[k] * im[k];
+                var e = (double)magnitudes[k] * magnitudes[k];
                 var hz = k * binHz;
                 if (hz < 150) low += e;
                 else if (hz < 5000) mid += e;

@@ -1,3 +1,5 @@
+using Zubrik.ContentTool.Analyze;
+
 namespace Zubrik.ContentTool.Synth.Dsp;
 
 /// <summary>Two channels of float samples at the project rate.</summary>
@@ -61,6 +63,14 @@ internal sealed class StereoBuffer
             Left[Length - 1 - i] *= g;
             Right[Length - 1 - i] *= g;
         }
+    }
+
+    /// <summary>Both channels mixed down, as the analysis reads a decoded file.</summary>
+    public DecodedAudio ToMono(string format)
+    {
+        var mono = new float[Length];
+        for (var i = 0; i < Length; i++) mono[i] = 0.5f * (Left[i] + Right[i]);
+        return new DecodedAudio(mono, SampleRate, 2, format);
     }
 
     public static int ToSamples(double seconds) => (int)Math.Round(seconds * SampleRate);

@@ -1,10 +1,11 @@
-using Zubrik.ContentTool.Synth.Analysis;
+using Zubrik.ContentTool.Analyze;
 using Zubrik.ContentTool.Synth.Dsp;
 using Zubrik.ContentTool.Synth.Voices;
 
 namespace Zubrik.ContentTool.Tests.Synth;
 
-public class OnsetDetectorTests
+// The analysis detector run on the synth's own voices: what the song check relies on.
+public class RenderedOnsetTests
 {
     private static StereoBuffer Hits(DrumPiece piece, double[] times, bool withPad)
     {
@@ -30,14 +31,15 @@ public class OnsetDetectorTests
     public void Finds_each_hit_within_a_few_milliseconds(int pieceNumber, bool withPad)
     {
         double[] times = [0.5, 0.93, 1.41, 1.77, 2.3, 2.61, 3.05];
-        var onsets = OnsetDetector.Detect(Hits((DrumPiece)pieceNumber, times, withPad));
+        var onsets = OnsetDetector.Detect(Hits((DrumPiece)pieceNumber, times, withPad).ToMono("render")).Onsets;
 
-        var errors = OnsetDetector.Errors(times, onsets);
+        var errors = LevelAlignment.Offsets([.. times.Select(t => t * 1000)], onsets);
 
-        Assert.All(errors, e => Assert.True(e < 0.004, $"error {e * 1000:0.0} ms"));
+        var found = string.Join(", ", onsets.Select(o => $"{o.TimeMs:0.0} ms"));
+        Assert.All(errors, e => Assert.True(e < 4, $"error {e:0.0} ms; onsets at {found}"));
         // A clap is several quick bursts and may read as two onsets; nothing else may add any.
         if ((DrumPiece)pieceNumber == DrumPiece.Clap) Assert.InRange(onsets.Count, times.Length, 2 * times.Length);
-        else Assert.Equal(times.Length, onsets.Count);
+        else Assert.True(times.Length == onsets.Count, $"onsets at {found}");
     }
 
     [Fact]
@@ -47,9 +49,9 @@ public class OnsetDetectorTests
         var pad = new SubtractiveVoice(new SubtractivePatch { Amp = new Adsr(0.005, 0.2, 0.8, 0.3), Cutoff = 900, Unison = 3, Gain = 0.3f });
         pad.Render(new NoteEvent(0.5, 2, 60, 1f), buffer, new DeterministicRandom(1));
 
-        var onsets = OnsetDetector.Detect(buffer);
+        var onsets = OnsetDetector.Detect(buffer.ToMono("render")).Onsets;
 
         var only = Assert.Single(onsets);
-        Assert.InRange(only, 0.497, 0.505);
+        Assert.InRange(only.TimeMs, 497, 505);
     }
 }

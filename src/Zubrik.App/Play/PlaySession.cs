@@ -197,6 +197,10 @@ public sealed class PlaySession
         var worstLag = landings.Count == 0 ? 0 : landings.Max(l => Math.Abs(l.LandTimeMs - l.NoteTimeMs));
         log.LogInformation(FormattableString.Invariant(
             $"Run: score {gm.Score}, stars {gm.Star}, {(gm.IsFinished ? "finished" : "not finished")}, deaths {gm.Deaths}, {landings.Count} landings, worst landing lag {worstLag:0.###} ms, {frameTimesMs.Count} frames of play"));
+        var perfectSum = Enumerable.Range(0, GameManager.preNoteNum + gm.noteList.Count)
+            .Sum(i => GameManager.ScoreConfig.Perfect[i < GameManager.preNoteNum ? NoteType.Normal : gm.noteList[i - GameManager.preNoteNum].Type]);
+        log.LogInformation(FormattableString.Invariant(
+            $"Score {gm.Score} of {perfectSum}, the song's every hop perfect; full combo {gm.IsFullCombo}"));
         if (landings.Count > 0)
             log.LogInformation(FormattableString.Invariant(
                 $"Worst landing lag beyond the song time of its own frame: {worstLagBeyondFrameMs:0.###} ms (0 or less: every landing on the first frame at or after its note)"));

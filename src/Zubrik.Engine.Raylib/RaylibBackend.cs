@@ -128,6 +128,20 @@ public sealed class RaylibBackend : IBackend
         EndDrawing();
     }
 
+    /// <summary>Clears the window and presents it with nothing drawn, unpaced: the window's own cost of a frame.</summary>
+    public void PresentEmptyFrame()
+    {
+        if (!windowOpen) return;
+        if (appliedFrameRate != 0)
+        {
+            appliedFrameRate = 0;
+            SetTargetFPS(0);
+        }
+        BeginDrawing();
+        ClearBackground(options.LetterboxColor.ToRaylib());
+        EndDrawing();
+    }
+
     private void SaveScreen(string path)
     {
         Rlgl.DrawRenderBatchActive();

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
+using Microsoft.Extensions.Logging.Abstractions;
 using Zubrik.App.Hosting;
+using Zubrik.Engine;
 
 namespace Zubrik.App.Tests;
 
@@ -122,5 +124,36 @@ public class PlayModeTests
         var refused = ZubrikProcess.Run(["--headless", "--play", "Chrome Horizon", "--data-dir", data.Path]);
         Assert.Equal(ExitCodes.BadInput, refused.ExitCode);
         Assert.StartsWith($"zubrik: --play: the downloaded music {download} could not be read", refused.Error);
+    }
+
+    [Theory]
+    [InlineData("low", "Low")]
+    [InlineData("medium", "Mid")]
+    [InlineData("high", "High")]
+    public void Quality_is_for_this_run_only_and_the_stored_choice_is_kept(string option, string used)
+    {
+        using var data = new TempFolder();
+        var prefsFile = Path.Combine(data.Path, AppHost.PreferencesFileName);
+        const string key = "PlayerQualityLevel";
+        // The player chose Mid in the settings panel; High is the run's quality when nothing is asked.
+        using (var prefs = SqlitePreferenceStore.Open(prefsFile, NullLogger.Instance)) prefs.SetInt(key, 2);
+
+        var result = ZubrikProcess.Run(["--headless", "--bench", "--quality", option, "--quit-after", "2", "--data-dir", data.Path]);
+
+        Assert.True(result.ExitCode == 0, result.Error);
+        Assert.Contains($"Graphics quality {used} for this run; the stored choice (Mid) is kept", result.Out);
+        Assert.Contains($"graphics quality: {used} (for this run)", result.Out);
+        using var after = SqlitePreferenceStore.Open(prefsFile, NullLogger.Instance);
+        Assert.Equal(2, after.GetInt(key, -1));
+    }
+
+    [Fact]
+    public void A_bad_quality_is_refused_with_exit_code_2_before_anything_runs()
+    {
+        using var data = new TempFolder();
+        var result = ZubrikProcess.Run(["--headless", "--play", Song, "--quality", "ultra", "--data-dir", data.Path]);
+        Assert.Equal(ExitCodes.BadInput, result.ExitCode);
+        Assert.Contains("--quality: must be one of low, mid (or medium), high", result.Error);
+        Assert.False(File.Exists(Path.Combine(data.Path, AppHost.PreferencesFileName)));
     }
 }

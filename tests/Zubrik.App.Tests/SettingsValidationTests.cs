@@ -138,6 +138,10 @@ public class SettingsValidationTests
     [InlineData("--revive", "coins", "--play", "Song", "--revive: tells the bot what to do with a revive offer; give --autoplay too")]
     [InlineData("--revive", "decline", "--bench", null, "--revive: tells the bot what to do with a revive offer; give --autoplay too")]
     [InlineData("--preview", "TIP", "--bench", null, "--preview: shows a panel on its own")]
+    [InlineData("--quality", "low", "--headless", null, "--quality: sets the graphics of a run started with --play or --bench")]
+    [InlineData("--quality", "ultra", "--bench", null, "--quality: must be one of low, mid (or medium), high")]
+    [InlineData("--quality", "High", "--bench", null, "--quality: must be one of low")]
+    [InlineData("--quality", "3", "--bench", null, "--quality: must be one of low")]
     public void Options_that_contradict_each_other_are_refused(string a, string? aValue, string b, string? bValue, string problem)
     {
         var args = new[] { a, aValue, b, bValue }.OfType<string>().ToArray();

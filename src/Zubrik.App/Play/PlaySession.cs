@@ -30,6 +30,11 @@ public sealed class PlaySession
     private readonly List<double> workMs = new(16384);
     private readonly List<long> allocatedBytes = new(16384);
     private readonly List<double> clockErrorsMs = new(16384);
+    private readonly List<double> firstSecondClockErrorsMs = new(256);
+    private readonly List<double> deviceDistancesMs = new(16384);
+    private readonly List<double> firstSecondDeviceDistancesMs = new(256);
+    private List<double>? emptyFrameMs;
+    private double playStartSongMs;
     private int landingsSeen;
     private double worstLagBeyondFrameMs = double.NegativeInfinity;
     private GameManager gm = null!;
@@ -81,6 +86,14 @@ public sealed class PlaySession
         var clip = SongAudio.Load(host, song, out var problem);
         if (clip is null) return option + problem;
         Song = song;
+
+        if (options.Bench && window is not null) emptyFrameMs = EmptyFrames.Measure(window);
+        if (options.Quality is { } quality)
+        {
+            GameQuality.UseForThisRun(quality);
+            log.LogInformation("Graphics quality {Quality} for this run; the stored choice ({Stored}) is kept", quality,
+                (QualityLevel)PlayerLocalData.GetQualityData());
+        }
 
         gm = GameScene.Load(host);
         // A window hears the sound device: its reports are carried forward on the machine's clock, read when the run reads them.
@@ -157,6 +170,7 @@ public sealed class PlaySession
             {
                 playStarted = true;
                 gcAtStart = GC.CollectionCount(0);
+                playStartSongMs = gm.SongTimeMs;
             }
             else
             {
@@ -164,8 +178,16 @@ public sealed class PlaySession
                 frameTimesMs.Add(host.Time.UnscaledDeltaTime * 1000.0);
                 workMs.Add(frameWorkMs);
                 allocatedBytes.Add(allocated);
-                clockErrorsMs.Add(Math.Abs(gm.SongClockErrorMs));
                 gcDuringPlay = GC.CollectionCount(0) - gcAtStart;
+            }
+            var clockError = Math.Abs(gm.SongClockErrorMs);
+            var deviceDistance = Math.Abs(gm.SongTimeMs - gm.DeviceReportMs);
+            clockErrorsMs.Add(clockError);
+            deviceDistancesMs.Add(deviceDistance);
+            if (gm.SongTimeMs - playStartSongMs < 1000)
+            {
+                firstSecondClockErrorsMs.Add(clockError);
+                firstSecondDeviceDistancesMs.Add(deviceDistance);
             }
             heapPeakBytes = Math.Max(heapPeakBytes, GC.GetTotalMemory(false));
         }
@@ -199,6 +221,10 @@ public sealed class PlaySession
         var worstLag = landings.Count == 0 ? 0 : landings.Max(l => Math.Abs(l.LandTimeMs - l.NoteTimeMs));
         log.LogInformation(FormattableString.Invariant(
             $"Run: score {gm.Score}, stars {gm.Star}, {(gm.IsFinished ? "finished" : "not finished")}, deaths {gm.Deaths}, {landings.Count} landings, worst landing lag {worstLag:0.###} ms, {frameTimesMs.Count} frames of play"));
+        var perfectSum = Enumerable.Range(0, GameManager.preNoteNum + gm.noteList.Count)
+            .Sum(i => GameManager.ScoreConfig.Perfect[i < GameManager.preNoteNum ? NoteType.Normal : gm.noteList[i - GameManager.preNoteNum].Type]);
+        log.LogInformation(FormattableString.Invariant(
+            $"Score {gm.Score} of {perfectSum}, the song's every hop perfect; full combo {gm.IsFullCombo}"));
         if (landings.Count > 0)
             log.LogInformation(FormattableString.Invariant(
                 $"Worst landing lag beyond the song time of its own frame: {worstLagBeyondFrameMs:0.###} ms (0 or less: every landing on the first frame at or after its note)"));
@@ -206,6 +232,16 @@ public sealed class PlaySession
         var worstFrame = clockErrorsMs.IndexOf(cMax);
         log.LogInformation(FormattableString.Invariant(
             $"Song clock against the music's position, ms: median {cMedian:0.###}, p99 {cP99:0.###}, max {cMax:0.###} (frame {worstFrame} of {clockErrorsMs.Count} of play)"));
+        var (fMedian, fP99, fMax) = RunReport.Summarise(firstSecondClockErrorsMs);
+        log.LogInformation(FormattableString.Invariant(
+            $"Song clock against the music's position in the first second, ms: median {fMedian:0.###}, p99 {fP99:0.###}, max {fMax:0.###} ({firstSecondClockErrorsMs.Count} frames)"));
+        var (dMedian, dP99, dMax) = RunReport.Summarise(deviceDistancesMs);
+        var (dfMedian, dfP99, dfMax) = RunReport.Summarise(firstSecondDeviceDistancesMs);
+        log.LogInformation(FormattableString.Invariant(
+            $"Song clock against the device's own last report, ms: median {dMedian:0.###}, p99 {dP99:0.###}, max {dMax:0.###}; first second: median {dfMedian:0.###}, p99 {dfP99:0.###}, max {dfMax:0.###}"));
+        var (sMedian, sP99, sMax) = RunReport.Summarise(gm.SyncErrorsMs.Select(Math.Abs).ToList());
+        log.LogInformation(FormattableString.Invariant(
+            $"Ball against the song clock (sync error), ms: median {sMedian:0.###}, p99 {sP99:0.###}, max {sMax:0.###}"));
         if (options.Bench) output.Write(BenchText());
     }
 
@@ -220,12 +256,23 @@ public sealed class PlaySession
         var c = CultureInfo.InvariantCulture;
         var b = new System.Text.StringBuilder();
         b.AppendLine(string.Create(c, $"bench: {Song?.SongName} ({Song?.Difficulty}), {(window is null ? "headless" : $"window {host.Backend.ScreenSize.X:0}x{host.Backend.ScreenSize.Y:0}, unpaced")}, {(gm.IsFinished ? "finished" : "not finished")}, {workMs.Count} frames of play"));
+        b.AppendLine(string.Create(c, $"graphics quality: {GameQuality.Level}{(GameQuality.IsForThisRunOnly ? " (for this run)" : "")}"));
         b.AppendLine(string.Create(c, $"frame time ms (work):     median {median:0.000}  p99 {p99:0.000}  max {max:0.000}"));
         b.AppendLine(string.Create(c, $"frame interval ms:        median {iMedian:0.000}  p99 {iP99:0.000}  max {iMax:0.000}"));
+        if (emptyFrameMs is { Count: > 0 } empty)
+        {
+            var (eMedian, eP99, eMax) = RunReport.Summarise(empty);
+            b.AppendLine(string.Create(c, $"empty frame ms (clear, present): median {eMedian:0.000}  p99 {eP99:0.000}  max {eMax:0.000}  ({empty.Count} frames before the run, same window, unpaced)"));
+            b.AppendLine(string.Create(c, $"run / empty:              median {Ratio(median, eMedian)}  p99 {Ratio(p99, eP99)}  max {Ratio(max, eMax)}"));
+        }
+        else b.AppendLine("empty frame: none measured (headless: nothing is presented)");
         b.AppendLine(string.Create(c, $"allocated bytes / frame:  mean {mean:0}  median {aMedian:0}  p99 {aP99:0}  max {aMax:0}"));
         b.AppendLine(string.Create(c, $"GC heap: peak {heapPeakBytes / 1048576.0:0.0} MiB, now {GC.GetTotalMemory(false) / 1048576.0:0.0} MiB; gen0 collections during play {gcDuringPlay}; peak working set {process.PeakWorkingSet64 / 1048576.0:0.0} MiB"));
         return b.ToString();
     }
+
+    private static string Ratio(double run, double empty) =>
+        empty > 0 ? string.Create(CultureInfo.InvariantCulture, $"{run / empty:0.00}x") : "n/a";
 
     /// <summary>Writes <paramref name="text"/> to a temporary file beside <paramref name="path"/>, then moves it in place.</summary>
     public static void WriteWhole(string path, string text)

@@ -79,6 +79,9 @@ public sealed record AppOptions
     public string? Screenshot { get; init; }
     public double? QuitAfterSeconds { get; init; }
     public bool Bench { get; init; }
+
+    /// <summary>The graphics quality for this run only (--quality), or null for the player's stored choice.</summary>
+    public Zubrik.Gameplay.QualityLevel? Quality { get; init; }
     public string? Preview { get; init; }
     public LogLevel LogLevel { get; init; } = LogLevel.Information;
 

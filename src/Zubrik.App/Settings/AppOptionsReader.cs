@@ -1,6 +1,7 @@
 using System.Globalization;
 using Microsoft.Extensions.Configuration;
 using Zubrik.Core;
+using Zubrik.Gameplay;
 
 namespace Zubrik.App.Settings;
 
@@ -15,7 +16,7 @@ public static class AppOptionsReader
     public static readonly IReadOnlySet<string> KnownNames = new HashSet<string>(StringComparer.OrdinalIgnoreCase)
     {
         "DataDir", "Offline", "Windowed", "Fullscreen", "Play", "Difficulty", "Autoplay", "Revive", "Headless",
-        "Fps", "Report", "Screenshot", "QuitAfter", "Bench", "Preview", "LogLevel",
+        "Fps", "Report", "Screenshot", "QuitAfter", "Bench", "Quality", "Preview", "LogLevel",
     };
 
     private static readonly string[] Difficulties =
@@ -45,6 +46,7 @@ public static class AppOptionsReader
             Screenshot = reader.Path("Screenshot"),
             QuitAfterSeconds = reader.Parse<double>("QuitAfter", TryParseSeconds, "must be a number of seconds greater than 0"),
             Bench = reader.Flag("Bench"),
+            Quality = reader.Parse<QualityLevel>("Quality", TryParseQuality, "must be one of low, mid (or medium), high"),
             Preview = reader.ParseText("Preview", TryParsePanelName, "must be a panel name of ASCII letters, digits and '_'"),
             LogLevel = reader.Parse<LogLevel>("LogLevel", TryParseLogLevel,
                 "must be one of Trace, Debug, Information, Warning, Error, Critical, None") ?? LogLevel.Information,
@@ -62,6 +64,8 @@ public static class AppOptionsReader
             problems.Add(new(Key("Revive"), "tells the bot what to do with a revive offer; give --autoplay too"));
         if (options.Report is not null && options.Play is null && !options.Bench)
             problems.Add(new(Key("Report"), "reports a run started with --play; give --play too"));
+        if (options.Quality is not null && options.Play is null && !options.Bench)
+            problems.Add(new(Key("Quality"), "sets the graphics of a run started with --play or --bench; give one of them too"));
         if (options.Preview is not null && (options.Play is not null || options.Bench))
             problems.Add(new(Key("Preview"), "shows a panel on its own and cannot be combined with --play or --bench"));
         return options;
@@ -119,6 +123,19 @@ public static class AppOptionsReader
         // The song list compares difficulties exactly, so the command line does too.
         difficulty = Array.Find(Difficulties, d => d == text) ?? "";
         return difficulty.Length > 0;
+    }
+
+    /// <summary>The graphics quality names, as the settings panel names them; "medium" is read as mid.</summary>
+    public static bool TryParseQuality(string text, out QualityLevel level)
+    {
+        level = text switch
+        {
+            "low" => QualityLevel.Low,
+            "mid" or "medium" => QualityLevel.Mid,
+            "high" => QualityLevel.High,
+            _ => QualityLevel.None,
+        };
+        return level != QualityLevel.None;
     }
 
     private static bool TryParseFps(string text, out int fps) =>

@@ -28,6 +28,7 @@ public sealed class CommandLine
         new("--screenshot", AppOptionsReader.AppSection + ":Screenshot", "FILE", "save a screenshot to FILE"),
         new("--quit-after", AppOptionsReader.AppSection + ":QuitAfter", "SECONDS", "quit after SECONDS of frame time (pauses included)"),
         new("--bench", AppOptionsReader.AppSection + ":Bench", null, "frame-time benchmark of a full autoplay run (perfect, of the first packaged song, unless --autoplay or --play say otherwise)"),
+        new("--quality", AppOptionsReader.AppSection + ":Quality", "LEVEL", "low, mid (or medium) or high graphics for this run only (with --play or --bench); the stored choice is kept"),
         new("--preview", AppOptionsReader.AppSection + ":Preview", "PANEL", "open the panel PANEL on its own"),
         new("--settings", null, "FILE", "read settings from FILE instead of settings.json beside the executable"),
         new("--help", null, null, "show this help"),

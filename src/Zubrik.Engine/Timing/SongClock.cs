@@ -4,7 +4,9 @@ namespace Zubrik.Engine;
 /// The song's clock: runs on the wall clock between the audio position's coarse updates and is
 /// pulled gently toward that position, so it is smooth, close to what is heard, and never goes
 /// backwards. It jumps only when it is far off (a seek, a device stall), and only forward unless
-/// <see cref="Seek"/> is called.
+/// <see cref="Seek"/> is called. After a seek it holds until the audio reports a position past the
+/// seek point, and starts from that report: a device takes a few periods to start, and running on
+/// the wall clock meanwhile would put the clock ahead of the music for its first second.
 /// </summary>
 public sealed class SongClock : IFrameClock
 {
@@ -12,6 +14,10 @@ public sealed class SongClock : IFrameClock
     private readonly IRealtimeSource realtime;
     private double lastRealMs;
     private bool started;
+    private bool awaitingFirstReport;
+
+    // A device reports a seek point back through single-precision seconds; that rounding is not a start.
+    private const double StartToleranceMs = 0.05;
 
     public SongClock(IAudioPositionSource source, IRealtimeSource? realtime = null)
     {
@@ -32,13 +38,20 @@ public sealed class SongClock : IFrameClock
     /// <summary>How far the clock stood from the audio position after the last frame (positive: the clock is ahead).</summary>
     public double LastErrorMs { get; private set; }
 
-    /// <summary>Puts the clock at <paramref name="positionMs"/> at once (a restart or a seek), backwards too.</summary>
+    /// <summary>True from a seek until the audio first reports a position past it; the clock holds meanwhile.</summary>
+    public bool AwaitingFirstReport => awaitingFirstReport;
+
+    /// <summary>
+    /// Puts the clock at <paramref name="positionMs"/> at once (a restart or a seek), backwards too;
+    /// it moves on from the audio's first report past that point.
+    /// </summary>
     public void Seek(double positionMs)
     {
         CurrentTimeMs = positionMs;
         ElapsedFrameTimeMs = 0;
         lastRealMs = realtime.ElapsedMs;
         started = true;
+        awaitingFirstReport = true;
     }
 
     public void ProcessFrame()
@@ -53,7 +66,17 @@ public sealed class SongClock : IFrameClock
         lastRealMs = nowReal;
         var previous = CurrentTimeMs;
 
-        if (source.IsPlaying)
+        if (awaitingFirstReport)
+        {
+            var reported = source.PositionMs;
+            if (source.IsPlaying && reported > previous + StartToleranceMs)
+            {
+                awaitingFirstReport = false;
+                CurrentTimeMs = reported;
+            }
+            // Until then the sound has not started moving: the clock waits with it.
+        }
+        else if (source.IsPlaying)
         {
             var predicted = previous + realDelta * source.Rate;
             var target = source.PositionMs;

@@ -17,6 +17,7 @@ public sealed partial class GameManager
     public float normalFOV, feverFOV;
 
     private SongClock songClock = null!;
+    private MusicPosition musicPosition = null!;
     private bool musicWasPlaying;
 
     /// <summary>
@@ -31,6 +32,12 @@ public sealed partial class GameManager
     /// <summary>How far the song clock stood from the music's position after this frame (positive: ahead).</summary>
     public double SongClockErrorMs => songClock.LastErrorMs;
 
+    /// <summary>The sound device's own last position report, in ms (the music's position carries it forward).</summary>
+    public double DeviceReportMs => musicPosition.LastReportMs;
+
+    /// <summary>True while the song clock waits for the sound device to report that the music has started.</summary>
+    public bool SongClockWaitsForMusic => songClock.AwaitingFirstReport;
+
     /// <summary>Every judged hop end of the run: landings and misses.</summary>
     public List<LandingRecord> Landings { get; } = new(512);
 
@@ -40,7 +47,11 @@ public sealed partial class GameManager
     /// <summary>Where the song clock reads real time from (the frame clock unless the window sets a finer one).</summary>
     public IRealtimeSource RealtimeSource
     {
-        set => songClock = new SongClock(new MusicPosition(() => music, value), value);
+        set
+        {
+            musicPosition = new MusicPosition(() => music, value);
+            songClock = new SongClock(musicPosition, value);
+        }
     }
 
     public void JumpNext()

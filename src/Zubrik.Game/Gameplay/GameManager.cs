@@ -58,8 +58,8 @@ public sealed partial class GameManager : Behaviour
         Vibration ??= Recorder;
         Battle ??= Recorder;
         TouchEffect.CanShow = static () => Instance is { IsPlay: false };
-        // The stored quality reaches fog and the engine's level before the first scene loads.
-        GameQuality.Level = GameQuality.Level;
+        // The quality in use reaches fog and the engine's level before the first scene loads.
+        GameQuality.Reapply();
         RegisterHandlers();
     }
 

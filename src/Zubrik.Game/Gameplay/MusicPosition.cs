@@ -29,6 +29,9 @@ public sealed class MusicPosition(IAudioPositionSource device, IRealtimeSource r
 
     public bool IsPlaying => device.IsPlaying;
 
+    /// <summary>The device's own report as last read, before it is carried forward.</summary>
+    public double LastReportMs => double.IsNaN(lastReportedMs) ? 0 : lastReportedMs;
+
     public double Rate => device.Rate;
 
     public double PositionMs

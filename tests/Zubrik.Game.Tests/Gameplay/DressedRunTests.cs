@@ -174,6 +174,33 @@ public class DressedRunTests
     }
 
     [Fact]
+    public void AQualityForThisRunDressesItsScenesButOnlyThePlayersOwnChoiceIsStored()
+    {
+        using var world = new RunWorld();
+        PlayerLocalData.SetQuality((int)QualityLevel.High);
+        GameQuality.UseForThisRun(QualityLevel.Low);
+        world.PlayLevel(RunWorld.Regular(4));
+        var gm = world.Gm;
+
+        Assert.Equal(QualityLevel.Low, GameQuality.Level);
+        Assert.Equal(0, GameQuality.EngineLevel);
+        Assert.False(RenderSettings.Current.FogEnabled);
+        Assert.False(gm.lineParticle!.Node.ActiveSelf);
+        // A fresh scene and a re-applied level keep it, and the store still holds the player's High.
+        GameQuality.Reapply();
+        world.PlayLevel(RunWorld.Regular(4));
+        Assert.False(gm.lineFeverParticle!.Node.ActiveSelf);
+        Assert.Equal((int)QualityLevel.High, PlayerLocalData.GetQualityData());
+        Assert.True(GameQuality.IsForThisRunOnly);
+
+        // The settings panel writes the player's choice: that one is stored.
+        GameQuality.Level = QualityLevel.Mid;
+        Assert.False(GameQuality.IsForThisRunOnly);
+        Assert.Equal((int)QualityLevel.Mid, PlayerLocalData.GetQualityData());
+        Assert.True(RenderSettings.Current.FogEnabled);
+    }
+
+    [Fact]
     public void TheEndlessBannerShowsThePassAndGoesAfterThreeSeconds()
     {
         using var world = new RunWorld();

@@ -86,13 +86,20 @@ public class SoundDeviceSyncTests(Xunit.Abstractions.ITestOutputHelper output)
         var gm = world.Gm;
         var frames = 0;
         var offAudio = new List<double>();
+        var firstSecond = new List<double>();
+        var waiting = new List<double>();
         world.BeginDrag();
         Assert.True(world.AutoPlay(() => gm.IsFinished, perFrame: () =>
         {
             frames++;
             world.Backend.FrameSeconds = hitches && frames % 600 == 300 ? 0.5 : 1.0 / fps;
-            if (gm.IsPlay && gm.music.IsPlaying && gm.BallObj is { isJump: true } ball && frames > 30)
-                offAudio.Add((ball.TrackZ - gm.DepthAt(0)) / gm.GameSpeed * 1000.0 - device.TruePositionOf(gm.music) * 1000.0);
+            if (gm.IsPlay && gm.music.IsPlaying && gm.BallObj is { isJump: true } ball)
+            {
+                var heardMs = device.TruePositionOf(gm.music) * 1000.0;
+                var off = (ball.TrackZ - gm.DepthAt(0)) / gm.GameSpeed * 1000.0 - heardMs;
+                // The song's first second: the device is silent for its latency, then says so a period late.
+                (gm.SongClockWaitsForMusic ? waiting : heardMs < 1000 ? firstSecond : offAudio).Add(off);
+            }
         }));
 
         Assert.Equal(0, gm.Deaths);
@@ -104,5 +111,13 @@ public class SoundDeviceSyncTests(Xunit.Abstractions.ITestOutputHelper output)
         output.WriteLine($"{fps} fps{(hitches ? " with hitches" : "")}: ball vs heard audio median {median:0.###} ms, p99 {p99:0.###} ms, max |{offAudio.Max(Math.Abs):0.###}| ms");
         Assert.InRange(Math.Abs(median), 0, 2);
         if (!hitches) Assert.InRange(offAudio.Max(Math.Abs), 0, 25);
+        // The clock waits for the device's first report instead of running ahead of a sound that has not started:
+        // the ball is never ahead, and behind by at most the report's period (and a frame) until the report comes.
+        output.WriteLine($"waiting: {waiting.Count} frames, {waiting.Min():0.###} to {waiting.Max():0.###} ms; then first second: max |{firstSecond.Max(Math.Abs):0.###}| ms over {firstSecond.Count} frames");
+        Assert.True(waiting.Count >= PeriodicAudioDevice.StartLatencySeconds * fps);
+        Assert.All(waiting, off => Assert.InRange(off, -(PeriodicAudioDevice.PeriodSeconds + 1.0 / fps) * 1000.0, 1e-6));
+        // From the first report on, as tight as the rest of the song, give or take the frame in which that report was seen.
+        Assert.True(firstSecond.Count > fps / 2);
+        Assert.InRange(firstSecond.Max(Math.Abs), 0, offAudio.Max(Math.Abs) + 1000.0 / fps);
     }
 }

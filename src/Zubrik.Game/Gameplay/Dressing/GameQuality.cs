@@ -18,6 +18,7 @@ public static class GameQuality
     {
         public QualityLevel level;
         public int engineLevel;
+        public bool forThisRunOnly;
     }
 
     private static State Current => EngineHost.RequireCurrent().Global(static () => new State());
@@ -33,13 +34,36 @@ public static class GameQuality
         }
         set
         {
-            var s = Current;
-            s.level = value;
-            s.engineLevel = (int)value - 1;
-            RenderSettings.Current.FogEnabled = value != QualityLevel.Low;
-            SceneDresser.Active?.SetSceneParticleVisible(ShowsSceneParticles(value));
+            Apply(value);
+            Current.forThisRunOnly = false;
             PlayerLocalData.SetQuality((int)value);
         }
+    }
+
+    /// <summary>True while the level in use was given for this run only and the player's stored choice is untouched.</summary>
+    public static bool IsForThisRunOnly => Current.forThisRunOnly;
+
+    /// <summary>
+    /// Uses <paramref name="level"/> until the process ends without storing it: the player's own choice
+    /// stays as it was. A later write of <see cref="Level"/> (the settings panel) is the player's and is stored.
+    /// </summary>
+    public static void UseForThisRun(QualityLevel level)
+    {
+        if (level is QualityLevel.None) throw new ArgumentOutOfRangeException(nameof(level), "A run needs a quality level.");
+        Apply(level);
+        Current.forThisRunOnly = true;
+    }
+
+    /// <summary>Applies the level in use again (a new scene's fog and particles) without storing it.</summary>
+    public static void Reapply() => Apply(Level);
+
+    private static void Apply(QualityLevel value)
+    {
+        var s = Current;
+        s.level = value;
+        s.engineLevel = (int)value - 1;
+        RenderSettings.Current.FogEnabled = value != QualityLevel.Low;
+        SceneDresser.Active?.SetSceneParticleVisible(ShowsSceneParticles(value));
     }
 
     /// <summary>The engine's quality index that the level selects (level − 1).</summary>

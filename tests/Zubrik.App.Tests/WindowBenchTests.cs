@@ -1,0 +1,44 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Zubrik.App.Tests;
+
+/// <summary>A test that needs a display (CI runs the suite under xvfb-run).</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            Skip = "needs a display";
+    }
+}
+
+public class WindowBenchTests
+{
+    private static double Number(Match m, string group) => double.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
+
+    [WindowFact]
+    public void The_window_benchmark_sets_its_frames_against_empty_frames_of_the_same_window()
+    {
+        using var data = new TempFolder();
+        var result = ZubrikProcess.Run(["--bench", "--play", "Paper Lanterns", "--quality", "low", "--quit-after", "3", "--data-dir", data.Path]);
+        Assert.True(result.ExitCode == 0, result.Error);
+
+        const string figures = @"median (?<median>[\d.]+)  p99 (?<p99>[\d.]+)  max (?<max>[\d.]+)";
+        var run = Regex.Match(result.Out, @"frame time ms \(work\): +" + figures);
+        var empty = Regex.Match(result.Out, @"empty frame ms \(clear, present\): " + figures + @"  \((?<n>\d+) frames before the run, same window, unpaced\)");
+        var ratio = Regex.Match(result.Out, @"run / empty: +median (?<median>[\d.]+)x  p99 (?<p99>[\d.]+)x  max (?<max>[\d.]+)x");
+        Assert.True(run.Success && empty.Success && ratio.Success, result.Out);
+
+        Assert.InRange(int.Parse(empty.Groups["n"].Value, CultureInfo.InvariantCulture), 30, 600);
+        Assert.True(Number(empty, "median") > 0);
+        Assert.True(Number(empty, "median") <= Number(empty, "p99") && Number(empty, "p99") <= Number(empty, "max"));
+        foreach (var figure in new[] { "median", "p99", "max" })
+        {
+            var expected = Number(run, figure) / Number(empty, figure);
+            Assert.InRange(Number(ratio, figure), expected * 0.99 - 0.01, expected * 1.01 + 0.01);
+        }
+        Assert.Contains("graphics quality: Low (for this run)", result.Out);
+        Assert.Matches(@"GC heap: peak [\d.]+ MiB.*peak working set [\d.]+ MiB", result.Out);
+    }
+}

@@ -20,6 +20,10 @@ internal sealed unsafe class Raylib3DPass : IDisposable
     private readonly List<Camera> cameras = new();
     private readonly Shader lit;
     private readonly Shader instanced;
+    private readonly Uniforms litUniforms;
+    private readonly Uniforms instancedUniforms;
+    private readonly Vector4[] pulseCentres = new Vector4[RenderSettings.MaxSurfacePulses];
+    private readonly Vector4[] pulseColours = new Vector4[RenderSettings.MaxSurfacePulses];
     private readonly RMaterial material;
     private readonly Texture2D particleTexture;
     private Matrix4x4[] instanceBuffer = new Matrix4x4[256];
@@ -33,6 +37,8 @@ internal sealed unsafe class Raylib3DPass : IDisposable
         lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = GetShaderLocation(lit, "matNormal");
         instanced = LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.LitFragment);
         instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(instanced, "instanceTransform");
+        litUniforms = new Uniforms(lit);
+        instancedUniforms = new Uniforms(instanced);
         material = LoadMaterialDefault();
         particleTexture = MakeParticleTexture();
     }
@@ -70,8 +76,8 @@ internal sealed unsafe class Raylib3DPass : IDisposable
         Rlgl.DisableBackfaceCulling();
 
         var settings = host.Global(() => new RenderSettings());
-        SetSceneUniforms(lit, settings, camera);
-        SetSceneUniforms(instanced, settings, camera);
+        SetSceneUniforms(litUniforms, settings, camera);
+        SetSceneUniforms(instancedUniforms, settings, camera);
         DrawMeshes();
         DrawParticles(view);
 
@@ -158,44 +164,80 @@ internal sealed unsafe class Raylib3DPass : IDisposable
 
     private void DrawOne(RMesh gpu, Engine.Material mat, Matrix4x4 transform)
     {
-        var m = Prepare(lit, mat);
+        var m = Prepare(litUniforms, mat);
         DrawMesh(gpu, m, transform);
         LastDrawCalls++;
     }
 
     private void DrawInstanced(RMesh gpu, Engine.Material mat, List<Matrix4x4> transforms)
     {
-        var m = Prepare(instanced, mat);
+        var m = Prepare(instancedUniforms, mat);
         if (instanceBuffer.Length < transforms.Count) instanceBuffer = new Matrix4x4[transforms.Count * 2];
         transforms.CopyTo(instanceBuffer);
         fixed (Matrix4x4* p = instanceBuffer) DrawMeshInstanced(gpu, m, p, transforms.Count);
         LastDrawCalls++;
     }
 
-    private RMaterial Prepare(Shader shader, Engine.Material mat)
+    /// <summary>A shader's uniform locations, looked up once.</summary>
+    private sealed class Uniforms(Shader shader)
     {
+        public readonly Shader Shader = shader;
+        public readonly int Unlit = GetShaderLocation(shader, "unlit");
+        public readonly int NoFog = GetShaderLocation(shader, "noFog");
+        public readonly int Surface = GetShaderLocation(shader, "surface");
+        public readonly int Additive = GetShaderLocation(shader, "additive");
+        public readonly int WorldUv = GetShaderLocation(shader, "worldUv");
+        public readonly int Emission = GetShaderLocation(shader, "emission");
+        public readonly int ViewPos = GetShaderLocation(shader, "viewPos");
+        public readonly int LightDir = GetShaderLocation(shader, "lightDir");
+        public readonly int LightColor = GetShaderLocation(shader, "lightColor");
+        public readonly int AmbientColor = GetShaderLocation(shader, "ambientColor");
+        public readonly int FogColor = GetShaderLocation(shader, "fogColor");
+        public readonly int FogRange = GetShaderLocation(shader, "fogRange");
+        public readonly int ShadowCaster = GetShaderLocation(shader, "shadowCaster");
+        public readonly int Pulses = GetShaderLocation(shader, "pulses");
+        public readonly int PulseColors = GetShaderLocation(shader, "pulseColors");
+    }
+
+    private RMaterial Prepare(Uniforms u, Engine.Material mat)
+    {
+        var shader = u.Shader;
         var m = material;
         m.Shader = shader;
         var texture = (mat.GetTexture(Engine.Material.BaseMap) ?? mat.GetTexture(Engine.Material.MainTex)) as Engine.Texture;
         m.Maps[(int)MaterialMapIndex.Albedo].Texture = texture?.Native is GpuTexture gt ? gt.Texture : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         m.Maps[(int)MaterialMapIndex.Albedo].Color = mat.Color.ToRaylib();
-        SetShaderValue(shader, GetShaderLocation(shader, "unlit"), mat.GetFloat("_Unlit"), ShaderUniformDataType.Float);
+        SetShaderValue(shader, u.Unlit, mat.GetFloat("_Unlit"), ShaderUniformDataType.Float);
         // Backdrops sit beyond the fog's end and must still show.
-        SetShaderValue(shader, GetShaderLocation(shader, "noFog"), mat.GetFloat("_NoFog"), ShaderUniformDataType.Float);
+        SetShaderValue(shader, u.NoFog, mat.GetFloat("_NoFog"), ShaderUniformDataType.Float);
+        SetShaderValue(shader, u.Surface, mat.GetFloat("_Surface"), ShaderUniformDataType.Float);
+        SetShaderValue(shader, u.Additive, mat.Additive ? 1f : 0f, ShaderUniformDataType.Float);
+        var worldUv = new Vector4(mat.GetFloat("_WorldUvX"), mat.GetFloat("_WorldUvZ"), mat.GetFloat("_WorldUvOffsetX"), mat.GetFloat("_WorldUvOffsetZ"));
+        SetShaderValue(shader, u.WorldUv, worldUv, ShaderUniformDataType.Vec4);
         var emission = mat.HasColor("_EmissionColor") ? mat.GetColor("_EmissionColor").ToVector3() : Vector3.Zero;
-        SetShaderValue(shader, GetShaderLocation(shader, "emission"), emission, ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, u.Emission, emission, ShaderUniformDataType.Vec3);
         return m;
     }
 
-    private static void SetSceneUniforms(Shader s, RenderSettings r, Camera camera)
+    private void SetSceneUniforms(Uniforms u, RenderSettings r, Camera camera)
     {
-        SetShaderValue(s, GetShaderLocation(s, "viewPos"), camera.Node.Position, ShaderUniformDataType.Vec3);
-        SetShaderValue(s, GetShaderLocation(s, "lightDir"), r.LightDirection, ShaderUniformDataType.Vec3);
-        SetShaderValue(s, GetShaderLocation(s, "lightColor"), r.LightColor.ToVector3(), ShaderUniformDataType.Vec3);
-        SetShaderValue(s, GetShaderLocation(s, "ambientColor"), r.AmbientColor.ToVector3(), ShaderUniformDataType.Vec3);
+        var s = u.Shader;
+        SetShaderValue(s, u.ViewPos, camera.Node.Position, ShaderUniformDataType.Vec3);
+        SetShaderValue(s, u.LightDir, r.LightDirection, ShaderUniformDataType.Vec3);
+        SetShaderValue(s, u.LightColor, r.LightColor.ToVector3(), ShaderUniformDataType.Vec3);
+        SetShaderValue(s, u.AmbientColor, r.AmbientColor.ToVector3(), ShaderUniformDataType.Vec3);
         var fog = r.FogEnabled ? r.FogColor.ToVector4() with { W = 1 } : Vector4.Zero;
-        SetShaderValue(s, GetShaderLocation(s, "fogColor"), fog, ShaderUniformDataType.Vec4);
-        SetShaderValue(s, GetShaderLocation(s, "fogRange"), new Vector2(r.FogStart, r.FogEnd), ShaderUniformDataType.Vec2);
+        SetShaderValue(s, u.FogColor, fog, ShaderUniformDataType.Vec4);
+        SetShaderValue(s, u.FogRange, new Vector2(r.FogStart, r.FogEnd), ShaderUniformDataType.Vec2);
+        SetShaderValue(s, u.ShadowCaster, r.ContactShadow, ShaderUniformDataType.Vec4);
+        for (var i = 0; i < pulseCentres.Length; i++)
+        {
+            var p = r.SurfacePulses[i];
+            pulseCentres[i] = new Vector4(p.Centre, p.AgeSeconds);
+            pulseColours[i] = p.Color.ToVector4();
+        }
+        SetShaderValueV(s, u.Pulses, pulseCentres, ShaderUniformDataType.Vec4, pulseCentres.Length);
+        SetShaderValueV(s, u.PulseColors, pulseColours, ShaderUniformDataType.Vec4, pulseColours.Length);
     }
 
     private void DrawParticles(Matrix4x4 view)

@@ -18,12 +18,12 @@ internal sealed unsafe class Raylib3DPass : IDisposable
     private readonly List<MeshRenderer> renderers = new();
     private readonly List<ParticleEmitter> emitters = new();
     private readonly List<Camera> cameras = new();
-    private readonly Shader lit;
-    private readonly Shader instanced;
-    private readonly Uniforms litUniforms;
-    private readonly Uniforms instancedUniforms;
+    // [surface variant]: single draws and instanced draws
+    private readonly Uniforms[] lit = new Uniforms[2];
+    private readonly Uniforms[] instanced = new Uniforms[2];
     private readonly Vector4[] pulseCentres = new Vector4[RenderSettings.MaxSurfacePulses];
     private readonly Vector4[] pulseColours = new Vector4[RenderSettings.MaxSurfacePulses];
+    private readonly Vector4[] pulseShapes = new Vector4[RenderSettings.MaxSurfacePulses];
     private readonly RMaterial material;
     private readonly Texture2D particleTexture;
     private Matrix4x4[] instanceBuffer = new Matrix4x4[256];
@@ -32,13 +32,16 @@ internal sealed unsafe class Raylib3DPass : IDisposable
 
     public Raylib3DPass()
     {
-        lit = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        lit.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocation(lit, "matModel");
-        lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = GetShaderLocation(lit, "matNormal");
-        instanced = LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.LitFragment);
-        instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(instanced, "instanceTransform");
-        litUniforms = new Uniforms(lit);
-        instancedUniforms = new Uniforms(instanced);
+        for (var v = 0; v < 2; v++)
+        {
+            var single = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(surface: v == 1));
+            single.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocation(single, "matModel");
+            single.Locs[(int)ShaderLocationIndex.MatrixNormal] = GetShaderLocation(single, "matNormal");
+            lit[v] = new Uniforms(single);
+            var many = LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.LitFragment(surface: v == 1));
+            many.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(many, "instanceTransform");
+            instanced[v] = new Uniforms(many);
+        }
         material = LoadMaterialDefault();
         particleTexture = MakeParticleTexture();
     }
@@ -76,8 +79,11 @@ internal sealed unsafe class Raylib3DPass : IDisposable
         Rlgl.DisableBackfaceCulling();
 
         var settings = host.Global(() => new RenderSettings());
-        SetSceneUniforms(litUniforms, settings, camera);
-        SetSceneUniforms(instancedUniforms, settings, camera);
+        for (var v = 0; v < 2; v++)
+        {
+            SetSceneUniforms(lit[v], settings, camera);
+            SetSceneUniforms(instanced[v], settings, camera);
+        }
         DrawMeshes();
         DrawParticles(view);
 
@@ -164,21 +170,38 @@ internal sealed unsafe class Raylib3DPass : IDisposable
 
     private void DrawOne(RMesh gpu, Engine.Material mat, Matrix4x4 transform)
     {
-        var m = Prepare(litUniforms, mat);
+        var m = Prepare(lit[Variant(mat)], mat);
         DrawMesh(gpu, m, transform);
         LastDrawCalls++;
     }
 
     private void DrawInstanced(RMesh gpu, Engine.Material mat, List<Matrix4x4> transforms)
     {
-        var m = Prepare(instancedUniforms, mat);
+        var m = Prepare(instanced[Variant(mat)], mat);
         if (instanceBuffer.Length < transforms.Count) instanceBuffer = new Matrix4x4[transforms.Count * 2];
         transforms.CopyTo(instanceBuffer);
         fixed (Matrix4x4* p = instanceBuffer) DrawMeshInstanced(gpu, m, p, transforms.Count);
         LastDrawCalls++;
     }
 
-    /// <summary>A shader's uniform locations, looked up once.</summary>
+    /// <summary>
+    /// A pulse's shape at its age: a ring that runs out fast then slows, widening and fading, over a
+    /// flash at the centre that fades faster; strengths scaled by the colour's alpha.
+    /// </summary>
+    private static Vector4 PulseShape(SurfacePulse p)
+    {
+        var age = p.AgeSeconds;
+        var life = Math.Clamp(1 - age / RenderSettings.SurfacePulseSeconds, 0, 1);
+        var radius = 0.05f + 0.9f * MathF.Sqrt(age);
+        var width = 0.04f + 0.08f * age;
+        return new Vector4(radius, 1 / width, life * p.Color.A, 1.4f * life * life * p.Color.A);
+    }
+
+    /// <summary>1 for a material that takes surface lighting or maps its texture by world position, else 0.</summary>
+    private static int Variant(Engine.Material mat) =>
+        mat.GetFloat("_Surface") > 0 || mat.GetFloat("_WorldUvX") != 0 || mat.GetFloat("_WorldUvZ") != 0 ? 1 : 0;
+
+    /// <summary>A shader's uniform locations, looked up once (-1 for those its variant lacks).</summary>
     private sealed class Uniforms(Shader shader)
     {
         public readonly Shader Shader = shader;
@@ -197,6 +220,8 @@ internal sealed unsafe class Raylib3DPass : IDisposable
         public readonly int ShadowCaster = GetShaderLocation(shader, "shadowCaster");
         public readonly int Pulses = GetShaderLocation(shader, "pulses");
         public readonly int PulseColors = GetShaderLocation(shader, "pulseColors");
+        public readonly int PulseCount = GetShaderLocation(shader, "pulseCount");
+        public readonly int PulseShapes = GetShaderLocation(shader, "pulseShapes");
     }
 
     private RMaterial Prepare(Uniforms u, Engine.Material mat)
@@ -230,14 +255,20 @@ internal sealed unsafe class Raylib3DPass : IDisposable
         SetShaderValue(s, u.FogColor, fog, ShaderUniformDataType.Vec4);
         SetShaderValue(s, u.FogRange, new Vector2(r.FogStart, r.FogEnd), ShaderUniformDataType.Vec2);
         SetShaderValue(s, u.ShadowCaster, r.ContactShadow, ShaderUniformDataType.Vec4);
-        for (var i = 0; i < pulseCentres.Length; i++)
+        // Live pulses go first and only they are looped over.
+        var count = 0;
+        foreach (var p in r.SurfacePulses)
         {
-            var p = r.SurfacePulses[i];
-            pulseCentres[i] = new Vector4(p.Centre, p.AgeSeconds);
-            pulseColours[i] = p.Color.ToVector4();
+            if (p.AgeSeconds < 0) continue;
+            pulseCentres[count] = new Vector4(p.Centre, p.AgeSeconds);
+            pulseColours[count] = p.Color.ToVector4();
+            pulseShapes[count] = PulseShape(p);
+            count++;
         }
+        SetShaderValue(s, u.PulseCount, count, ShaderUniformDataType.Int);
         SetShaderValueV(s, u.Pulses, pulseCentres, ShaderUniformDataType.Vec4, pulseCentres.Length);
         SetShaderValueV(s, u.PulseColors, pulseColours, ShaderUniformDataType.Vec4, pulseColours.Length);
+        SetShaderValueV(s, u.PulseShapes, pulseShapes, ShaderUniformDataType.Vec4, pulseShapes.Length);
     }
 
     private void DrawParticles(Matrix4x4 view)
@@ -339,8 +370,7 @@ internal sealed unsafe class Raylib3DPass : IDisposable
         meshes.Clear();
         UnloadTexture(particleTexture);
         // The default material's shader is raylib's own; only ours are unloaded.
-        UnloadShader(lit);
-        UnloadShader(instanced);
+        foreach (var u in lit.Concat(instanced)) UnloadShader(u.Shader);
         MemFree(material.Maps);
     }
 }

@@ -45,11 +45,14 @@ internal static class Shaders
         }
         """;
 
-    // Material switches: "unlit" skips lighting, "noFog" skips fog, "additive" (the blend) fogs to black, "surface" takes the contact shadow
-    // and the landing pulses on upward faces, "worldUv" (scale x, z; offset x, z) maps the texture by
-    // world position so a pattern stays put while its mesh travels with the camera.
-    public const string LitFragment = """
-        #version 330
+    // Material switches: "unlit" skips lighting, "noFog" skips fog, "additive" (the blend) fogs to
+    // black. The surface variant adds "surface" (the contact shadow and the landing pulses on upward
+    // faces) and "worldUv" (scale x, z; offset x, z: the texture mapped by world position, so a
+    // pattern stays put while its mesh travels with the camera). It is a variant of its own because
+    // a software rasteriser pays for every branch on every pixel, taken or not.
+    public static string LitFragment(bool surface) => "#version 330\n" + (surface ? "#define SURFACE\n" : "") + FragmentBody;
+
+    private const string FragmentBody = """
         in vec3 fragWorld;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
@@ -65,15 +68,20 @@ internal static class Shaders
         uniform vec2 fogRange;
         uniform float unlit;
         uniform float noFog;
-        uniform float surface;
         uniform float additive;
+        #ifdef SURFACE
+        uniform float surface;
         uniform vec4 worldUv;
         uniform vec4 shadowCaster;
+        uniform int pulseCount;
         uniform vec4 pulses[4];
         uniform vec4 pulseColors[4];
+        uniform vec4 pulseShapes[4];
+        #endif
         out vec4 finalColor;
         void main()
         {
+        #ifdef SURFACE
             vec4 tex;
             if (worldUv.x != 0.0 || worldUv.y != 0.0)
             {
@@ -81,35 +89,42 @@ internal static class Shaders
                 tex = textureGrad(texture0, fract(w), dFdx(w), dFdy(w));
             }
             else tex = texture(texture0, fragTexCoord);
+        #else
+            vec4 tex = texture(texture0, fragTexCoord);
+        #endif
             vec4 albedo = tex * colDiffuse * fragColor;
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, -normalize(lightDir)), 0.0);
             vec3 lit = albedo.rgb * (ambientColor + lightColor * diffuse);
             vec3 rgb = mix(lit, albedo.rgb, unlit) + emission;
+        #ifdef SURFACE
             if (surface > 0.5 && n.y > 0.5)
             {
                 float h = shadowCaster.y - fragWorld.y;
                 if (shadowCaster.w > 0.0 && h > 0.0)
                 {
-                    // Softer and fainter the higher the caster hangs above the face.
-                    float r = shadowCaster.w * (1.0 + h * 2.5);
+                    // Softer and fainter the higher the caster hangs above the face; gone by the
+                    // ground far under the tiles, where it would only float away from the ball.
+                    float r = shadowCaster.w * (1.0 + h * 1.6);
                     float d = length(fragWorld.xz - shadowCaster.xz);
-                    float a = (1.0 - smoothstep(r * 0.15, r, d)) * clamp(1.0 - h / 1.2, 0.0, 1.0);
-                    rgb *= 1.0 - 0.65 * a;
+                    float a = (1.0 - smoothstep(r * 0.3, r, d)) * clamp(1.0 - h / 0.5, 0.0, 1.0);
+                    rgb *= 1.0 - 0.8 * a;
                 }
-                for (int i = 0; i < 4; i++)
+                // Each pulse: centre and height (pulses), colour (pulseColors), and its shape at its age
+                // (pulseShapes: ring radius, 1 / ring width, ring strength, flash strength).
+                for (int i = 0; i < pulseCount; i++)
                 {
-                    vec4 p = pulses[i];
-                    if (p.w < 0.0) continue;
-                    float life = clamp(1.0 - p.w / 0.55, 0.0, 1.0);
-                    float d = length(fragWorld.xz - p.xz);
-                    float near = 1.0 - smoothstep(0.05, 0.45, abs(fragWorld.y - p.y));
-                    float radius = 0.06 + 1.5 * sqrt(p.w);
-                    float ring = exp(-pow((d - radius) / (0.03 + 0.05 * p.w), 2.0)) * life;
-                    float flash = exp(-d * d / 0.03) * life * life;
-                    rgb += pulseColors[i].rgb * pulseColors[i].a * (ring * (0.35 + 0.65 * near) + flash * near);
+                    vec4 shape = pulseShapes[i];
+                    vec3 delta = fragWorld - pulses[i].xyz;
+                    float d = length(delta.xz);
+                    float near = 1.0 - smoothstep(0.05, 0.45, abs(delta.y));
+                    float x = (d - shape.x) * shape.y;
+                    float ring = max(1.0 - x * x, 0.0);
+                    float flash = max(1.0 - d * d * 16.0, 0.0);
+                    rgb += pulseColors[i].rgb * (shape.z * ring * ring * (0.25 + 0.75 * near) + shape.w * flash * flash * near);
                 }
             }
+        #endif
             if (fogColor.a > 0.0 && noFog < 0.5)
             {
                 float d = length(fragWorld - viewPos);

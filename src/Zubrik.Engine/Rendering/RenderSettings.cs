@@ -29,6 +29,9 @@ public sealed class RenderSettings
     /// <summary>How many landing pulses the 3D pass draws at once.</summary>
     public const int MaxSurfacePulses = 4;
 
+    /// <summary>Seconds a landing pulse runs before it has faded out.</summary>
+    public const float SurfacePulseSeconds = 0.5f;
+
     /// <summary>Rings of light spreading over the surfaces that take them; a slot with a negative age is unused.</summary>
     public SurfacePulse[] SurfacePulses { get; } = Enumerable.Repeat(new SurfacePulse(default, -1f, default), MaxSurfacePulses).ToArray();
 }

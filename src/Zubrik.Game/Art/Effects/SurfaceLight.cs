@@ -20,7 +20,7 @@ internal sealed class SurfaceLightOwners
 public sealed class ContactShadow : Behaviour
 {
     /// <summary>Radius of the shadow of the ball resting on a face.</summary>
-    public float Radius { get; set; } = 0.1f;
+    public float Radius { get; set; } = 0.14f;
 
     /// <summary>From the node to the middle of what casts the shadow, in world space.</summary>
     public Vector3 Offset { get; set; }
@@ -46,7 +46,7 @@ public sealed class ContactShadow : Behaviour
 /// </summary>
 public sealed class LandingPulse : Behaviour
 {
-    public const float LifeSeconds = 0.55f;
+    public const float LifeSeconds = RenderSettings.SurfacePulseSeconds;
 
     private sealed class Watched(ParticleEmitter emitter, float strength)
     {

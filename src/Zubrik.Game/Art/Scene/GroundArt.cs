@@ -30,8 +30,8 @@ public static class GroundArt
     /// <summary>Grey, so the ground's own colours show through: lighter lines across and along the run over soft mottling.</summary>
     public static Texture GroundTexture() => Make("ground_grid", 128, 128, (u, v) =>
     {
-        var across = Line(v, 0.018f) * 0.32f + Line(v - 0.5f, 0.01f) * 0.12f;
-        var along = Line(u, 0.012f) * 0.16f;
+        var across = Line(v, 0.018f) * 0.24f + Line(v - 0.5f, 0.01f) * 0.08f;
+        var along = Line(u, 0.012f) * 0.08f;
         var mottle = (Fbm(u * 6, v * 6, 3, 11) - 0.5f) * 0.12f;
         var g = Math.Clamp(0.78f + across + along + mottle, 0, 1);
         return new Color(g, g, g);

@@ -14,6 +14,9 @@ public static class TileArt
     public const float Height = 0.12f;
     public const float Bevel = 0.035f;
 
+    /// <summary>How far the halo quad reaches from the tile's middle, in tile sizes (the tile's edge is at 0.5).</summary>
+    private const float HaloReach = 0.9f;
+
     /// <summary>The colour cracked tiles glow with through their cracks, in every theme: nothing else on the track is this red.</summary>
     public static readonly Color CrackGlow = Color.FromHex("#FF4A2E");
 
@@ -42,7 +45,7 @@ public static class TileArt
     public static Mesh Halo(ThemeStyle style, float top)
     {
         var y = top - Height - 0.004f;
-        float w = Width * 1.15f, d = Depth * 1.05f;
+        float w = Width * HaloReach, d = Depth * HaloReach;
         var c = Color.Lerp(style.TileTop, style.TileEdge, 0.5f);
         return new MeshKit().Quad(new(-w, y, -d), new(-w, y, d), new(w, y, d), new(w, y, -d), c).ToMesh($"tileHalo{style.Index}");
     }
@@ -50,13 +53,13 @@ public static class TileArt
     /// <summary>A rounded rectangle of light, brightest just outside the tile's outline and fading out past it.</summary>
     public static Texture HaloTexture() => TexturePaint.Make("tile_halo", 64, 64, (u, v) =>
     {
-        // x and z in tile sizes from the middle (the quad reaches 1.15 and 1.05); the outline is at 0.5.
-        var x = MathF.Abs(u - 0.5f) * 2 * 1.15f;
-        var z = MathF.Abs(v - 0.5f) * 2 * 1.05f;
+        // x and z in tile sizes from the middle (the quad reaches HaloReach); the outline is at 0.5.
+        var x = MathF.Abs(u - 0.5f) * 2 * HaloReach;
+        var z = MathF.Abs(v - 0.5f) * 2 * HaloReach;
         var q = new Vector2(MathF.Max(x - 0.38f, 0), MathF.Max(z - 0.38f, 0));
         var dist = q.Length() - 0.12f;
-        var a = dist < 0 ? 0.85f : MathF.Exp(-dist * dist / 0.05f) * 0.85f;
-        return Color.White.WithAlpha(a);
+        var a = dist < 0 ? 0.85f : MathF.Exp(-dist * dist / 0.03f) * 0.85f;
+        return Color.White.WithAlpha(a * (1 - TexturePaint.Smooth(HaloReach - 0.1f, HaloReach, MathF.Max(x, z))));
     });
 
     /// <summary>A flat ring of <paramref name="radius"/> lying at height <paramref name="y"/>.</summary>
@@ -108,7 +111,7 @@ public static class TileArt
             piece.Add(border[j].P);
             var mid = piece.Aggregate(Vector2.Zero, (s, p) => s + p) / piece.Count;
             // Each shard shrinks toward its middle (the gaps) and sinks a little.
-            var shrunk = piece.Select(p => p + Vector2.Normalize(mid - p + new Vector2(1e-5f)) * 0.012f).ToList();
+            var shrunk = piece.Select(p => p + Vector2.Normalize(mid - p + new Vector2(1e-5f)) * 0.016f).ToList();
             var sink = 0.006f + R() * 0.02f;
             var shade = 0.82f + R() * 0.22f;
             var topColor = Scenery.Shade(stone, shade);

@@ -18,12 +18,15 @@ internal sealed unsafe class Raylib3DPass : IDisposable
     private readonly List<MeshRenderer> renderers = new();
     private readonly List<ParticleEmitter> emitters = new();
     private readonly List<Camera> cameras = new();
-    // [surface variant]: single draws and instanced draws
-    private readonly Uniforms[] lit = new Uniforms[2];
-    private readonly Uniforms[] instanced = new Uniforms[2];
+    // by ShaderVariant: single draws and instanced draws
+    private readonly Uniforms[] lit = new Uniforms[3];
+    private readonly Uniforms[] instanced = new Uniforms[3];
     private readonly Vector4[] pulseCentres = new Vector4[RenderSettings.MaxSurfacePulses];
     private readonly Vector4[] pulseColours = new Vector4[RenderSettings.MaxSurfacePulses];
     private readonly Vector4[] pulseShapes = new Vector4[RenderSettings.MaxSurfacePulses];
+    private readonly HashSet<GpuTexture> repeated = new();
+    private int livePulses;
+    private bool hasShadow;
     private readonly RMaterial material;
     private readonly Texture2D particleTexture;
     private Matrix4x4[] instanceBuffer = new Matrix4x4[256];
@@ -32,13 +35,13 @@ internal sealed unsafe class Raylib3DPass : IDisposable
 
     public Raylib3DPass()
     {
-        for (var v = 0; v < 2; v++)
+        for (var v = 0; v < lit.Length; v++)
         {
-            var single = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(surface: v == 1));
+            var single = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment((ShaderVariant)v));
             single.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocation(single, "matModel");
             single.Locs[(int)ShaderLocationIndex.MatrixNormal] = GetShaderLocation(single, "matNormal");
             lit[v] = new Uniforms(single);
-            var many = LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.LitFragment(surface: v == 1));
+            var many = LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.LitFragment((ShaderVariant)v));
             many.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(many, "instanceTransform");
             instanced[v] = new Uniforms(many);
         }
@@ -79,7 +82,7 @@ internal sealed unsafe class Raylib3DPass : IDisposable
         Rlgl.DisableBackfaceCulling();
 
         var settings = host.Global(() => new RenderSettings());
-        for (var v = 0; v < 2; v++)
+        for (var v = 0; v < lit.Length; v++)
         {
             SetSceneUniforms(lit[v], settings, camera);
             SetSceneUniforms(instanced[v], settings, camera);
@@ -197,9 +200,16 @@ internal sealed unsafe class Raylib3DPass : IDisposable
         return new Vector4(radius, 1 / width, life * p.Color.A, 1.4f * life * life * p.Color.A);
     }
 
-    /// <summary>1 for a material that takes surface lighting or maps its texture by world position, else 0.</summary>
+    /// <summary>
+    /// The surface variant for a material that takes the contact shadow or the pulses ("_ContactShadow",
+    /// "_Surface"), else the world-uv variant for one that maps its texture by world position.
+    /// </summary>
     private static int Variant(Engine.Material mat) =>
-        mat.GetFloat("_Surface") > 0 || mat.GetFloat("_WorldUvX") != 0 || mat.GetFloat("_WorldUvZ") != 0 ? 1 : 0;
+        (int)(mat.GetFloat("_Surface") > 0 || mat.GetFloat("_ContactShadow") > 0 ? ShaderVariant.Surface
+            : WorldUv(mat) != Vector4.Zero ? ShaderVariant.WorldUv : ShaderVariant.Plain);
+
+    private static Vector4 WorldUv(Engine.Material mat) =>
+        new(mat.GetFloat("_WorldUvX"), mat.GetFloat("_WorldUvZ"), mat.GetFloat("_WorldUvOffsetX"), mat.GetFloat("_WorldUvOffsetZ"));
 
     /// <summary>A shader's uniform locations, looked up once (-1 for those its variant lacks).</summary>
     private sealed class Uniforms(Shader shader)
@@ -207,7 +217,7 @@ internal sealed unsafe class Raylib3DPass : IDisposable
         public readonly Shader Shader = shader;
         public readonly int Unlit = GetShaderLocation(shader, "unlit");
         public readonly int NoFog = GetShaderLocation(shader, "noFog");
-        public readonly int Surface = GetShaderLocation(shader, "surface");
+        public readonly int ShadowCount = GetShaderLocation(shader, "shadowCount");
         public readonly int Additive = GetShaderLocation(shader, "additive");
         public readonly int WorldUv = GetShaderLocation(shader, "worldUv");
         public readonly int Emission = GetShaderLocation(shader, "emission");
@@ -231,13 +241,16 @@ internal sealed unsafe class Raylib3DPass : IDisposable
         m.Shader = shader;
         var texture = (mat.GetTexture(Engine.Material.BaseMap) ?? mat.GetTexture(Engine.Material.MainTex)) as Engine.Texture;
         m.Maps[(int)MaterialMapIndex.Albedo].Texture = texture?.Native is GpuTexture gt ? gt.Texture : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var worldUv = WorldUv(mat);
+        // A pattern mapped by world position tiles: its texture repeats from then on.
+        if ((worldUv.X != 0 || worldUv.Y != 0) && texture?.Native is GpuTexture tiled && repeated.Add(tiled)) SetTextureWrap(tiled.Texture, TextureWrap.Repeat);
         m.Maps[(int)MaterialMapIndex.Albedo].Color = mat.Color.ToRaylib();
         SetShaderValue(shader, u.Unlit, mat.GetFloat("_Unlit"), ShaderUniformDataType.Float);
         // Backdrops sit beyond the fog's end and must still show.
         SetShaderValue(shader, u.NoFog, mat.GetFloat("_NoFog"), ShaderUniformDataType.Float);
-        SetShaderValue(shader, u.Surface, mat.GetFloat("_Surface"), ShaderUniformDataType.Float);
+        SetShaderValue(shader, u.ShadowCount, mat.GetFloat("_ContactShadow") > 0 && hasShadow ? 1 : 0, ShaderUniformDataType.Int);
+        SetShaderValue(shader, u.PulseCount, mat.GetFloat("_Surface") > 0 ? livePulses : 0, ShaderUniformDataType.Int);
         SetShaderValue(shader, u.Additive, mat.Additive ? 1f : 0f, ShaderUniformDataType.Float);
-        var worldUv = new Vector4(mat.GetFloat("_WorldUvX"), mat.GetFloat("_WorldUvZ"), mat.GetFloat("_WorldUvOffsetX"), mat.GetFloat("_WorldUvOffsetZ"));
         SetShaderValue(shader, u.WorldUv, worldUv, ShaderUniformDataType.Vec4);
         var emission = mat.HasColor("_EmissionColor") ? mat.GetColor("_EmissionColor").ToVector3() : Vector3.Zero;
         SetShaderValue(shader, u.Emission, emission, ShaderUniformDataType.Vec3);
@@ -265,7 +278,8 @@ internal sealed unsafe class Raylib3DPass : IDisposable
             pulseShapes[count] = PulseShape(p);
             count++;
         }
-        SetShaderValue(s, u.PulseCount, count, ShaderUniformDataType.Int);
+        livePulses = count;
+        hasShadow = r.ContactShadow.W > 0;
         SetShaderValueV(s, u.Pulses, pulseCentres, ShaderUniformDataType.Vec4, pulseCentres.Length);
         SetShaderValueV(s, u.PulseColors, pulseColours, ShaderUniformDataType.Vec4, pulseColours.Length);
         SetShaderValueV(s, u.PulseShapes, pulseShapes, ShaderUniformDataType.Vec4, pulseShapes.Length);

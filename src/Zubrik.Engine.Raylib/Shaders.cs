@@ -1,6 +1,9 @@
 namespace Zubrik.Engine.Raylib;
 
 /// <summary>The 3D pass's own shaders: lit, textured, vertex-coloured, with linear distance fog.</summary>
+/// <summary>Which fragment shader a material draws with.</summary>
+internal enum ShaderVariant { Plain, WorldUv, Surface }
+
 internal static class Shaders
 {
     private const string Common = """
@@ -46,11 +49,16 @@ internal static class Shaders
         """;
 
     // Material switches: "unlit" skips lighting, "noFog" skips fog, "additive" (the blend) fogs to
-    // black. The surface variant adds "surface" (the contact shadow and the landing pulses on upward
-    // faces) and "worldUv" (scale x, z; offset x, z: the texture mapped by world position, so a
-    // pattern stays put while its mesh travels with the camera). It is a variant of its own because
-    // a software rasteriser pays for every branch on every pixel, taken or not.
-    public static string LitFragment(bool surface) => "#version 330\n" + (surface ? "#define SURFACE\n" : "") + FragmentBody;
+    // black. The world-uv variant maps the texture by world position (worldUv: scale x, z; offset
+    // x, z), so a pattern stays put while its mesh travels with the camera; the surface variant adds
+    // the contact shadow and the landing pulses on upward faces. They are variants of their own
+    // because a software rasteriser pays for every branch and loop body on every pixel, taken or not.
+    public static string LitFragment(ShaderVariant variant) => "#version 330\n" + variant switch
+    {
+        ShaderVariant.WorldUv => "#define WORLD_UV\n",
+        ShaderVariant.Surface => "#define SURFACE\n",
+        _ => "",
+    } + FragmentBody;
 
     private const string FragmentBody = """
         in vec3 fragWorld;
@@ -69,9 +77,11 @@ internal static class Shaders
         uniform float unlit;
         uniform float noFog;
         uniform float additive;
-        #ifdef SURFACE
-        uniform float surface;
+        #ifdef WORLD_UV
         uniform vec4 worldUv;
+        #endif
+        #ifdef SURFACE
+        uniform int shadowCount;
         uniform vec4 shadowCaster;
         uniform int pulseCount;
         uniform vec4 pulses[4];
@@ -81,14 +91,9 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
-        #ifdef SURFACE
-            vec4 tex;
-            if (worldUv.x != 0.0 || worldUv.y != 0.0)
-            {
-                vec2 w = fragWorld.xz * worldUv.xy + worldUv.zw;
-                tex = textureGrad(texture0, fract(w), dFdx(w), dFdy(w));
-            }
-            else tex = texture(texture0, fragTexCoord);
+        #ifdef WORLD_UV
+            // The pass repeats such textures.
+            vec4 tex = texture(texture0, fragWorld.xz * worldUv.xy + worldUv.zw);
         #else
             vec4 tex = texture(texture0, fragTexCoord);
         #endif
@@ -98,31 +103,29 @@ internal static class Shaders
             vec3 lit = albedo.rgb * (ambientColor + lightColor * diffuse);
             vec3 rgb = mix(lit, albedo.rgb, unlit) + emission;
         #ifdef SURFACE
-            if (surface > 0.5 && n.y > 0.5)
+            float up = step(0.5, n.y);
+            for (int k = 0; k < shadowCount; k++)
             {
+                // Softer and fainter the higher the caster hangs above the face; gone by the
+                // ground far under the tiles, where it would only float away from the ball.
                 float h = shadowCaster.y - fragWorld.y;
-                if (shadowCaster.w > 0.0 && h > 0.0)
-                {
-                    // Softer and fainter the higher the caster hangs above the face; gone by the
-                    // ground far under the tiles, where it would only float away from the ball.
-                    float r = shadowCaster.w * (1.0 + h * 1.6);
-                    float d = length(fragWorld.xz - shadowCaster.xz);
-                    float a = (1.0 - smoothstep(r * 0.3, r, d)) * clamp(1.0 - h / 0.5, 0.0, 1.0);
-                    rgb *= 1.0 - 0.8 * a;
-                }
-                // Each pulse: centre and height (pulses), colour (pulseColors), and its shape at its age
-                // (pulseShapes: ring radius, 1 / ring width, ring strength, flash strength).
-                for (int i = 0; i < pulseCount; i++)
-                {
-                    vec4 shape = pulseShapes[i];
-                    vec3 delta = fragWorld - pulses[i].xyz;
-                    float d = length(delta.xz);
-                    float near = 1.0 - smoothstep(0.05, 0.45, abs(delta.y));
-                    float x = (d - shape.x) * shape.y;
-                    float ring = max(1.0 - x * x, 0.0);
-                    float flash = max(1.0 - d * d * 16.0, 0.0);
-                    rgb += pulseColors[i].rgb * (shape.z * ring * ring * (0.25 + 0.75 * near) + shape.w * flash * flash * near);
-                }
+                float r = shadowCaster.w * (1.0 + max(h, 0.0) * 1.6);
+                float d = length(fragWorld.xz - shadowCaster.xz);
+                float a = (1.0 - smoothstep(r * 0.3, r, d)) * clamp(1.0 - h / 0.5, 0.0, 1.0) * step(0.0, h) * up;
+                rgb *= 1.0 - 0.8 * a;
+            }
+            // Each pulse: centre and height (pulses), colour (pulseColors), and its shape at its age
+            // (pulseShapes: ring radius, 1 / ring width, ring strength, flash strength).
+            for (int i = 0; i < pulseCount; i++)
+            {
+                vec4 shape = pulseShapes[i];
+                vec3 delta = fragWorld - pulses[i].xyz;
+                float d = length(delta.xz);
+                float near = 1.0 - smoothstep(0.05, 0.45, abs(delta.y));
+                float x = (d - shape.x) * shape.y;
+                float ring = max(1.0 - x * x, 0.0);
+                float flash = max(1.0 - d * d * 16.0, 0.0);
+                rgb += up * pulseColors[i].rgb * (shape.z * ring * ring * (0.25 + 0.75 * near) + shape.w * flash * flash * near);
             }
         #endif
             if (fogColor.a > 0.0 && noFog < 0.5)

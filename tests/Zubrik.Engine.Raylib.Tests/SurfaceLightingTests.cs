@@ -21,6 +21,7 @@ public class SurfaceLightingTests
             var m = new Material("grey") { Color = new Color(0.5f, 0.5f, 0.5f) };
             m.SetFloat("_Unlit", 1f);
             m.SetFloat("_Surface", surface);
+            m.SetFloat("_ContactShadow", surface);
             var n = new Node("square") { LocalPosition = new Vector3(x, 0, 0) };
             var r = n.AddComponent<MeshRenderer>();
             (r.Mesh, r.Material) = (mesh, m);

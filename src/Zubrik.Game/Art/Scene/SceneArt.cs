@@ -20,25 +20,24 @@ public sealed class SceneArt
     public const float GroundY = -0.45f;
 
     private readonly ThemeStyle style;
-    private readonly Material tile, tileEdge, halo, ground, lanes, land, glow;
-    private readonly Mesh tileMesh, edgeMesh, haloMesh, brokenMesh, crackMesh, groundMesh, laneMesh, solidMesh, glowMesh;
+    private readonly Material tile, tileEdge, halo, ground, land, glow;
+    private readonly Mesh tileMesh, edgeMesh, haloMesh, brokenMesh, crackMesh, groundMesh, solidMesh, glowMesh;
     private readonly Material brokenMaterial, crackMaterial;
 
     public SceneArt(ThemeStyle style, Material brokenMaterial)
     {
         this.style = style;
         this.brokenMaterial = brokenMaterial;
+        // Tiles take the ball's shadow and the landing pulses.
         brokenMaterial.SetFloat("_Surface", 1f);
+        brokenMaterial.SetFloat("_ContactShadow", 1f);
         tile = new Material($"Tile{style.Index}");
         tile.SetColor("_EmissionColor", Scenery.Shade(style.TileTop, 0.2f));
         tile.SetFloat("_Surface", 1f);
+        tile.SetFloat("_ContactShadow", 1f);
         tileEdge = Unlit($"TileEdge{style.Index}");
         halo = Glowing($"TileHalo{style.Index}", TileArt.HaloTexture());
         ground = new Material($"Ground{style.Index}");
-        ground.SetFloat("_Surface", 1f);
-        GroundArt.Pattern(ground, style);
-        lanes = Glowing($"Lanes{style.Index}", GroundArt.DashTexture());
-        GroundArt.LaneDashes(lanes);
         land = new Material($"Land{style.Index}");
         glow = Unlit($"Glow{style.Index}");
         crackMaterial = Unlit($"Crack{style.Index}");
@@ -49,15 +48,15 @@ public sealed class SceneArt
         brokenMesh = TileArt.Shards(style.Index, TileTop);
         crackMesh = TileArt.CrackBed(TileTop);
         groundMesh = new MeshKit().Ground(140f, -30f, 200f, GroundY, style.GroundNear, style.GroundFar, 12).ToMesh($"ground{style.Index}");
-        laneMesh = GroundArt.Lanes(style, GroundY + 0.004f).ToMesh($"lanes{style.Index}");
         var scenery = new Scenery(style, style.Index * 7919, SegmentLength);
         style.Build(scenery);
+        GroundArt.Markings(scenery.Glow, style, SegmentLength, GroundY + 0.004f);
         solidMesh = scenery.Solid.ToMesh($"land{style.Index}");
         glowMesh = scenery.Glow.ToMesh($"glow{style.Index}");
     }
 
     public ThemeStyle Style => style;
-    public IReadOnlyList<Material> Materials => [tile, tileEdge, halo, ground, lanes, land, glow, crackMaterial];
+    public IReadOnlyList<Material> Materials => [tile, tileEdge, halo, ground, land, glow, crackMaterial];
 
     private static Material Unlit(string name)
     {
@@ -108,8 +107,7 @@ public sealed class SceneArt
     {
         var root = new Node($"Scene{style.Index}", parent);
         root.AddComponent<SceneLighting>().Ambient = style.Ambient;
-        var groundNode = Renderer("ground", root, groundMesh, ground);
-        Renderer("lanes", groundNode, laneMesh, lanes);
+        Renderer("ground", root, groundMesh, ground);
         for (var i = 0; i < 2; i++)
         {
             var part = new Node($"part{i + 1}", root) { LocalPosition = new Vector3(0, 0, i * SegmentLength) };
@@ -137,7 +135,7 @@ public sealed class SceneArt
             night.materialStructs.Add(new(m, style.NightTint));
             fever.materialStructs.Add(new(m, style.FeverTint));
         }
-        foreach (var m in new[] { tileEdge, halo, lanes, glow, crackMaterial })
+        foreach (var m in new[] { tileEdge, halo, glow, crackMaterial })
         {
             night.materialStructs.Add(new(m, style.NightGlowTint));
             fever.materialStructs.Add(new(m, style.FeverGlowTint));

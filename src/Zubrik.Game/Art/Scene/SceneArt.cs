@@ -36,7 +36,8 @@ public sealed class SceneArt
         tile.SetFloat("_Surface", 1f);
         tile.SetFloat("_ContactShadow", 1f);
         tileEdge = Unlit($"TileEdge{style.Index}");
-        halo = Glowing($"TileHalo{style.Index}", TileArt.HaloTexture());
+        halo = Unlit($"TileHalo{style.Index}");
+        halo.Additive = true;
         ground = new Material($"Ground{style.Index}");
         land = new Material($"Land{style.Index}");
         glow = Unlit($"Glow{style.Index}");
@@ -62,14 +63,6 @@ public sealed class SceneArt
     {
         var m = new Material(name);
         m.SetFloat("_Unlit", 1f);
-        return m;
-    }
-
-    private static Material Glowing(string name, Texture texture)
-    {
-        var m = Unlit(name);
-        m.Additive = true;
-        m.SetTexture(Material.BaseMap, texture);
         return m;
     }
 

@@ -14,8 +14,8 @@ public static class TileArt
     public const float Height = 0.12f;
     public const float Bevel = 0.035f;
 
-    /// <summary>How far the halo quad reaches from the tile's middle, in tile sizes (the tile's edge is at 0.5).</summary>
-    private const float HaloReach = 0.9f;
+    /// <summary>How far the halo reaches out from the tile's edge, in metres.</summary>
+    private const float HaloReach = 0.11f;
 
     /// <summary>The colour cracked tiles glow with through their cracks, in every theme: nothing else on the track is this red.</summary>
     public static readonly Color CrackGlow = Color.FromHex("#FF4A2E");
@@ -41,26 +41,34 @@ public static class TileArt
         return kit.ToMesh($"tileEdge{style.Index}");
     }
 
-    /// <summary>The halo: a flat glow just under the slab, spilling past its edges.</summary>
+    /// <summary>
+    /// The halo: a flat band of light just under the slab's edge, fading out away from it. Only the
+    /// band is drawn (nothing under the tile) and it has no picture, which keeps it cheap.
+    /// </summary>
     public static Mesh Halo(ThemeStyle style, float top)
     {
         var y = top - Height - 0.004f;
-        float w = Width * HaloReach, d = Depth * HaloReach;
         var c = Color.Lerp(style.TileTop, style.TileEdge, 0.5f);
-        return new MeshKit().Quad(new(-w, y, -d), new(-w, y, d), new(w, y, d), new(w, y, -d), c).ToMesh($"tileHalo{style.Index}");
+        var kit = new MeshKit();
+        // rings: at the edge, halfway out, fully out; brightness falls off faster than linearly
+        float[] reach = [0f, HaloReach * 0.4f, HaloReach];
+        float[] alpha = [0.8f, 0.25f, 0f];
+        for (var k = 0; k < reach.Length - 1; k++)
+        {
+            float wi = Width / 2 + reach[k], di = Depth / 2 + reach[k];
+            float wo = Width / 2 + reach[k + 1], dO = Depth / 2 + reach[k + 1];
+            var ci = c.WithAlpha(alpha[k]);
+            var co = c.WithAlpha(alpha[k + 1]);
+            Vector3[] inner = [new(-wi, y, -di), new(-wi, y, di), new(wi, y, di), new(wi, y, -di)];
+            Vector3[] outer = [new(-wo, y, -dO), new(-wo, y, dO), new(wo, y, dO), new(wo, y, -dO)];
+            for (var i = 0; i < 4; i++)
+            {
+                var j = (i + 1) % 4;
+                kit.Quad(outer[i], outer[j], inner[j], inner[i], co, co, ci, ci);
+            }
+        }
+        return kit.ToMesh($"tileHalo{style.Index}");
     }
-
-    /// <summary>A rounded rectangle of light, brightest just outside the tile's outline and fading out past it.</summary>
-    public static Texture HaloTexture() => TexturePaint.Make("tile_halo", 64, 64, (u, v) =>
-    {
-        // x and z in tile sizes from the middle (the quad reaches HaloReach); the outline is at 0.5.
-        var x = MathF.Abs(u - 0.5f) * 2 * HaloReach;
-        var z = MathF.Abs(v - 0.5f) * 2 * HaloReach;
-        var q = new Vector2(MathF.Max(x - 0.38f, 0), MathF.Max(z - 0.38f, 0));
-        var dist = q.Length() - 0.12f;
-        var a = dist < 0 ? 0.85f : MathF.Exp(-dist * dist / 0.03f) * 0.85f;
-        return Color.White.WithAlpha(a * (1 - TexturePaint.Smooth(HaloReach - 0.1f, HaloReach, MathF.Max(x, z))));
-    });
 
     /// <summary>A flat ring of <paramref name="radius"/> lying at height <paramref name="y"/>.</summary>
     public static MeshKit FlatRing(MeshKit kit, float y, float radius, float thickness, Color color, int segments = 28)

@@ -19,12 +19,11 @@ internal sealed unsafe class Raylib3DPass : IDisposable
     private readonly List<ParticleEmitter> emitters = new();
     private readonly List<Camera> cameras = new();
     // by ShaderVariant: single draws and instanced draws
-    private readonly Uniforms[] lit = new Uniforms[3];
-    private readonly Uniforms[] instanced = new Uniforms[3];
+    private readonly Uniforms[] lit = new Uniforms[2];
+    private readonly Uniforms[] instanced = new Uniforms[2];
     private readonly Vector4[] pulseCentres = new Vector4[RenderSettings.MaxSurfacePulses];
     private readonly Vector4[] pulseColours = new Vector4[RenderSettings.MaxSurfacePulses];
     private readonly Vector4[] pulseShapes = new Vector4[RenderSettings.MaxSurfacePulses];
-    private readonly HashSet<GpuTexture> repeated = new();
     private int livePulses;
     private bool hasShadow;
     private readonly RMaterial material;
@@ -200,16 +199,9 @@ internal sealed unsafe class Raylib3DPass : IDisposable
         return new Vector4(radius, 1 / width, life * p.Color.A, 1.4f * life * life * p.Color.A);
     }
 
-    /// <summary>
-    /// The surface variant for a material that takes the contact shadow or the pulses ("_ContactShadow",
-    /// "_Surface"), else the world-uv variant for one that maps its texture by world position.
-    /// </summary>
+    /// <summary>The surface variant for a material that takes the contact shadow ("_ContactShadow") or the landing pulses ("_Surface").</summary>
     private static int Variant(Engine.Material mat) =>
-        (int)(mat.GetFloat("_Surface") > 0 || mat.GetFloat("_ContactShadow") > 0 ? ShaderVariant.Surface
-            : WorldUv(mat) != Vector4.Zero ? ShaderVariant.WorldUv : ShaderVariant.Plain);
-
-    private static Vector4 WorldUv(Engine.Material mat) =>
-        new(mat.GetFloat("_WorldUvX"), mat.GetFloat("_WorldUvZ"), mat.GetFloat("_WorldUvOffsetX"), mat.GetFloat("_WorldUvOffsetZ"));
+        (int)(mat.GetFloat("_Surface") > 0 || mat.GetFloat("_ContactShadow") > 0 ? ShaderVariant.Surface : ShaderVariant.Plain);
 
     /// <summary>A shader's uniform locations, looked up once (-1 for those its variant lacks).</summary>
     private sealed class Uniforms(Shader shader)
@@ -219,7 +211,6 @@ internal sealed unsafe class Raylib3DPass : IDisposable
         public readonly int NoFog = GetShaderLocation(shader, "noFog");
         public readonly int ShadowCount = GetShaderLocation(shader, "shadowCount");
         public readonly int Additive = GetShaderLocation(shader, "additive");
-        public readonly int WorldUv = GetShaderLocation(shader, "worldUv");
         public readonly int Emission = GetShaderLocation(shader, "emission");
         public readonly int ViewPos = GetShaderLocation(shader, "viewPos");
         public readonly int LightDir = GetShaderLocation(shader, "lightDir");
@@ -241,9 +232,6 @@ internal sealed unsafe class Raylib3DPass : IDisposable
         m.Shader = shader;
         var texture = (mat.GetTexture(Engine.Material.BaseMap) ?? mat.GetTexture(Engine.Material.MainTex)) as Engine.Texture;
         m.Maps[(int)MaterialMapIndex.Albedo].Texture = texture?.Native is GpuTexture gt ? gt.Texture : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        var worldUv = WorldUv(mat);
-        // A pattern mapped by world position tiles: its texture repeats from then on.
-        if ((worldUv.X != 0 || worldUv.Y != 0) && texture?.Native is GpuTexture tiled && repeated.Add(tiled)) SetTextureWrap(tiled.Texture, TextureWrap.Repeat);
         m.Maps[(int)MaterialMapIndex.Albedo].Color = mat.Color.ToRaylib();
         SetShaderValue(shader, u.Unlit, mat.GetFloat("_Unlit"), ShaderUniformDataType.Float);
         // Backdrops sit beyond the fog's end and must still show.
@@ -251,7 +239,6 @@ internal sealed unsafe class Raylib3DPass : IDisposable
         SetShaderValue(shader, u.ShadowCount, mat.GetFloat("_ContactShadow") > 0 && hasShadow ? 1 : 0, ShaderUniformDataType.Int);
         SetShaderValue(shader, u.PulseCount, mat.GetFloat("_Surface") > 0 ? livePulses : 0, ShaderUniformDataType.Int);
         SetShaderValue(shader, u.Additive, mat.Additive ? 1f : 0f, ShaderUniformDataType.Float);
-        SetShaderValue(shader, u.WorldUv, worldUv, ShaderUniformDataType.Vec4);
         var emission = mat.HasColor("_EmissionColor") ? mat.GetColor("_EmissionColor").ToVector3() : Vector3.Zero;
         SetShaderValue(shader, u.Emission, emission, ShaderUniformDataType.Vec3);
         return m;

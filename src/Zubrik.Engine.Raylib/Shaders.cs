@@ -2,7 +2,7 @@ namespace Zubrik.Engine.Raylib;
 
 /// <summary>The 3D pass's own shaders: lit, textured, vertex-coloured, with linear distance fog.</summary>
 /// <summary>Which fragment shader a material draws with.</summary>
-internal enum ShaderVariant { Plain, WorldUv, Surface }
+internal enum ShaderVariant { Plain, Surface }
 
 internal static class Shaders
 {
@@ -49,16 +49,11 @@ internal static class Shaders
         """;
 
     // Material switches: "unlit" skips lighting, "noFog" skips fog, "additive" (the blend) fogs to
-    // black. The world-uv variant maps the texture by world position (worldUv: scale x, z; offset
-    // x, z), so a pattern stays put while its mesh travels with the camera; the surface variant adds
-    // the contact shadow and the landing pulses on upward faces. They are variants of their own
-    // because a software rasteriser pays for every branch and loop body on every pixel, taken or not.
-    public static string LitFragment(ShaderVariant variant) => "#version 330\n" + variant switch
-    {
-        ShaderVariant.WorldUv => "#define WORLD_UV\n",
-        ShaderVariant.Surface => "#define SURFACE\n",
-        _ => "",
-    } + FragmentBody;
+    // black. The surface variant adds the contact shadow and the landing pulses on upward faces; it
+    // is a variant of its own because a software rasteriser pays for every branch and loop body on
+    // every pixel, taken or not.
+    public static string LitFragment(ShaderVariant variant) =>
+        "#version 330\n" + (variant == ShaderVariant.Surface ? "#define SURFACE\n" : "") + FragmentBody;
 
     private const string FragmentBody = """
         in vec3 fragWorld;
@@ -77,9 +72,6 @@ internal static class Shaders
         uniform float unlit;
         uniform float noFog;
         uniform float additive;
-        #ifdef WORLD_UV
-        uniform vec4 worldUv;
-        #endif
         #ifdef SURFACE
         uniform int shadowCount;
         uniform vec4 shadowCaster;
@@ -91,12 +83,7 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
-        #ifdef WORLD_UV
-            // The pass repeats such textures.
-            vec4 tex = texture(texture0, fragWorld.xz * worldUv.xy + worldUv.zw);
-        #else
             vec4 tex = texture(texture0, fragTexCoord);
-        #endif
             vec4 albedo = tex * colDiffuse * fragColor;
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, -normalize(lightDir)), 0.0);

@@ -18,8 +18,14 @@ internal sealed unsafe class Raylib3DPass : IDisposable
     private readonly List<MeshRenderer> renderers = new();
     private readonly List<ParticleEmitter> emitters = new();
     private readonly List<Camera> cameras = new();
-    private readonly Shader lit;
-    private readonly Shader instanced;
+    // by ShaderVariant: single draws and instanced draws
+    private readonly Uniforms[] lit = new Uniforms[2];
+    private readonly Uniforms[] instanced = new Uniforms[2];
+    private readonly Vector4[] pulseCentres = new Vector4[RenderSettings.MaxSurfacePulses];
+    private readonly Vector4[] pulseColours = new Vector4[RenderSettings.MaxSurfacePulses];
+    private readonly Vector4[] pulseShapes = new Vector4[RenderSettings.MaxSurfacePulses];
+    private int livePulses;
+    private bool hasShadow;
     private readonly RMaterial material;
     private readonly Texture2D particleTexture;
     private Matrix4x4[] instanceBuffer = new Matrix4x4[256];
@@ -28,11 +34,16 @@ internal sealed unsafe class Raylib3DPass : IDisposable
 
     public Raylib3DPass()
     {
-        lit = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        lit.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocation(lit, "matModel");
-        lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = GetShaderLocation(lit, "matNormal");
-        instanced = LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.LitFragment);
-        instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(instanced, "instanceTransform");
+        for (var v = 0; v < lit.Length; v++)
+        {
+            var single = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment((ShaderVariant)v));
+            single.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocation(single, "matModel");
+            single.Locs[(int)ShaderLocationIndex.MatrixNormal] = GetShaderLocation(single, "matNormal");
+            lit[v] = new Uniforms(single);
+            var many = LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.LitFragment((ShaderVariant)v));
+            many.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(many, "instanceTransform");
+            instanced[v] = new Uniforms(many);
+        }
         material = LoadMaterialDefault();
         particleTexture = MakeParticleTexture();
     }
@@ -70,8 +81,11 @@ internal sealed unsafe class Raylib3DPass : IDisposable
         Rlgl.DisableBackfaceCulling();
 
         var settings = host.Global(() => new RenderSettings());
-        SetSceneUniforms(lit, settings, camera);
-        SetSceneUniforms(instanced, settings, camera);
+        for (var v = 0; v < lit.Length; v++)
+        {
+            SetSceneUniforms(lit[v], settings, camera);
+            SetSceneUniforms(instanced[v], settings, camera);
+        }
         DrawMeshes();
         DrawParticles(view);
 
@@ -158,44 +172,104 @@ internal sealed unsafe class Raylib3DPass : IDisposable
 
     private void DrawOne(RMesh gpu, Engine.Material mat, Matrix4x4 transform)
     {
-        var m = Prepare(lit, mat);
+        var m = Prepare(lit[Variant(mat)], mat);
         DrawMesh(gpu, m, transform);
         LastDrawCalls++;
     }
 
     private void DrawInstanced(RMesh gpu, Engine.Material mat, List<Matrix4x4> transforms)
     {
-        var m = Prepare(instanced, mat);
+        var m = Prepare(instanced[Variant(mat)], mat);
         if (instanceBuffer.Length < transforms.Count) instanceBuffer = new Matrix4x4[transforms.Count * 2];
         transforms.CopyTo(instanceBuffer);
         fixed (Matrix4x4* p = instanceBuffer) DrawMeshInstanced(gpu, m, p, transforms.Count);
         LastDrawCalls++;
     }
 
-    private RMaterial Prepare(Shader shader, Engine.Material mat)
+    /// <summary>
+    /// A pulse's shape at its age: a ring that runs out fast then slows, widening and fading, over a
+    /// flash at the centre that fades faster; strengths scaled by the colour's alpha.
+    /// </summary>
+    private static Vector4 PulseShape(SurfacePulse p)
     {
+        var age = p.AgeSeconds;
+        var life = Math.Clamp(1 - age / RenderSettings.SurfacePulseSeconds, 0, 1);
+        var radius = 0.05f + 0.9f * MathF.Sqrt(age);
+        var width = 0.04f + 0.08f * age;
+        return new Vector4(radius, 1 / width, life * p.Color.A, 1.4f * life * life * p.Color.A);
+    }
+
+    /// <summary>The surface variant for a material that takes the contact shadow ("_ContactShadow") or the landing pulses ("_Surface").</summary>
+    private static int Variant(Engine.Material mat) =>
+        (int)(mat.GetFloat("_Surface") > 0 || mat.GetFloat("_ContactShadow") > 0 ? ShaderVariant.Surface : ShaderVariant.Plain);
+
+    /// <summary>A shader's uniform locations, looked up once (-1 for those its variant lacks).</summary>
+    private sealed class Uniforms(Shader shader)
+    {
+        public readonly Shader Shader = shader;
+        public readonly int Unlit = GetShaderLocation(shader, "unlit");
+        public readonly int NoFog = GetShaderLocation(shader, "noFog");
+        public readonly int ShadowCount = GetShaderLocation(shader, "shadowCount");
+        public readonly int Additive = GetShaderLocation(shader, "additive");
+        public readonly int Emission = GetShaderLocation(shader, "emission");
+        public readonly int ViewPos = GetShaderLocation(shader, "viewPos");
+        public readonly int LightDir = GetShaderLocation(shader, "lightDir");
+        public readonly int LightColor = GetShaderLocation(shader, "lightColor");
+        public readonly int AmbientColor = GetShaderLocation(shader, "ambientColor");
+        public readonly int FogColor = GetShaderLocation(shader, "fogColor");
+        public readonly int FogRange = GetShaderLocation(shader, "fogRange");
+        public readonly int ShadowCaster = GetShaderLocation(shader, "shadowCaster");
+        public readonly int Pulses = GetShaderLocation(shader, "pulses");
+        public readonly int PulseColors = GetShaderLocation(shader, "pulseColors");
+        public readonly int PulseCount = GetShaderLocation(shader, "pulseCount");
+        public readonly int PulseShapes = GetShaderLocation(shader, "pulseShapes");
+    }
+
+    private RMaterial Prepare(Uniforms u, Engine.Material mat)
+    {
+        var shader = u.Shader;
         var m = material;
         m.Shader = shader;
         var texture = (mat.GetTexture(Engine.Material.BaseMap) ?? mat.GetTexture(Engine.Material.MainTex)) as Engine.Texture;
         m.Maps[(int)MaterialMapIndex.Albedo].Texture = texture?.Native is GpuTexture gt ? gt.Texture : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         m.Maps[(int)MaterialMapIndex.Albedo].Color = mat.Color.ToRaylib();
-        SetShaderValue(shader, GetShaderLocation(shader, "unlit"), mat.GetFloat("_Unlit"), ShaderUniformDataType.Float);
+        SetShaderValue(shader, u.Unlit, mat.GetFloat("_Unlit"), ShaderUniformDataType.Float);
         // Backdrops sit beyond the fog's end and must still show.
-        SetShaderValue(shader, GetShaderLocation(shader, "noFog"), mat.GetFloat("_NoFog"), ShaderUniformDataType.Float);
+        SetShaderValue(shader, u.NoFog, mat.GetFloat("_NoFog"), ShaderUniformDataType.Float);
+        SetShaderValue(shader, u.ShadowCount, mat.GetFloat("_ContactShadow") > 0 && hasShadow ? 1 : 0, ShaderUniformDataType.Int);
+        SetShaderValue(shader, u.PulseCount, mat.GetFloat("_Surface") > 0 ? livePulses : 0, ShaderUniformDataType.Int);
+        SetShaderValue(shader, u.Additive, mat.Additive ? 1f : 0f, ShaderUniformDataType.Float);
         var emission = mat.HasColor("_EmissionColor") ? mat.GetColor("_EmissionColor").ToVector3() : Vector3.Zero;
-        SetShaderValue(shader, GetShaderLocation(shader, "emission"), emission, ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, u.Emission, emission, ShaderUniformDataType.Vec3);
         return m;
     }
 
-    private static void SetSceneUniforms(Shader s, RenderSettings r, Camera camera)
+    private void SetSceneUniforms(Uniforms u, RenderSettings r, Camera camera)
     {
-        SetShaderValue(s, GetShaderLocation(s, "viewPos"), camera.Node.Position, ShaderUniformDataType.Vec3);
-        SetShaderValue(s, GetShaderLocation(s, "lightDir"), r.LightDirection, ShaderUniformDataType.Vec3);
-        SetShaderValue(s, GetShaderLocation(s, "lightColor"), r.LightColor.ToVector3(), ShaderUniformDataType.Vec3);
-        SetShaderValue(s, GetShaderLocation(s, "ambientColor"), r.AmbientColor.ToVector3(), ShaderUniformDataType.Vec3);
+        var s = u.Shader;
+        SetShaderValue(s, u.ViewPos, camera.Node.Position, ShaderUniformDataType.Vec3);
+        SetShaderValue(s, u.LightDir, r.LightDirection, ShaderUniformDataType.Vec3);
+        SetShaderValue(s, u.LightColor, r.LightColor.ToVector3(), ShaderUniformDataType.Vec3);
+        SetShaderValue(s, u.AmbientColor, r.AmbientColor.ToVector3(), ShaderUniformDataType.Vec3);
         var fog = r.FogEnabled ? r.FogColor.ToVector4() with { W = 1 } : Vector4.Zero;
-        SetShaderValue(s, GetShaderLocation(s, "fogColor"), fog, ShaderUniformDataType.Vec4);
-        SetShaderValue(s, GetShaderLocation(s, "fogRange"), new Vector2(r.FogStart, r.FogEnd), ShaderUniformDataType.Vec2);
+        SetShaderValue(s, u.FogColor, fog, ShaderUniformDataType.Vec4);
+        SetShaderValue(s, u.FogRange, new Vector2(r.FogStart, r.FogEnd), ShaderUniformDataType.Vec2);
+        SetShaderValue(s, u.ShadowCaster, r.ContactShadow, ShaderUniformDataType.Vec4);
+        // Live pulses go first and only they are looped over.
+        var count = 0;
+        foreach (var p in r.SurfacePulses)
+        {
+            if (p.AgeSeconds < 0) continue;
+            pulseCentres[count] = new Vector4(p.Centre, p.AgeSeconds);
+            pulseColours[count] = p.Color.ToVector4();
+            pulseShapes[count] = PulseShape(p);
+            count++;
+        }
+        livePulses = count;
+        hasShadow = r.ContactShadow.W > 0;
+        SetShaderValueV(s, u.Pulses, pulseCentres, ShaderUniformDataType.Vec4, pulseCentres.Length);
+        SetShaderValueV(s, u.PulseColors, pulseColours, ShaderUniformDataType.Vec4, pulseColours.Length);
+        SetShaderValueV(s, u.PulseShapes, pulseShapes, ShaderUniformDataType.Vec4, pulseShapes.Length);
     }
 
     private void DrawParticles(Matrix4x4 view)
@@ -297,8 +371,7 @@ internal sealed unsafe class Raylib3DPass : IDisposable
         meshes.Clear();
         UnloadTexture(particleTexture);
         // The default material's shader is raylib's own; only ours are unloaded.
-        UnloadShader(lit);
-        UnloadShader(instanced);
+        foreach (var u in lit.Concat(instanced)) UnloadShader(u.Shader);
         MemFree(material.Maps);
     }
 }

@@ -84,3 +84,29 @@ public class MeshBatchingTests
         Assert.Equal(3, backend.LastMeshDrawCalls);
     }
 }
+
+public class ThemeLookTests
+{
+    public static TheoryData<int, string> Looks()
+    {
+        var data = new TheoryData<int, string>();
+        foreach (var index in new[] { 2, 3, 4, 5, 6, 7 })
+            foreach (var look in new[] { "day", "night", "fever" }) data.Add(index, look);
+        return data;
+    }
+
+    // ZUBRIK_LOOK_DIR keeps the pictures, for looking at the art.
+    [Theory, MemberData(nameof(Looks))]
+    public void Every_theme_draws_its_run_by_day_night_and_fever(int index, string look)
+    {
+        if (!TestEnvironment.HasDisplay) return;
+        var dir = Environment.GetEnvironmentVariable("ZUBRIK_LOOK_DIR") ?? Path.GetTempPath();
+        var shot = Path.Combine(dir, $"theme{index}_{look}{(dir == Path.GetTempPath() ? "-" + Environment.ProcessId : "")}.png");
+        RaylibDemo.Run(h => SceneDemo.Build(h, index, night: look == "night", fever: look == "fever"), TestEnvironment.Assets,
+            new RaylibBackendOptions { WindowedSize = new System.Numerics.Vector2(540, 960), Audio = false }, shot, quitAfterSeconds: 2.2);
+
+        var (w, _, colours) = PngProbe.DistinctColours(shot);
+        Assert.Equal(540, w);
+        Assert.True(colours > 300, $"only {colours} distinct colours");
+    }
+}

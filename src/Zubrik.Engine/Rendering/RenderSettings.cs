@@ -19,4 +19,22 @@ public sealed class RenderSettings
     /// <summary>Direction the main light shines in (world space).</summary>
     public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(-0.3f, -1f, 0.5f));
     public Color LightColor { get; set; } = new(0.75f, 0.72f, 0.68f);
+
+    /// <summary>
+    /// A sphere whose soft shadow falls on the surfaces below it that take contact shadows
+    /// (xyz centre in world space, w radius; w 0 casts none).
+    /// </summary>
+    public Vector4 ContactShadow { get; set; }
+
+    /// <summary>How many landing pulses the 3D pass draws at once.</summary>
+    public const int MaxSurfacePulses = 4;
+
+    /// <summary>Seconds a landing pulse runs before it has faded out.</summary>
+    public const float SurfacePulseSeconds = 0.5f;
+
+    /// <summary>Rings of light spreading over the surfaces that take them; a slot with a negative age is unused.</summary>
+    public SurfacePulse[] SurfacePulses { get; } = Enumerable.Repeat(new SurfacePulse(default, -1f, default), MaxSurfacePulses).ToArray();
 }
+
+/// <summary>A ring of light spreading from <paramref name="Centre"/> (world space), <paramref name="AgeSeconds"/> old; the colour's alpha is its strength.</summary>
+public readonly record struct SurfacePulse(Vector3 Centre, float AgeSeconds, Color Color);

@@ -49,13 +49,39 @@ public sealed class SceneDressingTests
         Assert.NotEqual(asset.dayFogColor, asset.nightFogColor);
         Assert.Equal(asset.dayFogColor, RenderSettings.Current.FogColor);
 
-        // Tiles of a theme share one mesh and one material, so they draw as one batch.
-        var a = scene.Block.Instantiate().GetComponent<MeshRenderer>()!;
-        var b = scene.Block.Instantiate().GetComponent<MeshRenderer>()!;
-        Assert.Same(a.Mesh, b.Mesh);
-        Assert.Same(a.Material, b.Material);
+        // Every part of a tile (slab, rim, halo) and of a cracked tile is shared by all copies, so each part draws as one batch.
+        foreach (var template in new[] { scene.Block, scene.BrokenBlock })
+        {
+            var a = template.Instantiate().GetComponentsInChildren<MeshRenderer>();
+            var b = template.Instantiate().GetComponentsInChildren<MeshRenderer>();
+            Assert.True(a.Count >= 2);
+            Assert.Equal(a.Count, b.Count);
+            for (var i = 0; i < a.Count; i++)
+            {
+                Assert.Same(a[i].Mesh, b[i].Mesh);
+                Assert.Same(a[i].Material, b[i].Material);
+            }
+        }
+        var tile = scene.Block.Instantiate().GetComponent<MeshRenderer>()!;
         Assert.Same(f.Res.brokenMaterial, scene.BrokenBlock.Instantiate().GetComponent<MeshRenderer>()!.Material);
-        Assert.Contains(asset.colorConfig.materialStructs, m => ReferenceEquals(m.material, a.Material));
+        // The tile and its glowing parts take the night and fever looks.
+        foreach (var r in scene.Block.Instantiate().GetComponentsInChildren<MeshRenderer>())
+            Assert.Contains(asset.feverConfig.materialStructs, m => ReferenceEquals(m.material, r.Material));
+        Assert.Contains(asset.colorConfig.materialStructs, m => ReferenceEquals(m.material, tile.Material));
+    }
+
+    [Fact]
+    public void LaneGuidesFrameEveryLaneTheTrackPlacesTilesIn()
+    {
+        var guides = GroundArt.LaneLines;
+        Assert.Equal(5, guides.Length);
+        for (var lane = 1; lane <= 4; lane++)
+        {
+            // where the track builder centres a tile of this lane
+            var x = lane * GameManager.pathWeight - 0.75f;
+            Assert.Equal((guides[lane - 1] + guides[lane]) / 2, x, 4);
+            Assert.Equal(GameManager.pathWeight, guides[lane] - guides[lane - 1], 4);
+        }
     }
 
     [Fact]

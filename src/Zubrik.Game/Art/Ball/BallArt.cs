@@ -82,6 +82,7 @@ public static class BallArt
         r.Mesh = SphereMesh;
         r.Material = new Material("BallBody");
         r.Material.SetColor("_EmissionColor", new Color(0.12f, 0.12f, 0.14f));
+        root.AddComponent<ContactShadow>().Radius = 0.14f;
         Tail(root, "normalTail", dot, Color.FromHex("#FFFFFFB0"), Color.FromHex("#7DF4FF00"), true);
         Tail(root, "feverTail", dot, Color.FromHex("#FFE066"), Color.FromHex("#FF3FA800"), false);
         return root;

@@ -60,6 +60,8 @@ public static class KidArt
     public static Node Build(Node? parent)
     {
         var root = new Node("Kid", parent) { LocalScale = new Vector3(0.16f) };
+        var shadow = root.AddComponent<ContactShadow>();
+        (shadow.Radius, shadow.Offset) = (0.13f, new Vector3(0, 0.08f, 0));
         var body = new Material("KidBody");
         var bag = new Material("KidBag");
         var ear = new Material("KidEarphone");

@@ -72,25 +72,43 @@ public static class EffectArt
         e.StartColor = start; e.EndColor = end; e.Duration = 0.05f; e.EmitRadius = 0.05f;
     }
 
+    /// <summary>Where an effect keeps the material holding the colour of its landing pulse.</summary>
+    public const string PulsePath = "pulse";
+
+    /// <summary>The ring of light the effect spreads over the surfaces when it plays; <paramref name="toFace"/> lifts it to the tile's top.</summary>
+    private static LandingPulse Pulse(EffectAsset asset, Node root, float toFace, Color? colour = null)
+    {
+        var m = asset.SharedMaterial(PulsePath);
+        if (colour is { } c) m.Color = c;
+        var p = root.AddComponent<LandingPulse>();
+        p.Material = m;
+        p.Offset = new Vector3(0, toFace, 0);
+        return p;
+    }
+
+    // Landing sparks sit 0.1 below the face they play on.
     public static EffectAsset TapSystem(Texture sparkle) => new("TapEffect", (a, parent) =>
     {
-        var root = Root("TapEffect", parent, e => { Sparks(e, 12, Color.FromHex("#FFF6C8"), Color.FromHex("#FF8AD000"), 1.8f, 0.07f); e.Texture = sparkle; });
+        var root = Root("TapEffect", parent, e => { Sparks(e, 16, Color.FromHex("#FFF6C8"), Color.FromHex("#FF8AD000"), 2.0f, 0.08f); e.Texture = sparkle; });
         var good = Emitter(root, "good", e => Sparks(e, 6, Color.FromHex("#FFFFFFE0"), Color.FromHex("#7DF4FF00"), 1.1f, 0.05f));
-        Ring(a, "good/quan", good.Node, 0.7f, 0.35f);
+        Ring(a, "good/quan", good.Node, 0.45f, 0.25f);
+        Pulse(a, root, 0.1f).Watch(root.GetComponent<ParticleEmitter>()!, 1f).Watch(good, 0.55f);
         return root;
     });
 
     public static EffectAsset TapFeverSystem(Texture sparkle) => new("TapFeverEffect", (a, parent) =>
     {
-        var root = Root("TapFeverEffect", parent, e => { Sparks(e, 22, Color.FromHex("#FFE066"), Color.FromHex("#FF3FA800"), 2.6f, 0.09f); e.Texture = sparkle; });
-        Ring(a, "quan", root, 1.0f, 0.4f);
+        var root = Root("TapFeverEffect", parent, e => { Sparks(e, 24, Color.FromHex("#FFE066"), Color.FromHex("#FF3FA800"), 2.8f, 0.1f); e.Texture = sparkle; });
+        Ring(a, "quan", root, 0.6f, 0.3f);
+        Pulse(a, root, 0.1f, Color.FromHex("#FFB0F0")).Watch(root.GetComponent<ParticleEmitter>()!, 1.4f);
         return root;
     });
 
     public static EffectAsset StarSystem(Texture star) => new("StarEffect", (a, parent) =>
     {
         var root = Root("StarEffect", parent, e => { Sparks(e, 16, Color.FromHex("#FFE066"), Color.FromHex("#FFB03A00"), 2.4f, 0.14f); e.Texture = star; e.Lifetime = 0.9f; });
-        Ring(a, "quan", root, 1.3f, 0.5f);
+        Ring(a, "quan", root, 0.9f, 0.4f);
+        Pulse(a, root, 0f, Color.FromHex("#FFD54A")).Watch(root.GetComponent<ParticleEmitter>()!, 1.4f);
         return root;
     });
 
@@ -145,6 +163,8 @@ public static class EffectArt
         return m;
     }
 
+    public const float CoinPopupSeconds = 0.45f;
+
     /// <summary>The coin pop-up of fever landings: rises, spins and fades in its state "get_coins".</summary>
     public static Template CoinPopup(Texture sparkle)
     {
@@ -158,14 +178,15 @@ public static class EffectArt
             var shine = Emitter(root, "shine", e => { Sparks(e, 6, Color.FromHex("#FFF0A0"), Color.FromHex("#FFD54A00"), 0.8f, 0.06f); e.Texture = sparkle; e.Gravity = Vector3.Zero; });
             var anim = root.AddComponent<Animator>();
             anim.AddState("idle", new AnimationClip("idle", 0.1f, false, (n, _) => n.Find("coin")!.LocalScale = Vector3.Zero));
-            anim.AddState("get_coins", new AnimationClip("get_coins", 0.8f, false, (n, t) =>
+            // Quick and upward: the run carries the camera toward the coin, which must be gone before it comes close.
+            anim.AddState("get_coins", new AnimationClip("get_coins", CoinPopupSeconds, false, (n, t) =>
             {
                 var c = n.Find("coin")!;
-                var k = t / 0.8f;
-                var pop = k < 0.2f ? Easing.Evaluate(Ease.BackOut, k / 0.2f) : 1 - TexturePaint.Smooth(0.75f, 1f, k);
-                c.LocalScale = new Vector3(0.16f * pop);
-                c.LocalPosition = new Vector3(0, 0.35f * Easing.Evaluate(Ease.QuadOut, k), 0);
-                c.LocalEulerAngles = new Vector3(0, k * 540f, 0);
+                var k = Math.Clamp(t / CoinPopupSeconds, 0f, 1f);
+                var pop = k < 0.25f ? Easing.Evaluate(Ease.BackOut, k / 0.25f) : 1 - TexturePaint.Smooth(0.55f, 1f, k);
+                c.LocalScale = new Vector3(0.1f * pop);
+                c.LocalPosition = new Vector3(0, 0.55f * Easing.Evaluate(Ease.QuadOut, k), 0.6f * k);
+                c.LocalEulerAngles = new Vector3(0, k * 720f, 0);
                 if (t == 0) n.GetComponent<ParticleEmitter>()?.Play();
             }), next: "idle");
             shine.Node.LocalPosition = new Vector3(0, 0.2f, 0);

@@ -177,4 +177,58 @@ public sealed class MeshKit
         }
         return this;
     }
+
+    /// <summary>
+    /// A flat rectangle at height <paramref name="y"/> made of nested rings, coloured from
+    /// <paramref name="colors"/>[0] at the centre out to the last at the border: a glowing pad.
+    /// </summary>
+    public MeshKit Pad(float y, float width, float depth, float[] insets, Color[] colors)
+    {
+        // ring k spans from inset k (outer) to inset k + 1 (inner), both measured from the border
+        Vector3 P(float inset, int corner)
+        {
+            var w = width * 0.5f - inset;
+            var d = depth * 0.5f - inset;
+            return corner switch { 0 => new(-w, y, -d), 1 => new(-w, y, d), 2 => new(w, y, d), _ => new(w, y, -d) };
+        }
+        var n = insets.Length;
+        for (var k = 0; k < n - 1; k++)
+        {
+            var co = colors[n - 1 - k];
+            var ci = colors[n - 2 - k];
+            for (var c = 0; c < 4; c++)
+            {
+                var c1 = (c + 1) % 4;
+                Quad(P(insets[k], c), P(insets[k], c1), P(insets[k + 1], c1), P(insets[k + 1], c), co, co, ci, ci);
+            }
+        }
+        var centre = colors[0];
+        return Quad(P(insets[n - 1], 0), P(insets[n - 1], 1), P(insets[n - 1], 2), P(insets[n - 1], 3), centre);
+    }
+
+    /// <summary>An upright prism over the convex outline <paramref name="outline"/> (x, z, in the order the corners of a tile top run: −x−z, −x+z, +x+z, +x−z), from <paramref name="bottom"/> to <paramref name="top"/>.</summary>
+    public MeshKit Prism(IReadOnlyList<Vector2> outline, float bottom, float top, Color topColor, Color sideTop, Color sideBottom)
+    {
+        var centre = Vector2.Zero;
+        foreach (var p in outline) centre += p;
+        centre /= outline.Count;
+        var c3 = new Vector3(centre.X, top, centre.Y);
+        for (var i = 0; i < outline.Count; i++)
+        {
+            var a = outline[i];
+            var b = outline[(i + 1) % outline.Count];
+            Triangle(c3, new Vector3(a.X, top, a.Y), new Vector3(b.X, top, b.Y), topColor, topColor, topColor);
+            Quad(new(b.X, bottom, b.Y), new(b.X, top, b.Y), new(a.X, top, a.Y), new(a.X, bottom, a.Y), sideBottom, sideTop, sideTop, sideBottom);
+        }
+        return this;
+    }
+
+    /// <summary>A flat strip along z at <paramref name="x"/>, brightest along its middle and clear at its two edges.</summary>
+    public MeshKit Strip(float x, float y, float width, float z0, float z1, Color color)
+    {
+        var h = width * 0.5f;
+        var clear = color.WithAlpha(0);
+        Quad(new(x - h, y, z0), new(x - h, y, z1), new(x, y, z1), new(x, y, z0), clear, clear, color, color);
+        return Quad(new(x, y, z0), new(x, y, z1), new(x + h, y, z1), new(x + h, y, z0), color, color, clear, clear);
+    }
 }

@@ -12,72 +12,58 @@ namespace Zubrik.Art;
 public sealed class SceneArt
 {
     public const float SegmentLength = 60f;
-    public const float TileWidth = 0.4f;
-    public const float TileDepth = 0.5f;
+    public const float TileWidth = TileArt.Width;
+    public const float TileDepth = TileArt.Depth;
     public const float TileTop = 0.16f;
 
+    /// <summary>Height of the ground below the landscape's origin.</summary>
+    public const float GroundY = -0.45f;
+
     private readonly ThemeStyle style;
-    private readonly Material tile, tileEdge, ground, land, glow;
-    private readonly Mesh tileMesh, edgeMesh, brokenMesh, crackMesh, groundMesh, solidMesh, glowMesh;
+    private readonly Material tile, tileEdge, halo, ground, land, glow;
+    private readonly Mesh tileMesh, edgeMesh, haloMesh, brokenMesh, crackMesh, groundMesh, solidMesh, glowMesh;
     private readonly Material brokenMaterial, crackMaterial;
 
     public SceneArt(ThemeStyle style, Material brokenMaterial)
     {
         this.style = style;
         this.brokenMaterial = brokenMaterial;
+        // Tiles take the ball's shadow and the landing pulses.
+        brokenMaterial.SetFloat("_Surface", 1f);
+        brokenMaterial.SetFloat("_ContactShadow", 1f);
         tile = new Material($"Tile{style.Index}");
-        tile.SetColor("_EmissionColor", Scenery.Shade(style.TileTop, 0.12f));
+        tile.SetColor("_EmissionColor", Scenery.Shade(style.TileTop, 0.2f));
+        tile.SetFloat("_Surface", 1f);
+        tile.SetFloat("_ContactShadow", 1f);
         tileEdge = Unlit($"TileEdge{style.Index}");
+        halo = Unlit($"TileHalo{style.Index}");
+        halo.Additive = true;
         ground = new Material($"Ground{style.Index}");
         land = new Material($"Land{style.Index}");
         glow = Unlit($"Glow{style.Index}");
         crackMaterial = Unlit($"Crack{style.Index}");
 
-        tileMesh = new MeshKit().BevelSlab(new Vector3(0, TileTop - 0.06f, 0), new Vector3(TileWidth, 0.12f, TileDepth), 0.035f,
-            style.TileTop, Color.Lerp(style.TileTop, Color.White, 0.35f), style.TileSide, Scenery.Shade(style.TileSide, 0.5f)).ToMesh($"tile{style.Index}");
-        edgeMesh = new MeshKit().Frame(TileTop + 0.004f, TileWidth - 0.05f, TileDepth - 0.05f, 0.022f, style.TileEdge).ToMesh($"tileEdge{style.Index}");
-        var stone = Color.FromHex("#F2F2F2");
-        brokenMesh = new MeshKit().BevelSlab(new Vector3(0, TileTop - 0.06f, 0), new Vector3(TileWidth, 0.12f, TileDepth), 0.03f,
-            stone, Color.White, Scenery.Shade(stone, 0.7f), Scenery.Shade(stone, 0.4f)).ToMesh($"broken{style.Index}");
-        crackMesh = Cracks(style.Index);
-        groundMesh = new MeshKit().Ground(140f, -30f, 200f, -0.45f, style.GroundNear, style.GroundFar, 12).ToMesh($"ground{style.Index}");
+        tileMesh = TileArt.Slab(style, TileTop);
+        edgeMesh = TileArt.Accents(style, TileTop);
+        haloMesh = TileArt.Halo(style, TileTop);
+        brokenMesh = TileArt.Shards(style.Index, TileTop);
+        crackMesh = TileArt.CrackBed(TileTop);
+        groundMesh = new MeshKit().Ground(140f, -30f, 200f, GroundY, style.GroundNear, style.GroundFar, 12).ToMesh($"ground{style.Index}");
         var scenery = new Scenery(style, style.Index * 7919, SegmentLength);
         style.Build(scenery);
+        GroundArt.Markings(scenery.Glow, style, SegmentLength, GroundY + 0.004f);
         solidMesh = scenery.Solid.ToMesh($"land{style.Index}");
         glowMesh = scenery.Glow.ToMesh($"glow{style.Index}");
     }
 
     public ThemeStyle Style => style;
-    public IReadOnlyList<Material> Materials => [tile, tileEdge, ground, land, glow, crackMaterial];
+    public IReadOnlyList<Material> Materials => [tile, tileEdge, halo, ground, land, glow, crackMaterial];
 
     private static Material Unlit(string name)
     {
         var m = new Material(name);
         m.SetFloat("_Unlit", 1f);
         return m;
-    }
-
-    private static Mesh Cracks(int seed)
-    {
-        var kit = new MeshKit();
-        var rnd = new Random(seed);
-        var y = TileTop + 0.003f;
-        var col = Color.FromHex("#2A1E2A");
-        for (var k = 0; k < 4; k++)
-        {
-            var p = new Vector2(0, 0);
-            var a = k * MathF.PI / 2 + (float)rnd.NextDouble();
-            for (var s = 0; s < 4; s++)
-            {
-                a += ((float)rnd.NextDouble() - 0.5f) * 1.2f;
-                var q = p + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 0.06f;
-                q = Vector2.Clamp(q, new Vector2(-TileWidth / 2 + 0.03f, -TileDepth / 2 + 0.03f), new Vector2(TileWidth / 2 - 0.03f, TileDepth / 2 - 0.03f));
-                var side = Vector2.Normalize(new Vector2(-(q - p).Y, (q - p).X) + new Vector2(1e-5f)) * (0.008f - s * 0.0015f);
-                kit.Quad(new(p.X - side.X, y, p.Y - side.Y), new(p.X + side.X, y, p.Y + side.Y), new(q.X + side.X, y, q.Y + side.Y), new(q.X - side.X, y, q.Y - side.Y), col);
-                p = q;
-            }
-        }
-        return kit.ToMesh($"cracks{seed}");
     }
 
     private static Node Renderer(string name, Node parent, Mesh mesh, Material material)
@@ -96,6 +82,7 @@ public sealed class SceneArt
         r.Mesh = tileMesh;
         r.Material = tile;
         Renderer("edge", root, edgeMesh, tileEdge);
+        Renderer("halo", root, haloMesh, halo);
         return root;
     }
 
@@ -141,7 +128,7 @@ public sealed class SceneArt
             night.materialStructs.Add(new(m, style.NightTint));
             fever.materialStructs.Add(new(m, style.FeverTint));
         }
-        foreach (var m in new[] { tileEdge, glow, crackMaterial })
+        foreach (var m in new[] { tileEdge, halo, glow, crackMaterial })
         {
             night.materialStructs.Add(new(m, style.NightGlowTint));
             fever.materialStructs.Add(new(m, style.FeverGlowTint));
@@ -154,7 +141,8 @@ public sealed class SceneArt
             new Template($"Scenes/{style.Index}/brokenBlock", BuildBrokenBlock),
             TexturePaint.Ring($"tap_{style.Index}", style.Spark),
             night, fever,
-            style.FogDay, style.FogNight, style.Broken, style.FeverBroken);
+            style.FogDay, style.FogNight, style.Broken, style.FeverBroken)
+        { tapEffectColor = style.Spark };
     }
 }
 

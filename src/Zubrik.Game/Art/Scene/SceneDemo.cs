@@ -6,12 +6,17 @@ namespace Zubrik.Art;
 
 /// <summary>
 /// A still of a run in one theme, for looking at the art: a track of tiles with cracked tiles and a
-/// star tile, the ball mid-hop over fresh landing sparks, the landscape, backdrop and interface.
+/// star tile, the ball taking off from a fresh landing, the landscape, backdrop and interface, seen
+/// from where the run's camera follows the ball.
 /// </summary>
 public static class SceneDemo
 {
-    public static readonly Vector3 CameraOrgPos = new(0, 1f, 0);
-    public static readonly Vector3 NoteInitialPos = new(0, 0, 2.6f);
+    // Where the run puts its camera and its first tile.
+    public static readonly Vector3 CameraOrgPos = new(0, 1.1f, -2.8f);
+    public static readonly Vector3 NoteInitialPos = new(0, -0.25f, 0);
+
+    /// <summary>Tile spacing of a brisk song: half a beat at 120 beats a minute.</summary>
+    private const float Spacing = 1.625f;
 
     public static void Build(EngineHost host, int sceneIndex, int ballSkin = 1003, bool night = false, bool fever = false)
     {
@@ -19,7 +24,7 @@ public static class SceneDemo
         var cameraNode = new Node("Main Camera");
         cameraNode.LocalEulerAngles = new Vector3(10, 0, 0);
         var camera = cameraNode.AddComponent<Camera>();
-        camera.FieldOfView = 62f;
+        cameraNode.AddComponent<CameraSetting>().Apply(camera, host.Backend.ScreenSize);
 
         var effects = new Node("EffectManager").AddComponent<EffectManager>();
         var dresser = new SceneDresser(res);
@@ -28,21 +33,23 @@ public static class SceneDemo
         var track = new Node("noteVector");
         var rnd = new Random(sceneIndex);
         var lane = 2;
-        for (var i = 0; i < 40; i++)
+        var lanes = new List<Vector3>();
+        for (var i = 0; i < 30; i++)
         {
             lane = Math.Clamp(lane + rnd.Next(-1, 2), 1, 4);
-            var pos = new Vector3(lane * 0.3f - 0.75f, 0, NoteInitialPos.Z + i * 1.25f);
+            var pos = NoteInitialPos with { X = lane * GameManager.pathWeight - 0.75f, Z = NoteInitialPos.Z + i * Spacing };
+            lanes.Add(pos);
             var tile = scene.Block.Instantiate(track);
             tile.LocalPosition = pos;
             tile.LocalScale = new Vector3(0.65f, 1, 1);
-            if (i is 6 or 13 or 21 or 29)
+            if (i is 3 or 7 or 12 or 18)
             {
                 var broken = scene.BrokenBlock.Instantiate(track);
-                broken.LocalPosition = pos with { X = pos.X + (lane <= 2 ? 0.3f : -0.3f) };
+                broken.LocalPosition = pos with { X = pos.X + (lane <= 2 ? 2.2f : -2.2f) * GameManager.pathWeight };
                 broken.LocalScale = new Vector3(0.65f, 1, 1);
             }
-            if (i == 4) res.star!.Instantiate(tile);
-            if (i == 1)
+            if (i == 5) res.star!.Instantiate(tile);
+            if (i == 2)
             {
                 var spark = (fever ? res.tapFeverSystem : res.tapSystem)!.Instantiate(track).GetComponent<ParticleEmitter>()!;
                 spark.Node.LocalPosition = pos - new Vector3(0, 0.1f, 0) + new Vector3(0, SceneArt.TileTop, 0);
@@ -54,9 +61,12 @@ public static class SceneDemo
         var kid = res.kidModel!.Instantiate(track);
         var sphere = res.sphereModel!.Instantiate(track);
         var ball = dresser.ChangeBall(ballSkin, kid, sphere, NoteInitialPos);
-        ball.LocalPosition = new Vector3(-0.15f, 0.5f, NoteInitialPos.Z + 1.6f);
+        // Just off the third tile, which still rings with the landing, toward the fourth.
+        var from = lanes[2];
+        ball.LocalPosition = new Vector3(MathUtil.Lerp(from.X, lanes[3].X, 0.1f), 0.1f, from.Z + 0.2f);
+        // The run's camera keeps its distance behind the ball.
+        cameraNode.LocalPosition = CameraOrgPos + new Vector3(0.2f * ball.LocalPosition.X, 0, ball.LocalPosition.Z);
         if (SceneDresser.IsKidSkin(ballSkin)) ball.Find("man")!.GetComponent<Animator>()!.Play("jump2", 0.3f);
-
         var canvas = UiKit.Canvas("GameCanvas", 1);
         var hud = RunHudArt.Build(canvas, res);
         hud.Score.Text = "12,480";

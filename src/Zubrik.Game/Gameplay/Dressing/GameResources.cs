@@ -9,7 +9,11 @@ public sealed class GameResources
     public readonly record struct SceneAsset(
         int index, Template scene, Texture daySprite, Texture nightSprite, Template block, Template brokenBlock,
         Texture tapEffectTexture, SceneColor colorConfig, SceneColor feverConfig,
-        Color dayFogColor, Color nightFogColor, Color brokenColor, Color feverBrokenColor);
+        Color dayFogColor, Color nightFogColor, Color brokenColor, Color feverBrokenColor)
+    {
+        /// <summary>The light landings spread over the tiles (the sparks' colour); left unset, white.</summary>
+        public Color tapEffectColor { get; init; } = Color.White;
+    }
 
     /// <summary>Fever meter dressing.</summary>
     public readonly record struct FeverImg(Texture progressBar, Texture collect, Texture bg);

@@ -51,6 +51,7 @@ public sealed class SceneDresser
         SetTapTexture(Resources.tapSystem, "good/quan", asset.tapEffectTexture);
         SetTapTexture(Resources.tapFeverSystem, "quan", asset.tapEffectTexture);
         SetTapTexture(Resources.starSystem, "quan", asset.tapEffectTexture);
+        if (Resources.tapSystem is { } tap) tap.SharedMaterial(EffectArt.PulsePath).Color = asset.tapEffectColor;
         Resources.brokenMaterial.Color = asset.brokenColor;
         Resources.feverBrokenMaterial.Color = asset.feverBrokenColor;
         var ground = Require(landscape, "ground");

@@ -2,12 +2,12 @@
 # Plays every packaged song for the measured figures: headless perfect autoplay at 30, 60 and 144 fps;
 # each song in the window under Xvfb with a sound device (a pulseaudio null sink); the window benchmark
 # of "Warehouse Sunrise" at High and Low quality. Then prints the figures (bench/runs/summary.py).
-# Usage: bench/runs/measure.sh [OUTDIR]   (after dotnet build src/Zubrik.App)
+# Usage: [CONFIG=Release] bench/runs/measure.sh [OUTDIR]   (after dotnet build src/Zubrik.App [-c Release])
 set -uo pipefail
 cd "$(dirname "$0")/../.."
 out="${1:-$(mktemp -d)}"
 mkdir -p "$out"
-zubrik=src/Zubrik.App/bin/Debug/net10.0/zubrik.dll
+zubrik=src/Zubrik.App/bin/${CONFIG:-Debug}/net10.0/zubrik.dll
 songs=("Paper Lanterns" "Say Were Sorry" "Warehouse Sunrise")
 window() { timeout 400 xvfb-run -a -s "-screen 0 1280x1024x24" dotnet "$zubrik" "$@"; }
 

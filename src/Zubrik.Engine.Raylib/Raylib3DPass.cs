@@ -81,6 +81,7 @@ internal sealed unsafe class Raylib3DPass : IDisposable
         Rlgl.DisableBackfaceCulling();
 
         var settings = host.Global(() => new RenderSettings());
+        GatherPulses(settings);
         for (var v = 0; v < lit.Length; v++)
         {
             SetSceneUniforms(lit[v], settings, camera);
@@ -244,18 +245,9 @@ internal sealed unsafe class Raylib3DPass : IDisposable
         return m;
     }
 
-    private void SetSceneUniforms(Uniforms u, RenderSettings r, Camera camera)
+    /// <summary>This frame's live pulses, first in the arrays (only they are looped over), shaped once for every shader.</summary>
+    private void GatherPulses(RenderSettings r)
     {
-        var s = u.Shader;
-        SetShaderValue(s, u.ViewPos, camera.Node.Position, ShaderUniformDataType.Vec3);
-        SetShaderValue(s, u.LightDir, r.LightDirection, ShaderUniformDataType.Vec3);
-        SetShaderValue(s, u.LightColor, r.LightColor.ToVector3(), ShaderUniformDataType.Vec3);
-        SetShaderValue(s, u.AmbientColor, r.AmbientColor.ToVector3(), ShaderUniformDataType.Vec3);
-        var fog = r.FogEnabled ? r.FogColor.ToVector4() with { W = 1 } : Vector4.Zero;
-        SetShaderValue(s, u.FogColor, fog, ShaderUniformDataType.Vec4);
-        SetShaderValue(s, u.FogRange, new Vector2(r.FogStart, r.FogEnd), ShaderUniformDataType.Vec2);
-        SetShaderValue(s, u.ShadowCaster, r.ContactShadow, ShaderUniformDataType.Vec4);
-        // Live pulses go first and only they are looped over.
         var count = 0;
         foreach (var p in r.SurfacePulses)
         {
@@ -267,6 +259,19 @@ internal sealed unsafe class Raylib3DPass : IDisposable
         }
         livePulses = count;
         hasShadow = r.ContactShadow.W > 0;
+    }
+
+    private void SetSceneUniforms(Uniforms u, RenderSettings r, Camera camera)
+    {
+        var s = u.Shader;
+        SetShaderValue(s, u.ViewPos, camera.Node.Position, ShaderUniformDataType.Vec3);
+        SetShaderValue(s, u.LightDir, r.LightDirection, ShaderUniformDataType.Vec3);
+        SetShaderValue(s, u.LightColor, r.LightColor.ToVector3(), ShaderUniformDataType.Vec3);
+        SetShaderValue(s, u.AmbientColor, r.AmbientColor.ToVector3(), ShaderUniformDataType.Vec3);
+        var fog = r.FogEnabled ? r.FogColor.ToVector4() with { W = 1 } : Vector4.Zero;
+        SetShaderValue(s, u.FogColor, fog, ShaderUniformDataType.Vec4);
+        SetShaderValue(s, u.FogRange, new Vector2(r.FogStart, r.FogEnd), ShaderUniformDataType.Vec2);
+        SetShaderValue(s, u.ShadowCaster, r.ContactShadow, ShaderUniformDataType.Vec4);
         SetShaderValueV(s, u.Pulses, pulseCentres, ShaderUniformDataType.Vec4, pulseCentres.Length);
         SetShaderValueV(s, u.PulseColors, pulseColours, ShaderUniformDataType.Vec4, pulseColours.Length);
         SetShaderValueV(s, u.PulseShapes, pulseShapes, ShaderUniformDataType.Vec4, pulseShapes.Length);

@@ -262,17 +262,7 @@ public sealed class ReviveTaker
         UIManager.Instance.GetPanel<RevivePanel>(UIType.REVIVE) is { IsOpen: true } p ? p : null;
 
     private static Node Control(RevivePanel p, string name) =>
-        Find(p.Node, name) ?? throw new InvalidOperationException($"The revive offer has no control named {name}.");
-
-    private static Node? Find(Node node, string name)
-    {
-        foreach (var child in node.Children)
-        {
-            if (child.Name == name) return child;
-            if (Find(child, name) is { } found) return found;
-        }
-        return null;
-    }
+        p.Node.FindDeep(name) ?? throw new InvalidOperationException($"The revive offer has no control named {name}.");
 
     private readonly record struct ShownAd(string From, Node Close, bool Rewarded);
 

@@ -13,8 +13,7 @@ internal static class UiPointer
     public static Vector2? CenterOf(Node node, Vector2 screenSize)
     {
         if (node.GetComponent<RectLayout>() is not { } layout) return null;
-        var canvas = CanvasOf(node);
-        if (canvas is null) return null;
+        if (node.GetComponentInParent<Canvas>() is not { } canvas) return null;
         return canvas.ToScreen(screenSize).Apply(layout.CanvasRect.Center);
     }
 
@@ -26,13 +25,6 @@ internal static class UiPointer
         for (var n = hit?.Node; n is not null; n = n.Parent)
             if (ReferenceEquals(n, node)) return AlphaGroup.InteractableAt(node);
         return false;
-    }
-
-    private static Canvas? CanvasOf(Node node)
-    {
-        for (var n = node; n is not null; n = n.Parent)
-            if (n.GetComponent<Canvas>() is { } c) return c;
-        return null;
     }
 }
 

@@ -92,17 +92,8 @@ public static class AppOptionsReader
             case "cool": mode = new(AutoplayKind.Cool); return true;
         }
         const string missAt = "miss-at:";
-        if (!text.StartsWith(missAt, StringComparison.Ordinal)) return false;
-        var hops = new List<int>();
-        foreach (var part in text[missAt.Length..].Split(','))
-        {
-            // Digits only: no sign, no spaces, no empty entry; each hop after the one before.
-            if (part.Length == 0 || !part.All(char.IsAsciiDigit)) return false;
-            if (!int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out var jump) || jump < 1) return false;
-            if (hops.Count > 0 && jump <= hops[^1]) return false;
-            hops.Add(jump);
-        }
-        mode = new(AutoplayKind.MissAt, hops.ToArray());
+        if (!text.StartsWith(missAt, StringComparison.Ordinal) || !AutoplayDriver.TryParseHops(text[missAt.Length..], out var hops)) return false;
+        mode = new(AutoplayKind.MissAt, hops);
         return true;
     }
 

@@ -60,22 +60,25 @@ public sealed class AutoplayDriver
         if (string.Equals(text, "perfect", StringComparison.OrdinalIgnoreCase)) return new AutoplayDriver();
         if (string.Equals(text, "cool", StringComparison.OrdinalIgnoreCase)) return new AutoplayDriver(AutoplayMode.Cool);
         const string prefix = "miss-at:";
-        if (text.StartsWith(prefix, StringComparison.OrdinalIgnoreCase) && ParseHops(text[prefix.Length..]) is { } hops)
+        if (text.StartsWith(prefix, StringComparison.OrdinalIgnoreCase) && TryParseHops(text[prefix.Length..], out var hops))
             return new AutoplayDriver(AutoplayMode.MissAt, hops);
         throw new FormatException($"Autoplay mode \"{text}\" is not perfect, cool or miss-at:N[,M...] (hops from 1, in rising order).");
     }
 
-    private static List<int>? ParseHops(string text)
+    /// <summary>Reads the hops of "N[,M...]": digits only (no sign, spaces or empty entry), from 1, each after the one before.</summary>
+    public static bool TryParseHops(string text, out int[] hops)
     {
-        var hops = new List<int>();
+        var list = new List<int>();
+        hops = [];
         foreach (var part in text.Split(','))
         {
-            if (part.Length == 0 || !part.All(char.IsAsciiDigit)) return null;
-            if (!int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1) return null;
-            if (hops.Count > 0 && n <= hops[^1]) return null;
-            hops.Add(n);
+            if (part.Length == 0 || !part.All(char.IsAsciiDigit)) return false;
+            if (!int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1) return false;
+            if (list.Count > 0 && n <= list[^1]) return false;
+            list.Add(n);
         }
-        return hops;
+        hops = list.ToArray();
+        return true;
     }
 
     /// <summary>Lifts the bot's pointer (for a hand that leaves the drag surface); no event when it is not pressed.</summary>

@@ -42,15 +42,17 @@ public class EndToEndTests
     }
 
     [Theory]
-    [InlineData("TIP", 0)]
-    [InlineData("tip_long", 0)]
-    [InlineData("NO_SUCH_PANEL", 2)]
-    public void A_panel_preview_runs_headless_and_unknown_panels_are_refused(string panel, int exitCode)
+    [InlineData("TIP", 0, null)]
+    [InlineData("tip_long", 0, null)]
+    [InlineData("NO_SUCH_PANEL", 2, "no panel is called 'NO_SUCH_PANEL'")]
+    [InlineData("MAIN", 2, "MAIN is a panel of the game, but its layout (MainView) is not built yet")]
+    [InlineData("3", 2, "no panel is called '3'")]
+    public void A_panel_preview_runs_headless_and_says_why_a_panel_cannot_show(string panel, int exitCode, string? message)
     {
         using var data = new TempFolder();
         var result = ZubrikProcess.Run(["--headless", "--preview", panel, "--quit-after", "0.5", "--data-dir", data.Path]);
         Assert.True(result.ExitCode == exitCode, $"exit {result.ExitCode}: {result.Error}");
-        if (exitCode != 0) Assert.Contains($"no panel is called '{panel}'", result.Error);
+        if (message is not null) Assert.Contains(message, result.Error);
     }
 
     [Fact]
@@ -85,7 +87,7 @@ public class EndToEndTests
         // Termination signals are a Unix matter; Windows stops a console program through Ctrl+C.
         if (OperatingSystem.IsWindows()) return;
         using var data = new TempFolder();
-        using var process = ZubrikProcess.Start(["--headless", "--data-dir", data.Path]);
+        using var process = ZubrikProcess.Start(["--headless", "--quit-after", "600", "--data-dir", data.Path]);
         using var guard = new Timer(_ => { try { process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { } },
             null, TimeSpan.FromSeconds(60), Timeout.InfiniteTimeSpan);
         var stderr = process.StandardError.ReadToEndAsync();
@@ -123,7 +125,7 @@ public class EndToEndTests
     }
 
     [Theory]
-    [InlineData(new[] { "--headless", "--screenshot", "s.png" }, "zubrik: --screenshot needs the window")]
+    [InlineData(new[] { "--headless", "--quit-after", "1", "--screenshot", "s.png" }, "zubrik: --screenshot needs the window")]
     public void What_this_build_cannot_do_yet_is_refused_in_one_line(string[] args, string message)
     {
         using var data = new TempFolder();

@@ -26,6 +26,12 @@ public class ReviveRunTests
     /// <summary>Sets the profile's coins through the game's own store, as a run would have left them.</summary>
     private static void GiveCoins(TempFolder data, int coins)
     {
+        // The first start stores the starting values (no coins), so the profile is started once before it is given any.
+        if (!File.Exists(Path.Combine(data.File("data"), AppHost.PreferencesFileName)))
+        {
+            var first = ZubrikProcess.Run(["--headless", "--quit-after", "0.1", "--data-dir", data.File("data")]);
+            Assert.True(first.ExitCode == 0, first.Error);
+        }
         using var store = SqlitePreferenceStore.Open(Path.Combine(data.File("data"), AppHost.PreferencesFileName), NullLogger.Instance);
         Assert.True(store.IsPersistent);
         store.SetInt(PrefKeys.PlayerCoin, coins);
@@ -70,7 +76,8 @@ public class ReviveRunTests
         Assert.False(twice.GetProperty("finished").GetBoolean());
         Assert.Equal((1, 1, 0), (Int(twice, "offers"), Int(twice, "coinRevivals"), Int(twice, "declines")));
         Assert.Equal((2 * Price + 7, Price + 7), (Int(twice, "coinsBefore"), Int(twice, "coinsAfter")));
-        Assert.Equal(["coin_revive"], Events(twice));
+        // The ad service loads its ads from start-up, and a load that fails is an event of its own.
+        Assert.Equal(["coin_revive"], Events(twice).Where(e => e != "loadad_fail"));
         Assert.All(TaskGrowth(twice, "REVIVE"), g => Assert.Equal(1, g));
         Assert.All(TaskGrowth(twice, "VIDEO"), g => Assert.Equal(0, g));
         Assert.NotEmpty(TaskGrowth(twice, "REVIVE"));

@@ -1,11 +1,14 @@
 using System.Runtime.InteropServices;
 using Zubrik.App.Logging;
 using Zubrik.App.Play;
+using Zubrik.App.Scripting;
 using Zubrik.App.Settings;
 using Zubrik.Core;
 using Zubrik.Engine;
 using Zubrik.Engine.Raylib;
 using Zubrik.Art;
+using Zubrik.Profile;
+using Zubrik.Scenes;
 using Zubrik.UI;
 
 namespace Zubrik.App.Hosting;
@@ -94,6 +97,8 @@ public sealed class AppHost : IDisposable
         }
 
         var dataFolder = Path.GetFullPath(DataFolder.Resolve(settings.App.DataDir, env.Platform, env.Variable, env.HomeFolder));
+        // Before the data folder is prepared: printing the profile writes nothing, not even a log.
+        if (settings.App.Profile) return ProfileCommand.Run(settings, dataFolder, env);
         if (DataFolder.Prepare(dataFolder) is { } problem)
         {
             env.Error.WriteLine($"zubrik: {problem}");
@@ -137,6 +142,8 @@ public sealed class AppHost : IDisposable
     {
         try
         {
+            // First, so a signal that comes while the engine starts still ends the run cleanly.
+            ListenForStopSignals();
             StartEngine();
             return RunUntilQuit();
         }
@@ -183,7 +190,7 @@ public sealed class AppHost : IDisposable
                 // The benchmark measures frames, not the display's refresh.
                 VSync = !options.Bench,
             });
-        if (options.Play is null && !options.Bench) return backend;
+        if (options.Play is null && !options.Bench && options.Script is null) return backend;
         return scriptedInput = new ScriptedInput(backend);
     }
 
@@ -230,7 +237,6 @@ public sealed class AppHost : IDisposable
     private int RunUntilQuit()
     {
         var host = Engine;
-        ListenForStopSignals();
         host.AddStageHandler(FrameStage.MainThreadQueue, () =>
         {
             if (stopRequested) host.Quit();
@@ -240,23 +246,33 @@ public sealed class AppHost : IDisposable
 
         RunCrashTest(env.Variable(CrashTestVariable));
 
+        StartUp.Run(host);
+
         if (Options.Preview is { } panel && PanelPreview.Build(host, panel) is null)
         {
-            env.Error.WriteLine($"zubrik: --preview: no panel is called '{panel}'");
+            env.Error.WriteLine($"zubrik: --preview: {PanelPreview.WhyNot(host, panel)}");
             return ExitCodes.BadInput;
         }
 
+        ScriptRunner? script = null;
+        if (Options.Script is { } scriptFile)
+        {
+            if (ReadScript(scriptFile, out var unreadable) is not { } steps) return unreadable ? ExitCodes.BadInput : ExitCodes.ScriptFailed;
+            script = new ScriptRunner(host, scriptedInput!, window, steps, NewScriptSession, Log);
+        }
+
         PlaySession? session = null;
-        // Until the menu scenes exist, the window starts straight into the first song, as a first launch does.
-        var firstSong = !Options.Headless && Options.Preview is null && Options.Play is null && !Options.Bench;
+        // Until the menu scenes exist, the game starts straight into the first song, as a first launch does.
+        var firstSong = (!Options.Headless || script is not null) && Options.Preview is null && Options.Play is null && !Options.Bench;
         if (Options.Play is not null || Options.Bench || firstSong)
         {
-            session = new PlaySession(host, Options, Log, window, scriptedInput);
+            session = script is null ? new PlaySession(host, Options, Log, window, scriptedInput) : NewScriptSession();
             if (session.Start() is { } problem)
             {
                 env.Error.WriteLine($"zubrik: {problem}");
                 return ExitCodes.BadInput;
             }
+            script?.Follow(session);
         }
 
         while (!host.IsQuitting && !host.Backend.CloseRequested)
@@ -265,7 +281,8 @@ public sealed class AppHost : IDisposable
             var start = System.Diagnostics.Stopwatch.GetTimestamp();
             host.RunFrame();
             var workMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            session?.AfterFrame(workMs, GC.GetAllocatedBytesForCurrentThread() - allocated);
+            if (script is not null) script.AfterFrame(workMs, GC.GetAllocatedBytesForCurrentThread() - allocated);
+            else session?.AfterFrame(workMs, GC.GetAllocatedBytesForCurrentThread() - allocated);
         }
         if (Options.Screenshot is { } shot && window is not null && session is not { ScreenshotTaken: true })
         {
@@ -274,11 +291,51 @@ public sealed class AppHost : IDisposable
             host.RunFrame();
             Log.LogInformation("Screenshot {Path}", shot);
         }
-        session?.Finish(env.Out);
+        if (script is not null) FinishScript(script);
+        else session?.Finish(env.Out);
         host.NotifyQuit();
         Log.LogInformation(FormattableString.Invariant(
             $"Zubrik stopped after {host.Time.FrameCount} frames and {host.Time.UnscaledTime:0.###} s"));
+        if (script?.Failure is { } failure)
+        {
+            env.Error.WriteLine(failure);
+            return ExitCodes.ScriptFailed;
+        }
         return ExitCodes.Ok;
+    }
+
+    /// <summary>The steps of the script file, or null after saying on standard error why it cannot be followed.</summary>
+    private IReadOnlyList<ScriptStep>? ReadScript(string path, out bool unreadable)
+    {
+        unreadable = false;
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            env.Error.WriteLine($"zubrik: --script: {path} cannot be read: {e.Message}");
+            unreadable = true;
+            return null;
+        }
+        var (steps, problem) = ScriptParser.Parse(text);
+        if (problem is null) return steps;
+        env.Error.WriteLine(problem.ToString());
+        return null;
+    }
+
+    // A script's runs never quit the App by ending; their reports go into the script's one report.
+    private PlaySession NewScriptSession() =>
+        new(Engine, Options with { Report = null, Autoplay = null, Revive = null }, Log, window, null) { QuitWhenEnded = false };
+
+    private void FinishScript(ScriptRunner script)
+    {
+        foreach (var run in script.Runs) run.LogFigures();
+        if (Options.Report is not { } path) return;
+        var profile = ProfileSnapshot.Take(Engine.Preferences, Zubrik.Data.DataManager.Instance.SongDataList, Zubrik.Features.TaskManager.Instance);
+        PlaySession.WriteWhole(path, script.Report(profile).ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }));
+        Log.LogInformation("Report {Path}", path);
     }
 
     private void ListenForStopSignals()

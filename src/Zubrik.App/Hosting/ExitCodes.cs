@@ -13,4 +13,7 @@ public static class ExitCodes
 
     /// <summary>A mode was asked for that this build cannot do yet.</summary>
     public const int NotAvailable = 3;
+
+    /// <summary>A step of a --script failed (its line is named on standard error).</summary>
+    public const int ScriptFailed = 3;
 }

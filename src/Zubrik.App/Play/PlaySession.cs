@@ -98,21 +98,16 @@ public sealed class PlaySession
         gm = GameScene.Load(host);
         // A window hears the sound device: its reports are carried forward on the machine's clock, read when the run reads them.
         if (window is not null) gm.RealtimeSource = new StopwatchRealtime();
+        Watch(gm);
         // The benchmark measures what a frame costs, so nothing paces it.
         if (options.Bench) host.Time.TargetFrameRate = 0;
-        if (gm.Panels is RunPanels panels) panels.RunEnded += OnRunEnded;
 
         var autoplay = options.Autoplay ?? (options.Bench ? new Settings.AutoplayMode(AutoplayKind.Perfect) : null);
         if (autoplay is { } mode && input is not null)
         {
-            bot = mode.Kind switch
-            {
-                AutoplayKind.Cool => new AutoplayDriver(BotMode.Cool),
-                AutoplayKind.MissAt => new AutoplayDriver(BotMode.MissAt, mode.MissAt),
-                _ => new AutoplayDriver(),
-            };
-            input.Script = size => bot.NextEvents(gm, size);
-            TakeReviveOffers(input);
+            UseBot(mode, options.Revive);
+            input.Script = NextEvents;
+            input.Back = TakeBack;
         }
 
         var scene = PickScene();
@@ -122,27 +117,60 @@ public sealed class PlaySession
         return null;
     }
 
+    /// <summary>Measures a run that something else started (a script's second run): its frames, landings and end.</summary>
+    public void Follow(GameManager run)
+    {
+        gm = run;
+        Song = run.CurrentSong;
+        Watch(run);
+    }
+
+    private void Watch(GameManager run)
+    {
+        if (run.Panels is RunPanels panels) panels.RunEnded += OnRunEnded;
+    }
+
+    /// <summary>
+    /// The bot plays this run from now on, answering revive offers with <paramref name="revive"/>;
+    /// without one, an offer is declined at once, or, with <paramref name="leaveOffersOpen"/>, left for someone else to answer.
+    /// </summary>
+    public void UseBot(Settings.AutoplayMode mode, ReviveChoice? revive, bool leaveOffersOpen = false)
+    {
+        bot = mode.Kind switch
+        {
+            AutoplayKind.Cool => new AutoplayDriver(BotMode.Cool),
+            AutoplayKind.MissAt => new AutoplayDriver(BotMode.MissAt, mode.MissAt),
+            _ => new AutoplayDriver(),
+        };
+        reviver = null;
+        TakeReviveOffers(revive, leaveOffersOpen);
+    }
+
+    /// <summary>The bot's pointer events for the frame about to run (none without a bot).</summary>
+    public IReadOnlyList<PointerEvent> NextEvents(System.Numerics.Vector2 size)
+    {
+        if (bot is null || Ended) return [];
+        return reviver?.NextEvents(bot, size) ?? bot.NextEvents(gm, size);
+    }
+
+    /// <summary>Whether the bot presses the back key in the frame about to run.</summary>
+    public bool TakeBack() => reviver?.TakeBack() ?? false;
+
     private ReviveTaker? reviver;
     private ReviveRecord? reviveRecord;
 
-    /// <summary>Without a --revive choice (or with decline) an offer is declined at once and a death ends the bot's run.</summary>
-    private void TakeReviveOffers(ScriptedInput input)
+    /// <summary>Without a revive choice (or with decline) an offer is declined at once and a death ends the bot's run.</summary>
+    private void TakeReviveOffers(ReviveChoice? revive, bool leaveOffersOpen)
     {
-        var choice = options.Revive ?? ReviveChoice.Decline;
-        if (choice == ReviveChoice.Decline)
-        {
-            if (gm.Panels is RunPanels offers) offers.DeclineReviveOffers = true;
-            if (options.Revive is null) return;
-        }
+        var choice = revive ?? ReviveChoice.Decline;
+        if (gm.Panels is RunPanels offers) offers.DeclineReviveOffers = choice == ReviveChoice.Decline && !(revive is null && leaveOffersOpen);
+        if (revive is null) return;
         // The ad service runs from start-up in the game, so its first video has had time to load.
         if (choice == ReviveChoice.Video) SDKManager.AddSingleton<Zubrik.Services.AdmobManager>();
         reviveRecord = ReviveRecord.Begin(choice, gm);
         if (choice == ReviveChoice.Decline) return;
         var taker = reviver = new ReviveTaker(host, choice, log);
         taker.Listen(gm);
-        var steer = bot!;
-        input.Script = size => taker.NextEvents(steer, size) ?? steer.NextEvents(gm, size);
-        input.Back = taker.TakeBack;
     }
 
     /// <summary>The scene theme as the download screen draws it: one of the player's selected themes, else the default.</summary>
@@ -152,12 +180,15 @@ public sealed class PlaySession
         return themes.Count == 0 ? GameConfig.deThemeID : themes[gm.Random.Next(themes.Count)];
     }
 
+    /// <summary>Quit the App when the run opens its results (a run from the command line); a script goes on instead.</summary>
+    public bool QuitWhenEnded { get; init; } = true;
+
     private void OnRunEnded(UIType results)
     {
         if (Ended) return;
         Ended = true;
-        log.LogInformation("The run ended ({Outcome}); quitting", gm.IsFinished ? "finished" : $"{gm.Deaths} death(s)");
-        host.Quit();
+        log.LogInformation("The run ended ({Outcome}){Quitting}", gm.IsFinished ? "finished" : $"{gm.Deaths} death(s)", QuitWhenEnded ? "; quitting" : "");
+        if (QuitWhenEnded) host.Quit();
     }
 
     /// <summary>Measures a frame that took <paramref name="frameWorkMs"/> and allocated <paramref name="allocated"/> bytes.</summary>
@@ -212,11 +243,16 @@ public sealed class PlaySession
     {
         if (options.Report is { } path)
         {
-            var text = RunReport.Write(gm, frameTimesMs);
-            if (reviveRecord is not null) text = ReviveRecord.AddTo(text, reviveRecord.End(gm, reviver));
-            WriteWhole(path, text);
+            WriteWhole(path, ReportText());
             log.LogInformation("Report {Path}", path);
         }
+        LogFigures();
+        if (options.Bench) output.Write(BenchText());
+    }
+
+    /// <summary>Logs the run's score, landings and clock figures.</summary>
+    public void LogFigures()
+    {
         var landings = gm.Landings;
         var worstLag = landings.Count == 0 ? 0 : landings.Max(l => Math.Abs(l.LandTimeMs - l.NoteTimeMs));
         log.LogInformation(FormattableString.Invariant(
@@ -242,7 +278,13 @@ public sealed class PlaySession
         var (sMedian, sP99, sMax) = RunReport.Summarise(gm.SyncErrorsMs.Select(Math.Abs).ToList());
         log.LogInformation(FormattableString.Invariant(
             $"Ball against the song clock (sync error), ms: median {sMedian:0.###}, p99 {sP99:0.###}, max {sMax:0.###}"));
-        if (options.Bench) output.Write(BenchText());
+    }
+
+    /// <summary>The run's report as JSON text: the run's figures, and the revive offers when the bot answered them.</summary>
+    public string ReportText()
+    {
+        var text = RunReport.Write(gm, frameTimesMs);
+        return reviveRecord is null ? text : ReviveRecord.AddTo(text, reviveRecord.End(gm, reviver));
     }
 
     private string BenchText()

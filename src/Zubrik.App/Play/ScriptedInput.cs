@@ -17,6 +17,11 @@ public sealed class ScriptedInput(IBackend inner) : IBackend
     /// <summary>Says whether to press the back key in the frame about to run.</summary>
     public Func<bool>? Back { get; set; }
 
+    /// <summary>Keys to hold down in the frame about to run; a key missing from it that was held is released.</summary>
+    public HashSet<Key> HeldKeys { get; } = new();
+
+    private readonly HashSet<Key> heldBefore = new();
+
     public bool CloseRequested => Inner.CloseRequested;
     public Vector2 ScreenSize => Inner.ScreenSize;
 
@@ -28,8 +33,16 @@ public sealed class ScriptedInput(IBackend inner) : IBackend
     {
         Inner.PollInput(input);
         if (Back?.Invoke() == true) input.PressBack();
-        if (Script is not { } script) return;
-        foreach (var e in script(Inner.ScreenSize)) input.AddPointer(e);
+        if (Script is { } script)
+            foreach (var e in script(Inner.ScreenSize)) input.AddPointer(e);
+        // The window's own keyboard poll releases keys it does not see held, so a held key is put back without a new press.
+        foreach (var k in HeldKeys)
+            if (heldBefore.Contains(k)) input.KeepKeyHeld(k);
+            else input.SetKey(k, true);
+        foreach (var k in heldBefore)
+            if (!HeldKeys.Contains(k)) input.SetKey(k, false);
+        heldBefore.Clear();
+        heldBefore.UnionWith(HeldKeys);
     }
 
     public void Draw(EngineHost host) => Inner.Draw(host);

@@ -83,6 +83,12 @@ public sealed record AppOptions
     /// <summary>The graphics quality for this run only (--quality), or null for the player's stored choice.</summary>
     public Zubrik.Gameplay.QualityLevel? Quality { get; init; }
     public string? Preview { get; init; }
+
+    /// <summary>Full path of the script to follow (--script), or null.</summary>
+    public string? Script { get; init; }
+
+    /// <summary>Print the stored profile and exit (--profile).</summary>
+    public bool Profile { get; init; }
     public LogLevel LogLevel { get; init; } = LogLevel.Information;
 
     /// <summary>The settings file that was read.</summary>

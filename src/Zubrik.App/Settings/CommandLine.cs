@@ -30,6 +30,8 @@ public sealed class CommandLine
         new("--bench", AppOptionsReader.AppSection + ":Bench", null, "frame-time benchmark of a full autoplay run (perfect, of the first packaged song, unless --autoplay or --play say otherwise)"),
         new("--quality", AppOptionsReader.AppSection + ":Quality", "LEVEL", "low, mid (or medium) or high graphics for this run only (with --play or --bench); the stored choice is kept"),
         new("--preview", AppOptionsReader.AppSection + ":Preview", "PANEL", "open the panel PANEL on its own"),
+        new("--script", AppOptionsReader.AppSection + ":Script", "FILE", "start as a player would and follow the steps in FILE (tap, back, key, drag, wait, until, autoplay, revive, tip, screenshot, quit)"),
+        new("--profile", AppOptionsReader.AppSection + ":Profile", null, "print the stored profile as JSON and exit, changing nothing"),
         new("--settings", null, "FILE", "read settings from FILE instead of settings.json beside the executable"),
         new("--help", null, null, "show this help"),
     ];

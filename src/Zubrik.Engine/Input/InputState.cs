@@ -102,6 +102,9 @@ public sealed class InputState
         }
     }
 
+    /// <summary>Holds <paramref name="key"/> as still down from an earlier frame, without a new press (input replayed over a live keyboard).</summary>
+    public void KeepKeyHeld(Key key) => held.Add(key);
+
     /// <summary>A key that went down and up within one frame (or a platform back button).</summary>
     public void PressKey(Key key)
     {

@@ -10,6 +10,9 @@ public sealed class UiEvent
     public void RemoveAllListeners() => listeners.Clear();
     public int ListenerCount => listeners.Count;
 
+    /// <summary>The listeners in the order they were added (a script names a button by its handler).</summary>
+    public IReadOnlyList<Action> Listeners => listeners;
+
     public void Invoke()
     {
         foreach (var l in listeners.ToArray())

@@ -59,7 +59,7 @@ public static class PanelPreview
         };
         UIType type;
         if (tip is not null) type = UIType.TIP;
-        else if (!Enum.TryParse(key, ignoreCase: true, out type) || !Enum.IsDefined(type))
+        else if (!Enum.TryParse(key, ignoreCase: true, out type) || !Enum.IsDefined(type) || int.TryParse(key, out _))
         {
             log.LogError("No panel is called '{Name}'; known: {Known}", name, string.Join(", ", Names.Keys.Concat(Enum.GetNames<UIType>()).Distinct(StringComparer.OrdinalIgnoreCase)));
             return null;
@@ -71,6 +71,20 @@ public static class PanelPreview
         if (tip is null) return manager.ShowPanel(type, true);
         manager.ShowTip(tip, TipSeconds);
         return manager.GetPanel<TipPanel>(UIType.TIP);
+    }
+
+    /// <summary>Why <see cref="Build"/> shows nothing for <paramref name="name"/>: no panel of that name, or a panel whose layout is not built yet.</summary>
+    public static string WhyNot(EngineHost host, string name)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        var key = (name ?? string.Empty).Trim();
+        if (Enum.TryParse(key, ignoreCase: true, out UIType type) && Enum.IsDefined(type) && !int.TryParse(key, out _))
+        {
+            _ = UIManager.Instance;
+            if (!host.Resources.HasTemplate(UIManager.TemplatePath(type)))
+                return $"{type} is a panel of the game, but its layout ({UIManager.UInames[(int)type]}) is not built yet";
+        }
+        return $"no panel is called '{key}'; known: {string.Join(", ", Names.Keys.Concat(Enum.GetNames<UIType>()).Distinct(StringComparer.OrdinalIgnoreCase))}";
     }
 
     private static void LoadScene(EngineHost host)

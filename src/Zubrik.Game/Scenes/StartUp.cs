@@ -1,0 +1,25 @@
+using Zubrik.Core;
+using Zubrik.Engine;
+using Zubrik.Profile;
+
+namespace Zubrik.Scenes;
+
+/// <summary>
+/// What every start of the game runs before the first scene shows, in the order the boot scene
+/// and the first screen run it: the main-thread queue, the hosted services (ads, cross-promotion,
+/// social login) and the player's profile, which on the very first start stores the starting
+/// energy, volumes, themes and skin.
+/// </summary>
+public static class StartUp
+{
+    /// <summary>Runs the start-up steps on <paramref name="host"/>; running them again changes nothing.</summary>
+    public static void Run(EngineHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        if (!ReferenceEquals(EngineHost.Current, host)) throw new InvalidOperationException("Start-up runs on the current host.");
+        Loom.Initialize();
+        // The ad service must be up before anything asks for a video: its first ad takes a while to load.
+        SDKManager.InitSingletons();
+        PlayerLocalData.InitData();
+    }
+}

@@ -1,0 +1,135 @@
+using System.Text.Json;
+using Zubrik.App.Hosting;
+
+namespace Zubrik.App.Tests;
+
+/// <summary>The game driven by scripts through the real executable, headless, as a player's mouse and keys would drive it.</summary>
+public class ScriptRunTests
+{
+    private static (ZubrikProcess.Result Result, JsonElement? Report) Script(TempFolder data, string steps, params string[] args)
+    {
+        var file = data.File("steps.txt");
+        File.WriteAllText(file, steps);
+        var report = data.File("report.json");
+        var result = ZubrikProcess.Run(["--headless", "--script", file, "--report", report, "--data-dir", data.File("data"), .. args]);
+        JsonElement? parsed = File.Exists(report) ? JsonDocument.Parse(File.ReadAllText(report)).RootElement.Clone() : null;
+        return (result, parsed);
+    }
+
+    private static JsonElement Profile(TempFolder data)
+    {
+        var result = ZubrikProcess.Run(["--profile", "--data-dir", data.File("data")]);
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
+        return JsonDocument.Parse(result.Out).RootElement.Clone();
+    }
+
+    private static int[] Ints(JsonElement e) => e.EnumerateArray().Select(x => x.GetInt32()).ToArray();
+
+    [Fact]
+    public void A_script_plays_the_first_launch_with_the_bot_and_reports_its_run_and_the_first_start_profile()
+    {
+        using var data = new TempFolder();
+        var (result, report) = Script(data, "# the very first launch\nautoplay perfect\nwait 4\nquit\n");
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
+
+        var r = report!.Value;
+        var run = Assert.Single(r.GetProperty("runs").EnumerateArray());
+        Assert.Equal("Paper Lanterns", run.GetProperty("song").GetString());
+        var landings = run.GetProperty("landings").EnumerateArray().ToList();
+        Assert.True(landings.Count >= 4, $"{landings.Count} landings in 4 s");
+        Assert.All(landings, l => Assert.Equal("perfect", l.GetProperty("result").GetString()));
+
+        // The start-up steps ran: a fresh profile got its starting values, and the report's profile is the stored one.
+        var profile = r.GetProperty("profile");
+        Assert.Equal(11, profile.GetProperty("energy").GetInt32());
+        Assert.Equal(0, profile.GetProperty("coins").GetInt32());
+        Assert.True(profile.GetProperty("firstPlay").GetBoolean());
+        Assert.Equal([4, 7], Ints(profile.GetProperty("themes").GetProperty("selected")));
+        Assert.Equal(1001, profile.GetProperty("skins").GetProperty("selected").GetInt32());
+        Assert.True(System.Text.Json.Nodes.JsonNode.DeepEquals(System.Text.Json.Nodes.JsonNode.Parse(profile.GetRawText()),
+            System.Text.Json.Nodes.JsonNode.Parse(Profile(data).GetRawText())), "the report's profile is the stored one");
+    }
+
+    [Fact]
+    public void A_script_taps_the_revive_offer_by_handler_and_by_name_and_waits_for_the_tip()
+    {
+        using var data = new TempFolder();
+        // A fresh profile has no coins: paying says so in a tip; the decline link shows when the countdown runs out.
+        var (result, report) = Script(data, """
+            autoplay miss-at:3
+            until REVIVE
+            tap RevivePanel.CoinBtnClick
+            tip "Lack of coins."
+            tap CancelText
+            wait 1
+            """);
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
+        var run = Assert.Single(report!.Value.GetProperty("runs").EnumerateArray());
+        Assert.Equal(1, run.GetProperty("deaths").GetInt32());
+        Assert.False(run.GetProperty("finished").GetBoolean());
+        Assert.Equal("miss", run.GetProperty("landings").EnumerateArray().Last().GetProperty("result").GetString());
+    }
+
+    [Theory]
+    [InlineData("--play", "Paper Lanterns", "--autoplay", "perfect")]
+    [InlineData("--preview", "TIP", "--quit-after", "0.3")]
+    [InlineData("--quit-after", "0.3")]
+    public void Every_way_of_starting_runs_the_start_up_steps_on_a_fresh_profile(params string[] args)
+    {
+        using var data = new TempFolder();
+        var result = ZubrikProcess.Run(["--headless", "--data-dir", data.File("data"), .. args]);
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
+        var profile = Profile(data);
+        Assert.Equal(11, profile.GetProperty("energy").GetInt32());
+        Assert.Equal(0, profile.GetProperty("coins").GetInt32());
+        Assert.Equal([4, 7], Ints(profile.GetProperty("themes").GetProperty("unlocked")));
+        Assert.Equal([1001], Ints(profile.GetProperty("skins").GetProperty("unlocked")));
+        Assert.Equal(1001, profile.GetProperty("skins").GetProperty("selected").GetInt32());
+    }
+
+    [Theory]
+    [InlineData("wait 0.5\nuntil REVIVE 1\n", "script line 2: REVIVE did not show within 1 s")]
+    [InlineData("wait 0.2\ntap NoSuchHandler\n", "script line 2: no visible button NoSuchHandler within 10 s")]
+    [InlineData("wait 0.2\ntip \"Never said\" 0.5\n", "script line 2: no tip \"Never said\" showed within 0.5 s")]
+    [InlineData("wait 0.2\nscreenshot shot.png\n", "script line 2: screenshot needs the window")]
+    [InlineData("# fine\nwait 1\nwiat 2\n", "script line 3: unknown step 'wiat'")]
+    public void The_first_failing_step_names_its_line_and_exits_3(string steps, string message)
+    {
+        using var data = new TempFolder();
+        var (result, _) = Script(data, steps);
+        Assert.Equal(ExitCodes.ScriptFailed, result.ExitCode);
+        Assert.Contains(message, result.Error);
+    }
+
+    [Fact]
+    public void A_missing_script_file_is_bad_input()
+    {
+        using var data = new TempFolder();
+        var result = ZubrikProcess.Run(["--headless", "--script", data.File("none.txt"), "--data-dir", data.File("data")]);
+        Assert.Equal(ExitCodes.BadInput, result.ExitCode);
+        Assert.Contains("cannot be read", result.Error);
+    }
+
+    [Fact]
+    public void Printing_the_profile_changes_nothing_in_the_data_folder()
+    {
+        using var data = new TempFolder();
+        var (played, _) = Script(data, "autoplay perfect\nwait 1\n");
+        Assert.True(played.ExitCode == 0, played.Error);
+        var folder = data.File("data");
+        var before = Directory.GetFiles(folder, "*", SearchOption.AllDirectories).ToDictionary(f => f, File.ReadAllBytes);
+
+        var profile = Profile(data);
+        Assert.Equal(11, profile.GetProperty("energy").GetInt32());
+        var after = Directory.GetFiles(folder, "*", SearchOption.AllDirectories).ToDictionary(f => f, File.ReadAllBytes);
+        Assert.Equal(before.Keys.Order(), after.Keys.Order());
+        Assert.All(before, kv => Assert.Equal(kv.Value, after[kv.Key]));
+
+        // No data folder at all: the empty profile, and still nothing is made.
+        var none = data.File("never-played");
+        var empty = ZubrikProcess.Run(["--profile", "--data-dir", none]);
+        Assert.Equal(0, empty.ExitCode);
+        Assert.Equal(0, JsonDocument.Parse(empty.Out).RootElement.GetProperty("energy").GetInt32());
+        Assert.False(Directory.Exists(none));
+    }
+}

@@ -87,7 +87,7 @@ public class EndToEndTests
         // Termination signals are a Unix matter; Windows stops a console program through Ctrl+C.
         if (OperatingSystem.IsWindows()) return;
         using var data = new TempFolder();
-        using var process = ZubrikProcess.Start(["--headless", "--quit-after", "600", "--data-dir", data.Path]);
+        using var process = ZubrikProcess.Start(["--headless", "--quit-after", "86400", "--data-dir", data.Path]);
         using var guard = new Timer(_ => { try { process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { } },
             null, TimeSpan.FromSeconds(60), Timeout.InfiniteTimeSpan);
         var stderr = process.StandardError.ReadToEndAsync();

@@ -50,17 +50,19 @@ public class ScriptRunTests
             System.Text.Json.Nodes.JsonNode.Parse(Profile(data).GetRawText())), "the report's profile is the stored one");
     }
 
-    [Fact]
-    public void A_script_taps_the_revive_offer_by_handler_and_by_name_and_waits_for_the_tip()
+    [Theory]
+    [InlineData("RevivePanel.CoinBtnClick", "CancelText")]
+    [InlineData("REVIVE/CoinBtn", "\"No, thanks\"")]
+    public void A_script_taps_the_revive_offer_by_handler_name_path_or_label_and_waits_for_the_tip(string pay, string decline)
     {
         using var data = new TempFolder();
         // A fresh profile has no coins: paying says so in a tip; the decline link shows when the countdown runs out.
-        var (result, report) = Script(data, """
+        var (result, report) = Script(data, $"""
             autoplay miss-at:3
             until REVIVE
-            tap RevivePanel.CoinBtnClick
+            tap {pay}
             tip "Lack of coins."
-            tap CancelText
+            tap {decline}
             wait 1
             """);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");

@@ -60,8 +60,7 @@ public static class ControlFinder
     {
         if (step.Quoted) return ShowsLabel(button.Node, step.Target);
         var target = step.Target;
-        if (target.Contains('/'))
-            return button.Node.Path == target || button.Node.Path.EndsWith("/" + target, StringComparison.Ordinal);
+        if (target.Contains('/')) return PathEndsWith(button.Node, target.Split('/'));
         var dot = target.IndexOf('.');
         if (dot > 0)
         {
@@ -71,6 +70,22 @@ public static class ControlFinder
                 && (l.Target?.GetType().Name == owner || OwnedBy(button.Node, owner)));
         }
         return button.Node.Name == target || button.OnClick.Listeners.Any(l => l.Method.Name == target);
+    }
+
+    // The last part is the button's own node; earlier parts are its parents, in order but not necessarily
+    // adjacent ("GAMEOVER/closeBtn"); a panel's own node also answers to its panel type.
+    private static bool PathEndsWith(Node node, string[] parts)
+    {
+        if (node.Name != parts[^1]) return false;
+        var panels = UIManager.Instance.PanelDict.Where(p => !p.Value.IsDestroyed).ToDictionary(p => p.Value.Node, p => p.Key.ToString());
+        var n = node.Parent;
+        for (var i = parts.Length - 2; i >= 0; i--)
+        {
+            while (n is not null && n.Name != parts[i] && !(panels.TryGetValue(n, out var type) && type == parts[i])) n = n.Parent;
+            if (n is null) return false;
+            n = n.Parent;
+        }
+        return true;
     }
 
     // The panel class a button sits in, for "Panel.Handler" when the handler is bound to a helper object.

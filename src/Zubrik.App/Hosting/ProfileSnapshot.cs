@@ -4,8 +4,9 @@ using Zubrik.Core;
 using Zubrik.Data;
 using Zubrik.Engine;
 using Zubrik.Features;
+using Zubrik.Profile;
 
-namespace Zubrik.Profile;
+namespace Zubrik.App.Hosting;
 
 /// <summary>
 /// The stored profile as one JSON object, for support and for checks from outside: coins, energy,

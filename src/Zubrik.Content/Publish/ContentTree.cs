@@ -1,4 +1,4 @@
-namespace Zubrik.ContentTool.Publish;
+namespace Zubrik.Content.Publish;
 
 /// <summary>Files of a published tree, read by relative path: a folder on disk, or a plan not yet written.</summary>
 public interface IContentTree

@@ -6,7 +6,10 @@ using Zubrik.Data;
 using Zubrik.Engine;
 using Zubrik.Gameplay;
 
-namespace Zubrik.ContentTool.Publish;
+using Zubrik.Content.Publish;
+using Zubrik.Content.Tables;
+
+namespace Zubrik.Content.Validation;
 
 public sealed partial class Validator
 {

@@ -5,7 +5,10 @@ using Zubrik.Core;
 using Zubrik.Data;
 using Zubrik.Gameplay;
 
-namespace Zubrik.ContentTool.Publish;
+using Zubrik.Content.Publish;
+using Zubrik.Content.Tables;
+
+namespace Zubrik.Content.Validation;
 
 /// <summary>
 /// Checks song lists, levels, audio and pictures against the formats the game reads and against

@@ -1,7 +1,9 @@
 using Zubrik.Core;
 using Zubrik.Data;
 
-namespace Zubrik.ContentTool.Publish;
+using Zubrik.Content.Tables;
+
+namespace Zubrik.Content.Publish;
 
 /// <summary>
 /// The songs the app ships: the first song of the normal list (a new player's first run), the

@@ -5,22 +5,3 @@ public sealed record PublishResult(PublishStatus Status, string Target, IReadOnl
 {
     public bool Succeeded => Status == PublishStatus.Published;
 }
-
-/// <summary>How a publish ended.</summary>
-public enum PublishStatus
-{
-    /// <summary>Every file is in place.</summary>
-    Published,
-
-    /// <summary>The content is incomplete or inconsistent; <see cref="PublishResult.Problems"/> lists each fault.</summary>
-    ContentProblems,
-
-    /// <summary>The output folder may not be written: it holds the content itself or files that are no published tree.</summary>
-    TargetRefused,
-
-    /// <summary>A file could not be read or written; the earlier tree, if any, is still in place.</summary>
-    Failed,
-}
-
-/// <summary>Files written so far out of the files planned.</summary>
-public readonly record struct PublishProgress(int Written, int Total);

@@ -3,10 +3,9 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Zubrik.Content.Tables;
 using Zubrik.Core;
 using Zubrik.Data;
-
-using Zubrik.Content.Tables;
 
 namespace Zubrik.Content.Publish;
 

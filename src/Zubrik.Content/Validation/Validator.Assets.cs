@@ -1,10 +1,9 @@
 using System.Globalization;
 using System.Text.Json;
-using Zubrik.Core;
-using Zubrik.Data;
-
 using Zubrik.Content.Publish;
 using Zubrik.Content.Tables;
+using Zubrik.Core;
+using Zubrik.Data;
 
 namespace Zubrik.Content.Validation;
 

@@ -2,12 +2,11 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using SkiaSharp;
+using Zubrik.Content.Publish;
+using Zubrik.Content.Tables;
 using Zubrik.Data;
 using Zubrik.Engine;
 using Zubrik.Gameplay;
-
-using Zubrik.Content.Publish;
-using Zubrik.Content.Tables;
 
 namespace Zubrik.Content.Validation;
 

@@ -1,12 +1,11 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Zubrik.Content.Publish;
+using Zubrik.Content.Tables;
 using Zubrik.Core;
 using Zubrik.Data;
 using Zubrik.Gameplay;
-
-using Zubrik.Content.Publish;
-using Zubrik.Content.Tables;
 
 namespace Zubrik.Content.Validation;
 

@@ -46,16 +46,14 @@ public sealed class RunningServer : IAsyncDisposable
 
     internal IServerStore Store => store;
 
-    /// <summary>The game's server settings pointing every service at this server.</summary>
-    public Zubrik.Core.ServerSettings ToServerSettings() => new()
-    {
-        Content = BaseAddress.ToString(),
-        Account = AccountAddress,
-        Promotion = BaseAddress.ToString(),
-        Terms = BaseAddress.ToString(),
-        IpEcho = IpEchoAddress.ToString(),
-        Geo = GeoAddress,
-    };
+    /// <summary>Where each service of this server answers, for a client to point its settings at.</summary>
+    public ServiceAddresses Addresses => new(
+        Content: BaseAddress.ToString(),
+        Account: AccountAddress,
+        Promotion: BaseAddress.ToString(),
+        Terms: BaseAddress.ToString(),
+        IpEcho: IpEchoAddress.ToString(),
+        Geo: GeoAddress);
 
     /// <summary>Completes when the server has been told to stop.</summary>
     public Task WaitForShutdownAsync(CancellationToken ct = default) => app.WaitForShutdownAsync(ct);

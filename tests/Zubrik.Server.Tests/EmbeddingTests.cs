@@ -27,7 +27,7 @@ public sealed class EmbeddingTests
     {
         await using var server = await TestServer.StartAsync(folder => Directory.CreateDirectory(Path.Combine(folder, "content", "protocol")));
         await File.WriteAllTextAsync(Path.Combine(server.ContentRoot, "protocol", "tos.txt"), "terms");
-        var settings = server.Server.ToServerSettings();
+        var settings = server.Server.Addresses;
 
         var ip = await server.Http.GetStringAsync(settings.IpEcho);
         using var geo = await server.Http.GetAsync(settings.Geo + "/" + ip + "/json/");

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Zubrik.Content;
+using Zubrik.Content.Publish;
 using Zubrik.ContentTool.Commands;
 
 namespace Zubrik.ContentTool.Publish;
@@ -13,8 +15,6 @@ public static class PublishCommand
         "usage: zubrik-content publish OUTDIR [--root DIR] [--settings FILE] [--app-version V] [--update]\n" +
         "       zubrik-content publish --assets [--root DIR] [--settings FILE]";
 
-    public const string DefaultAppVersion = "1.0.0";
-
     public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
 
     internal static int Run(string[] args, TextWriter stdout, TextWriter stderr) => CommandRunner.Run("publish", stderr, () =>
@@ -25,84 +25,21 @@ public static class PublishCommand
             throw new ToolException(ExitCodes.Usage, (assets ? "--assets takes no OUTDIR" : "publish needs one OUTDIR") + "\n" + Usage);
         a.ApplySettings();
         var layout = RepoLayout.Find(a.Value("--root"));
-        var plan = assets ? PackagedSet.Plan(layout) : ServerTree.Plan(layout, a.Value("--app-version") ?? DefaultAppVersion, a.Flag("--update"));
-        if (plan.Problems.Count > 0)
-            throw new ToolException(ExitCodes.DataError, "nothing was written:\n  " + string.Join("\n  ", plan.Problems));
-        var target = assets ? layout.Assets : Path.GetFullPath(a.Positional[0]);
-        var removed = assets ? RefreshAssets(plan, layout.Assets) : WriteWhole(plan, target, layout);
+        var publisher = new ContentPublisher();
+        var result = assets
+            ? publisher.RefreshAssets(layout)
+            : publisher.PublishServerTree(layout, a.Positional[0], a.Value("--app-version") ?? ServerTree.DefaultAppVersion, a.Flag("--update"));
+        switch (result.Status)
+        {
+            case PublishStatus.ContentProblems:
+                throw new ToolException(ExitCodes.DataError, "nothing was written:\n  " + string.Join("\n  ", result.Problems));
+            case PublishStatus.TargetRefused:
+                throw new ToolException(ExitCodes.Usage, string.Join("\n", result.Problems));
+            case PublishStatus.Failed:
+                throw new ToolException(ExitCodes.DataError, string.Join("\n", result.Problems));
+        }
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"publish: {plan.Count} files, {plan.Bytes} bytes ({plan.Bytes / 1048576.0:0.0} MiB) in {target}{(removed > 0 ? $"; {removed} stale files removed" : "")}"));
+            $"publish: {result.Files} files, {result.Bytes} bytes ({result.Bytes / 1048576.0:0.0} MiB) in {result.Target}{(result.Removed > 0 ? $"; {result.Removed} stale files removed" : "")}"));
         return ExitCodes.Ok;
     });
-
-    /// <summary>
-    /// Writes the tree into a temporary folder beside the target, then swaps it in, so the target
-    /// is either the old tree or the whole new one. A folder that is not an earlier tree is never replaced.
-    /// </summary>
-    public static int WriteWhole(FilePlan plan, string target, RepoLayout layout)
-    {
-        target = Path.TrimEndingDirectorySeparator(Path.GetFullPath(target));
-        var repo = Path.GetFullPath(layout.Root);
-        if (repo.StartsWith(target + Path.DirectorySeparatorChar, StringComparison.Ordinal) || repo == target
-            || target.StartsWith(Path.GetFullPath(layout.Content) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-            throw new ToolException(ExitCodes.Usage, $"{target}: refusing to publish over the repository or its content");
-        if (Directory.Exists(target) && Directory.EnumerateFileSystemEntries(target).Any()
-            && !File.Exists(Path.Combine(target, ServerTree.VersionPath)))
-            throw new ToolException(ExitCodes.Usage, $"{target} holds files that are not a published tree; give an empty or new folder");
-
-        var parent = Path.GetDirectoryName(target)!;
-        Directory.CreateDirectory(parent);
-        var stamp = Guid.NewGuid().ToString("N")[..8];
-        var staging = Path.Combine(parent, $".{Path.GetFileName(target)}.partial-{stamp}");
-        var old = Path.Combine(parent, $".{Path.GetFileName(target)}.old-{stamp}");
-        try
-        {
-            plan.WriteTo(staging);
-            if (Directory.Exists(target)) Directory.Move(target, old);
-            Directory.Move(staging, target);
-        }
-        catch
-        {
-            if (Directory.Exists(old) && !Directory.Exists(target)) Directory.Move(old, target);
-            throw;
-        }
-        finally
-        {
-            if (Directory.Exists(staging)) Directory.Delete(staging, recursive: true);
-            if (Directory.Exists(old)) Directory.Delete(old, recursive: true);
-        }
-        return 0;
-    }
-
-    /// <summary>Writes each packaged file through a temporary file and removes packaged song files no list needs.</summary>
-    public static int RefreshAssets(FilePlan plan, string assets)
-    {
-        foreach (var path in plan.Paths)
-        {
-            var full = ContentAddress.Inside(assets, path);
-            var bytes = plan.Read(path);
-            if (File.Exists(full) && File.ReadAllBytes(full).AsSpan().SequenceEqual(bytes)) continue;
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            var temp = full + ".partial";
-            File.WriteAllBytes(temp, bytes);
-            File.Move(temp, full, overwrite: true);
-        }
-        var wanted = plan.Paths.ToHashSet(StringComparer.Ordinal);
-        var removed = 0;
-        foreach (var folder in new[] { "Musics", "Songs", "Level", "Pictures" })
-        {
-            var dir = Path.Combine(assets, folder);
-            if (!Directory.Exists(dir)) continue;
-            foreach (var file in Directory.GetFiles(dir))
-            {
-                var relative = folder + "/" + Path.GetFileName(file);
-                if (AssetPath.IsOwned(relative) && !wanted.Contains(relative))
-                {
-                    File.Delete(file);
-                    removed++;
-                }
-            }
-        }
-        return removed;
-    }
 }

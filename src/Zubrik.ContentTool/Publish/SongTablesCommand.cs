@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Zubrik.Content;
+using Zubrik.Content.Tables;
 using Zubrik.ContentTool.Commands;
 using Zubrik.ContentTool.Generate;
-using Zubrik.Engine;
 
 namespace Zubrik.ContentTool.Publish;
 
@@ -22,7 +23,7 @@ public static class SongTablesCommand
         var a = ToolArgs.Parse(args, new HashSet<string> { "--root", "--catalogue" }, new HashSet<string> { "--no-covers" });
         if (a.Positional.Count > 0) throw new ToolException(ExitCodes.Usage, $"unexpected argument '{a.Positional[0]}'\n{Usage}");
         var layout = RepoLayout.Find(a.Value("--root"));
-        var result = Build(layout, a.PositiveInt("--catalogue", SongTables.CatalogueSize));
+        var result = SongTables.Build(layout, a.PositiveInt("--catalogue", SongTables.CatalogueSize));
 
         Output.WriteWhole(layout.SongList, SongRecord.ListText(result.SongList));
         Output.WriteWhole(layout.DailySongList, SongRecord.ListText(result.DailySongList));
@@ -33,29 +34,6 @@ public static class SongTablesCommand
             $"{result.DailySongList.Count} daily levels of {result.DailySongList.Select(r => r.SongID).Distinct().Count()} songs, {covers} covers"));
         return ExitCodes.Ok;
     });
-
-    /// <summary>The tables for a repository; where a song's audio is already rendered it must last to the level's end.</summary>
-    public static SongTablesResult Build(RepoLayout layout, int catalogueSize = SongTables.CatalogueSize)
-    {
-        if (!File.Exists(layout.Manifest)) throw new ToolException(ExitCodes.DataError, $"{layout.Manifest} does not exist: run 'zubrik-content synth' first");
-        var songs = ManifestSong.Read(File.ReadAllText(layout.Manifest));
-        var result = SongTables.Build(songs, PathWeightTitles.Read(layout.PathWeight), catalogueSize);
-        var problems = new List<string>();
-        foreach (var s in songs)
-        {
-            var audio = SourceFiles.SongAudio(layout, s.Name);
-            if (!File.Exists(audio)) continue;
-            if (Mp3Info.Read(audio) is not { StreamFrames: > 0 } info)
-            {
-                problems.Add($"{audio}: is not MP3 audio");
-                continue;
-            }
-            var length = info.StreamLengthSeconds * 1000;
-            if (length < s.EndTimeMs) problems.Add(string.Create(CultureInfo.InvariantCulture, $"{audio}: {length:0} ms of audio, shorter than the end time {s.EndTimeMs} ms"));
-        }
-        if (problems.Count > 0) throw new ToolException(ExitCodes.DataError, string.Join("\n", problems));
-        return result;
-    }
 
     // Covers are drawn by the picture generator, from a song file that carries the ids the lists gave.
     private static int RenderCovers(RepoLayout layout, SongTablesResult tables)

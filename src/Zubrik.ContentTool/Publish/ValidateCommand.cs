@@ -1,3 +1,7 @@
+using Zubrik.Content;
+using Zubrik.Content.Publish;
+using Zubrik.Content.Tables;
+using Zubrik.Content.Validation;
 using Zubrik.ContentTool.Commands;
 
 namespace Zubrik.ContentTool.Publish;

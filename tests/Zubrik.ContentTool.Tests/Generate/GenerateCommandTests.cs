@@ -1,3 +1,4 @@
+using Zubrik.Content.Tests;
 using Zubrik.ContentTool.Generate;
 
 namespace Zubrik.ContentTool.Tests.Generate;

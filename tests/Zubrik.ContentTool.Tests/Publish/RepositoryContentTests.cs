@@ -1,6 +1,6 @@
 using Xunit.Abstractions;
+using Zubrik.Content.Tests;
 using Zubrik.ContentTool.Publish;
-using Zubrik.ContentTool.Tests.Generate;
 
 namespace Zubrik.ContentTool.Tests.Publish;
 
@@ -22,19 +22,5 @@ public sealed class RepositoryContentTests(ITestOutputHelper output)
         output.WriteLine(stdout.ToString() + stderr);
         Assert.True(code == 0, stderr.ToString());
         if (File.Exists(RepoFiles.Path("content", "songs.json"))) Assert.DoesNotContain("skipped", stderr.ToString());
-    }
-
-    [Fact]
-    public void TheCommittedListsAreWhatTheTablesBuildAndTheDailyListBorrowsNothing()
-    {
-        var layout = RepoLayout.Find(RepoFiles.Root);
-        if (!File.Exists(layout.Manifest)) return;
-
-        var tables = SongTablesCommand.Build(layout);
-
-        Assert.Empty(tables.Shortfall);
-        Assert.Equal(SongRecord.ListText(tables.SongList), File.ReadAllText(layout.SongList));
-        Assert.Equal(SongRecord.ListText(tables.DailySongList), File.ReadAllText(layout.DailySongList));
-        Assert.All(tables.DailySongList, r => Assert.True(r.SongID < SongTables.BorrowedIdBase, $"'{r.SongName}' repeats a catalogue song"));
     }
 }

@@ -1,4 +1,4 @@
-namespace Zubrik.ContentTool.Publish;
+namespace Zubrik.Content.Publish;
 
 /// <summary>
 /// The files a publish will write, by relative path ('/' separated), each with its bytes or the
@@ -45,14 +45,16 @@ public sealed class FilePlan
     public byte[] Read(string path) => entries[path].Read();
 
     /// <summary>Writes every file under <paramref name="root"/>, refusing any path that would leave it.</summary>
-    public void WriteTo(string root)
+    public void WriteTo(string root, IProgress<PublishProgress>? progress = null)
     {
+        var written = 0;
         foreach (var (path, entry) in entries)
         {
             var full = ContentAddress.Inside(root, path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             if (entry.Source is { } source) File.Copy(source, full, overwrite: true);
             else File.WriteAllBytes(full, entry.Data!);
+            progress?.Report(new PublishProgress(++written, entries.Count));
         }
     }
 

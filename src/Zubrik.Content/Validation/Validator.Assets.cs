@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Text.Json;
+using Zubrik.Content.Publish;
+using Zubrik.Content.Tables;
 using Zubrik.Core;
 using Zubrik.Data;
 
-namespace Zubrik.ContentTool.Publish;
+namespace Zubrik.Content.Validation;
 
 public sealed partial class Validator
 {
@@ -45,7 +47,7 @@ public sealed partial class Validator
         CheckPackagedSongs(layout, assets, songs, daily);
         CheckSounds(layout);
 
-        var plan = ServerTree.Plan(layout, PublishCommand.DefaultAppVersion, needUpdate: false);
+        var plan = ServerTree.Plan(layout, ServerTree.DefaultAppVersion, needUpdate: false);
         foreach (var p in plan.Problems) Problem("publish", p);
         if (plan.Problems.Count == 0) CheckTree(new PlannedTree(plan), pathWeights);
     }

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Zubrik.ContentTool.Publish;
+namespace Zubrik.Content.Tables;
 
 /// <summary>One song of the synthesiser's manifest (content/songs.json), as the tables need it.</summary>
 public sealed record ManifestSong(int Order, string Name, string Artist, string Style, float Bpm, bool Gentle,

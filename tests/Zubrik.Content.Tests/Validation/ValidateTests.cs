@@ -1,10 +1,12 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
-using Zubrik.ContentTool.Publish;
+using Zubrik.Content.Publish;
+using Zubrik.Content.Tables;
+using Zubrik.Content.Validation;
 using Zubrik.Core;
 using Zubrik.Data;
 
-namespace Zubrik.ContentTool.Tests.Publish;
+namespace Zubrik.Content.Tests.Validation;
 
 /// <summary>A good published tree passes; each broken copy of it fails with the problem it has.</summary>
 public sealed class ValidateTests : IDisposable
@@ -16,20 +18,25 @@ public sealed class ValidateTests : IDisposable
     {
         tree = Path.Combine(fixture.Root, "tree");
         fixture.AddStandardSongs();
-        var (code, _, err) = fixture.Run(PublishCommand.Run, tree);
-        Assert.True(code == 0, err);
+        var result = new ContentPublisher().PublishServerTree(fixture.Layout, tree);
+        Assert.True(result.Succeeded, string.Join("\n", result.Problems));
     }
 
     public void Dispose() => fixture.Dispose();
 
-    private (int Code, string Out, string Err) Validate() => fixture.Run(ValidateCommand.Run, tree);
+    private List<string> Validate()
+    {
+        fixture.UseSettings();
+        var validator = new Validator();
+        validator.CheckTree(new FolderTree(tree), PathWeightTitles.Read(Path.Combine(fixture.Root, "assets/GameData/PathWeight.json")));
+        return validator.Problems;
+    }
 
     [Fact]
     public void TheGoodTreePasses()
     {
-        var (code, output, err) = Validate();
-        Assert.True(code == 0, err);
-        Assert.Contains("is consistent", output);
+        var problems = Validate();
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
     public static TheoryData<string, Action<BrokenTree>, string> Breakages => new()
@@ -79,9 +86,10 @@ public sealed class ValidateTests : IDisposable
     {
         breakIt(new BrokenTree(tree, fixture));
 
-        var (code, _, err) = Validate();
+        var problems = Validate();
+        var err = string.Join("\n", problems);
 
-        Assert.True(code == 1, $"{kind}: validate passed");
+        Assert.True(problems.Count > 0, $"{kind}: validate passed");
         Assert.True(err.Contains(expected, StringComparison.Ordinal), $"{kind}: expected \"{expected}\" in\n{err}");
     }
 
@@ -123,7 +131,7 @@ public sealed class ValidateTests : IDisposable
 
         private void KeepVersionInStep()
         {
-            var version = ServerTree.VersionFile(PublishCommand.DefaultAppVersion,
+            var version = ServerTree.VersionFile(ServerTree.DefaultAppVersion,
                 ServerTree.Md5(File.ReadAllBytes(Full(ServerTree.SongListPath))), ServerTree.Md5(File.ReadAllBytes(Full(ServerTree.DailySongListPath))), false);
             File.WriteAllText(Full(ServerTree.VersionPath), version);
         }

@@ -2,11 +2,13 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using SkiaSharp;
+using Zubrik.Content.Publish;
+using Zubrik.Content.Tables;
 using Zubrik.Data;
 using Zubrik.Engine;
 using Zubrik.Gameplay;
 
-namespace Zubrik.ContentTool.Publish;
+namespace Zubrik.Content.Validation;
 
 public sealed partial class Validator
 {

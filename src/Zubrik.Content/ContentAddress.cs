@@ -3,7 +3,7 @@ using System.Text;
 using Zubrik.Core;
 using Zubrik.Data;
 
-namespace Zubrik.ContentTool.Publish;
+namespace Zubrik.Content;
 
 /// <summary>
 /// The content server's addresses, relative to its base address (a setting), and the mapping of an

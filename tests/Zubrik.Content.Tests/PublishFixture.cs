@@ -2,12 +2,12 @@ using System.Buffers.Binary;
 using System.Globalization;
 using System.Text;
 using SkiaSharp;
-using Zubrik.ContentTool.Publish;
-using Zubrik.ContentTool.Tests.Generate;
+using Zubrik.Content.Publish;
+using Zubrik.Content.Tables;
 using Zubrik.Core;
 using Zubrik.Data;
 
-namespace Zubrik.ContentTool.Tests.Publish;
+namespace Zubrik.Content.Tests;
 
 /// <summary>
 /// A small repository in a temporary folder: two catalogue songs, one daily song, their levels,
@@ -37,7 +37,7 @@ public sealed class PublishFixture : IDisposable
         Write("content/protocol/privacy.txt", "The game keeps your progress on this device. " + new string('.', 300));
     }
 
-    public static string FixturePath(string name) => RepoFiles.Path("tests", "Zubrik.ContentTool.Tests", "Publish", "Fixtures", name);
+    public static string FixturePath(string name) => RepoFiles.Path("tests", "Zubrik.Content.Tests", "Fixtures", name);
 
     public void UseSettings() =>
         GameConfig.Configure(new GameSettings { DataFiles = new DataFileSettings { Key = Key, DefaultVector = Vector } });
@@ -141,6 +141,7 @@ public sealed class PublishFixture : IDisposable
         return full;
     }
 
+    /// <summary>Runs a tool command on this repository with its settings file.</summary>
     public (int Code, string Out, string Err) Run(Func<string[], TextWriter, TextWriter, int> command, params string[] args)
     {
         var stdout = new StringWriter();

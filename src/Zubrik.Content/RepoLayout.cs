@@ -1,9 +1,11 @@
-namespace Zubrik.ContentTool.Publish;
+namespace Zubrik.Content;
 
 /// <summary>Where the source content and the packaged resources live under a repository root.</summary>
 public sealed record RepoLayout(string Root)
 {
-    public string Content => Path.Combine(Root, "content");
+    /// <summary>The source content; content/ under the root unless the layout was made for a folder of its own.</summary>
+    public string Content { get; init; } = Path.Combine(Root, "content");
+
     public string Assets => Path.Combine(Root, "assets");
 
     /// <summary>The synthesiser's manifest: which songs exist, with their tempo, times and files.</summary>
@@ -20,6 +22,16 @@ public sealed record RepoLayout(string Root)
     public string Protocol => Path.Combine(Content, "protocol");
 
     public string Cover(int songId) => Path.Combine(Pictures, songId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".png");
+
+    /// <summary>
+    /// The layout of a content folder that lives on its own (the copy shipped beside the app): the
+    /// root is its parent folder, so publishing over the folder that holds it is refused as well.
+    /// </summary>
+    public static RepoLayout ForContent(string contentFolder)
+    {
+        var content = Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentFolder));
+        return new RepoLayout(Path.GetDirectoryName(content) ?? content) { Content = content };
+    }
 
     /// <summary>The repository holding the working folder (the one with Zubrik.slnx), or the working folder.</summary>
     public static RepoLayout Find(string? root)

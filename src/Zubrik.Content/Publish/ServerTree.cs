@@ -3,10 +3,11 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Zubrik.Content.Tables;
 using Zubrik.Core;
 using Zubrik.Data;
 
-namespace Zubrik.ContentTool.Publish;
+namespace Zubrik.Content.Publish;
 
 /// <summary>The content server's tree, planned from content/: lists, version file, levels, audio, covers, avatars, terms.</summary>
 public static class ServerTree
@@ -16,6 +17,9 @@ public static class ServerTree
     public const string DailySongListPath = GameConfig.dailySongURL;
     public const string TermsPath = "protocol/tos.txt";
     public const string PrivacyPath = "protocol/privacy.txt";
+
+    /// <summary>The app version the version file names when the caller gives none.</summary>
+    public const string DefaultAppVersion = "1.0.0";
 
     /// <summary>The avatars the game draws from (n from 100 up to, not including, 998).</summary>
     public const int FirstAvatar = 100;

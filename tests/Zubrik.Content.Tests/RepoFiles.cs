@@ -1,4 +1,4 @@
-namespace Zubrik.ContentTool.Tests.Generate;
+namespace Zubrik.Content.Tests;
 
 /// <summary>Finds the repository the tests run in, to check the committed generated files.</summary>
 internal static class RepoFiles

@@ -1,8 +1,10 @@
 using System.Globalization;
-using Zubrik.ContentTool.Publish;
+using Zubrik.Content.Publish;
+using Zubrik.Content.Tables;
+using Zubrik.Content.Validation;
 using Zubrik.Core;
 
-namespace Zubrik.ContentTool.Tests.Publish;
+namespace Zubrik.Content.Tests.Validation;
 
 /// <summary>Packaged resources checked against content/: a refreshed fixture passes, each stale or missing piece fails.</summary>
 public sealed class ValidateAssetsTests : IDisposable
@@ -16,21 +18,27 @@ public sealed class ValidateAssetsTests : IDisposable
             $"{{\"order\": {i + 1}, \"name\": \"{r.SongName}\", \"artist\": \"{r.Artist}\", \"bpm\": {r.SongBPM}, \"durationMs\": {r.EndTime + 2000}, \"startTimeMs\": {r.StartTime}, \"endTimeMs\": {r.EndTime}, \"randomPath\": \"Calm\"}}")));
         fixture.Write("content/songs.json", "{\"songs\": [\n" + manifest + "\n]}\n");
         foreach (var sound in MusicName.All) fixture.WriteBytes($"assets/Sounds/{sound}.wav", new byte[256]);
-        var (code, _, err) = fixture.Run(PublishCommand.Run, "--assets");
-        Assert.True(code == 0, err);
+        var result = new ContentPublisher().RefreshAssets(fixture.Layout);
+        Assert.True(result.Succeeded, string.Join("\n", result.Problems));
     }
 
     public void Dispose() => fixture.Dispose();
 
-    private (int Code, string Out, string Err) Validate() => fixture.Run(ValidateCommand.Run, "--assets");
+    private Validator Validate()
+    {
+        fixture.UseSettings();
+        var validator = new Validator();
+        validator.CheckRepository(fixture.Layout);
+        return validator;
+    }
 
     [Fact]
     public void RefreshedAssetsPassWithNothingSkipped()
     {
-        var (code, _, err) = Validate();
+        var validator = Validate();
 
-        Assert.True(code == 0, err);
-        Assert.DoesNotContain("skipped", err);
+        Assert.True(validator.Problems.Count == 0, string.Join("\n", validator.Problems));
+        Assert.Empty(validator.Skipped);
     }
 
     public static TheoryData<string, Action<PublishFixture>, string> Breakages => new()
@@ -62,9 +70,10 @@ public sealed class ValidateAssetsTests : IDisposable
     {
         breakIt(fixture);
 
-        var (code, _, err) = Validate();
+        var problems = Validate().Problems;
+        var err = string.Join("\n", problems);
 
-        Assert.True(code == 1, $"{kind}: validate passed");
+        Assert.True(problems.Count > 0, $"{kind}: validate passed");
         Assert.True(err.Contains(expected, StringComparison.Ordinal), $"{kind}: expected \"{expected}\" in\n{err}");
     }
 
@@ -74,11 +83,11 @@ public sealed class ValidateAssetsTests : IDisposable
         File.Delete(fixture.Layout.Manifest);
         File.Delete(Path.Combine(fixture.Root, "assets/Sounds/tap.wav"));
 
-        var (code, _, err) = Validate();
-        Assert.True(code == 0, err);
-        Assert.Contains("skipped: content/songs.json is not in the repository yet", err);
+        var validator = Validate();
+        Assert.True(validator.Problems.Count == 0, string.Join("\n", validator.Problems));
+        Assert.StartsWith("content/songs.json is not in the repository yet", Assert.Single(validator.Skipped));
 
         File.AppendAllText(fixture.Layout.DailySongList, "\n");
-        Assert.Equal(1, Validate().Code);
+        Assert.NotEmpty(Validate().Problems);
     }
 }

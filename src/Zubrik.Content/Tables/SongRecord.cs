@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Zubrik.Data;
 
-namespace Zubrik.ContentTool.Publish;
+namespace Zubrik.Content.Tables;
 
 /// <summary>One level record of a song list, with its 17 values in file order.</summary>
 public sealed record SongRecord(

@@ -1,11 +1,13 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Zubrik.Content.Publish;
+using Zubrik.Content.Tables;
 using Zubrik.Core;
 using Zubrik.Data;
 using Zubrik.Gameplay;
 
-namespace Zubrik.ContentTool.Publish;
+namespace Zubrik.Content.Validation;
 
 /// <summary>
 /// Checks song lists, levels, audio and pictures against the formats the game reads and against

@@ -1,6 +1,6 @@
 using Zubrik.Data;
 
-namespace Zubrik.ContentTool.Publish;
+namespace Zubrik.Content;
 
 /// <summary>
 /// The source files of a song under content/ and its packaged copies under assets/, named from the

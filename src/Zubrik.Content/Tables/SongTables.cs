@@ -1,6 +1,8 @@
+using System.Globalization;
 using Zubrik.Core;
+using Zubrik.Engine;
 
-namespace Zubrik.ContentTool.Publish;
+namespace Zubrik.Content.Tables;
 
 /// <summary>The two song lists built from the manifest, and what the daily list had to borrow.</summary>
 public sealed record SongTablesResult(IReadOnlyList<SongRecord> SongList, IReadOnlyList<SongRecord> DailySongList, IReadOnlyList<string> Shortfall);
@@ -19,6 +21,29 @@ public static class SongTables
     public const int BorrowedIdBase = 900;
 
     private const int HP = 100;
+
+    /// <summary>The tables for a repository's manifest; where a song's audio is already rendered it must last to the level's end.</summary>
+    public static SongTablesResult Build(RepoLayout layout, int catalogueSize = CatalogueSize)
+    {
+        if (!File.Exists(layout.Manifest)) throw new InvalidDataException($"{layout.Manifest} does not exist: run 'zubrik-content synth' first");
+        var songs = ManifestSong.Read(File.ReadAllText(layout.Manifest));
+        var result = Build(songs, PathWeightTitles.Read(layout.PathWeight), catalogueSize);
+        var problems = new List<string>();
+        foreach (var s in songs)
+        {
+            var audio = SourceFiles.SongAudio(layout, s.Name);
+            if (!File.Exists(audio)) continue;
+            if (Mp3Info.Read(audio) is not { StreamFrames: > 0 } info)
+            {
+                problems.Add($"{audio}: is not MP3 audio");
+                continue;
+            }
+            var length = info.StreamLengthSeconds * 1000;
+            if (length < s.EndTimeMs) problems.Add(string.Create(CultureInfo.InvariantCulture, $"{audio}: {length:0} ms of audio, shorter than the end time {s.EndTimeMs} ms"));
+        }
+        if (problems.Count > 0) throw new InvalidDataException(string.Join("\n", problems));
+        return result;
+    }
 
     public static SongTablesResult Build(IReadOnlyList<ManifestSong> songs, IReadOnlyList<string> pathWeights, int catalogueSize = CatalogueSize)
     {

@@ -1,10 +1,12 @@
 using System.Security.Cryptography;
 using System.Text.Json;
-using Zubrik.ContentTool.Publish;
+using Zubrik.Content.Publish;
+using Zubrik.Content.Tables;
+using Zubrik.Content.Validation;
 using Zubrik.Core;
 using Zubrik.Data;
 
-namespace Zubrik.ContentTool.Tests.Publish;
+namespace Zubrik.Content.Tests.Publish;
 
 public sealed class PublishTests : IDisposable
 {
@@ -15,7 +17,11 @@ public sealed class PublishTests : IDisposable
 
     public void Dispose() => fixture.Dispose();
 
-    private (int Code, string Out, string Err) Publish(params string[] args) => fixture.Run(PublishCommand.Run, args);
+    private PublishResult Publish(string target, string appVersion = ServerTree.DefaultAppVersion)
+    {
+        fixture.UseSettings();
+        return new ContentPublisher().PublishServerTree(fixture.Layout, target, appVersion);
+    }
 
     private string Tree(string relative) => Path.Combine(outDir, relative);
 
@@ -28,9 +34,9 @@ public sealed class PublishTests : IDisposable
     {
         fixture.AddStandardSongs();
 
-        var (code, output, err) = Publish(outDir);
+        var result = Publish(outDir);
 
-        Assert.True(code == 0, err);
+        Assert.True(result.Succeeded, string.Join("\n", result.Problems));
         Assert.Equal(new[]
         {
             "Zubrik/conf/DailySongList.json", "Zubrik/conf/SongList_v2.json", "Zubrik/conf/version_v2.json",
@@ -41,14 +47,14 @@ public sealed class PublishTests : IDisposable
         }, TreeFiles());
         Assert.Equal(ServerTree.AvatarEnd - ServerTree.FirstAvatar, Directory.GetFiles(Tree("Zubrik/avatar")).Length);
         var bytes = Directory.GetFiles(outDir, "*", SearchOption.AllDirectories).Sum(f => new FileInfo(f).Length);
-        Assert.Contains($"{14 + 898} files, {bytes} bytes", output);
+        Assert.Equal((14 + 898, bytes, outDir), (result.Files, result.Bytes, result.Target));
     }
 
     [Fact]
     public void ListsAndLevelsDecryptWithTheCodecAndTheVersionFileCarriesTheirMd5s()
     {
         fixture.AddStandardSongs();
-        Assert.Equal(0, Publish(outDir).Code);
+        Assert.True(Publish(outDir).Succeeded);
         fixture.UseSettings();
 
         foreach (var (served, source) in new[] { ("Zubrik/conf/SongList_v2.json", "content/gamedata/SongList_v2.json"), ("Zubrik/conf/DailySongList.json", "content/gamedata/DailySongList.json"), ("Zubrik/level/Say Were Sorry-hard.json", "content/levels/Say Were Sorry-hard.json") })
@@ -67,11 +73,11 @@ public sealed class PublishTests : IDisposable
     public void PublishingTwiceGivesTheSameBytesAndReplacesTheEarlierTree()
     {
         fixture.AddStandardSongs();
-        Assert.Equal(0, Publish(outDir).Code);
+        Assert.True(Publish(outDir).Succeeded);
         var first = Directory.GetFiles(outDir, "*", SearchOption.AllDirectories).Order().Select(File.ReadAllBytes).ToList();
         File.WriteAllText(Tree("Zubrik/conf/stale.json"), "left over");
 
-        Assert.Equal(0, Publish(outDir, "--app-version", "1.0.0").Code);
+        Assert.True(Publish(outDir, "1.0.0").Succeeded);
 
         Assert.False(File.Exists(Tree("Zubrik/conf/stale.json")));
         var second = Directory.GetFiles(outDir, "*", SearchOption.AllDirectories).Order().Select(File.ReadAllBytes).ToList();
@@ -91,9 +97,9 @@ public sealed class PublishTests : IDisposable
         var daily = PublishFixture.Levels(13, "Late Tram", 100, 30000, [SongDifficulty.Normal, SongDifficulty.Endless]).ToList();
         fixture.AddSongs(songs, daily);
 
-        var (code, _, err) = Publish(outDir);
+        var result = Publish(outDir);
 
-        Assert.True(code == 0, err);
+        Assert.True(result.Succeeded, string.Join("\n", result.Problems));
         Assert.Contains(level, TreeFiles());
         Assert.Contains(audio, TreeFiles());
         var outside = Directory.GetFiles(fixture.Root, "*", SearchOption.AllDirectories).Where(f => !f.StartsWith(fixture.Root + "/content/", StringComparison.Ordinal)
@@ -114,10 +120,10 @@ public sealed class PublishTests : IDisposable
         fixture.AddSongs([song, song with { LevelID = 4001, Difficulty = SongDifficulty.Online }],
             PublishFixture.Levels(13, "Late Tram", 100, 30000, [SongDifficulty.Normal, SongDifficulty.Endless]).ToList());
 
-        var (code, _, err) = Publish(outDir);
+        var result = Publish(outDir);
 
-        Assert.Equal(1, code);
-        Assert.Contains($"the address '{songUrl}'", err);
+        Assert.Equal(PublishStatus.ContentProblems, result.Status);
+        Assert.Contains(result.Problems, p => p.Contains($"the address '{songUrl}'", StringComparison.Ordinal));
         Assert.False(Directory.Exists(Path.GetDirectoryName(outDir)) && Directory.EnumerateFileSystemEntries(Path.GetDirectoryName(outDir)!).Any());
     }
 
@@ -125,16 +131,16 @@ public sealed class PublishTests : IDisposable
     public void AMissingSourceLeavesTheEarlierTreeUntouched()
     {
         fixture.AddStandardSongs();
-        Assert.Equal(0, Publish(outDir).Code);
+        Assert.True(Publish(outDir).Succeeded);
         var before = File.ReadAllBytes(Tree("Zubrik/conf/version_v2.json"));
         File.Delete(Path.Combine(fixture.Root, "content/levels/Late Tram-hard.json"));
         File.Delete(Path.Combine(fixture.Root, "content/pictures/2.png"));
 
-        var (code, _, err) = Publish(outDir, "--app-version", "2.0.0");
+        var result = Publish(outDir, "2.0.0");
 
-        Assert.Equal(1, code);
-        Assert.Contains("level of 'Late Tram'", err);
-        Assert.Contains("cover of song 2 'Say Were Sorry'", err);
+        Assert.Equal(PublishStatus.ContentProblems, result.Status);
+        Assert.Contains(result.Problems, p => p.StartsWith("level of 'Late Tram'", StringComparison.Ordinal));
+        Assert.Contains(result.Problems, p => p.StartsWith("cover of song 2 'Say Were Sorry'", StringComparison.Ordinal));
         Assert.Equal(before, File.ReadAllBytes(Tree("Zubrik/conf/version_v2.json")));
     }
 
@@ -144,10 +150,10 @@ public sealed class PublishTests : IDisposable
         fixture.AddStandardSongs();
         var precious = fixture.Write("out/tree/notes.txt", "mine");
 
-        var (code, _, err) = Publish(outDir);
+        var result = Publish(outDir);
 
-        Assert.Equal(2, code);
-        Assert.Contains("not a published tree", err);
+        Assert.Equal(PublishStatus.TargetRefused, result.Status);
+        Assert.Contains("not a published tree", Assert.Single(result.Problems));
         Assert.Equal("mine", File.ReadAllText(precious));
     }
 
@@ -163,9 +169,11 @@ public sealed class PublishTests : IDisposable
         var stale = fixture.WriteBytes("assets/Musics/Old Song.mp3", PublishFixture.Mp3(1000));
         var keep = fixture.WriteBytes("assets/Pictures/ui_frame.png", PublishFixture.Png(16));
 
-        var (code, _, err) = Publish("--assets");
+        fixture.UseSettings();
+        var result = new ContentPublisher().RefreshAssets(fixture.Layout);
 
-        Assert.True(code == 0, err);
+        Assert.True(result.Succeeded, string.Join("\n", result.Problems));
+        Assert.Equal(1, result.Removed);
         string[] Files(string folder) => Directory.GetFiles(Path.Combine(fixture.Root, "assets", folder)).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
         Assert.Equal(["Blue Hour.mp3", "Morning Steps.mp3", "Say Were Sorry.mp3"], Files("Musics"));
         Assert.Equal(["Blue Hour-hard.json", "Morning Steps-hard.json", "Say Were Sorry-hard.json"], Files("Level"));
@@ -176,6 +184,68 @@ public sealed class PublishTests : IDisposable
         fixture.UseSettings();
         Assert.Equal(File.ReadAllText(fixture.Layout.SongList),
             AESUtils.AESDecrypt(File.ReadAllText(Path.Combine(fixture.Root, "assets/GameData/SongList_v2.json")), PublishFixture.Key));
-        Assert.Equal(0, fixture.Run(ValidateCommand.Run, "--assets").Code);
+        var validator = new Validator();
+        validator.CheckRepository(fixture.Layout);
+        Assert.Empty(validator.Problems);
+    }
+
+    [Fact]
+    public void A_content_folder_on_its_own_publishes_the_same_tree_and_reports_each_file_written()
+    {
+        fixture.AddStandardSongs();
+        Assert.True(Publish(outDir).Succeeded);
+        var alone = Path.Combine(fixture.Root, "out", "alone");
+        var reports = new List<PublishProgress>();
+
+        var result = new ContentPublisher(progress: new Recorder(reports)).PublishServerTree(fixture.Layout.Content, alone);
+
+        Assert.True(result.Succeeded, string.Join("\n", result.Problems));
+        string[] Files(string root) => Directory.GetFiles(root, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(root, f)).Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(Files(outDir), Files(alone));
+        Assert.All(Files(outDir), f => Assert.Equal(File.ReadAllBytes(Path.Combine(outDir, f)), File.ReadAllBytes(Path.Combine(alone, f))));
+        Assert.Equal(Enumerable.Range(1, result.Files), reports.Select(r => r.Written));
+        Assert.All(reports, r => Assert.Equal(result.Files, r.Total));
+    }
+
+    [Theory]
+    [InlineData(false, "")]
+    [InlineData(false, "content")]
+    [InlineData(false, "content/levels/tree")]
+    [InlineData(true, "")]
+    [InlineData(true, "content")]
+    [InlineData(true, "content/tree")]
+    public void The_content_and_the_folders_holding_it_are_never_published_over(bool standalone, string relative)
+    {
+        fixture.AddStandardSongs();
+        var before = Directory.GetFiles(fixture.Layout.Content, "*", SearchOption.AllDirectories).Length;
+        var target = Path.Combine(fixture.Root, relative);
+        var publisher = new ContentPublisher();
+
+        var result = standalone ? publisher.PublishServerTree(fixture.Layout.Content, target) : publisher.PublishServerTree(fixture.Layout, target);
+
+        Assert.Equal(PublishStatus.TargetRefused, result.Status);
+        Assert.Equal(before, Directory.GetFiles(fixture.Layout.Content, "*", SearchOption.AllDirectories).Length);
+        Assert.Equal(["assets", "content", "settings.json"], Directory.GetFileSystemEntries(fixture.Root).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void Unreadable_lists_come_back_as_a_failure_and_leave_the_earlier_tree()
+    {
+        fixture.AddStandardSongs();
+        Assert.True(Publish(outDir).Succeeded);
+        var before = File.ReadAllBytes(Tree("Zubrik/conf/SongList_v2.json"));
+        File.WriteAllText(fixture.Layout.SongList, "[[1001, \"Morning Steps\"");
+
+        var result = Publish(outDir);
+
+        Assert.Equal(PublishStatus.Failed, result.Status);
+        Assert.Single(result.Problems);
+        Assert.Equal(before, File.ReadAllBytes(Tree("Zubrik/conf/SongList_v2.json")));
+    }
+
+    // Progress<T> posts to the thread pool; the publisher's reports are wanted in order, as they happen.
+    private sealed class Recorder(List<PublishProgress> reports) : IProgress<PublishProgress>
+    {
+        public void Report(PublishProgress value) => reports.Add(value);
     }
 }

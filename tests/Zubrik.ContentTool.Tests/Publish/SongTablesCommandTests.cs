@@ -1,8 +1,11 @@
+using Zubrik.Content.Tests;
+using Zubrik.Content.Validation;
 using Zubrik.ContentTool.Publish;
 
 namespace Zubrik.ContentTool.Tests.Publish;
 
-public sealed class SongTablesTests : IDisposable
+/// <summary>The <c>tables</c> command: the lists and covers it writes into a repository, and what stops it.</summary>
+public sealed class SongTablesCommandTests : IDisposable
 {
     private readonly PublishFixture fixture = new(allAvatars: false);
 
@@ -61,28 +64,6 @@ public sealed class SongTablesTests : IDisposable
     }
 
     [Fact]
-    public void WithEnoughSongsTheDailyListBorrowsNothing()
-    {
-        var songs = Enumerable.Range(1, 19).Select(i => new ManifestSong(i, $"Song {i}", "Band", "house", 100 + i, i == 1, 90000, 0, 87000, "Calm")).ToList();
-
-        var result = SongTables.Build(songs, ["Calm", "Busy"]);
-
-        Assert.Empty(result.Shortfall);
-        Assert.Equal(48, result.SongList.Count);
-        Assert.Equal(Enumerable.Range(13, 7), result.DailySongList.Select(r => r.SongID).Distinct());
-        Assert.All(result.DailySongList, r => Assert.StartsWith("Song 1", r.SongName));
-    }
-
-    [Fact]
-    public void AManifestNamingAnUnknownPathWeightIsRefused()
-    {
-        var songs = new[] { new ManifestSong(1, "Lone", "Band", "house", 100, true, 90000, 0, 87000, "Nowhere") };
-
-        var e = Assert.Throws<InvalidDataException>(() => SongTables.Build(songs, ["Calm"]));
-        Assert.Contains("'Nowhere'", e.Message);
-    }
-
-    [Fact]
     public void AudioShorterThanTheEndTimeStopsTheTables()
     {
         fixture.Write("content/songs.json", File.ReadAllText(PublishFixture.FixturePath("manifest.json")));
@@ -95,15 +76,4 @@ public sealed class SongTablesTests : IDisposable
         Assert.Contains("shorter than the end time 92000 ms", err);
         Assert.False(File.Exists(fixture.Layout.SongList));
     }
-
-    [Theory]
-    [InlineData(0, "star", 0)]
-    [InlineData(1, "star", 2)]
-    [InlineData(2, "video", 0)]
-    [InlineData(3, "star", 5)]
-    [InlineData(4, "coin", 200)]
-    [InlineData(8, "coin", 300)]
-    [InlineData(11, "star", 18)]
-    public void UnlockRulesSpreadOverTheList(int index, string type, int amount) =>
-        Assert.Equal((type, amount), SongTables.NormalUnlock(index));
 }

@@ -1,6 +1,6 @@
 using Zubrik.Data;
 
-namespace Zubrik.ContentTool.Publish;
+namespace Zubrik.Content.Tables;
 
 /// <summary>The titles of a path-weight table file, in file order, read as the game reads them.</summary>
 public static class PathWeightTitles

@@ -1,6 +1,6 @@
-using Zubrik.ContentTool.Publish;
+using Zubrik.Content;
 
-namespace Zubrik.ContentTool.Tests.Publish;
+namespace Zubrik.Content.Tests;
 
 public sealed class ContentAddressTests
 {

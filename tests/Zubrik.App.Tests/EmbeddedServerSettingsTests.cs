@@ -1,0 +1,37 @@
+using Zubrik.App.Hosting;
+using Zubrik.Core;
+using Zubrik.Server;
+
+namespace Zubrik.App.Tests;
+
+public sealed class EmbeddedServerSettingsTests
+{
+    [Fact]
+    public async Task The_settings_of_an_embedded_server_pass_the_game_checks_and_reach_its_services()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "zubrik-embedded-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(folder, "protocol"));
+        await File.WriteAllTextAsync(Path.Combine(folder, "protocol", "tos.txt"), "terms");
+        try
+        {
+            await using var server = await ZubrikServer.StartAsync(new ServerOptions { ContentRoot = folder, DatabasePath = Path.Combine(folder, "server.db") });
+            using var http = new HttpClient();
+
+            var settings = EmbeddedServerSettings.From(server);
+
+            Assert.DoesNotContain(GameSettingsValidator.Validate(new GameSettings { Servers = settings }), p => p.Key.StartsWith("Servers:", StringComparison.Ordinal));
+            Assert.Equal("terms", await http.GetStringAsync(settings.Terms + "protocol/tos.txt"));
+            Assert.Equal("terms", await http.GetStringAsync(settings.Content + "protocol/tos.txt"));
+            Assert.Equal("127.0.0.1", await http.GetStringAsync(settings.IpEcho));
+            Assert.Contains("<games", await http.GetStringAsync(settings.Promotion + "V2/GameAndroid.xml"));
+            using var geo = await http.GetAsync(settings.Geo + "/127.0.0.1/json/");
+            Assert.True(geo.IsSuccessStatusCode, geo.StatusCode.ToString());
+            using var account = await http.PostAsync(settings.Account + "/third", new FormUrlEncodedContent([new("openid", "1")]));
+            Assert.Contains("\"code\"", await account.Content.ReadAsStringAsync());
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}

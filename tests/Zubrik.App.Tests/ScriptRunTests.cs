@@ -72,9 +72,25 @@ public class ScriptRunTests
         Assert.Equal("miss", run.GetProperty("landings").EnumerateArray().Last().GetProperty("result").GetString());
     }
 
+    [Fact]
+    public void A_script_scrolls_a_list_like_a_finger_and_taps_the_button_of_one_row_and_a_preview_never_touches_the_profile()
+    {
+        using var data = new TempFolder();
+        // The achievements preview fills the rows with sample progress; the first row's reward is ready to claim.
+        var (result, report) = Script(data, """
+            scroll-to "Score 2000000 points in total"
+            scroll-to "Score 250000 points in total"
+            tap BtnGetClick in "Score 250000 points in total"
+            tip "Got 150 coins."
+            """, "--preview", "TASK_ACHIEVEMENTS");
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
+        Assert.Empty(report!.Value.GetProperty("runs").EnumerateArray());
+        Assert.Equal(150, report.Value.GetProperty("profile").GetProperty("coins").GetInt32());
+        Assert.Equal(0, Profile(data).GetProperty("coins").GetInt32());
+    }
+
     [Theory]
     [InlineData("--play", "Paper Lanterns", "--autoplay", "perfect")]
-    [InlineData("--preview", "TIP", "--quit-after", "0.3")]
     [InlineData("--quit-after", "0.3")]
     public void Every_way_of_starting_runs_the_start_up_steps_on_a_fresh_profile(params string[] args)
     {

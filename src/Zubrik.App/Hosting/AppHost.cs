@@ -164,7 +164,8 @@ public sealed class AppHost : IDisposable
             Backend = CreateBackend(),
             AssetsFolder = assets,
             DataFolder = DataFolderPath,
-            Preferences = OpenPreferences(DataFolderPath, loggerFactory.CreateLogger("Preferences")),
+            // A preview fills panels with sample progress, which must never reach the player's profile.
+            Preferences = Options.Preview is null ? OpenPreferences(DataFolderPath, loggerFactory.CreateLogger("Preferences")) : new MemoryPreferenceStore(),
             Clock = env.Clock,
             LoggerFactory = loggerFactory,
         });

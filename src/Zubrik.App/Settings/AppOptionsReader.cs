@@ -69,8 +69,8 @@ public static class AppOptionsReader
             problems.Add(new(Key("Revive"), "tells the bot what to do with a revive offer; give --autoplay too"));
         if (options.Report is not null && options.Play is null && !options.Bench && options.Script is null)
             problems.Add(new(Key("Report"), "reports a run started with --play or the runs of a --script; give one of them too"));
-        if (options.Script is not null && (options.Play is not null || options.Bench || options.Preview is not null || options.Autoplay is not null))
-            problems.Add(new(Key("Script"), "starts the game as a player would; its own autoplay and revive steps replace --play, --bench, --preview and --autoplay"));
+        if (options.Script is not null && (options.Play is not null || options.Bench || options.Autoplay is not null))
+            problems.Add(new(Key("Script"), "starts the game as a player would; its own autoplay and revive steps replace --play, --bench and --autoplay"));
         if (options.Profile && (options.Play is not null || options.Bench || options.Preview is not null || options.Script is not null))
             problems.Add(new(Key("Profile"), "only prints the stored profile; it cannot be combined with --play, --bench, --preview or --script"));
         if (options.Quality is not null && options.Play is null && !options.Bench)

@@ -5,7 +5,7 @@ namespace Zubrik.Gameplay;
 /// a held key repeats the step after a delay, the way a held key repeats in a text field. A slide
 /// starts from where the last one is heading, so quick presses add up to whole lanes.
 /// </summary>
-public sealed class LaneSteps : IKeySteering
+public sealed class LaneSteps
 {
     /// <summary>The tile builder's lane centres, lanes 1–4 from the left.</summary>
     public static readonly float[] LaneCentres = [-0.45f, -0.15f, 0.15f, 0.45f];
@@ -23,12 +23,14 @@ public sealed class LaneSteps : IKeySteering
     /// <summary>The lane centre the ball slides to, or null when it stands still.</summary>
     public float? Target => target;
 
+    /// <summary>Forgets the hold and the slide (play stopped, or a drag took over).</summary>
     public void Reset()
     {
         target = null;
         heldDirection = 0;
     }
 
+    /// <summary>The ball's x after <paramref name="dt"/> seconds with <paramref name="keys"/>, from <paramref name="x"/>.</summary>
     public float Next(float x, in SteerKeys keys, double dt)
     {
         if (keys.PressedLeft) StepFrom(x, -1);

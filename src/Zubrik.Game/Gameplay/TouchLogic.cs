@@ -21,8 +21,7 @@ public sealed class TouchLogic : Behaviour, IBeginDragHandler, IDragHandler, IEn
     private GameManager? run;
     private EngineHost? host;
 
-    /// <summary>How the steering keys move the ball.</summary>
-    public IKeySteering Keys { get; set; } = new LaneSteps();
+    private readonly LaneSteps keySteps = new();
 
     /// <summary>The run this surface steers; its creator hands it over with <see cref="Init"/>.</summary>
     public GameManager Run => run ?? throw new InvalidOperationException("The drag surface was never given its run: the run that creates it must call Init.");
@@ -58,7 +57,7 @@ public sealed class TouchLogic : Behaviour, IBeginDragHandler, IDragHandler, IEn
         if (!gm.IsPlay || !gm.IsCanTouch) return;
         var current = WorldX(eventData);
         // The finger takes over from a key slide under way.
-        Keys.Reset();
+        keySteps.Reset();
         Steer((current - touchPoint) * DragGain);
         touchPoint = current;
     }
@@ -91,12 +90,12 @@ public sealed class TouchLogic : Behaviour, IBeginDragHandler, IDragHandler, IEn
             Pressed(input, Key.Left, Key.A), Pressed(input, Key.Right, Key.D));
         if (!gm.IsPlay || !gm.IsCanTouch || gm.BallObj is not { } ball || !ball)
         {
-            Keys.Reset();
+            keySteps.Reset();
             if (!gm.IsPlay && (keys.PressedLeft || keys.PressedRight)) TryStart();
             return;
         }
         var x = ball.Node.LocalPosition.X;
-        var next = Keys.Next(x, keys, gm.RunDeltaTime);
+        var next = keySteps.Next(x, keys, gm.RunDeltaTime);
         if (next != x) MoveBall(ball, next);
     }
 

@@ -72,7 +72,7 @@ public class SteeringTests
     [InlineData(Key.D, 1)]
     [InlineData(Key.Left, -1)]
     [InlineData(Key.A, -1)]
-    public void ASteeringKeySlidesTheBallALaneAndHoldingItRepeatsUpToTheOuterLane(Key key, int direction)
+    public void A_steering_key_slides_the_ball_a_lane_and_holding_it_repeats_up_to_the_outer_lane(Key key, int direction)
     {
         // time:  0      0.125   0.25         0.5
         // key:   down ------------------------------
@@ -86,7 +86,7 @@ public class SteeringTests
     }
 
     [Fact]
-    public void QuickTapsAddUpToWholeLanesAndADragTakesOverFromASlide()
+    public void Quick_taps_add_up_to_whole_lanes_and_a_drag_takes_over_from_a_slide()
     {
         using var world = Playing();
         world.Ball.Node.LocalPosition = world.Ball.Node.LocalPosition with { X = -0.45f };

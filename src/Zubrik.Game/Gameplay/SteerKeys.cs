@@ -6,12 +6,3 @@ public readonly record struct SteerKeys(bool Left, bool Right, bool PressedLeft,
     /// <summary>+1 right, −1 left, 0 for neither or both.</summary>
     public int Direction => (Right ? 1 : 0) - (Left ? 1 : 0);
 }
-
-/// <summary>Turns the steering keys into the ball's next sideways position (before the clamp).</summary>
-public interface IKeySteering
-{
-    float Next(float x, in SteerKeys keys, double dt);
-
-    /// <summary>Forgets holds and slides (play stopped, or a drag took over).</summary>
-    void Reset();
-}

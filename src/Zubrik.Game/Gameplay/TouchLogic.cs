@@ -18,15 +18,14 @@ public sealed class TouchLogic : Behaviour, IBeginDragHandler, IDragHandler, IEn
     public InterfaceCamera? uiCamera;
     public bool isReborn;
 
+    private readonly LaneSteps keySteps = new();
     private GameManager? run;
     private EngineHost? host;
-
-    private readonly LaneSteps keySteps = new();
 
     /// <summary>The run this surface steers; its creator hands it over with <see cref="Init"/>.</summary>
     public GameManager Run => run ?? throw new InvalidOperationException("The drag surface was never given its run: the run that creates it must call Init.");
 
-    private EngineHost Host => host ?? throw new InvalidOperationException("The drag surface was never given its host: the run that creates it must call Init.");
+    private EngineHost Engine => host ?? throw new InvalidOperationException("The drag surface was never given its host: the run that creates it must call Init.");
 
     /// <summary>Hands over the run, the camera that maps the pointer into the world, and the host whose window and keys it reads.</summary>
     public void Init(GameManager run, InterfaceCamera uiCamera, EngineHost host)
@@ -43,7 +42,7 @@ public sealed class TouchLogic : Behaviour, IBeginDragHandler, IDragHandler, IEn
         });
 
     private float WorldX(PointerEventData e) =>
-        uiCamera?.ScreenToWorldX(e.ScreenPosition, Host.Backend.ScreenSize) ?? 0f;
+        uiCamera?.ScreenToWorldX(e.ScreenPosition, Engine.Backend.ScreenSize) ?? 0f;
 
     public void OnBeginDrag(PointerEventData eventData)
     {
@@ -85,7 +84,7 @@ public sealed class TouchLogic : Behaviour, IBeginDragHandler, IDragHandler, IEn
     protected override void Update()
     {
         var gm = Run;
-        var input = Host.Input;
+        var input = Engine.Input;
         var keys = new SteerKeys(Held(input, Key.Left, Key.A), Held(input, Key.Right, Key.D),
             Pressed(input, Key.Left, Key.A), Pressed(input, Key.Right, Key.D));
         if (!gm.IsPlay || !gm.IsCanTouch || gm.BallObj is not { } ball || !ball)

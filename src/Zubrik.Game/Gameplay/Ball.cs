@@ -52,6 +52,8 @@ public sealed class Ball : Behaviour
     public readonly List<Node> kidTrails = new();
 
     private Node? bag, earphone, glasses;
+    private GameManager? run;
+    private FrameTime? frameTime;
     private bool initialised;
     // The forward position kept in double: a float summed over minutes of frames drifts off the beat.
     private double trackZ;
@@ -61,6 +63,9 @@ public sealed class Ball : Behaviour
 
     /// <summary>The hop number this ball is flying, counted by the run (its tile's index).</summary>
     public int HopIndex { get; internal set; }
+
+    /// <summary>The run this ball flies in; its creator attaches it before the first frame.</summary>
+    public GameManager Run => run ?? throw new InvalidOperationException($"Ball {Node.Name} was never attached to a run: the run that creates it must call Attach.");
 
     /// <summary>Forward position in track space, exact to the song clock.</summary>
     public double TrackZ
@@ -98,11 +103,17 @@ public sealed class Ball : Behaviour
         }
     }
 
+    /// <summary>Hands the ball its run and the engine's frame time (the figure's idle pose runs on it).</summary>
+    public void Attach(GameManager run, FrameTime frameTime)
+    {
+        this.run = run;
+        this.frameTime = frameTime;
+    }
+
     public void Init(float gameSpeed, int ballSkinId)
     {
-        var gm = GameManager.Instance;
         isJump = false;
-        vz = (gm?.songSpeed ?? 1f) * gameSpeed;
+        vz = Run.songSpeed * gameSpeed;
         // The rest height is taken once: a hop judged a frame past its arc would lower it pass after pass.
         if (!initialised) defaultHeight = Node.LocalPosition.Y;
         else Node.LocalPosition = Node.LocalPosition with { Y = defaultHeight };
@@ -135,8 +146,8 @@ public sealed class Ball : Behaviour
     /// <summary>Starts a hop to <paramref name="tile"/>; ignored during a hop or while the run does not play.</summary>
     public void JumpTo(Block tile)
     {
-        var gm = GameManager.Instance;
-        if (isJump || gm is null || !gm.IsPlay || tile == null) return;
+        var gm = Run;
+        if (isJump || !gm.IsPlay || tile == null) return;
         var z = TrackZ;
         target = tile;
         isBrokenNull = tile.Broken == null;
@@ -177,11 +188,10 @@ public sealed class Ball : Behaviour
 
     protected override void Update()
     {
-        var gm = GameManager.Instance;
-        if (gm is null) return;
+        var gm = Run;
         var hopping = isJump && gm.IsPlay;
         if (animator is not null && (hopping || !isJump))
-            animator.Advance((float)(hopping ? gm.RunDeltaTime : EngineHost.RequireCurrent().Time.DeltaTime));
+            animator.Advance((float)(hopping ? gm.RunDeltaTime : frameTime!.DeltaTime));
         if (hopping) Move(gm.RunDeltaTime, gm);
     }
 

@@ -76,6 +76,7 @@ public sealed partial class GameManager
         touch.AddComponent<RectLayout>().Stretch();
         touch.AddComponent(new Image { Color = Color.Clear });
         touchLogic = touch.AddComponent<TouchLogic>();
+        touchLogic.Init(this, uiCamera.GetComponent<InterfaceCamera>()!, host);
 
         var res = GameAssets;
         var parts = RunHudArt.Build(gameCanvas, res);

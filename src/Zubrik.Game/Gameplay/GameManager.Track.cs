@@ -101,7 +101,9 @@ public sealed partial class GameManager
     {
         var node = template.Instantiate(noteVector);
         node.SetActive(false);
-        return node.GetComponent<Ball>() ?? node.AddComponent(new Ball { meshType = type });
+        var ball = node.GetComponent<Ball>() ?? node.AddComponent(new Ball { meshType = type });
+        ball.Attach(this, host.Time);
+        return ball;
     }
 
     /// <summary>Takes the templates of the game's resources in place of the plain models; tiles come with each scene.</summary>

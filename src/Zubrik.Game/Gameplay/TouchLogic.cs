@@ -6,18 +6,34 @@ namespace Zubrik.Gameplay;
 
 /// <summary>
 /// The full-screen drag surface: the first drag while the run waits starts play, and drags steer
-/// the ball by the finger's movement (not its place). Arrow keys and A/D steer through the same clamp.
+/// the ball by the finger's movement (not its place). Arrow keys and A/D steer it lane by lane
+/// through the same clamp.
 /// </summary>
 public sealed class TouchLogic : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     public const float BallLimit = 0.7f;
     public const float DragGain = 0.5f;
-    /// <summary>Ball x per second a held key steers at sensitivity 0: the four lane centres in 0.3 s.</summary>
-    public const float KeySpeed = 3f;
 
     public float touchPoint;
     public InterfaceCamera? uiCamera;
     public bool isReborn;
+
+    private readonly LaneSteps keySteps = new();
+    private GameManager? run;
+    private EngineHost? host;
+
+    /// <summary>The run this surface steers; its creator hands it over with <see cref="Init"/>.</summary>
+    public GameManager Run => run ?? throw new InvalidOperationException("The drag surface was never given its run: the run that creates it must call Init.");
+
+    private EngineHost Engine => host ?? throw new InvalidOperationException("The drag surface was never given its host: the run that creates it must call Init.");
+
+    /// <summary>Hands over the run, the camera that maps the pointer into the world, and the host whose window and keys it reads.</summary>
+    public void Init(GameManager run, InterfaceCamera uiCamera, EngineHost host)
+    {
+        this.run = run;
+        this.uiCamera = uiCamera;
+        this.host = host;
+    }
 
     protected override void Awake() =>
         EventManager<GameSceneEvent, bool>.AddListener(GameSceneEvent.Resurrect, this, (_, reborn) =>
@@ -25,15 +41,8 @@ public sealed class TouchLogic : Behaviour, IBeginDragHandler, IDragHandler, IEn
             if (reborn) isReborn = true;
         });
 
-    protected override void Start() => uiCamera = EngineHost.RequireCurrent().Scenes.FindNode(GameManager.UICameraName)?.GetComponent<InterfaceCamera>()
-        ?? GameManager.Instance?.uiCamera.GetComponent<InterfaceCamera>();
-
-    private float WorldX(PointerEventData e)
-    {
-        uiCamera ??= GameManager.Instance?.uiCamera.GetComponent<InterfaceCamera>();
-        var size = EngineHost.RequireCurrent().Backend.ScreenSize;
-        return uiCamera?.ScreenToWorldX(e.ScreenPosition, size) ?? 0f;
-    }
+    private float WorldX(PointerEventData e) =>
+        uiCamera?.ScreenToWorldX(e.ScreenPosition, Engine.Backend.ScreenSize) ?? 0f;
 
     public void OnBeginDrag(PointerEventData eventData)
     {
@@ -43,55 +52,61 @@ public sealed class TouchLogic : Behaviour, IBeginDragHandler, IDragHandler, IEn
 
     public void OnDrag(PointerEventData eventData)
     {
-        var gm = GameManager.Instance;
-        if (gm is null || !gm.IsPlay || !gm.IsCanTouch) return;
+        var gm = Run;
+        if (!gm.IsPlay || !gm.IsCanTouch) return;
         var current = WorldX(eventData);
+        // The finger takes over from a key slide under way.
+        keySteps.Reset();
         Steer((current - touchPoint) * DragGain);
         touchPoint = current;
     }
 
     public void OnEndDrag(PointerEventData eventData)
     {
-        var gm = GameManager.Instance;
-        if (gm is not null && PlayerLocalData.IsFirstPlay && gm.IsPlay) gm.FirstPlayPause();
+        var gm = Run;
+        if (PlayerLocalData.IsFirstPlay && gm.IsPlay) gm.FirstPlayPause();
         touchPoint = 0;
     }
 
     /// <summary>Moves the ball sideways by <paramref name="step"/> (before the sensitivity gain), kept within ±0.7.</summary>
-    public static void Steer(float step)
+    public void Steer(float step)
     {
-        var gm = GameManager.Instance;
-        if (gm?.BallObj is not { } ball || !ball) return;
+        if (Run.BallObj is not { } ball || !ball) return;
+        MoveBall(ball, ball.Node.LocalPosition.X + step * (1f + PlayerLocalData.Sensitivity));
+    }
+
+    private static void MoveBall(Ball ball, float x)
+    {
         var p = ball.Node.LocalPosition;
-        var x = Math.Clamp(p.X + step * (1f + PlayerLocalData.Sensitivity), -BallLimit, BallLimit);
-        ball.Node.LocalPosition = p with { X = x };
+        ball.Node.LocalPosition = p with { X = Math.Clamp(x, -BallLimit, BallLimit) };
     }
 
     protected override void Update()
     {
-        var gm = GameManager.Instance;
-        if (gm is null) return;
-        var input = EngineHost.RequireCurrent().Input;
-        var dir = (Held(input, Key.Right, Key.D) ? 1 : 0) - (Held(input, Key.Left, Key.A) ? 1 : 0);
-        if (dir == 0) return;
-        if (!gm.IsPlay)
+        var gm = Run;
+        var input = Engine.Input;
+        var keys = new SteerKeys(Held(input, Key.Left, Key.A), Held(input, Key.Right, Key.D),
+            Pressed(input, Key.Left, Key.A), Pressed(input, Key.Right, Key.D));
+        if (!gm.IsPlay || !gm.IsCanTouch || gm.BallObj is not { } ball || !ball)
         {
-            if (Pressed(input)) TryStart();
+            keySteps.Reset();
+            if (!gm.IsPlay && (keys.PressedLeft || keys.PressedRight)) TryStart();
             return;
         }
-        if (gm.IsCanTouch) Steer(dir * KeySpeed * (float)gm.RunDeltaTime);
+        var x = ball.Node.LocalPosition.X;
+        var next = keySteps.Next(x, keys, gm.RunDeltaTime);
+        if (next != x) MoveBall(ball, next);
     }
 
     private void TryStart()
     {
-        var gm = GameManager.Instance;
-        if (gm is null || gm.IsPlay || !gm.IsCanTouch || gm.IsOnlineMode) return;
+        var gm = Run;
+        if (gm.IsPlay || !gm.IsCanTouch || gm.IsOnlineMode) return;
         EventManager<GameSceneEvent, bool>.PostNotification(GameSceneEvent.GameStart, Node, isReborn);
         isReborn = false;
     }
 
     private static bool Held(InputState input, Key a, Key b) => input.IsKeyDown(a) || input.IsKeyDown(b);
 
-    private static bool Pressed(InputState input) =>
-        input.WasKeyPressed(Key.Left) || input.WasKeyPressed(Key.Right) || input.WasKeyPressed(Key.A) || input.WasKeyPressed(Key.D);
+    private static bool Pressed(InputState input, Key a, Key b) => input.WasKeyPressed(a) || input.WasKeyPressed(b);
 }

@@ -26,7 +26,7 @@ public class EffectsTests
         Assert.Equal(1, world.Rec.Count("PlayCollectCoinEffect"));
         Assert.True(gm.extraBonus.IsShown);
         // A coin already passed can still be taken by steering onto it, while it lasts.
-        TouchLogic.Steer(0.3f);
+        gm.touchLogic.Steer(0.3f);
         world.Step();
         Assert.True(beside.IsDestroyed);
         Assert.Equal(2, gm.ExtraCoinNum);

@@ -88,7 +88,13 @@ internal sealed class RunWorld : IDisposable
             sb.Append(CultureInfo.InvariantCulture, $"[\"{n.Time}\",\"{n.Path}\",\"{n.FileType}\",\"0\",\"{n.Offset}\",\"0\",\"{n.MoveSpeed.ToString(CultureInfo.InvariantCulture)}\"]");
         }
         sb.Append(']');
-        Write("Level/" + songName + "-hard.json", TestWorld.Encrypt(sb.ToString()));
+        Level(songName, sb.ToString());
+    }
+
+    /// <summary>Writes the packaged level of <paramref name="songName"/> from the level file's plain text.</summary>
+    public void Level(string songName, string levelJson)
+    {
+        Write("Level/" + songName + "-hard.json", TestWorld.Encrypt(levelJson));
         Host.Resources.ClearCache();
     }
 

@@ -72,15 +72,35 @@ public class SteeringTests
     [InlineData(Key.D, 1)]
     [InlineData(Key.Left, -1)]
     [InlineData(Key.A, -1)]
-    public void SteeringKeysMoveTheBallThroughTheSameClamp(Key key, int direction)
+    public void A_steering_key_slides_the_ball_a_lane_and_holding_it_repeats_up_to_the_outer_lane(Key key, int direction)
     {
+        // time:  0      0.125   0.25         0.5
+        // key:   down ------------------------------
+        // ball:  0 -> ±0.15      (repeat) -> ±0.45, then it stays there
         using var world = Playing();
         world.Backend.QueueInput(i => i.SetKey(key, true));
+        world.StepSeconds(0.2);
+        Assert.Equal(direction * 0.15f, world.Ball.Node.LocalPosition.X, 4);
+        world.StepSeconds(0.4);
+        Assert.Equal(direction * 0.45f, world.Ball.Node.LocalPosition.X, 4);
+    }
+
+    [Fact]
+    public void Quick_taps_add_up_to_whole_lanes_and_a_drag_takes_over_from_a_slide()
+    {
+        using var world = Playing();
+        world.Ball.Node.LocalPosition = world.Ball.Node.LocalPosition with { X = -0.45f };
+        foreach (var down in new[] { true, false, true, false })
+            world.Backend.QueueInput(i => i.SetKey(Key.Right, down));
+        world.StepSeconds(0.3);
+        Assert.Equal(0.15f, world.Ball.Node.LocalPosition.X, 4);
+
+        world.Backend.QueueInput(i => i.PressKey(Key.Left));
         world.Step();
-        world.Step(4);
-        Assert.Equal(direction * TouchLogic.KeySpeed * 5 / 60f, world.Ball.Node.LocalPosition.X, 3);
-        world.Step(60);
-        Assert.Equal(direction * TouchLogic.BallLimit, world.Ball.Node.LocalPosition.X);
+        world.MoveBy(20);
+        var dragged = world.Ball.Node.LocalPosition.X;
+        world.StepSeconds(0.3);
+        Assert.Equal(dragged, world.Ball.Node.LocalPosition.X);
     }
 
     [Fact]

@@ -54,8 +54,10 @@ internal sealed unsafe class Raylib3DPass : IDisposable
     /// <summary>The camera the last frame drew with, or null.</summary>
     public Camera? ActiveCamera { get; private set; }
 
-    public void Draw(EngineHost host, Vector2 screenSize)
+    /// <summary>Draws into <paramref name="viewport"/> only: its own clear, GL viewport and aspect.</summary>
+    public void Draw(EngineHost host, Viewport viewport)
     {
+        var screenSize = viewport.Size;
         LastDrawCalls = 0;
         Collect(host);
         ActiveCamera = null;
@@ -64,11 +66,15 @@ internal sealed unsafe class Raylib3DPass : IDisposable
             if (camera is null || c.Depth >= camera.Depth) camera = c;
         if (camera is null || screenSize.X <= 0 || screenSize.Y <= 0) return;
         ActiveCamera = camera;
+        // The clear honours the scissor, so the bars keep their colour.
+        BeginScissorMode(viewport.X, viewport.Y, viewport.Width, viewport.Height);
         ClearBackground(camera.BackgroundColor.ToRaylib());
+        EndScissorMode();
 
         var view = camera.ViewMatrix;
         var proj = camera.ProjectionMatrix(screenSize.X / screenSize.Y);
         Rlgl.DrawRenderBatchActive();
+        SetGlViewport(viewport);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
@@ -97,6 +103,16 @@ internal sealed unsafe class Raylib3DPass : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
+        Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
+    }
+
+    /// <summary>GL viewports count framebuffer pixels from the bottom; the window's pixels may be scaled (high DPI).</summary>
+    private static void SetGlViewport(Viewport v)
+    {
+        var scaleX = GetScreenWidth() > 0 ? GetRenderWidth() / (float)GetScreenWidth() : 1f;
+        var scaleY = GetScreenHeight() > 0 ? GetRenderHeight() / (float)GetScreenHeight() : 1f;
+        var bottom = GetRenderHeight() - (int)MathF.Round((v.Y + v.Height) * scaleY);
+        Rlgl.Viewport((int)MathF.Round(v.X * scaleX), bottom, (int)MathF.Round(v.Width * scaleX), (int)MathF.Round(v.Height * scaleY));
     }
 
     private void Collect(EngineHost host)

@@ -92,6 +92,11 @@ public sealed class AppHost : IDisposable
             env.Error.WriteLine($"zubrik: {refusal}");
             return ExitCodes.NotAvailable;
         }
+        if (!settings.App.Headless && RaylibBackend.WhyNoWindow(env.Variable) is { } noWindow)
+        {
+            env.Error.WriteLine($"zubrik: {noWindow}; the game needs a display (or --headless)");
+            return ExitCodes.Failure;
+        }
 
         var dataFolder = Path.GetFullPath(DataFolder.Resolve(settings.App.DataDir, env.Platform, env.Variable, env.HomeFolder));
         if (DataFolder.Prepare(dataFolder) is { } problem)

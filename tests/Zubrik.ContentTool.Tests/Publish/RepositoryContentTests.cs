@@ -24,11 +24,11 @@ public sealed class RepositoryContentTests(ITestOutputHelper output)
         if (File.Exists(RepoFiles.Path("content", "songs.json"))) Assert.DoesNotContain("skipped", stderr.ToString());
     }
 
-    [Fact]
+    [SkippableFact]
     public void TheCommittedListsAreWhatTheTablesBuildAndTheDailyListBorrowsNothing()
     {
         var layout = RepoLayout.Find(RepoFiles.Root);
-        if (!File.Exists(layout.Manifest)) return;
+        Skip.IfNot(File.Exists(layout.Manifest), "the synthesiser's manifest is not committed, so the tables cannot be rebuilt");
 
         var tables = SongTablesCommand.Build(layout);
 

@@ -14,6 +14,7 @@ namespace Zubrik.Engine.Raylib;
 internal sealed unsafe class Raylib3DPass : IDisposable
 {
     private readonly Dictionary<Engine.Mesh, (RMesh Gpu, int Version)> meshes = new();
+    private readonly Dictionary<Engine.Mesh, int> refused = new();
     private readonly Dictionary<(Engine.Mesh, Engine.Material), List<Matrix4x4>> batches = new();
     private readonly List<MeshRenderer> renderers = new();
     private readonly List<ParticleEmitter> emitters = new();
@@ -93,7 +94,7 @@ internal sealed unsafe class Raylib3DPass : IDisposable
             SetSceneUniforms(lit[v], settings, camera);
             SetSceneUniforms(instanced[v], settings, camera);
         }
-        DrawMeshes();
+        DrawMeshes(host);
         DrawParticles(view);
 
         Rlgl.DrawRenderBatchActive();
@@ -149,7 +150,7 @@ internal sealed unsafe class Raylib3DPass : IDisposable
         for (var i = 0; i < children.Count; i++) Walk(children[i]);
     }
 
-    private void DrawMeshes()
+    private void DrawMeshes(EngineHost host)
     {
         foreach (var list in batches.Values) list.Clear();
         foreach (var r in renderers)
@@ -166,7 +167,7 @@ internal sealed unsafe class Raylib3DPass : IDisposable
                 if (transforms.Count == 0) continue;
                 var transparent = mat.Additive || mat.Color.A < 1f;
                 if (transparent != (pass == 1)) continue;
-                var gpu = Upload(mesh);
+                if (TryUpload(host, mesh) is not { } gpu) continue;
                 if (transparent)
                 {
                     Rlgl.DrawRenderBatchActive();
@@ -334,21 +335,40 @@ internal sealed unsafe class Raylib3DPass : IDisposable
         Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(d.X, d.Y, d.Z);
     }
 
+    /// <summary>The mesh on the GPU, or null when it is refused; a refusal is reported once per edit of the mesh and the mesh is not drawn.</summary>
+    private RMesh? TryUpload(EngineHost host, Engine.Mesh mesh)
+    {
+        if (refused.TryGetValue(mesh, out var version) && version == mesh.Version) return null;
+        try
+        {
+            return Upload(mesh);
+        }
+        catch (InvalidDataException e)
+        {
+            refused[mesh] = mesh.Version;
+            host.ReportException(mesh.Name, e);
+            return null;
+        }
+    }
+
     private RMesh Upload(Engine.Mesh mesh)
     {
         if (meshes.TryGetValue(mesh, out var cached))
         {
             if (cached.Version == mesh.Version) return cached.Gpu;
             UnloadMesh(cached.Gpu);
+            meshes.Remove(mesh);
         }
         var n = mesh.Vertices.Length;
+        // Checked before anything is allocated: the loops below write exactly these sizes.
+        var sizes = MeshUploadCheck.Sizes(mesh.Name, n, mesh.Normals.Length, mesh.Uvs.Length, mesh.Colors?.Length, mesh.Indices.Length);
+        MeshUploadCheck.Indices(mesh.Name, mesh.Indices, n);
         var gpu = new RMesh { VertexCount = n, TriangleCount = mesh.Indices.Length / 3 };
-        gpu.Vertices = (float*)MemAlloc((uint)(n * 3 * sizeof(float)));
-        gpu.Normals = (float*)MemAlloc((uint)(n * 3 * sizeof(float)));
-        gpu.TexCoords = (float*)MemAlloc((uint)(n * 2 * sizeof(float)));
-        gpu.Colors = (byte*)MemAlloc((uint)(n * 4));
-        gpu.Indices = (ushort*)MemAlloc((uint)(mesh.Indices.Length * sizeof(ushort)));
-        if (n > ushort.MaxValue) throw new InvalidOperationException($"Mesh '{mesh.Name}' has more than {ushort.MaxValue} vertices.");
+        gpu.Vertices = (float*)MemAlloc((uint)sizes.Positions);
+        gpu.Normals = (float*)MemAlloc((uint)sizes.Normals);
+        gpu.TexCoords = (float*)MemAlloc((uint)sizes.TexCoords);
+        gpu.Colors = (byte*)MemAlloc((uint)sizes.Colors);
+        gpu.Indices = (ushort*)MemAlloc((uint)sizes.Indices);
         for (var i = 0; i < n; i++)
         {
             var v = mesh.Vertices[i];

@@ -63,7 +63,8 @@ public sealed class RaylibBackend : IBackend
     public void Initialize(EngineHost engine)
     {
         // raylib crashes the process when no window can open; refuse while it is still an exception.
-        if (WhyNoWindow() is { } noWindow) throw new InvalidOperationException($"The window cannot open: {noWindow}.");
+        if (DisplayProbe.Connect(Environment.GetEnvironmentVariable, out var heldDisplay) is { } noWindow)
+            throw new InvalidOperationException($"The window cannot open: {noWindow}.");
         if (options.Audio) AlsaMessages.Quiet();
         host = engine;
         log = engine.LoggerFactory.CreateLogger("Window");
@@ -72,9 +73,7 @@ public sealed class RaylibBackend : IBackend
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         SetConfigFlags(flags);
-        InitWindow((int)options.WindowedSize.X, (int)options.WindowedSize.Y, options.Title);
-        if (!IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
-        windowOpen = true;
+        using (heldDisplay) OpenWindow();
         SetWindowMinSize(160, 160);
         SetExitKey(KeyboardKey.Null); // Escape is the back key, not "quit"
         if (options.Fullscreen) ToggleFullscreen();
@@ -94,6 +93,13 @@ public sealed class RaylibBackend : IBackend
         engine.AddStageHandler(FrameStage.Input, audio.Update);
         if (options.DefaultFont is { } fontPath && engine.Resources.Load<Engine.Font>(fontPath)?.Native is FontFamily family) fonts.Fallback = family;
         frameClock.Start();
+    }
+
+    private void OpenWindow()
+    {
+        InitWindow((int)options.WindowedSize.X, (int)options.WindowedSize.Y, options.Title);
+        if (!IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
+        windowOpen = true;
     }
 
     /// <summary>Toggles borderless fullscreen on the current monitor.</summary>

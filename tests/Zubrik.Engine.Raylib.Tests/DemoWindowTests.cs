@@ -86,6 +86,27 @@ public class MeshBatchingTests
 
         Assert.Equal(3, backend.LastMeshDrawCalls);
     }
+
+    [SkippableFact]
+    public void A_mesh_edited_to_index_past_its_vertices_is_refused_and_the_rest_still_draws()
+    {
+        TestEnvironment.RequireDisplay();
+        var backend = new RaylibBackend(new RaylibBackendOptions { Audio = false });
+        using var host = new EngineHost(new EngineHostOptions { Backend = backend });
+        new Node("cam") { LocalPosition = new System.Numerics.Vector3(0, 3, -6) }.AddComponent<Camera>();
+        var good = new Node("good").AddComponent<MeshRenderer>();
+        (good.Mesh, good.Material) = (MeshBuilder.Box(System.Numerics.Vector3.One), new Material("a"));
+        var bad = new Node("bad").AddComponent<MeshRenderer>();
+        (bad.Mesh, bad.Material) = (MeshBuilder.Box(System.Numerics.Vector3.One), new Material("b"));
+        host.Step(2);
+        Assert.Equal(2, backend.LastMeshDrawCalls);
+
+        bad.Mesh.Indices[0] = 100_000;
+        bad.Mesh.MarkChanged();
+        host.Step(2);
+
+        Assert.Equal(1, backend.LastMeshDrawCalls);
+    }
 }
 
 public class ThemeLookTests

@@ -54,6 +54,9 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Draw calls of the last mesh pass.</summary>
     public int LastMeshDrawCalls => scene3D?.LastDrawCalls ?? 0;
 
+    /// <summary>GPU copies of textures alive now, and uploads and unloads so far.</summary>
+    public (int Live, long Uploads, long Unloads) GpuTextures => textures is null ? default : (textures.Live, textures.Uploads, textures.Unloads);
+
     /// <summary>The audio device is open and audible.</summary>
     public bool HasSound => audio is { IsSilent: false };
 
@@ -130,6 +133,7 @@ public sealed class RaylibBackend : IBackend
     public void Draw(EngineHost engine)
     {
         var viewport = Viewport;
+        textures!.UnloadReleased();
         fonts!.BeginFrame();
         BeginDrawing();
         ClearBackground(options.LetterboxColor.ToRaylib());

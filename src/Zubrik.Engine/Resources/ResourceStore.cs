@@ -47,7 +47,8 @@ public sealed class ResourceStore
             return null;
         }
         var key = (typeof(T), path);
-        if (cache.TryGetValue(key, out var cached)) return (T?)cached;
+        // A released texture is decoded again for whoever asks next.
+        if (cache.TryGetValue(key, out var cached) && cached is not Texture { IsReleased: true }) return (T?)cached;
         var loaded = LoadUncached<T>(path);
         cache[key] = loaded;
         return loaded;

@@ -5,7 +5,10 @@ namespace Zubrik.App.Tests;
 
 public class WindowFramingTests
 {
-    private static readonly Raylib_cs.Color Bar = new(13, 13, 23, 255);
+    private static readonly Raylib_cs.Color Bar = Bytes(new RaylibBackendOptions().LetterboxColor);
+
+    private static Raylib_cs.Color Bytes(Zubrik.Engine.Color c) =>
+        new((byte)MathF.Round(c.R * 255), (byte)MathF.Round(c.G * 255), (byte)MathF.Round(c.B * 255), (byte)255);
 
     // A landscape window used to stretch the portrait run across it: the ball sat at the bottom edge and the sky was cut off.
     [WindowTheory]

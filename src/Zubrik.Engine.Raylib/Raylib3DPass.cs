@@ -14,6 +14,7 @@ namespace Zubrik.Engine.Raylib;
 internal sealed unsafe class Raylib3DPass : IDisposable
 {
     private readonly Dictionary<Engine.Mesh, (RMesh Gpu, int Version)> meshes = new();
+    private readonly Dictionary<Engine.Mesh, int> refused = new();
     private readonly Dictionary<(Engine.Mesh, Engine.Material), List<Matrix4x4>> batches = new();
     private readonly List<MeshRenderer> renderers = new();
     private readonly List<ParticleEmitter> emitters = new();
@@ -54,8 +55,10 @@ internal sealed unsafe class Raylib3DPass : IDisposable
     /// <summary>The camera the last frame drew with, or null.</summary>
     public Camera? ActiveCamera { get; private set; }
 
-    public void Draw(EngineHost host, Vector2 screenSize)
+    /// <summary>Draws into <paramref name="viewport"/> only: its own clear, GL viewport and aspect.</summary>
+    public void Draw(EngineHost host, Viewport viewport)
     {
+        var screenSize = viewport.Size;
         LastDrawCalls = 0;
         Collect(host);
         ActiveCamera = null;
@@ -64,11 +67,15 @@ internal sealed unsafe class Raylib3DPass : IDisposable
             if (camera is null || c.Depth >= camera.Depth) camera = c;
         if (camera is null || screenSize.X <= 0 || screenSize.Y <= 0) return;
         ActiveCamera = camera;
+        // The clear honours the scissor, so the bars keep their colour.
+        BeginScissorMode(viewport.X, viewport.Y, viewport.Width, viewport.Height);
         ClearBackground(camera.BackgroundColor.ToRaylib());
+        EndScissorMode();
 
         var view = camera.ViewMatrix;
         var proj = camera.ProjectionMatrix(screenSize.X / screenSize.Y);
         Rlgl.DrawRenderBatchActive();
+        SetGlViewport(viewport);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
@@ -87,7 +94,7 @@ internal sealed unsafe class Raylib3DPass : IDisposable
             SetSceneUniforms(lit[v], settings, camera);
             SetSceneUniforms(instanced[v], settings, camera);
         }
-        DrawMeshes();
+        DrawMeshes(host);
         DrawParticles(view);
 
         Rlgl.DrawRenderBatchActive();
@@ -97,6 +104,16 @@ internal sealed unsafe class Raylib3DPass : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
+        Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
+    }
+
+    /// <summary>GL viewports count framebuffer pixels from the bottom; the window's pixels may be scaled (high DPI).</summary>
+    private static void SetGlViewport(Viewport v)
+    {
+        var scaleX = GetScreenWidth() > 0 ? GetRenderWidth() / (float)GetScreenWidth() : 1f;
+        var scaleY = GetScreenHeight() > 0 ? GetRenderHeight() / (float)GetScreenHeight() : 1f;
+        var bottom = GetRenderHeight() - (int)MathF.Round((v.Y + v.Height) * scaleY);
+        Rlgl.Viewport((int)MathF.Round(v.X * scaleX), bottom, (int)MathF.Round(v.Width * scaleX), (int)MathF.Round(v.Height * scaleY));
     }
 
     private void Collect(EngineHost host)
@@ -133,7 +150,7 @@ internal sealed unsafe class Raylib3DPass : IDisposable
         for (var i = 0; i < children.Count; i++) Walk(children[i]);
     }
 
-    private void DrawMeshes()
+    private void DrawMeshes(EngineHost host)
     {
         foreach (var list in batches.Values) list.Clear();
         foreach (var r in renderers)
@@ -150,7 +167,7 @@ internal sealed unsafe class Raylib3DPass : IDisposable
                 if (transforms.Count == 0) continue;
                 var transparent = mat.Additive || mat.Color.A < 1f;
                 if (transparent != (pass == 1)) continue;
-                var gpu = Upload(mesh);
+                if (TryUpload(host, mesh) is not { } gpu) continue;
                 if (transparent)
                 {
                     Rlgl.DrawRenderBatchActive();
@@ -318,21 +335,40 @@ internal sealed unsafe class Raylib3DPass : IDisposable
         Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(d.X, d.Y, d.Z);
     }
 
+    /// <summary>The mesh on the GPU, or null when it is refused; a refusal is reported once per edit of the mesh and the mesh is not drawn.</summary>
+    private RMesh? TryUpload(EngineHost host, Engine.Mesh mesh)
+    {
+        if (refused.TryGetValue(mesh, out var version) && version == mesh.Version) return null;
+        try
+        {
+            return Upload(mesh);
+        }
+        catch (InvalidDataException e)
+        {
+            refused[mesh] = mesh.Version;
+            host.ReportException(mesh.Name, e);
+            return null;
+        }
+    }
+
     private RMesh Upload(Engine.Mesh mesh)
     {
         if (meshes.TryGetValue(mesh, out var cached))
         {
             if (cached.Version == mesh.Version) return cached.Gpu;
             UnloadMesh(cached.Gpu);
+            meshes.Remove(mesh);
         }
         var n = mesh.Vertices.Length;
+        // Checked before anything is allocated: the loops below write exactly these sizes.
+        var sizes = MeshUploadCheck.Sizes(mesh.Name, n, mesh.Normals.Length, mesh.Uvs.Length, mesh.Colors?.Length, mesh.Indices.Length);
+        MeshUploadCheck.Indices(mesh.Name, mesh.Indices, n);
         var gpu = new RMesh { VertexCount = n, TriangleCount = mesh.Indices.Length / 3 };
-        gpu.Vertices = (float*)MemAlloc((uint)(n * 3 * sizeof(float)));
-        gpu.Normals = (float*)MemAlloc((uint)(n * 3 * sizeof(float)));
-        gpu.TexCoords = (float*)MemAlloc((uint)(n * 2 * sizeof(float)));
-        gpu.Colors = (byte*)MemAlloc((uint)(n * 4));
-        gpu.Indices = (ushort*)MemAlloc((uint)(mesh.Indices.Length * sizeof(ushort)));
-        if (n > ushort.MaxValue) throw new InvalidOperationException($"Mesh '{mesh.Name}' has more than {ushort.MaxValue} vertices.");
+        gpu.Vertices = (float*)MemAlloc((uint)sizes.Positions);
+        gpu.Normals = (float*)MemAlloc((uint)sizes.Normals);
+        gpu.TexCoords = (float*)MemAlloc((uint)sizes.TexCoords);
+        gpu.Colors = (byte*)MemAlloc((uint)sizes.Colors);
+        gpu.Indices = (ushort*)MemAlloc((uint)sizes.Indices);
         for (var i = 0; i < n; i++)
         {
             var v = mesh.Vertices[i];

@@ -9,6 +9,8 @@ namespace Zubrik.Engine.Raylib;
 /// The native window: paces frames, reads mouse, touch and keys, draws the 3D pass and the UI
 /// canvas, decodes pictures, fonts and audio for the host's resource store and plays sound.
 /// F11 toggles borderless fullscreen; the window can be resized, minimised and restored at will.
+/// Whatever the window's shape, the game sees a portrait screen: the centred <see cref="Viewport"/>,
+/// with bars around it, and pointers in its coordinates.
 /// </summary>
 public sealed class RaylibBackend : IBackend
 {
@@ -31,7 +33,14 @@ public sealed class RaylibBackend : IBackend
 
     public bool CloseRequested => windowOpen && WindowShouldClose();
 
-    public Vector2 ScreenSize => windowOpen && !IsWindowMinimized() ? new Vector2(GetScreenWidth(), GetScreenHeight()) : Vector2.Zero;
+    /// <summary>The game's screen: the size of the portrait viewport (zero while minimised).</summary>
+    public Vector2 ScreenSize => Viewport.Size;
+
+    /// <summary>The whole window's size in pixels, bars included (zero while minimised).</summary>
+    public Vector2 WindowSize => windowOpen && !IsWindowMinimized() ? new Vector2(GetScreenWidth(), GetScreenHeight()) : Vector2.Zero;
+
+    /// <summary>Where in the window the 3D pass and the UI draw and pointers are read.</summary>
+    public Viewport Viewport => WindowSize is var w && w.X > 0 && w.Y > 0 ? Viewport.Fit((int)w.X, (int)w.Y, options.ContentAspect) : default;
 
     /// <summary>Milliseconds the last frame spent drawing the UI pass (CPU side, batch flushed).</summary>
     public double LastUiPassMs { get; private set; }
@@ -45,11 +54,21 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Draw calls of the last mesh pass.</summary>
     public int LastMeshDrawCalls => scene3D?.LastDrawCalls ?? 0;
 
+    /// <summary>GPU copies of textures alive now, and uploads and unloads so far.</summary>
+    public (int Live, long Uploads, long Unloads) GpuTextures => textures is null ? default : (textures.Live, textures.Uploads, textures.Unloads);
+
     /// <summary>The audio device is open and audible.</summary>
     public bool HasSound => audio is { IsSilent: false };
 
+    /// <summary>Why no native window can open here (no display, no X11 library), or null when one can.</summary>
+    public static string? WhyNoWindow(Func<string, string?>? variable = null) => DisplayProbe.Problem(variable ?? Environment.GetEnvironmentVariable);
+
     public void Initialize(EngineHost engine)
     {
+        // raylib crashes the process when no window can open; refuse while it is still an exception.
+        if (DisplayProbe.Connect(Environment.GetEnvironmentVariable, out var heldDisplay) is { } noWindow)
+            throw new InvalidOperationException($"The window cannot open: {noWindow}.");
+        if (options.Audio) AlsaMessages.Quiet();
         host = engine;
         log = engine.LoggerFactory.CreateLogger("Window");
         RaylibLog.Attach(engine.LoggerFactory.CreateLogger("raylib"));
@@ -57,9 +76,7 @@ public sealed class RaylibBackend : IBackend
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         SetConfigFlags(flags);
-        InitWindow((int)options.WindowedSize.X, (int)options.WindowedSize.Y, options.Title);
-        if (!IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
-        windowOpen = true;
+        using (heldDisplay) OpenWindow();
         SetWindowMinSize(160, 160);
         SetExitKey(KeyboardKey.Null); // Escape is the back key, not "quit"
         if (options.Fullscreen) ToggleFullscreen();
@@ -79,6 +96,13 @@ public sealed class RaylibBackend : IBackend
         engine.AddStageHandler(FrameStage.Input, audio.Update);
         if (options.DefaultFont is { } fontPath && engine.Resources.Load<Engine.Font>(fontPath)?.Native is FontFamily family) fonts.Fallback = family;
         frameClock.Start();
+    }
+
+    private void OpenWindow()
+    {
+        InitWindow((int)options.WindowedSize.X, (int)options.WindowedSize.Y, options.Title);
+        if (!IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
+        windowOpen = true;
     }
 
     /// <summary>Toggles borderless fullscreen on the current monitor.</summary>
@@ -102,22 +126,22 @@ public sealed class RaylibBackend : IBackend
 
     public void PollInput(InputState state)
     {
-        input.Poll(state);
+        input.Poll(state, Viewport.Origin);
         if (state.WasKeyPressed(Key.F11)) ToggleFullscreen();
     }
 
     public void Draw(EngineHost engine)
     {
-        var size = ScreenSize;
+        var viewport = Viewport;
+        textures!.UnloadReleased();
         fonts!.BeginFrame();
         BeginDrawing();
-        var background = options.LetterboxColor;
-        ClearBackground(background.ToRaylib());
-        if (size.X > 0 && size.Y > 0)
+        ClearBackground(options.LetterboxColor.ToRaylib());
+        if (!viewport.IsEmpty)
         {
-            scene3D!.Draw(engine, size);
+            scene3D!.Draw(engine, viewport);
             var start = Stopwatch.GetTimestamp();
-            uiPass!.Draw(UiSystem.For(engine), size);
+            uiPass!.Draw(UiSystem.For(engine), viewport);
             LastUiPassMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             if (screenshotPath is { } path)
             {

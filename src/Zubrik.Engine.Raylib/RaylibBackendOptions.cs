@@ -25,7 +25,10 @@ public sealed class RaylibBackendOptions
     /// <summary>Resource path of the font for labels without one ("Fonts/Quicksand-Bold"); else the first font loaded.</summary>
     public string? DefaultFont { get; init; }
 
-    /// <summary>Colour of the bars around the letterboxed canvas when no 3D camera draws.</summary>
+    /// <summary>Width over height of what the game draws; the window shows it centred, with bars, whatever its own shape.</summary>
+    public float ContentAspect { get; init; } = Viewport.PortraitAspect;
+
+    /// <summary>Colour of the bars around the viewport, and of the viewport when no 3D camera draws.</summary>
     public Engine.Color LetterboxColor { get; init; } = new(0.05f, 0.05f, 0.09f);
 
     /// <summary>Reads a window size written "W×H" or "WxH" (as in <c>--windowed 540x960</c>); each side 160..16384.</summary>

@@ -7,7 +7,8 @@ namespace Zubrik.Engine.Raylib;
 /// <summary>
 /// Turns raylib's input into the engine's: the left mouse button (and, on desktop, touch, which
 /// GLFW reports as the mouse) as pointer 0, extra touch points as pointers 1 and up, keys, the back
-/// key, focus changes and dropped files.
+/// key, focus changes and dropped files. Positions are given relative to the viewport's origin, so
+/// a press in the bars lands outside the screen and hits nothing, while a drag that wanders there goes on.
 /// </summary>
 internal sealed unsafe class RaylibInput
 {
@@ -25,9 +26,9 @@ internal sealed unsafe class RaylibInput
     private bool mouseDown;
     private bool? focused;
 
-    public void Poll(InputState input)
+    public void Poll(InputState input, Vector2 origin)
     {
-        var mouse = GetMousePosition();
+        var mouse = GetMousePosition() - origin;
         if (IsMouseButtonPressed(MouseButton.Left) && !mouseDown)
         {
             mouseDown = true;
@@ -43,7 +44,7 @@ internal sealed unsafe class RaylibInput
             input.AddPointer(new PointerEvent(0, PointerPhase.Up, mouse));
         }
         lastMouse = mouse;
-        PollExtraTouches(input);
+        PollExtraTouches(input, origin);
 
         foreach (var (rk, ek) in Keys)
         {
@@ -64,7 +65,7 @@ internal sealed unsafe class RaylibInput
         }
     }
 
-    private void PollExtraTouches(InputState input)
+    private void PollExtraTouches(InputState input, Vector2 origin)
     {
         // The first touch is the mouse on desktop; further fingers become their own pointers.
         seen.Clear();
@@ -72,7 +73,7 @@ internal sealed unsafe class RaylibInput
         for (var i = 1; i < count; i++)
         {
             var id = GetTouchPointId(i) + 1;
-            var pos = GetTouchPosition(i);
+            var pos = GetTouchPosition(i) - origin;
             seen.Add(id);
             if (!touches.TryGetValue(id, out var old)) input.AddPointer(new PointerEvent(id, PointerPhase.Down, pos));
             else if (old != pos) input.AddPointer(new PointerEvent(id, PointerPhase.Move, pos));

@@ -4,13 +4,17 @@ using static Raylib_cs.Raylib;
 
 namespace Zubrik.Engine.Raylib;
 
-/// <summary>Draws the UI draw list: triangles through rlgl's batch, text line by line, scissor clips.</summary>
+/// <summary>
+/// Draws the UI draw list into the viewport: triangles through rlgl's batch, text line by line,
+/// scissor clips; nothing reaches the bars around it.
+/// </summary>
 internal sealed class RaylibUiPass
 {
     private const int ChunkVertices = 3000;
     private readonly UiDrawList list = new();
     private readonly RaylibFonts fonts;
     private UiRect? activeClip;
+    private Viewport viewport;
     private float dpiScale = 1f;
 
     public RaylibUiPass(RaylibFonts fonts) => this.fonts = fonts;
@@ -20,21 +24,25 @@ internal sealed class RaylibUiPass
     /// <summary>Milliseconds the last frame spent laying out and tessellating (the rest of the pass is submission).</summary>
     public double LastBuildMs { get; private set; }
 
-    public void Draw(UiSystem ui, Vector2 screenSize)
+    public void Draw(UiSystem ui, Viewport viewport)
     {
+        this.viewport = viewport;
         var buildStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        list.Build(ui, screenSize);
+        list.Build(ui, viewport.Size);
         LastBuildMs = System.Diagnostics.Stopwatch.GetElapsedTime(buildStart).TotalMilliseconds;
         if (list.Commands.Count == 0) return;
         dpiScale = Math.Max(1f, GetWindowScaleDPI().X);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(viewport.X, viewport.Y, 0);
         activeClip = null;
+        BeginClip(null);
         var vertices = list.Vertices;
         foreach (var cmd in list.Commands)
         {
-            SetClip(cmd.Clip, screenSize);
+            SetClip(cmd.Clip);
             if (cmd.Kind == UiCommandKind.Text)
             {
                 DrawText(list.Texts[cmd.First]);
@@ -61,8 +69,9 @@ internal sealed class RaylibUiPass
                 Rlgl.SetTexture(0);
             }
         }
-        SetClip(null, screenSize);
         Rlgl.DrawRenderBatchActive();
+        EndScissorMode();
+        Rlgl.PopMatrix();
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -74,18 +83,25 @@ internal sealed class RaylibUiPass
         family.DrawLine(run.Span, run.Position, run.PixelSize, lineHeight, run.Color.ToRaylib(), dpiScale);
     }
 
-    private void SetClip(UiRect? clip, Vector2 screenSize)
+    private void SetClip(UiRect? clip)
     {
         if (clip == activeClip) return;
         activeClip = clip;
+        BeginClip(clip);
+    }
+
+    /// <summary>Scissors to a clip (in viewport units) within the viewport, or to the viewport itself.</summary>
+    private void BeginClip(UiRect? clip)
+    {
+        var (x, y, r, b) = (0, 0, viewport.Width, viewport.Height);
         if (clip is { } c)
         {
-            var x = (int)MathF.Floor(c.X);
-            var y = (int)MathF.Floor(c.Y);
-            var r = (int)MathF.Ceiling(c.Right);
-            var b = (int)MathF.Ceiling(c.Bottom);
-            BeginScissorMode(x, y, Math.Max(0, r - x), Math.Max(0, b - y));
+            x = Math.Max(x, (int)MathF.Floor(c.X));
+            y = Math.Max(y, (int)MathF.Floor(c.Y));
+            r = Math.Min(r, (int)MathF.Ceiling(c.Right));
+            b = Math.Min(b, (int)MathF.Ceiling(c.Bottom));
         }
-        else EndScissorMode();
+        // BeginScissorMode flushes the batch, so each clip's triangles go out under their own scissor.
+        BeginScissorMode(viewport.X + x, viewport.Y + y, Math.Max(0, r - x), Math.Max(0, b - y));
     }
 }

@@ -81,11 +81,10 @@ public class EndToEndTests
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_termination_signal_stops_the_run_cleanly()
     {
-        // Termination signals are a Unix matter; Windows stops a console program through Ctrl+C.
-        if (OperatingSystem.IsWindows()) return;
+        Skip.If(OperatingSystem.IsWindows(), "termination signals are a Unix matter; Windows stops a console program through Ctrl+C");
         using var data = new TempFolder();
         using var process = ZubrikProcess.Start(["--headless", "--quit-after", "86400", "--data-dir", data.Path]);
         using var guard = new Timer(_ => { try { process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { } },

@@ -93,9 +93,10 @@ public static class ZubrikProcess
 {
     public sealed record Result(int ExitCode, string Out, string Error);
 
-    public static Result Run(IEnumerable<string> args, IDictionary<string, string>? environment = null)
+    /// <summary>Runs zubrik to its end; <paramref name="unset"/> names environment variables the child does not inherit.</summary>
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string>? environment = null, IEnumerable<string>? unset = null)
     {
-        using var process = Start(args, environment);
+        using var process = Start(args, environment, unset);
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
@@ -107,7 +108,7 @@ public static class ZubrikProcess
         return new Result(process.ExitCode, stdout.GetAwaiter().GetResult(), stderr.GetAwaiter().GetResult());
     }
 
-    public static Process Start(IEnumerable<string> args, IDictionary<string, string>? environment = null)
+    public static Process Start(IEnumerable<string> args, IDictionary<string, string>? environment = null, IEnumerable<string>? unset = null)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "zubrik.dll");
         Assert.True(File.Exists(dll), $"zubrik.dll not found beside the tests in {AppContext.BaseDirectory}");
@@ -125,6 +126,7 @@ public static class ZubrikProcess
         start.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "zubrik-tests-xdg");
         if (environment is not null)
             foreach (var (k, v) in environment) start.Environment[k] = v;
+        foreach (var name in unset ?? []) start.Environment.Remove(name);
 
         return Process.Start(start)!;
     }

@@ -8,8 +8,16 @@ public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            Skip = "needs a display";
+        if (Zubrik.Engine.Raylib.RaylibBackend.WhyNoWindow() is { } problem) Skip = "needs a display: " + problem;
+    }
+}
+
+/// <summary>A table of tests that need a display.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (Zubrik.Engine.Raylib.RaylibBackend.WhyNoWindow() is { } problem) Skip = "needs a display: " + problem;
     }
 }
 

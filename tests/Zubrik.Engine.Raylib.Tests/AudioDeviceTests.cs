@@ -4,12 +4,12 @@ namespace Zubrik.Engine.Raylib.Tests;
 
 public class AudioDeviceTests
 {
-    [Fact]
+    [SkippableFact]
     public void Music_position_and_seeking_are_on_the_clip_timeline_on_a_real_device()
     {
         TestEnvironment.UseNullSoundDevice();
         using var audio = new RaylibAudio(open: true, Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance);
-        if (audio.IsSilent) return; // no ALSA at all on this machine
+        Skip.If(audio.IsSilent, "no sound device opens here, not even ALSA's null output");
         var clip = audio.Decode(ClickTrack.Mp3Path, "click");
         var streamed = new AudioClip(clip.Name, clip.LengthSeconds, clip.SampleRate, clip.Channels, clip.Native, streamed: true);
         using var voice = audio.CreateVoice(streamed);

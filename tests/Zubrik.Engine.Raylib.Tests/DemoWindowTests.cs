@@ -4,10 +4,10 @@ namespace Zubrik.Engine.Raylib.Tests;
 
 public class DemoWindowTests
 {
-    [Fact]
+    [SkippableFact]
     public void Showcase_draws_a_picture_that_is_not_blank()
     {
-        if (!TestEnvironment.HasDisplay) return; // runs under xvfb-run in CI
+        TestEnvironment.RequireDisplay();
         var shot = Environment.GetEnvironmentVariable("ZUBRIK_DEMO_SHOT") ?? Path.Combine(Path.GetTempPath(), $"zubrik-demo-{Environment.ProcessId}.png");
         var size = Environment.GetEnvironmentVariable("ZUBRIK_DEMO_SIZE") is { } s && s.Split('x') is [var w, var h]
             ? new System.Numerics.Vector2(float.Parse(w, System.Globalization.CultureInfo.InvariantCulture), float.Parse(h, System.Globalization.CultureInfo.InvariantCulture))
@@ -24,10 +24,10 @@ public class DemoWindowTests
 
 public class WindowResizeTests
 {
-    [Fact]
+    [SkippableFact]
     public void Resizing_to_any_shape_and_minimising_keep_the_whole_interface_drawn()
     {
-        if (!TestEnvironment.HasDisplay) return;
+        TestEnvironment.RequireDisplay();
         var backend = new RaylibBackend(new RaylibBackendOptions { Audio = false });
         using var host = new EngineHost(new EngineHostOptions { Backend = backend, AssetsFolder = TestEnvironment.Assets });
         Zubrik.Art.ArtShowcase.Build(host);
@@ -37,15 +37,18 @@ public class WindowResizeTests
         {
             Raylib_cs.Raylib.SetWindowSize(w, h);
             host.Step(3);
-            Assert.Equal(new System.Numerics.Vector2(w, h), backend.ScreenSize);
+            var vp = Viewport.Fit(w, h);
+            Assert.Equal(new System.Numerics.Vector2(w, h), backend.WindowSize);
+            Assert.Equal(vp, backend.Viewport);
+            Assert.Equal(vp.Size, backend.ScreenSize);
             var shot = Path.Combine(Path.GetTempPath(), $"zubrik-resize-{w}x{h}-{Environment.ProcessId}.png");
             backend.RequestScreenshot(shot);
             host.Step(1);
             var (sw, sh, colours) = PngProbe.DistinctColours(shot);
             Assert.Equal((w, h), (sw, sh));
             Assert.True(colours > 40, $"{w}x{h}: {colours} colours");
-            // The dialog's white panel sits in the middle of every shape.
-            Assert.True(PngProbe.IsLight(shot, w / 2, (int)(h * 0.62)), $"{w}x{h}: no panel in the middle");
+            // The dialog's white panel sits in the middle of the viewport in every shape.
+            Assert.True(PngProbe.IsLight(shot, vp.X + vp.Width / 2, vp.Y + (int)(vp.Height * 0.62)), $"{w}x{h}: no panel in the middle");
         }
 
         Raylib_cs.Raylib.MinimizeWindow();
@@ -58,10 +61,10 @@ public class WindowResizeTests
 
 public class MeshBatchingTests
 {
-    [Fact]
+    [SkippableFact]
     public void Renderers_sharing_a_mesh_and_material_are_drawn_in_one_call()
     {
-        if (!TestEnvironment.HasDisplay) return;
+        TestEnvironment.RequireDisplay();
         var backend = new RaylibBackend(new RaylibBackendOptions { Audio = false });
         using var host = new EngineHost(new EngineHostOptions { Backend = backend });
         var cam = new Node("cam");
@@ -83,6 +86,27 @@ public class MeshBatchingTests
 
         Assert.Equal(3, backend.LastMeshDrawCalls);
     }
+
+    [SkippableFact]
+    public void A_mesh_edited_to_index_past_its_vertices_is_refused_and_the_rest_still_draws()
+    {
+        TestEnvironment.RequireDisplay();
+        var backend = new RaylibBackend(new RaylibBackendOptions { Audio = false });
+        using var host = new EngineHost(new EngineHostOptions { Backend = backend });
+        new Node("cam") { LocalPosition = new System.Numerics.Vector3(0, 3, -6) }.AddComponent<Camera>();
+        var good = new Node("good").AddComponent<MeshRenderer>();
+        (good.Mesh, good.Material) = (MeshBuilder.Box(System.Numerics.Vector3.One), new Material("a"));
+        var bad = new Node("bad").AddComponent<MeshRenderer>();
+        (bad.Mesh, bad.Material) = (MeshBuilder.Box(System.Numerics.Vector3.One), new Material("b"));
+        host.Step(2);
+        Assert.Equal(2, backend.LastMeshDrawCalls);
+
+        bad.Mesh.Indices[0] = 100_000;
+        bad.Mesh.MarkChanged();
+        host.Step(2);
+
+        Assert.Equal(1, backend.LastMeshDrawCalls);
+    }
 }
 
 public class ThemeLookTests
@@ -96,10 +120,10 @@ public class ThemeLookTests
     }
 
     // ZUBRIK_LOOK_DIR keeps the pictures, for looking at the art.
-    [Theory, MemberData(nameof(Looks))]
+    [SkippableTheory, MemberData(nameof(Looks))]
     public void Every_theme_draws_its_run_by_day_night_and_fever(int index, string look)
     {
-        if (!TestEnvironment.HasDisplay) return;
+        TestEnvironment.RequireDisplay();
         var dir = Environment.GetEnvironmentVariable("ZUBRIK_LOOK_DIR") ?? Path.GetTempPath();
         var shot = Path.Combine(dir, $"theme{index}_{look}{(dir == Path.GetTempPath() ? "-" + Environment.ProcessId : "")}.png");
         RaylibDemo.Run(h => SceneDemo.Build(h, index, night: look == "night", fever: look == "fever"), TestEnvironment.Assets,
@@ -108,5 +132,30 @@ public class ThemeLookTests
         var (w, _, colours) = PngProbe.DistinctColours(shot);
         Assert.Equal(540, w);
         Assert.True(colours > 300, $"only {colours} distinct colours");
+    }
+}
+
+public class ViewportInputTests
+{
+    [SkippableFact]
+    public void Pointers_are_read_in_the_viewport_and_a_press_in_the_bars_hits_nothing()
+    {
+        TestEnvironment.RequireDisplay();
+        var backend = new RaylibBackend(new RaylibBackendOptions { WindowedSize = new System.Numerics.Vector2(1280, 720), Audio = false });
+        using var host = new EngineHost(new EngineHostOptions { Backend = backend, AssetsFolder = TestEnvironment.Assets });
+        Zubrik.Art.ArtShowcase.Build(host);
+        host.Step(3);
+        var vp = backend.Viewport;
+        var ui = UiSystem.For(host).Input;
+
+        Raylib_cs.Raylib.SetMousePosition(vp.X + vp.Width / 2, vp.Height / 2);
+        host.Step(1);
+        Assert.Equal(new System.Numerics.Vector2(vp.Width / 2, vp.Height / 2), host.Input.PointerPosition);
+        Assert.NotNull(ui.HitTest(host.Input.PointerPosition));
+
+        Raylib_cs.Raylib.SetMousePosition(vp.X / 2, vp.Height / 2);
+        host.Step(1);
+        Assert.Equal(new System.Numerics.Vector2(vp.X / 2 - vp.X, vp.Height / 2), host.Input.PointerPosition);
+        Assert.Null(ui.HitTest(host.Input.PointerPosition));
     }
 }

@@ -5,13 +5,13 @@ namespace Zubrik.Engine.Raylib.Tests;
 
 public class FontTests
 {
-    [Theory]
+    [SkippableTheory]
     [InlineData(540, 960, 40f)]
     [InlineData(1080, 1920, 40f)]
     [InlineData(540, 960, 18f)]
     public unsafe void Drawn_text_is_as_wide_as_its_measured_preferred_width(int w, int h, float fontSize)
     {
-        if (!TestEnvironment.HasDisplay) return;
+        TestEnvironment.RequireDisplay();
         var backend = new RaylibBackend(new RaylibBackendOptions { WindowedSize = new Vector2(w, h), Audio = false });
         using var host = new EngineHost(new EngineHostOptions { Backend = backend, AssetsFolder = TestEnvironment.Assets });
         var canvas = new Node("Canvas");

@@ -49,10 +49,10 @@ public class SurfaceLightingTests
 
     private static void Close(int expected, int actual) => Assert.InRange(actual, expected - 3, expected + 3);
 
-    [Fact]
+    [SkippableFact]
     public void A_contact_shadow_darkens_and_a_pulse_lights_only_the_surfaces_that_take_them()
     {
-        if (!TestEnvironment.HasDisplay) return;
+        TestEnvironment.RequireDisplay();
         var (host, backend) = Scene();
         using var _ = host;
         var render = RenderSettings.Current;

@@ -3,7 +3,12 @@ namespace Zubrik.Engine.Raylib.Tests;
 /// <summary>Where the tests find a display, the assets and the ALSA null sound device.</summary>
 internal static class TestEnvironment
 {
-    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>Skips the calling test (reported as skipped, not passed) when no window can open here; CI runs these under xvfb-run.</summary>
+    public static void RequireDisplay()
+    {
+        var problem = RaylibBackend.WhyNoWindow();
+        Skip.If(problem is not null, $"needs a display: {problem}");
+    }
 
     public static string RepoRoot
     {

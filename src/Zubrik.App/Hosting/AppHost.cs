@@ -95,6 +95,11 @@ public sealed class AppHost : IDisposable
             env.Error.WriteLine($"zubrik: {refusal}");
             return ExitCodes.NotAvailable;
         }
+        if (!settings.App.Headless && RaylibBackend.WhyNoWindow(env.Variable) is { } noWindow)
+        {
+            env.Error.WriteLine($"zubrik: {noWindow}; the game needs a display (or --headless)");
+            return ExitCodes.Failure;
+        }
 
         var dataFolder = Path.GetFullPath(DataFolder.Resolve(settings.App.DataDir, env.Platform, env.Variable, env.HomeFolder));
         // Before the data folder is prepared: printing the profile writes nothing, not even a log.

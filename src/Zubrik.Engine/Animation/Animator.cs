@@ -115,6 +115,3 @@ public sealed class Animator : Behaviour
         }
     }
 }
-
-/// <summary>One state of an <see cref="Animator"/>.</summary>
-public sealed record AnimatorState(string Name, AnimationClip Clip, float Speed, string? Next);

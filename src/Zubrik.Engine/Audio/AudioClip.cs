@@ -31,31 +31,3 @@ public sealed class AudioClip
 
     public override string ToString() => $"AudioClip({Name}, {LengthSeconds:0.###}s)";
 }
-
-/// <summary>One playing instance of a clip on the sound device.</summary>
-public interface IAudioVoice : IDisposable
-{
-    AudioClip Clip { get; }
-    void Play();
-    void Pause();
-    void Stop();
-
-    /// <summary>Playback position in seconds on the clip's timeline; setting it seeks.</summary>
-    double Time { get; set; }
-
-    float Pitch { get; set; }
-    float Volume { get; set; }
-    bool Loop { get; set; }
-
-    /// <summary>True while playing (false when paused, stopped or finished).</summary>
-    bool IsPlaying { get; }
-}
-
-/// <summary>The sound device: makes voices for clips. Silent devices run voices on a clock.</summary>
-public interface IAudioDevice
-{
-    /// <summary>True when no sound is heard (headless, or no device could be opened).</summary>
-    bool IsSilent { get; }
-
-    IAudioVoice CreateVoice(AudioClip clip);
-}

@@ -12,16 +12,17 @@ public static class HeadlessMedia
     public static readonly string[] PictureExtensions = [".png", ".jpg", ".jpeg"];
     public static readonly string[] FontExtensions = [".ttf", ".otf"];
 
-    public static void Register(ResourceStore store)
+    /// <summary>Registers the decoders; pictures are counted by <paramref name="textures"/> when given.</summary>
+    public static void Register(ResourceStore store, TextureLedger? textures = null)
     {
         store.RegisterDecoder(AudioExtensions, static (file, name) =>
             AudioFileInfo.Read(file) is { } info
                 ? new AudioClip(name, info.LengthSeconds, info.SampleRate, info.Channels, native: file)
                 : throw new InvalidDataException("not a WAV, OGG Vorbis or MP3 file"));
-        store.RegisterDecoder(PictureExtensions, static (file, name) =>
+        store.RegisterDecoder(PictureExtensions, (file, name) =>
         {
             var (w, h) = PictureSize(file);
-            return new Texture(name, w, h);
+            return textures?.Track(name, w, h) ?? new Texture(name, w, h);
         });
         store.RegisterDecoder(FontExtensions, static (file, name) => new Font(name));
     }

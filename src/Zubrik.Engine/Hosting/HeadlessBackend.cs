@@ -30,7 +30,14 @@ public sealed class HeadlessBackend : IBackend
     /// <summary>Called at the draw step of each frame; lets a test look at the tree as it would be drawn.</summary>
     public Action<EngineHost>? OnDraw { get; set; }
 
-    public void Initialize(EngineHost host) => HeadlessMedia.Register(host.Resources);
+    /// <summary>The textures decoded or made on this backend that are not yet released.</summary>
+    public TextureLedger TextureLedger { get; } = new();
+
+    public void Initialize(EngineHost host)
+    {
+        HeadlessMedia.Register(host.Resources, TextureLedger);
+        host.Global<ITextureFactory>(() => new HeadlessTextureFactory(TextureLedger));
+    }
 
     public double WaitForNextFrame(FrameTime time) => FrameSeconds;
 

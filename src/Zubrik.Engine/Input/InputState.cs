@@ -2,37 +2,6 @@ using System.Numerics;
 
 namespace Zubrik.Engine;
 
-/// <summary>Phase of a pointer (mouse button or finger) event.</summary>
-public enum PointerPhase
-{
-    Down,
-    Move,
-    Up,
-}
-
-/// <summary>One pointer event in window pixels (origin top left).</summary>
-public readonly record struct PointerEvent(int PointerId, PointerPhase Phase, Vector2 Position);
-
-/// <summary>Keys the game reads.</summary>
-public enum Key
-{
-    None,
-    Left,
-    Right,
-    Up,
-    Down,
-    A,
-    D,
-    W,
-    S,
-    Space,
-    Enter,
-    Escape,
-    F11,
-    P,
-    B,
-}
-
 /// <summary>
 /// What the backend read this frame: pointer events in order, keys held and pressed, the back
 /// key, focus changes and files dropped on the window.

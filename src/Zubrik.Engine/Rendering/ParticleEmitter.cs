@@ -2,19 +2,6 @@ using System.Numerics;
 
 namespace Zubrik.Engine;
 
-/// <summary>One live particle of an emitter, in world space.</summary>
-public struct Particle
-{
-    public Vector3 Position;
-    public Vector3 Velocity;
-    public float Age;
-    public float Lifetime;
-    public float StartSize;
-    public float Rotation;
-
-    public readonly float Life01 => Lifetime <= 0 ? 1 : Age / Lifetime;
-}
-
 /// <summary>
 /// A particle effect: emits at a rate and in bursts from a sphere around its node, particles
 /// fall with gravity and fade from the start to the end colour; drawn as additive billboards.

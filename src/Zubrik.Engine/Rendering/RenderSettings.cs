@@ -35,6 +35,3 @@ public sealed class RenderSettings
     /// <summary>Rings of light spreading over the surfaces that take them; a slot with a negative age is unused.</summary>
     public SurfacePulse[] SurfacePulses { get; } = Enumerable.Repeat(new SurfacePulse(default, -1f, default), MaxSurfacePulses).ToArray();
 }
-
-/// <summary>A ring of light spreading from <paramref name="Centre"/> (world space), <paramref name="AgeSeconds"/> old; the colour's alpha is its strength.</summary>
-public readonly record struct SurfacePulse(Vector3 Centre, float AgeSeconds, Color Color);

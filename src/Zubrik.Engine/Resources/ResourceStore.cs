@@ -47,7 +47,8 @@ public sealed class ResourceStore
             return null;
         }
         var key = (typeof(T), path);
-        if (cache.TryGetValue(key, out var cached)) return (T?)cached;
+        // A released texture is decoded again for whoever asks next.
+        if (cache.TryGetValue(key, out var cached) && cached is not Texture { IsReleased: true }) return (T?)cached;
         var loaded = LoadUncached<T>(path);
         cache[key] = loaded;
         return loaded;
@@ -121,14 +122,4 @@ public sealed class ResourceStore
     {
         if (reported.TryAdd(key, true)) log.LogWarning("{Message}", message);
     }
-}
-
-/// <summary>Static access to the current host's <see cref="ResourceStore"/>.</summary>
-public static class Resources
-{
-    /// <inheritdoc cref="ResourceStore.Load{T}"/>
-    public static T? Load<T>(string path) where T : class => EngineHost.RequireCurrent().Resources.Load<T>(path);
-
-    /// <summary>Instantiates the template registered under <paramref name="path"/>, or returns null.</summary>
-    public static Node? Instantiate(string path, Node? parent = null) => Load<Template>(path)?.Instantiate(parent);
 }

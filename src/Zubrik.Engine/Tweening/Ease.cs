@@ -31,21 +31,3 @@ public enum Ease
     /// <summary><see cref="Flash"/> with every pass quadratic ease-in-out.</summary>
     FlashInOut,
 }
-
-/// <summary>What a looping tween does at the end of each pass.</summary>
-public enum LoopType
-{
-    /// <summary>Jumps back to the start values and plays forward again.</summary>
-    Restart,
-    /// <summary>Plays backward on every other pass.</summary>
-    Yoyo,
-}
-
-/// <summary>How a rotation tween goes from its start angles to its end angles.</summary>
-public enum RotateMode
-{
-    /// <summary>Each Euler axis turns the short way (never more than 180 degrees).</summary>
-    Shortest,
-    /// <summary>The angles are interpolated as given, so 0 to 720 spins twice.</summary>
-    Exact,
-}

@@ -2,9 +2,6 @@ using System.Numerics;
 
 namespace Zubrik.Engine;
 
-/// <summary>The look of a control in one state: a tint multiplied into the target's colour and an optional sprite.</summary>
-public readonly record struct ControlLook(Color Tint, object? Sprite = null);
-
 /// <summary>
 /// A clickable control. It tints its target graphic (by default the image on its node) for the
 /// normal, pressed and disabled looks, may shrink while held, and raises <see cref="OnClick"/>

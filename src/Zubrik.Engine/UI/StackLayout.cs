@@ -2,12 +2,6 @@ using System.Numerics;
 
 namespace Zubrik.Engine;
 
-/// <summary>Inner margins of a layout, in canvas units.</summary>
-public readonly record struct UiPadding(float Left, float Top, float Right, float Bottom)
-{
-    public static UiPadding All(float v) => new(v, v, v, v);
-}
-
 /// <summary>
 /// Places the active children one after another, top to bottom or left to right, with spacing and
 /// padding, keeping each child's own size (or stretching it across); optionally grows its own rect

@@ -2,36 +2,6 @@ using System.Numerics;
 
 namespace Zubrik.Engine;
 
-/// <summary>What one draw command holds.</summary>
-public enum UiCommandKind
-{
-    /// <summary>Triangles from <see cref="UiDrawList.Vertices"/>, with a texture or none.</summary>
-    Triangles,
-    /// <summary>One line of text from <see cref="UiDrawList.Texts"/>.</summary>
-    Text,
-}
-
-/// <summary>One draw command in screen pixels; <see cref="Clip"/> is the scissor rect, if any.</summary>
-public readonly record struct UiCommand(UiCommandKind Kind, int First, int Count, Texture? Texture, UiRect? Clip);
-
-/// <summary>One line of text: its characters, the top left of the line in pixels and the pixel size.</summary>
-public readonly record struct UiTextRun(string Source, int Start, int Length, Vector2 Position, float PixelSize, float FontSize, float PixelsPerUnit, Color Color, Font? Font)
-{
-    public ReadOnlySpan<char> Span => Source.AsSpan(Start, Length);
-}
-
-/// <summary>A graphic that pointers can hit, in drawing order, with its screen rect and clip.</summary>
-public readonly record struct UiHitTarget(Graphic Graphic, Canvas Canvas, UiRect ScreenRect, UiRect? Clip, Matrix3x2? ScreenToUnrotated = null)
-{
-    /// <summary>True when <paramref name="screen"/> falls on the graphic (rotations of it and its ancestors undone) and inside its clip.</summary>
-    public bool Contains(Vector2 screen)
-    {
-        if (Clip is { } c && !c.Contains(screen)) return false;
-        var p = ScreenToUnrotated is { } inv ? Vector2.Transform(screen, inv) : screen;
-        return ScreenRect.Contains(p);
-    }
-}
-
 /// <summary>
 /// The UI of every canvas flattened into draw commands for one screen size: what the backend
 /// draws, and (when asked) the hit targets the pointer router tests, front last.

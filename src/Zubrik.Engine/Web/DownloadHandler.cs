@@ -1,13 +1,5 @@
 namespace Zubrik.Engine;
 
-/// <summary>What kind of audio a request fetches; it picks the decoder.</summary>
-public enum AudioType
-{
-    MPEG,
-    OGGVORBIS,
-    WAV,
-}
-
 /// <summary>
 /// What a web request makes of its body. The body arrives on a worker thread; <see cref="Decode"/>
 /// runs on the main thread when the request is delivered, so backends may upload to the GPU there.
@@ -39,65 +31,6 @@ public abstract class DownloadHandler
             result = null;
             return $"the {what} could not be decoded: " + e.Message;
         }
-    }
-}
-
-/// <summary>Keeps the body as bytes and text.</summary>
-public sealed class DownloadHandlerBuffer : DownloadHandler
-{
-    internal override string? Decode(EngineHost host, WebTransport web, string url, string? localFile) => null;
-}
-
-/// <summary>Decodes the body into an <see cref="Engine.AudioClip"/> through the host's audio decoder.</summary>
-public sealed class DownloadHandlerAudioClip(AudioType type) : DownloadHandler
-{
-    public AudioType Type { get; } = type;
-
-    /// <summary>The decoded clip, or null.</summary>
-    public AudioClip? AudioClip { get; private set; }
-
-    internal override string? Decode(EngineHost host, WebTransport web, string url, string? localFile)
-    {
-        var extension = Type switch { AudioType.OGGVORBIS => ".ogg", AudioType.WAV => ".wav", _ => ".mp3" };
-        // Decoders read files, and long clips keep streaming from theirs: a downloaded body is kept in the web cache.
-        var file = localFile;
-        if (file is null || !Path.GetExtension(file).Equals(extension, StringComparison.OrdinalIgnoreCase))
-        {
-            file = web.NewCacheFile(extension);
-            File.WriteAllBytes(file, Data);
-        }
-        var error = DecodeFile<AudioClip>(host, file, url, "audio", out var clip);
-        AudioClip = clip;
-        return error;
-    }
-}
-
-/// <summary>Decodes the body into a <see cref="Engine.Texture"/> through the host's picture decoder.</summary>
-public sealed class DownloadHandlerTexture : DownloadHandler
-{
-    /// <summary>The decoded picture, or null.</summary>
-    public Texture? Texture { get; private set; }
-
-    internal override string? Decode(EngineHost host, WebTransport web, string url, string? localFile)
-    {
-        if (Data.Length == 0) return "the picture is empty";
-        var file = localFile;
-        if (file is null)
-        {
-            file = web.NewCacheFile(WebText.PictureExtension(Data));
-            File.WriteAllBytes(file, Data);
-        }
-        var error = DecodeFile<Texture>(host, file, url, "picture", out var texture);
-        Texture = texture;
-        // Pictures are decoded whole; the copy is not needed afterwards.
-        if (localFile is null) TryDelete(file);
-        return error;
-    }
-
-    private static void TryDelete(string file)
-    {
-        try { File.Delete(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }
 

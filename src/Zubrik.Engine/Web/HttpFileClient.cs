@@ -3,13 +3,6 @@ using System.Net.Http.Headers;
 
 namespace Zubrik.Engine;
 
-/// <summary>A request that failed: no answer, an error status, or an answer that does not fit.</summary>
-public sealed class HttpFileException(string message, int statusCode = 0, Exception? inner = null) : IOException(message, inner)
-{
-    /// <summary>The HTTP status, 0 when there was no answer.</summary>
-    public int StatusCode { get; } = statusCode;
-}
-
 /// <summary>
 /// Blocking HTTP for worker threads: the content length of an address, and bodies from a byte
 /// offset with a time-out on every read. Shares the host's <see cref="HttpClient"/>; uses only
@@ -72,83 +65,5 @@ public sealed class HttpFileClient
             throw new HttpFileException("HTTP " + status.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + reason, status);
         }
         return new HttpFileResponse(request, response, cts, readTimeout);
-    }
-}
-
-/// <summary>An open answer of <see cref="HttpFileClient.Open"/>; read it, then dispose it.</summary>
-public sealed class HttpFileResponse : IDisposable
-{
-    private readonly HttpRequestMessage request;
-    private readonly HttpResponseMessage response;
-    private readonly CancellationTokenSource watchdog;
-    private readonly CancellationTokenRegistration onTimeout;
-    private readonly TimeSpan readTimeout;
-    private Stream? stream;
-    private volatile bool timedOut;
-    private bool disposed;
-
-    internal HttpFileResponse(HttpRequestMessage request, HttpResponseMessage response, CancellationTokenSource watchdog, TimeSpan readTimeout)
-    {
-        this.request = request;
-        this.response = response;
-        this.watchdog = watchdog;
-        this.readTimeout = readTimeout;
-        watchdog.CancelAfter(Timeout.InfiniteTimeSpan);
-        // A read cannot be cancelled; closing the answer under it ends it.
-        onTimeout = watchdog.Token.Register(() =>
-        {
-            timedOut = true;
-            response.Dispose();
-        });
-        StatusCode = (int)response.StatusCode;
-        ContentLength = response.Content.Headers.ContentLength;
-        var range = response.Content.Headers.ContentRange;
-        IsPartial = response.StatusCode == HttpStatusCode.PartialContent;
-        RangeStart = IsPartial && range?.From is { } f ? f : 0;
-        TotalLength = IsPartial ? range?.Length : ContentLength;
-    }
-
-    public int StatusCode { get; }
-
-    /// <summary>Bytes in this body (the range's length for a partial answer), when announced.</summary>
-    public long? ContentLength { get; }
-
-    /// <summary>True for a 206 answer to a range request.</summary>
-    public bool IsPartial { get; }
-
-    /// <summary>The offset of the first body byte in the whole file.</summary>
-    public long RangeStart { get; }
-
-    /// <summary>The length of the whole file, when known.</summary>
-    public long? TotalLength { get; }
-
-    /// <summary>Reads up to <paramref name="buffer"/>.Length bytes; 0 at the end. Throws <see cref="HttpFileException"/> on a time-out or a cut.</summary>
-    public int Read(Span<byte> buffer)
-    {
-        ObjectDisposedException.ThrowIf(disposed, this);
-        try
-        {
-            watchdog.CancelAfter(readTimeout);
-            stream ??= response.Content.ReadAsStream();
-            var n = stream.Read(buffer);
-            watchdog.CancelAfter(Timeout.InfiniteTimeSpan);
-            return n;
-        }
-        catch (Exception e) when (e is IOException or ObjectDisposedException or HttpRequestException or OperationCanceledException or InvalidOperationException)
-        {
-            if (e is HttpFileException) throw;
-            throw new HttpFileException(timedOut ? "The read timed out" : "The transfer was cut: " + e.Message, StatusCode, e);
-        }
-    }
-
-    public void Dispose()
-    {
-        if (disposed) return;
-        disposed = true;
-        onTimeout.Dispose();
-        stream?.Dispose();
-        response.Dispose();
-        request.Dispose();
-        watchdog.Dispose();
     }
 }

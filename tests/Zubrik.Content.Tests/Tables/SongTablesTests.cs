@@ -37,11 +37,11 @@ public sealed class SongTablesTests
     public void UnlockRulesSpreadOverTheList(int index, string type, int amount) =>
         Assert.Equal((type, amount), SongTables.NormalUnlock(index));
 
-    [Fact]
+    [SkippableFact]
     public void TheCommittedListsAreWhatTheTablesBuildAndTheDailyListBorrowsNothing()
     {
         var layout = RepoLayout.Find(RepoFiles.Root);
-        if (!File.Exists(layout.Manifest)) return;
+        Skip.IfNot(File.Exists(layout.Manifest), "the synthesiser's manifest is not committed, so the tables cannot be rebuilt");
 
         var tables = SongTables.Build(layout);
 

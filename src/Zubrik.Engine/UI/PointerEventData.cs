@@ -31,12 +31,3 @@ public sealed class PointerEventData
     /// <summary>Seconds since the pointer went down (unscaled).</summary>
     public double PressTime { get; internal set; }
 }
-
-public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
-public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }
-public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }
-/// <summary>Told at the press when it is the drag candidate (a scroll view stops its inertia here).</summary>
-public interface IInitializeDragHandler { void OnInitializeDrag(PointerEventData e); }
-public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }
-public interface IDragHandler { void OnDrag(PointerEventData e); }
-public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }

@@ -1,0 +1,15 @@
+using System.Diagnostics;
+
+namespace Zubrik.Engine;
+
+/// <summary>A clock that adds a fixed offset to another one (device latency, a player's calibration).</summary>
+public sealed class OffsetClock(IFrameClock source, double offsetMs = 0) : IFrameClock
+{
+    public double OffsetMs { get; set; } = offsetMs;
+
+    public double CurrentTimeMs => source.CurrentTimeMs + OffsetMs;
+
+    public double ElapsedFrameTimeMs => source.ElapsedFrameTimeMs;
+
+    public void ProcessFrame() => source.ProcessFrame();
+}

@@ -1,0 +1,3 @@
+namespace Zubrik.Engine;
+
+public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }

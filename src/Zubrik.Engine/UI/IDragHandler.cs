@@ -1,0 +1,3 @@
+namespace Zubrik.Engine;
+
+public interface IDragHandler { void OnDrag(PointerEventData e); }

@@ -1,0 +1,3 @@
+namespace Zubrik.Engine;
+
+public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }

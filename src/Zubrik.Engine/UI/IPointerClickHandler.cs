@@ -1,0 +1,3 @@
+namespace Zubrik.Engine;
+
+public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }

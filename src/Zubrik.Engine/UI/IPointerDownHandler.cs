@@ -1,0 +1,3 @@
+namespace Zubrik.Engine;
+
+public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }

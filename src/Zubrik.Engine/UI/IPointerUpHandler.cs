@@ -1,0 +1,3 @@
+namespace Zubrik.Engine;
+
+public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }

@@ -1,0 +1,25 @@
+namespace Zubrik.Engine;
+
+/// <summary>Decodes the body into an <see cref="Engine.AudioClip"/> through the host's audio decoder.</summary>
+public sealed class DownloadHandlerAudioClip(AudioType type) : DownloadHandler
+{
+    public AudioType Type { get; } = type;
+
+    /// <summary>The decoded clip, or null.</summary>
+    public AudioClip? AudioClip { get; private set; }
+
+    internal override string? Decode(EngineHost host, WebTransport web, string url, string? localFile)
+    {
+        var extension = Type switch { AudioType.OGGVORBIS => ".ogg", AudioType.WAV => ".wav", _ => ".mp3" };
+        // Decoders read files, and long clips keep streaming from theirs: a downloaded body is kept in the web cache.
+        var file = localFile;
+        if (file is null || !Path.GetExtension(file).Equals(extension, StringComparison.OrdinalIgnoreCase))
+        {
+            file = web.NewCacheFile(extension);
+            File.WriteAllBytes(file, Data);
+        }
+        var error = DecodeFile<AudioClip>(host, file, url, "audio", out var clip);
+        AudioClip = clip;
+        return error;
+    }
+}

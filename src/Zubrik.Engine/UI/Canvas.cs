@@ -37,5 +37,5 @@ public sealed class Canvas : Component
 
     internal override void OnAttached() => UiSystem.For(Node.Host).AddCanvas(this);
 
-    internal override void OnDetached() => EngineHost.Current?.TryGetGlobal<UiSystem>()?.RemoveCanvas(this);
+    internal override void OnDetached() => Node.Host.Services.TryGet<UiSystem>()?.RemoveCanvas(this);
 }

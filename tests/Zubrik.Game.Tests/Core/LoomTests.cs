@@ -144,8 +144,8 @@ public class LoomTests
                 {
                     var seq = i;
                     Action action = () => ran.Add((p, seq, Environment.CurrentManagedThreadId));
-                    if (p % 2 == 0) Loom.QueueOnMainThread(action);
-                    else Loom.QueueOnMainThread(action, 0f);
+                    if (p % 2 == 0) Loom.QueueOnMainThread(host, action);
+                    else Loom.QueueOnMainThread(host, action, 0f);
                     if (i % 500 == 0) Thread.Yield();
                 }
             }
@@ -173,7 +173,7 @@ public class LoomTests
         using var host = Hosts.Make(log);
         var runs = 0;
 
-        RunOnWorker(() => Loom.QueueOnMainThread(() => runs++));
+        RunOnWorker(() => Loom.QueueOnMainThread(host, () => runs++));
         host.Step(3);
 
         Assert.Equal(0, runs);
@@ -182,7 +182,7 @@ public class LoomTests
         Assert.Contains(log.AtLeast(LogLevel.Warning), e => e.Message.Contains("before the main-thread dispatcher", StringComparison.Ordinal));
 
         Loom.Initialize();
-        RunOnWorker(() => Loom.QueueOnMainThread(() => runs++));
+        RunOnWorker(() => Loom.QueueOnMainThread(host, () => runs++));
         host.RunFrame();
         Assert.Equal(1, runs);
     }
@@ -315,12 +315,13 @@ public class LoomTests
     }
 
     [Fact]
-    public void WithoutARunningHostNothingIsMade()
+    public void WithoutARunningHostNothingIsMadeAndQueuingWithoutTheHostIsRefused()
     {
         Loom.Initialize();
-        Loom.QueueOnMainThread(() => throw new InvalidOperationException());
         Assert.Null(Loom.Current);
         Assert.Equal(0, Loom.numThreads);
+        // A thread without a host (a worker) must name the host it was given.
+        Assert.Throws<InvalidOperationException>(() => Loom.QueueOnMainThread(() => { }));
     }
 
     private static void SetLive(Loom loom, bool viaNode, bool live)

@@ -9,7 +9,7 @@ namespace Zubrik.Game.Tests.Core;
 internal sealed class Journal
 {
     public readonly List<string> Entries = new();
-    public static List<string> Current => EngineHost.RequireCurrent().Global(() => new Journal()).Entries;
+    public static List<string> Current => EngineHost.RequireCurrent().Services.GetOrCreate(() => new Journal()).Entries;
 }
 
 internal sealed class ServiceA : Singleton<ServiceA>

@@ -18,7 +18,6 @@ public sealed class TestWorld : IDisposable
 
     public TestWorld(DateTime? now = null)
     {
-        Configure();
         root = Path.Combine(Path.GetTempPath(), "zubrik-tests-" + Guid.NewGuid().ToString("N"));
         Assets = Path.Combine(root, "assets");
         DataFolder = Path.Combine(root, "data");
@@ -33,6 +32,7 @@ public sealed class TestWorld : IDisposable
             Clock = Clock,
             Preferences = Preferences,
         });
+        Configure();
     }
 
     public EngineHost Host { get; }
@@ -41,13 +41,15 @@ public sealed class TestWorld : IDisposable
     public string Assets { get; }
     public string DataFolder { get; }
 
-    /// <summary>Installs the test key and vector without a host.</summary>
+    /// <summary>Installs the test key and vector on the current host, or for this thread when it runs none.</summary>
     public static void Configure() => GameConfig.Configure(new GameSettings
     {
         DataFiles = new DataFileSettings { Key = Key, DefaultVector = VectorHex },
     });
 
-    public static string Encrypt(string plain) => AESUtils.AESEncrypt(plain, Key);
+    /// <summary>Encrypts with the test key and the vector the test settings derive, whatever is configured where it runs.</summary>
+    public static string Encrypt(string plain) =>
+        AESUtils.AESEncrypt(plain, Key, System.Text.Encoding.UTF8.GetString(AESUtils.ParseVectorSetting(VectorHex)));
 
     /// <summary>Writes a packaged resource (path with extension, relative to assets/).</summary>
     public string WriteAsset(string relativePath, string text) => Write(Assets, relativePath, text);

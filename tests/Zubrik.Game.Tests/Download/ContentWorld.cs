@@ -16,7 +16,7 @@ internal sealed class ContentWorld : IAsyncDisposable
 {
     private readonly string root;
 
-    private ContentWorld(string root, RunningServer? server, string contentRoot, CapturedLog log, RecordingAnalytics analytics)
+    private ContentWorld(string root, RunningServer? server, string contentRoot, GameSettings settings, CapturedLog log, RecordingAnalytics analytics)
     {
         this.root = root;
         Server = server;
@@ -34,6 +34,7 @@ internal sealed class ContentWorld : IAsyncDisposable
             DataFolder = DataFolder,
             LoggerFactory = log,
         });
+        GameConfig.Configure(Host, settings);
         GameAnalytics.Use(analytics);
         NetworkTool.Override(() => true);
     }
@@ -63,12 +64,12 @@ internal sealed class ContentWorld : IAsyncDisposable
             server = await ZubrikServer.StartAsync(new ServerOptions { ContentRoot = content, DatabasePath = Path.Combine(root, "server.db") });
             address = server.BaseAddress.ToString();
         }
-        GameConfig.Configure(new GameSettings
+        var settings = new GameSettings
         {
             DataFiles = new DataFileSettings { Key = TestWorld.Key, DefaultVector = TestWorld.VectorHex },
             Servers = new ServerSettings { Content = address },
-        });
-        return new ContentWorld(root, server, content, new CapturedLog(), new RecordingAnalytics());
+        };
+        return new ContentWorld(root, server, content, settings, new CapturedLog(), new RecordingAnalytics());
     }
 
     /// <summary>A port nothing listens on: bound and released at once.</summary>

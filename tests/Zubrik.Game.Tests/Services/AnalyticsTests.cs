@@ -167,7 +167,8 @@ public sealed class AnalyticsTests : IDisposable
         try
         {
             Analytics.Start("2779c3b902b73355a2f67579", "google play");
-            var worker = new Thread(() => Analytics.Event("video_revive"));
+            // A worker has no current host: it sends through the one it was handed.
+            var worker = new Thread(() => Analytics.Event(host, "video_revive"));
             worker.Start();
             worker.Join();
             Analytics.Event("complete_ourvideo", "1");

@@ -4,6 +4,8 @@ using Zubrik.Data;
 
 namespace Zubrik.ContentTool.Tests;
 
+// Alone: one test sets a ZUBRIK__ environment variable, which every tool run reads.
+[Collection(ProcessEnvironment.Name)]
 public sealed class ToolTests : IDisposable
 {
     private const string Key = "Zk7Qm2Vx9Lp4Rt6Yw8Nb3Hc5Jd1Fg0Sa";
@@ -172,4 +174,11 @@ public sealed class ToolTests : IDisposable
         Assert.Equal(1, code);
         Assert.Contains("is not valid JSON", err);
     }
+}
+
+/// <summary>Tests that change the process environment; they run after the others, one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ProcessEnvironment
+{
+    public const string Name = "Process environment";
 }

@@ -22,7 +22,7 @@ public sealed class AnimatorTests
     [Fact]
     public void OneShotRunsItsCallbackOnceAtTheEndAndGoesToItsNextState()
     {
-        using var host = new EngineHost();
+        using var host = new TestHostBuilder().Build();
         var a = Make(out var node);
         var calls = 0;
         var completed = new List<string>();
@@ -44,7 +44,7 @@ public sealed class AnimatorTests
     [Fact]
     public void OneShotWithoutNextHoldsItsLastPose()
     {
-        using var host = new EngineHost();
+        using var host = new TestHostBuilder().Build();
         var a = Make(out var node);
         a.Play("finish");
         a.Advance(3f);
@@ -55,7 +55,7 @@ public sealed class AnimatorTests
     [Fact]
     public void TriggersTakeOnlyTheirTransitionAndAreConsumed()
     {
-        using var host = new EngineHost();
+        using var host = new TestHostBuilder().Build();
         var a = Make(out _);
         a.AddTransition("idle", "hop", "jump");
         a.AddTransition(null, "win", "finish");
@@ -84,7 +84,7 @@ public sealed class AnimatorTests
     [InlineData(0f, 100f, false)]
     public void SpeedScalesPlayback(float speed, float seconds, bool done)
     {
-        using var host = new EngineHost();
+        using var host = new TestHostBuilder().Build();
         var a = Make(out _);
         var finished = false;
         a.Speed = speed;
@@ -96,7 +96,7 @@ public sealed class AnimatorTests
     [Fact]
     public void LoopingStateCompletesEveryPassAndAnotherPlayDropsThePendingCallback()
     {
-        using var host = new EngineHost();
+        using var host = new TestHostBuilder().Build();
         var a = Make(out var node);
         var passes = 0;
         a.StateCompleted += s => { if (s == "idle") passes++; };
@@ -117,7 +117,7 @@ public sealed class AnimatorTests
     [Fact]
     public void RunsOnTheFrameLoopAndRejectsUnknownStates()
     {
-        using var host = new EngineHost(new EngineHostOptions { Backend = new HeadlessBackend(10) });
+        using var host = new TestHostBuilder().FrameRate(10).Build();
         var a = Make(out _);
         var done = false;
         a.Play("jump", onComplete: () => done = true);
@@ -131,7 +131,7 @@ public sealed class AnimatorTests
     [Fact]
     public void PlayerPlaysNamedClipsOnceOrLoopingAndRewinds()
     {
-        using var host = new EngineHost();
+        using var host = new TestHostBuilder().Build();
         var node = new Node("popup");
         var p = node.AddComponent<AnimationPlayer>();
         p.Add(Clip("pop", 0.5f, loop: false));

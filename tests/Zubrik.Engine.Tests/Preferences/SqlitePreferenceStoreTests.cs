@@ -168,7 +168,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     public void TheHostDisposesTheStoreAndLaterChangesAreNotSaved()
     {
         var store = folder.Open();
-        using (new EngineHost(new EngineHostOptions { Preferences = store }))
+        using (new TestHostBuilder().Preferences(store).Build())
             Zubrik.Engine.Preferences.SetInt("PlayerStar", 17);
         store.SetInt("PlayerStar", 18);
         Assert.Equal(18, store.GetInt("PlayerStar"));

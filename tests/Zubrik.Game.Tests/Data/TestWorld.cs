@@ -25,13 +25,7 @@ public sealed class TestWorld : IDisposable
         Directory.CreateDirectory(DataFolder);
         Clock = new ManualClock(now ?? new DateTime(2026, 3, 14, 12, 0, 0));
         Preferences = new MemoryPreferenceStore();
-        Host = new EngineHost(new EngineHostOptions
-        {
-            AssetsFolder = Assets,
-            DataFolder = DataFolder,
-            Clock = Clock,
-            Preferences = Preferences,
-        });
+        Host = new TestHostBuilder().Assets(Assets).DataFolder(DataFolder).Clock(Clock).Preferences(Preferences).Build();
         Configure();
     }
 

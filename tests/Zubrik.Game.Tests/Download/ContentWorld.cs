@@ -27,13 +27,7 @@ internal sealed class ContentWorld : IAsyncDisposable
         DataFolder = Path.Combine(root, "data");
         Directory.CreateDirectory(Assets);
         Directory.CreateDirectory(DataFolder);
-        Host = new EngineHost(new EngineHostOptions
-        {
-            Backend = new HeadlessBackend(60),
-            AssetsFolder = Assets,
-            DataFolder = DataFolder,
-            LoggerFactory = log,
-        });
+        Host = new TestHostBuilder().FrameRate(60).Assets(Assets).DataFolder(DataFolder).Logger(log).Build();
         GameConfig.Configure(Host, settings);
         GameAnalytics.Use(analytics);
         NetworkTool.Override(() => true);
@@ -102,17 +96,7 @@ internal sealed class ContentWorld : IAsyncDisposable
     }
 
     /// <summary>Runs frames until <paramref name="condition"/> holds, at most <paramref name="seconds"/> of wall time and 20000 frames.</summary>
-    public bool StepUntil(Func<bool> condition, double seconds = 15)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        for (var i = 0; i < 20000 && DateTime.UtcNow < deadline; i++)
-        {
-            if (condition()) return true;
-            Host.RunFrame();
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
+    public bool StepUntil(Func<bool> condition, double seconds = 15) => Host.StepUntilWallClock(condition, seconds);
 
     public async ValueTask DisposeAsync()
     {

@@ -43,7 +43,7 @@ internal sealed class RunWorld : IDisposable
         Write("GameData/PathWeight.json", table);
         Backend = new HeadlessBackend(fps);
         Log = new CapturedLog();
-        Host = new EngineHost(new EngineHostOptions { Backend = Backend, AssetsFolder = assets, LoggerFactory = Log });
+        Host = new TestHostBuilder().Backend(Backend).Assets(assets).Logger(Log).Build();
         TestWorld.Configure();
         // Voices advance at the start of the frame, before the pointer is routed.
         if (device is not null) Host.Services.GetOrCreate(() => device(Host));

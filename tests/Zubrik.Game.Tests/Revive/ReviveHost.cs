@@ -33,7 +33,7 @@ internal sealed class ReviveHost : IDisposable
         Directory.CreateDirectory(Path.Combine(assets, "Sounds"));
         foreach (var s in new[] { "tap", "pay", "popIn", "popOut", "mainBGM" }) Wav.Write(Path.Combine(assets, "Sounds", s + ".wav"), 0.3);
         Backend = new HeadlessBackend(Fps);
-        Host = new EngineHost(new EngineHostOptions { Backend = Backend, AssetsFolder = assets, DataFolder = data, LoggerFactory = Log });
+        Host = new TestHostBuilder().Backend(Backend).Assets(assets).DataFolder(data).Logger(Log).Build();
         GameConfig.Configure(Host, settings);
         Host.Step();
         Analytics.Start("fca2c81356e3497ced64e2d2", "test");

@@ -18,7 +18,7 @@ public sealed class GameSceneTests : IDisposable
     public GameSceneTests()
     {
         Write("GameData/PathWeight.json", RunWorld.Table);
-        host = new EngineHost(new EngineHostOptions { Backend = backend, AssetsFolder = assets });
+        host = new TestHostBuilder().Backend(backend).Assets(assets).Build();
         TestWorld.Configure();
     }
 

@@ -20,7 +20,7 @@ internal sealed class AdHost : IDisposable
         settings.Ads.FillRateLow = low.ToString(System.Globalization.CultureInfo.InvariantCulture);
         tune?.Invoke(settings);
         Backend = new HeadlessBackend(Fps);
-        Host = new EngineHost(new EngineHostOptions { Backend = Backend, DataFolder = data, LoggerFactory = Log });
+        Host = new TestHostBuilder().Backend(Backend).DataFolder(data).Logger(Log).Build();
         GameConfig.Configure(Host, settings);
         Host.Step();
         Analytics.Start("fca2c81356e3497ced64e2d2", "test");

@@ -163,7 +163,7 @@ public sealed class AnalyticsTests : IDisposable
     {
         var data = Path.Combine(folder, "data");
         Directory.CreateDirectory(data);
-        var host = new EngineHost(new EngineHostOptions { Backend = new HeadlessBackend(), DataFolder = data });
+        var host = new TestHostBuilder().DataFolder(data).Build();
         try
         {
             Analytics.Start("2779c3b902b73355a2f67579", "google play");

@@ -181,7 +181,7 @@ public sealed class Ball : Behaviour
         if (gm is null) return;
         var hopping = isJump && gm.IsPlay;
         if (animator is not null && (hopping || !isJump))
-            animator.Advance((float)(hopping ? gm.RunDeltaTime : EngineHost.RequireCurrent().Time.DeltaTime));
+            animator.Advance((float)(hopping ? gm.RunDeltaTime : Host.Time.DeltaTime));
         if (hopping) Move(gm.RunDeltaTime, gm);
     }
 

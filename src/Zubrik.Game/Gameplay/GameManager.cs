@@ -45,7 +45,7 @@ public sealed partial class GameManager : Behaviour
 
     protected override void Awake()
     {
-        host = EngineHost.RequireCurrent();
+        host = Host;
         log = host.LoggerFactory.CreateLogger("Zubrik.Gameplay.GameManager");
         host.Services.GetOrCreate(static () => new Slot()).Manager = this;
         host.Time.TargetFrameRate = TargetFrameRate;

@@ -25,13 +25,13 @@ public sealed class TouchLogic : Behaviour, IBeginDragHandler, IDragHandler, IEn
             if (reborn) isReborn = true;
         });
 
-    protected override void Start() => uiCamera = EngineHost.RequireCurrent().Scenes.FindNode(GameManager.UICameraName)?.GetComponent<InterfaceCamera>()
+    protected override void Start() => uiCamera = Host.Scenes.FindNode(GameManager.UICameraName)?.GetComponent<InterfaceCamera>()
         ?? GameManager.Instance?.uiCamera.GetComponent<InterfaceCamera>();
 
     private float WorldX(PointerEventData e)
     {
         uiCamera ??= GameManager.Instance?.uiCamera.GetComponent<InterfaceCamera>();
-        var size = EngineHost.RequireCurrent().Backend.ScreenSize;
+        var size = Host.Backend.ScreenSize;
         return uiCamera?.ScreenToWorldX(e.ScreenPosition, size) ?? 0f;
     }
 
@@ -71,7 +71,7 @@ public sealed class TouchLogic : Behaviour, IBeginDragHandler, IDragHandler, IEn
     {
         var gm = GameManager.Instance;
         if (gm is null) return;
-        var input = EngineHost.RequireCurrent().Input;
+        var input = Host.Input;
         var dir = (Held(input, Key.Right, Key.D) ? 1 : 0) - (Held(input, Key.Left, Key.A) ? 1 : 0);
         if (dir == 0) return;
         if (!gm.IsPlay)

@@ -86,7 +86,7 @@ public sealed class LandingPulse : Behaviour
             w.lastCount = count;
         }
         if (age < 0) return;
-        age += EngineHost.RequireCurrent().Time.DeltaTime;
+        age += Host.Time.DeltaTime;
         if (age > LifeSeconds)
         {
             Release();

@@ -31,7 +31,7 @@ public sealed class TouchEffect : Behaviour
     protected override void Update()
     {
         if (effect is null || !CanShow()) return;
-        var host = EngineHost.RequireCurrent();
+        var host = Host;
         foreach (var e in host.Input.PointerEvents)
         {
             if (e.Phase != PointerPhase.Down) continue;

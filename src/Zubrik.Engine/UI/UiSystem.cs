@@ -11,6 +11,7 @@ public sealed class UiSystem
     private readonly EngineHost host;
     private readonly List<Canvas> canvases = new();
     private bool sorted = true;
+    private long canvasesAdded;
 
     private UiSystem(EngineHost host)
     {
@@ -68,6 +69,7 @@ public sealed class UiSystem
 
     internal void AddCanvas(Canvas c)
     {
+        c.CreationOrder = ++canvasesAdded;
         canvases.Add(c);
         sorted = false;
     }

@@ -12,7 +12,7 @@ namespace Zubrik.ContentTool.Tests.Publish;
 public sealed class RepositoryContentTests(ITestOutputHelper output)
 {
     [Fact]
-    public void TheCommittedContentValidates()
+    public void The_committed_content_validates()
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
@@ -25,7 +25,7 @@ public sealed class RepositoryContentTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void TheCommittedListsAreWhatTheTablesBuildAndTheDailyListBorrowsNothing()
+    public void The_committed_lists_are_what_the_tables_build_and_the_daily_list_borrows_nothing()
     {
         var layout = RepoLayout.Find(RepoFiles.Root);
         if (!File.Exists(layout.Manifest)) return;

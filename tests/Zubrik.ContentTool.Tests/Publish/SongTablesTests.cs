@@ -17,7 +17,7 @@ public sealed class SongTablesTests : IDisposable
     }
 
     [Fact]
-    public void TablesFromTheFixtureManifestMatchTheGoldenLists()
+    public void Tables_from_the_fixture_manifest_match_the_golden_lists()
     {
         fixture.Write("content/songs.json", File.ReadAllText(PublishFixture.FixturePath("manifest.json")));
 
@@ -31,7 +31,7 @@ public sealed class SongTablesTests : IDisposable
     }
 
     [Fact]
-    public void TheListsTheTablesWriteAreValid()
+    public void The_lists_the_tables_write_are_valid()
     {
         fixture.Write("content/songs.json", File.ReadAllText(PublishFixture.FixturePath("manifest.json")));
         Assert.Equal(0, Tables("--catalogue", "3").Code);
@@ -45,7 +45,7 @@ public sealed class SongTablesTests : IDisposable
     }
 
     [Fact]
-    public void EverySongOfBothListsGetsACoverUnderItsSongId()
+    public void Every_song_of_both_lists_gets_a_cover_under_its_song_id()
     {
         fixture.Write("content/songs.json", File.ReadAllText(PublishFixture.FixturePath("manifest.json")));
         var stdout = new StringWriter();
@@ -61,7 +61,7 @@ public sealed class SongTablesTests : IDisposable
     }
 
     [Fact]
-    public void WithEnoughSongsTheDailyListBorrowsNothing()
+    public void With_enough_songs_the_daily_list_borrows_nothing()
     {
         var songs = Enumerable.Range(1, 19).Select(i => new ManifestSong(i, $"Song {i}", "Band", "house", 100 + i, i == 1, 90000, 0, 87000, "Calm")).ToList();
 
@@ -74,7 +74,7 @@ public sealed class SongTablesTests : IDisposable
     }
 
     [Fact]
-    public void AManifestNamingAnUnknownPathWeightIsRefused()
+    public void A_manifest_naming_an_unknown_path_weight_is_refused()
     {
         var songs = new[] { new ManifestSong(1, "Lone", "Band", "house", 100, true, 90000, 0, 87000, "Nowhere") };
 
@@ -83,7 +83,7 @@ public sealed class SongTablesTests : IDisposable
     }
 
     [Fact]
-    public void AudioShorterThanTheEndTimeStopsTheTables()
+    public void Audio_shorter_than_the_end_time_stops_the_tables()
     {
         fixture.Write("content/songs.json", File.ReadAllText(PublishFixture.FixturePath("manifest.json")));
         fixture.WriteBytes("content/music/Night Bus.mp3", PublishFixture.Mp3(60000));
@@ -104,6 +104,6 @@ public sealed class SongTablesTests : IDisposable
     [InlineData(4, "coin", 200)]
     [InlineData(8, "coin", 300)]
     [InlineData(11, "star", 18)]
-    public void UnlockRulesSpreadOverTheList(int index, string type, int amount) =>
+    public void Unlock_rules_spread_over_the_list(int index, string type, int amount) =>
         Assert.Equal((type, amount), SongTables.NormalUnlock(index));
 }

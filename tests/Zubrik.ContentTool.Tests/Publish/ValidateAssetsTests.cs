@@ -25,7 +25,7 @@ public sealed class ValidateAssetsTests : IDisposable
     private (int Code, string Out, string Err) Validate() => fixture.Run(ValidateCommand.Run, "--assets");
 
     [Fact]
-    public void RefreshedAssetsPassWithNothingSkipped()
+    public void Refreshed_assets_pass_with_nothing_skipped()
     {
         var (code, _, err) = Validate();
 
@@ -58,7 +58,7 @@ public sealed class ValidateAssetsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Breakages))]
-    public void EachKindOfProblemIsFound(string kind, Action<PublishFixture> breakIt, string expected)
+    public void Each_kind_of_problem_is_found(string kind, Action<PublishFixture> breakIt, string expected)
     {
         breakIt(fixture);
 
@@ -69,7 +69,7 @@ public sealed class ValidateAssetsTests : IDisposable
     }
 
     [Fact]
-    public void WithoutTheManifestOnlyTheSongFilesAreSkippedAndTheListsAreStillChecked()
+    public void Without_the_manifest_only_the_song_files_are_skipped_and_the_lists_are_still_checked()
     {
         File.Delete(fixture.Layout.Manifest);
         File.Delete(Path.Combine(fixture.Root, "assets/Sounds/tap.wav"));

@@ -25,7 +25,7 @@ public sealed class ValidateTests : IDisposable
     private (int Code, string Out, string Err) Validate() => fixture.Run(ValidateCommand.Run, tree);
 
     [Fact]
-    public void TheGoodTreePasses()
+    public void The_good_tree_passes()
     {
         var (code, output, err) = Validate();
         Assert.True(code == 0, err);
@@ -75,7 +75,7 @@ public sealed class ValidateTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Breakages))]
-    public void EachKindOfProblemIsFound(string kind, Action<BrokenTree> breakIt, string expected)
+    public void Each_kind_of_problem_is_found(string kind, Action<BrokenTree> breakIt, string expected)
     {
         breakIt(new BrokenTree(tree, fixture));
 

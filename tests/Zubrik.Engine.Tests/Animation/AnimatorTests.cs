@@ -20,7 +20,7 @@ public sealed class AnimatorTests
     }
 
     [Fact]
-    public void OneShotRunsItsCallbackOnceAtTheEndAndGoesToItsNextState()
+    public void One_shot_runs_its_callback_once_at_the_end_and_goes_to_its_next_state()
     {
         using var host = new TestHostBuilder().Build();
         var a = Make(out var node);
@@ -42,7 +42,7 @@ public sealed class AnimatorTests
     }
 
     [Fact]
-    public void OneShotWithoutNextHoldsItsLastPose()
+    public void One_shot_without_next_holds_its_last_pose()
     {
         using var host = new TestHostBuilder().Build();
         var a = Make(out var node);
@@ -53,7 +53,7 @@ public sealed class AnimatorTests
     }
 
     [Fact]
-    public void TriggersTakeOnlyTheirTransitionAndAreConsumed()
+    public void Triggers_take_only_their_transition_and_are_consumed()
     {
         using var host = new TestHostBuilder().Build();
         var a = Make(out _);
@@ -82,7 +82,7 @@ public sealed class AnimatorTests
     [InlineData(0.5f, 0.9f, false)]
     [InlineData(0.5f, 1.01f, true)]
     [InlineData(0f, 100f, false)]
-    public void SpeedScalesPlayback(float speed, float seconds, bool done)
+    public void Speed_scales_playback(float speed, float seconds, bool done)
     {
         using var host = new TestHostBuilder().Build();
         var a = Make(out _);
@@ -94,7 +94,7 @@ public sealed class AnimatorTests
     }
 
     [Fact]
-    public void LoopingStateCompletesEveryPassAndAnotherPlayDropsThePendingCallback()
+    public void Looping_state_completes_every_pass_and_another_play_drops_the_pending_callback()
     {
         using var host = new TestHostBuilder().Build();
         var a = Make(out var node);
@@ -115,7 +115,7 @@ public sealed class AnimatorTests
     }
 
     [Fact]
-    public void RunsOnTheFrameLoopAndRejectsUnknownStates()
+    public void Runs_on_the_frame_loop_and_rejects_unknown_states()
     {
         using var host = new TestHostBuilder().FrameRate(10).Build();
         var a = Make(out _);
@@ -129,7 +129,7 @@ public sealed class AnimatorTests
     }
 
     [Fact]
-    public void PlayerPlaysNamedClipsOnceOrLoopingAndRewinds()
+    public void Player_plays_named_clips_once_or_looping_and_rewinds()
     {
         using var host = new TestHostBuilder().Build();
         var node = new Node("popup");

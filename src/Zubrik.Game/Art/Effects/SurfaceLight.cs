@@ -33,7 +33,7 @@ public sealed class ContactShadow : Behaviour
 
     protected override void OnDisable()
     {
-        if (EngineHost.Current?.Services.TryGet<SurfaceLightOwners>() is not { } owners || !ReferenceEquals(owners.shadow, this)) return;
+        if (Host.Services.TryGet<SurfaceLightOwners>() is not { } owners || !ReferenceEquals(owners.shadow, this)) return;
         owners.shadow = null;
         RenderSettings.Current.ContactShadow = Vector4.Zero;
     }
@@ -116,7 +116,7 @@ public sealed class LandingPulse : Behaviour
     {
         age = -1f;
         if (slot < 0) return;
-        if (EngineHost.Current?.Services.TryGet<SurfaceLightOwners>() is { } owners && ReferenceEquals(owners.pulses[slot], this))
+        if (Host.Services.TryGet<SurfaceLightOwners>() is { } owners && ReferenceEquals(owners.pulses[slot], this))
         {
             owners.pulses[slot] = null;
             RenderSettings.Current.SurfacePulses[slot] = new SurfacePulse(default, -1f, default);

@@ -84,7 +84,7 @@ public sealed class EffectManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (EngineHost.Current?.Services.TryGet<Slot>() is { } s && ReferenceEquals(s.instance, this)) s.instance = null;
+        if (Host.Services.TryGet<Slot>() is { } s && ReferenceEquals(s.instance, this)) s.instance = null;
     }
 
     public void InitSceneData(GameResources.SceneAsset asset)

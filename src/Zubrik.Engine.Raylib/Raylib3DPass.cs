@@ -87,7 +87,7 @@ internal sealed unsafe class Raylib3DPass : IDisposable
         // Our view is left-handed, which mirrors triangle winding; draw both faces.
         Rlgl.DisableBackfaceCulling();
 
-        var settings = host.Global(() => new RenderSettings());
+        var settings = host.Services.GetOrCreate(() => new RenderSettings());
         GatherPulses(settings);
         for (var v = 0; v < lit.Length; v++)
         {

@@ -87,9 +87,9 @@ public sealed class RaylibBackend : IBackend
         scene3D = new Raylib3DPass();
         uiPass = new RaylibUiPass(fonts);
 
-        engine.Global<ITextMeasurer>(() => fonts);
-        engine.Global<ITextureFactory>(() => textures);
-        engine.Global<IAudioDevice>(() => audio);
+        engine.Services.GetOrCreate<ITextMeasurer>(() => fonts);
+        engine.Services.GetOrCreate<ITextureFactory>(() => textures);
+        engine.Services.GetOrCreate<IAudioDevice>(() => audio);
         engine.Resources.RegisterDecoder(HeadlessMedia.PictureExtensions, textures.Decode);
         engine.Resources.RegisterDecoder(HeadlessMedia.FontExtensions, fonts.Decode);
         engine.Resources.RegisterDecoder(HeadlessMedia.AudioExtensions, audio.Decode);

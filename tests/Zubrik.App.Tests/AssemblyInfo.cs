@@ -1,2 +1,2 @@
-// Tests share the one current engine host, so they run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each run builds its own engine host, current only on its own thread, so test classes run side by
+// side; the crash tests that depend on finalizer timing in the real app run alone (CrashReporterTests).

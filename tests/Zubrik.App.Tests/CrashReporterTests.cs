@@ -4,6 +4,9 @@ using Zubrik.Engine;
 
 namespace Zubrik.App.Tests;
 
+// Alone: whether the app sees an unobserved task fault before it quits depends on when the
+// finalizer runs, which the load of tests beside it shifts.
+[Collection(TimingSensitive.Name)]
 public class CrashReporterTests
 {
     [Fact]
@@ -88,4 +91,11 @@ public class CrashReporterTests
         Assert.Contains("Crash test on the main thread", File.ReadAllText(crash));
         Assert.Contains("zubrik: details in " + crash, result.Error);
     }
+}
+
+/// <summary>Tests whose outcome depends on timing inside a child process; they run after the others, one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class TimingSensitive
+{
+    public const string Name = "Timing-sensitive app runs";
 }

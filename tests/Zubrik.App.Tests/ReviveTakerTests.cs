@@ -26,13 +26,7 @@ public sealed class ReviveTakerTests : IDisposable
     public ReviveTakerTests()
     {
         input = new ScriptedInput(new HeadlessBackend(Fps));
-        host = new EngineHost(new EngineHostOptions
-        {
-            Backend = input,
-            AssetsFolder = Path.Combine(AppContext.BaseDirectory, "assets"),
-            DataFolder = data.Path,
-            LoggerFactory = NullLoggerFactory.Instance,
-        });
+        host = new TestHostBuilder().Backend(input).Assets(Path.Combine(AppContext.BaseDirectory, "assets")).DataFolder(data.Path).Logger(NullLoggerFactory.Instance).Build();
         host.Step();
         Loom.Initialize();
         Run = new Node("run");

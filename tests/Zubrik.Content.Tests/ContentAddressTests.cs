@@ -11,7 +11,7 @@ public sealed class ContentAddressTests
     [InlineData("  --Night//Bus--  ", "night-bus")]
     [InlineData("夜の街", "song-5")]
     [InlineData("../x", "x")]
-    public void AudioAddressesUseASafeSlug(string name, string slug) =>
+    public void Audio_addresses_use_a_safe_slug(string name, string slug) =>
         Assert.Equal("Zubrik/music/" + slug + ".mp3", ContentAddress.SongUrl(name, 5));
 
     [Theory]
@@ -24,6 +24,6 @@ public sealed class ContentAddressTests
     [InlineData("Zubrik/a.mp3?x=1", null)]
     [InlineData("ftp://host/a.mp3", null)]
     [InlineData("", null)]
-    public void OnlyPlainRelativeAddressesNameTreeFiles(string address, string? path) =>
+    public void Only_plain_relative_addresses_name_tree_files(string address, string? path) =>
         Assert.Equal(path, ContentAddress.ToTreePath(address, out _));
 }

@@ -1,2 +1,2 @@
-// Every run installs the codec settings process-wide, so tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// A tool run keeps its codec settings per thread, so test classes run side by side; the one class
+// that changes the process environment runs alone (see ToolTests).

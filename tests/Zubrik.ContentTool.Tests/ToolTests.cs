@@ -4,6 +4,8 @@ using Zubrik.Data;
 
 namespace Zubrik.ContentTool.Tests;
 
+// Alone: one test sets a ZUBRIK__ environment variable, which every tool run reads.
+[Collection(ProcessEnvironment.Name)]
 public sealed class ToolTests : IDisposable
 {
     private const string Key = "Zk7Qm2Vx9Lp4Rt6Yw8Nb3Hc5Jd1Fg0Sa";
@@ -48,7 +50,7 @@ public sealed class ToolTests : IDisposable
             "expected:\n" + expected + "\nactual:\n" + actual);
 
     [Fact]
-    public void EncryptThenDecryptGivesTheFileBack()
+    public void Encrypt_then_decrypt_gives_the_file_back()
     {
         var plain = Write("list.json", Fixture("songs.json"));
         var (code, cipher, _) = Run("encrypt", plain);
@@ -59,7 +61,7 @@ public sealed class ToolTests : IDisposable
     }
 
     [Fact]
-    public void TheLevelCommandPrintsTheGoldenNoteList()
+    public void The_level_command_prints_the_golden_note_list()
     {
         var level = Encrypted("Small-hard.json", Fixture("small-level.json"));
         var (code, output, err) = Run("level", level, "--bpm", "120");
@@ -70,7 +72,7 @@ public sealed class ToolTests : IDisposable
     }
 
     [Fact]
-    public void TheSongsCommandPrintsTheGoldenRecords()
+    public void The_songs_command_prints_the_golden_records()
     {
         var (code, output, _) = Run("songs", Encrypted("SongList_v2.json", Fixture("songs.json")));
         Assert.Equal(0, code);
@@ -84,7 +86,7 @@ public sealed class ToolTests : IDisposable
     [InlineData("level", "\"notes\"", "the document is a JSON string, not a list of records")]
     [InlineData("songs", "[[\"1001\",\"N\",\"A\",\"normal\",\"star\",\"0\",\"u\",\"3\",\"i\",\"calm\",\"1,5\",\"0\",\"1\"]]", "record 0: SongBPM \"1,5\" is not a decimal number")]
     [InlineData("songs", "[[\"1001\",\"N\",\"A\"]]", "record 0: HP is missing")]
-    public void ABadRecordIsNamedAndNothingIsWritten(string command, string plain, string reason)
+    public void A_bad_record_is_named_and_nothing_is_written(string command, string plain, string reason)
     {
         var file = Encrypted("bad.json", plain);
         var target = Write("out.json", "previous");
@@ -97,7 +99,7 @@ public sealed class ToolTests : IDisposable
     }
 
     [Fact]
-    public void DamagedCiphertextIsReportedWithItsReason()
+    public void Damaged_ciphertext_is_reported_with_its_reason()
     {
         var good = File.ReadAllText(Encrypted("good.json", "[1, 2]"));
         var cut = Write("cut.json", good[..^1]);
@@ -115,7 +117,7 @@ public sealed class ToolTests : IDisposable
     [InlineData(new[] { "shuffle", "x.json" }, "unknown command 'shuffle'")]
     [InlineData(new[] { "decrypt" }, "'decrypt' takes one FILE")]
     [InlineData(new[] { "decrypt", "a", "--colour", "red" }, "unknown option '--colour'")]
-    public void CommandLineMistakesExitWithUsage(string[] args, string message)
+    public void Command_line_mistakes_exit_with_usage(string[] args, string message)
     {
         var (code, output, err) = Run(args);
         Assert.Equal((2, ""), (code, output));
@@ -123,7 +125,7 @@ public sealed class ToolTests : IDisposable
     }
 
     [Fact]
-    public void AMissingInputFileIsNamed()
+    public void A_missing_input_file_is_named()
     {
         var missing = Path.Combine(folder, "nope.json");
         var (code, _, err) = Run("decrypt", missing);
@@ -132,7 +134,7 @@ public sealed class ToolTests : IDisposable
     }
 
     [Fact]
-    public void SettingsMayComeFromAZubrikSectionAndEnvironmentOverrides()
+    public void Settings_may_come_from_a_zubrik_section_and_environment_overrides()
     {
         var nested = Write("nested.json", $"{{\"Zubrik\": {{\"DataFiles\": {{\"Key\": \"{Key}\", \"DefaultVector\": \"{Vector}\"}}}}}}");
         var file = Encrypted("e.json", "[\"x\"]");
@@ -156,7 +158,7 @@ public sealed class ToolTests : IDisposable
     }
 
     [Fact]
-    public void AMissingKeyIsExplainedWithoutValues()
+    public void A_missing_key_is_explained_without_values()
     {
         var noKey = Write("nokey.json", $"{{\"DataFiles\": {{\"DefaultVector\": \"{Vector}\"}}}}");
         var err = new StringWriter();
@@ -166,10 +168,17 @@ public sealed class ToolTests : IDisposable
     }
 
     [Fact]
-    public void EncryptRefusesTextThatIsNotJson()
+    public void Encrypt_refuses_text_that_is_not_json()
     {
         var (code, _, err) = Run("encrypt", Write("notes.txt", "time,lane\n1000,1"));
         Assert.Equal(1, code);
         Assert.Contains("is not valid JSON", err);
     }
+}
+
+/// <summary>Tests that change the process environment; they run after the others, one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ProcessEnvironment
+{
+    public const string Name = "Process environment";
 }

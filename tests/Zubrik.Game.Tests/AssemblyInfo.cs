@@ -1,2 +1,2 @@
-// Tests share the one current engine host, so they run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test makes its own engine host, current only on its own thread, and every game service
+// lives in that host's registry, so test classes run side by side.

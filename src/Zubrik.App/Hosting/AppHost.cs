@@ -174,6 +174,7 @@ public sealed class AppHost : IDisposable
             Clock = env.Clock,
             LoggerFactory = loggerFactory,
         });
+        GameConfig.Configure(engine, Settings.Game);
         engine.Time.TargetFrameRate = Options.Fps;
         // Store pages open in the system's browser, except in headless runs.
         Zubrik.Services.PlatformBridge.Install(new Zubrik.Services.DesktopBridge(Options.Headless

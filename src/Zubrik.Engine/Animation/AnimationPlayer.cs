@@ -46,7 +46,7 @@ public sealed class AnimationPlayer : Behaviour
         }
     }
 
-    protected override void Update() => Advance(EngineHost.RequireCurrent().Time.DeltaTime);
+    protected override void Update() => Advance(Host.Time.DeltaTime);
 
     public void Advance(float dt)
     {

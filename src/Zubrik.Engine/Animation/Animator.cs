@@ -65,7 +65,7 @@ public sealed class Animator : Behaviour
     public void ResetTrigger(string trigger) => triggers.Remove(trigger);
     public bool IsTriggerSet(string trigger) => triggers.Contains(trigger);
 
-    protected override void Update() => Advance(EngineHost.RequireCurrent().Time.DeltaTime);
+    protected override void Update() => Advance(Host.Time.DeltaTime);
 
     /// <summary>Takes pending transitions, then moves the current state on by <paramref name="dt"/> seconds.</summary>
     public void Advance(float dt)

@@ -6,5 +6,5 @@ public static class Audio
     /// <summary>The backend's device; a silent one on the frame clock when none was set up.</summary>
     public static IAudioDevice Device => DeviceOf(EngineHost.RequireCurrent());
 
-    public static IAudioDevice DeviceOf(EngineHost host) => host.Global<IAudioDevice>(() => SilentAudioDevice.FollowingFrameTime(host));
+    public static IAudioDevice DeviceOf(EngineHost host) => host.Services.GetOrCreate<IAudioDevice>(() => SilentAudioDevice.FollowingFrameTime(host));
 }

@@ -110,7 +110,7 @@ public sealed class AudioPlayer : Behaviour
             v.Dispose();
             return true;
         });
-        var v = Audio.DeviceOf(EngineHost.RequireCurrent()).CreateVoice(oneShot);
+        var v = Audio.DeviceOf(Host).CreateVoice(oneShot);
         v.Volume = Math.Clamp(EffectiveVolume * volumeScale, 0f, 1f);
         v.Pitch = pitch;
         v.Play();
@@ -128,7 +128,7 @@ public sealed class AudioPlayer : Behaviour
     {
         if (clip is null) return null;
         if (voice is not null) return voice;
-        voice = Audio.DeviceOf(EngineHost.RequireCurrent()).CreateVoice(clip);
+        voice = Audio.DeviceOf(Host).CreateVoice(clip);
         voice.Volume = EffectiveVolume;
         voice.Pitch = pitch;
         voice.Loop = loop;

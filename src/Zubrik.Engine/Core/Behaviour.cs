@@ -28,6 +28,9 @@ public abstract class Behaviour : Component
         }
     }
 
+    /// <summary>The host this behaviour was added in; its services and clock are the ones to use.</summary>
+    protected EngineHost Host => host ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a node.");
+
     /// <summary>Enabled and on a node that is active in the hierarchy of a loaded scene.</summary>
     public bool IsActiveAndEnabled => isLive;
 
@@ -59,7 +62,7 @@ public abstract class Behaviour : Component
     /// </summary>
     public Routine StartRoutine(IEnumerator routine)
     {
-        var h = host ?? EngineHost.RequireCurrent();
+        var h = Host;
         var r = new Routine(this, routine);
         if (!isLive)
         {
@@ -77,7 +80,7 @@ public abstract class Behaviour : Component
     }
 
     /// <summary>Stops every routine this behaviour started.</summary>
-    public void StopAllRoutines() => (host ?? EngineHost.Current)?.Routines.StopAllOwnedBy(this);
+    public void StopAllRoutines() => host?.Routines.StopAllOwnedBy(this);
 
     /// <summary>Calls <paramref name="action"/> once after <paramref name="delaySeconds"/> of scaled game time, unless this behaviour stops first.</summary>
     public Routine Invoke(Action action, float delaySeconds) => StartRoutine(DelayedCall(action, delaySeconds));
@@ -90,7 +93,7 @@ public abstract class Behaviour : Component
 
     internal override void OnAttached()
     {
-        host = EngineHost.RequireCurrent();
+        host = Node.Host;
         host.RegisterBehaviour(this);
     }
 
@@ -108,6 +111,6 @@ public abstract class Behaviour : Component
     private void SafeCall(Action a)
     {
         try { a(); }
-        catch (Exception e) { (host ?? EngineHost.Current)?.ReportException(this, e); }
+        catch (Exception e) { host?.ReportException(this, e); }
     }
 }

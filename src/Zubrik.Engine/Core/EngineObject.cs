@@ -55,7 +55,14 @@ public abstract class EngineObject
             obj!.DestroyNow();
             return;
         }
-        EngineHost.RequireCurrent().ScheduleDestroy(obj!, delaySeconds);
+        // The object's own host keeps the timer; only loose objects fall back to this thread's.
+        var host = obj switch
+        {
+            Node n => n.Host,
+            Component { IsAttached: true } c => c.Node.Host,
+            _ => EngineHost.RequireCurrent(),
+        };
+        host.ScheduleDestroy(obj!, delaySeconds);
     }
 
     private protected abstract void DestroyNow();

@@ -37,7 +37,8 @@ public sealed partial class Node : EngineObject
         }
     }
 
-    internal EngineHost Host { get; }
+    /// <summary>The host this node was made in.</summary>
+    public EngineHost Host { get; }
 
     /// <summary>The parent node, or null for a root.</summary>
     public Node? Parent => parent;

@@ -4,28 +4,30 @@ namespace Zubrik.Engine;
 
 /// <summary>
 /// Owns one running engine: its clock, scenes, behaviours, routines, resources, preference store
-/// and per-host singletons, and runs the frame loop in its fixed order. There is one current host
-/// at a time; a test creates one and disposes it, so every test starts from a clean state.
+/// and <see cref="Services"/>, and runs the frame loop in its fixed order. A host is current on
+/// the thread that made it until it is disposed; a test creates one and disposes it, so every
+/// test starts from a clean state, and tests on other threads have hosts of their own.
 /// </summary>
 public sealed partial class EngineHost : IDisposable
 {
-    private static EngineHost? current;
+    // Per thread, so hosts of tests running side by side never see each other.
+    [ThreadStatic] private static EngineHost? current;
 
     private readonly List<Behaviour> behaviours = new();
     private readonly List<Action>[] stageHandlers;
-    private readonly Dictionary<Type, object> globals = new();
     private readonly List<(EngineObject Target, double At)> pendingDestroys = new();
     private readonly int mainThreadId = Environment.CurrentManagedThreadId;
     private long nextCreationOrder;
     private bool quitting;
-    private bool disposed;
+    private volatile bool disposed;
 
     public EngineHost(EngineHostOptions? options = null)
     {
         options ??= new EngineHostOptions();
         if (current is not null && !current.disposed)
-            throw new InvalidOperationException("Another engine host is still running; dispose it first.");
+            throw new InvalidOperationException("Another engine host is still running on this thread; dispose it first.");
         current = this;
+        Services = new ServiceRegistry(ReportException);
 
         LoggerFactory = options.LoggerFactory ?? NullLoggerFactory.Instance;
         Log = LoggerFactory.CreateLogger("Engine");
@@ -43,12 +45,15 @@ public sealed partial class EngineHost : IDisposable
         Backend.Initialize(this);
     }
 
-    /// <summary>The running host, or null.</summary>
+    /// <summary>The running host made on this thread, or null (always null on a worker thread).</summary>
     public static EngineHost? Current => current is { disposed: false } ? current : null;
 
     /// <summary>The running host; throws when there is none.</summary>
     public static EngineHost RequireCurrent() =>
-        Current ?? throw new InvalidOperationException("No engine host is running.");
+        Current ?? throw new InvalidOperationException("No engine host is running on this thread.");
+
+    /// <summary>This host's services; disposed, newest first, when the host is.</summary>
+    public ServiceRegistry Services { get; }
 
     public IBackend Backend { get; }
     public FrameTime Time { get; }
@@ -90,24 +95,6 @@ public sealed partial class EngineHost : IDisposable
     /// <summary>Removes a handler added by <see cref="AddStageHandler"/>.</summary>
     public void RemoveStageHandler(FrameStage stage, Action handler) => stageHandlers[(int)stage].Remove(handler);
 
-    /// <summary>
-    /// A per-host singleton: the object of type <typeparamref name="T"/> made on first use and kept
-    /// until the host is disposed (then disposed with it when it is <see cref="IDisposable"/>).
-    /// </summary>
-    public T Global<T>(Func<T> create) where T : class
-    {
-        if (globals.TryGetValue(typeof(T), out var existing)) return (T)existing;
-        var made = create();
-        globals[typeof(T)] = made;
-        return made;
-    }
-
-    /// <summary>The per-host singleton of type <typeparamref name="T"/>, or null when none was made.</summary>
-    public T? TryGetGlobal<T>() where T : class => globals.TryGetValue(typeof(T), out var v) ? (T)v : null;
-
-    /// <summary>Forgets a per-host singleton.</summary>
-    public void RemoveGlobal<T>() where T : class => globals.Remove(typeof(T));
-
     /// <summary>Runs frames until the window closes or <see cref="Quit"/> is called.</summary>
     public void Run()
     {
@@ -142,13 +129,7 @@ public sealed partial class EngineHost : IDisposable
     public void Dispose()
     {
         if (disposed) return;
-        foreach (var g in globals.Values.Reverse())
-            if (g is IDisposable d)
-            {
-                try { d.Dispose(); }
-                catch (Exception e) { ReportException(g, e); }
-            }
-        globals.Clear();
+        Services.Dispose();
         Backend.Dispose();
         Preferences.Dispose();
         disposed = true;

@@ -36,7 +36,7 @@ public sealed class HeadlessBackend : IBackend
     public void Initialize(EngineHost host)
     {
         HeadlessMedia.Register(host.Resources, TextureLedger);
-        host.Global<ITextureFactory>(() => new HeadlessTextureFactory(TextureLedger));
+        host.Services.GetOrCreate<ITextureFactory>(() => new HeadlessTextureFactory(TextureLedger));
     }
 
     public double WaitForNextFrame(FrameTime time) => FrameSeconds;

@@ -81,7 +81,7 @@ public sealed class ParticleEmitter : Behaviour
         return (Color.Lerp(StartColor, EndColor, t), p.StartSize * (1 - t) + EndSize * t * (p.StartSize / MathF.Max(StartSize, 1e-5f)));
     }
 
-    protected override void Update() => Simulate(EngineHost.RequireCurrent().Time.DeltaTime);
+    protected override void Update() => Simulate(Host.Time.DeltaTime);
 
     /// <summary>Advances the effect by <paramref name="dt"/> seconds.</summary>
     public void Simulate(float dt)

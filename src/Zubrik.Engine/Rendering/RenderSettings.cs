@@ -6,7 +6,7 @@ namespace Zubrik.Engine;
 public sealed class RenderSettings
 {
     /// <summary>The current host's settings.</summary>
-    public static RenderSettings Current => EngineHost.RequireCurrent().Global(() => new RenderSettings());
+    public static RenderSettings Current => EngineHost.RequireCurrent().Services.GetOrCreate(static () => new RenderSettings());
 
     /// <summary>Linear fog between <see cref="FogStart"/> and <see cref="FogEnd"/> view distance.</summary>
     public bool FogEnabled { get; set; } = true;

@@ -23,7 +23,7 @@ public sealed class TweenRunner : IDisposable
     public static TweenRunner Current => For(EngineHost.RequireCurrent());
 
     /// <summary>The runner of <paramref name="host"/>, made on first use.</summary>
-    public static TweenRunner For(EngineHost host) => host.Global(() => new TweenRunner(host));
+    public static TweenRunner For(EngineHost host) => host.Services.GetOrCreate(() => new TweenRunner(host));
 
     internal EngineHost Host { get; }
 

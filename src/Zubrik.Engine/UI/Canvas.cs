@@ -5,20 +5,19 @@ namespace Zubrik.Engine;
 /// <summary>
 /// The root of a UI tree. Its rect is the reference resolution (720 × 1280 portrait), scaled
 /// uniformly to fit the screen and centred (letterboxed), so every window shape shows the whole
-/// interface. Canvases draw in <see cref="SortOrder"/>, then in the order they were made.
+/// interface. Canvases draw in <see cref="SortOrder"/>, then in the order they were added.
 /// </summary>
 public sealed class Canvas : Component
 {
     public static readonly Vector2 DefaultReferenceResolution = new(720f, 1280f);
-
-    private static long nextOrder;
 
     public Vector2 ReferenceResolution { get; set; } = DefaultReferenceResolution;
 
     /// <summary>Higher draws later (on top) and is hit first.</summary>
     public int SortOrder { get; set; }
 
-    internal long CreationOrder { get; } = Interlocked.Increment(ref nextOrder);
+    /// <summary>Numbered by the host's UI as the canvas is added, so ties sort the same in every host.</summary>
+    internal long CreationOrder { get; set; }
 
     /// <summary>From canvas units to screen pixels for a screen of <paramref name="screenSize"/>.</summary>
     public UiTransform ToScreen(Vector2 screenSize)
@@ -37,5 +36,5 @@ public sealed class Canvas : Component
 
     internal override void OnAttached() => UiSystem.For(Node.Host).AddCanvas(this);
 
-    internal override void OnDetached() => EngineHost.Current?.TryGetGlobal<UiSystem>()?.RemoveCanvas(this);
+    internal override void OnDetached() => Node.Host.Services.TryGet<UiSystem>()?.RemoveCanvas(this);
 }

@@ -119,7 +119,7 @@ public sealed class ScrollView : Behaviour, IInitializeDragHandler, IBeginDragHa
 
     protected override void LateUpdate()
     {
-        var dt = EngineHost.RequireCurrent().Time.UnscaledDeltaTime;
+        var dt = Host.Time.UnscaledDeltaTime;
         if (dt <= 0) return;
         var max = MaxOffset;
         if (dragging)

@@ -11,6 +11,7 @@ public sealed class UiSystem
     private readonly EngineHost host;
     private readonly List<Canvas> canvases = new();
     private bool sorted = true;
+    private long canvasesAdded;
 
     private UiSystem(EngineHost host)
     {
@@ -20,7 +21,7 @@ public sealed class UiSystem
     }
 
     /// <summary>The UI of <paramref name="host"/>, made on first use.</summary>
-    public static UiSystem For(EngineHost host) => host.Global(() => new UiSystem(host));
+    public static UiSystem For(EngineHost host) => host.Services.GetOrCreate(() => new UiSystem(host));
 
     /// <summary>The UI of the current host.</summary>
     public static UiSystem Current => For(EngineHost.RequireCurrent());
@@ -29,7 +30,7 @@ public sealed class UiSystem
     public UiInput Input { get; }
 
     /// <summary>How text is measured: the backend's fonts, or deterministic headless metrics.</summary>
-    public ITextMeasurer TextMeasurer => host.Global<ITextMeasurer>(() => new HeadlessTextMeasurer());
+    public ITextMeasurer TextMeasurer => host.Services.GetOrCreate<ITextMeasurer>(static () => new HeadlessTextMeasurer());
 
     public EngineHost Host => host;
 
@@ -68,6 +69,7 @@ public sealed class UiSystem
 
     internal void AddCanvas(Canvas c)
     {
+        c.CreationOrder = ++canvasesAdded;
         canvases.Add(c);
         sorted = false;
     }

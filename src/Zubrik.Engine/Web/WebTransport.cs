@@ -41,7 +41,7 @@ public sealed class WebTransport : IDisposable
     }
 
     /// <summary>The transport of <paramref name="host"/>, made on first use. Call it on the main thread.</summary>
-    public static WebTransport For(EngineHost host) => host.Global(() => new WebTransport(host));
+    public static WebTransport For(EngineHost host) => host.Services.GetOrCreate(() => new WebTransport(host));
 
     /// <summary>The host's one HTTP client; every request of the host goes through it.</summary>
     public HttpClient Http { get; }

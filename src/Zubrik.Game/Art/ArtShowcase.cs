@@ -13,7 +13,7 @@ public static class ArtShowcase
 
     public static void Build(EngineHost host, bool withDialog)
     {
-        var settings = host.Global(() => new RenderSettings());
+        var settings = host.Services.GetOrCreate(() => new RenderSettings());
         settings.FogColor = Palette.Night;
         settings.FogStart = 8f;
         settings.FogEnd = 42f;

@@ -29,7 +29,7 @@ public sealed class Icons
 
     private readonly Dictionary<IconKind, Texture> made = new();
 
-    public static Icons Current => EngineHost.RequireCurrent().Global(() => new Icons());
+    public static Icons Current => EngineHost.RequireCurrent().Services.GetOrCreate(() => new Icons());
 
     public static Texture Get(IconKind kind) => Current.Texture(kind);
 

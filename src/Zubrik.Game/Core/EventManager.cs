@@ -41,7 +41,7 @@ public sealed class EventManager<Etype> : IDisposable where Etype : struct, Enum
         get
         {
             var host = EngineHost.RequireCurrent();
-            return host.Global(() => new EventManager<Etype>(host));
+            return host.Services.GetOrCreate(() => new EventManager<Etype>(host));
         }
     }
 

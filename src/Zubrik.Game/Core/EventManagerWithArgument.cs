@@ -41,7 +41,7 @@ public sealed class EventManager<Etype, Param> : IDisposable where Etype : struc
         get
         {
             var host = EngineHost.RequireCurrent();
-            return host.Global(() => new EventManager<Etype, Param>(host));
+            return host.Services.GetOrCreate(() => new EventManager<Etype, Param>(host));
         }
     }
 

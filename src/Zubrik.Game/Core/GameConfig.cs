@@ -44,24 +44,48 @@ public static class GameConfig
     public const string musicLocalPatch = "Musics/";
     public const string songLevelLocalPatch = "Level/";
 
-    private static GameSettings settings = new();
+    private sealed class Slot
+    {
+        public volatile GameSettings settings = new();
+    }
 
-    /// <summary>The settings in force; replaced once at start-up by <see cref="Configure"/>.</summary>
-    public static GameSettings Settings => settings;
+    // A tool that runs no engine host keeps its settings per thread, so two runs side by side never mix.
+    [ThreadStatic] private static GameSettings? unhosted;
 
-    /// <summary>Installs the settings read at start-up.</summary>
-    public static void Configure(GameSettings value) => settings = value ?? throw new ArgumentNullException(nameof(value));
+    /// <summary>
+    /// The settings in force for the current host (the defaults until <see cref="Configure(GameSettings)"/>), or,
+    /// on a thread that runs no host, what <see cref="Configure(GameSettings)"/> installed on that thread.
+    /// </summary>
+    public static GameSettings Settings => EngineHost.Current is { } host ? SettingsOf(host) : unhosted ??= new GameSettings();
+
+    /// <summary>Any thread: the settings in force for <paramref name="host"/>.</summary>
+    public static GameSettings SettingsOf(EngineHost host) => host.Services.GetOrCreate<Slot>().settings;
+
+    /// <summary>Installs the settings read at start-up on the current host, or for this thread when it runs none.</summary>
+    public static void Configure(GameSettings value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        if (EngineHost.Current is { } host) Configure(host, value);
+        else unhosted = value;
+    }
+
+    /// <summary>Installs <paramref name="value"/> as <paramref name="host"/>'s settings.</summary>
+    public static void Configure(EngineHost host, GameSettings value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        host.Services.GetOrCreate<Slot>().settings = value;
+    }
 
     /// <summary>The data-file key: 32 ASCII letters and digits.</summary>
-    public static string aesKey => settings.DataFiles.Key;
-    public static string packName => settings.Store.PackName;
-    public static string packName_ios => settings.Store.PackNameIos;
-    public static string appid_ios => settings.Store.AppIdIos;
-    public static string analyticsKeyAndroid => settings.Analytics.AndroidKey;
-    public static string analyticsKeyIos => settings.Analytics.IosKey;
+    public static string aesKey => Settings.DataFiles.Key;
+    public static string packName => Settings.Store.PackName;
+    public static string packName_ios => Settings.Store.PackNameIos;
+    public static string appid_ios => Settings.Store.AppIdIos;
+    public static string analyticsKeyAndroid => Settings.Analytics.AndroidKey;
+    public static string analyticsKeyIos => Settings.Analytics.IosKey;
 
     /// <summary>The content server's base address, ending with '/'.</summary>
-    public static string contentServer => WithSlash(settings.Servers.Content);
+    public static string contentServer => WithSlash(Settings.Servers.Content);
 
     /// <summary>The app's persistent data folder (no trailing separator).</summary>
     public static string persistentDataPath =>

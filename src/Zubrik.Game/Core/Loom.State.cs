@@ -5,8 +5,8 @@ namespace Zubrik.Core;
 
 public sealed partial class Loom
 {
-    /// <summary>What the dispatcher keeps per engine host; a new host starts uninitialised.</summary>
-    private sealed class HostState : IDisposable
+    /// <summary>What the dispatcher keeps per engine host, in the host's services; a new host starts uninitialised.</summary>
+    private sealed class HostState
     {
         public readonly EngineHost host;
         public readonly ILogger log;
@@ -20,37 +20,39 @@ public sealed partial class Loom
             this.host = host;
             log = host.LoggerFactory.CreateLogger<Loom>();
         }
-
-        public void Dispose() => Interlocked.CompareExchange(ref shared, null, this);
     }
-
-    // The current host's state, published so other threads can reach it without the host's globals.
-    private static HostState? shared;
 
     /// <summary>The most background work items that may run at once (8 on a new host).</summary>
     public static int maxThreads
     {
-        get => StateOnMainThread(EngineHost.RequireCurrent()).maxThreads;
-        set => StateOnMainThread(EngineHost.RequireCurrent()).maxThreads =
+        get => StateOf(EngineHost.RequireCurrent()).maxThreads;
+        set => StateOf(EngineHost.RequireCurrent()).maxThreads =
             value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(value), "At least one work item must be allowed.");
     }
 
-    /// <summary>Background work items running now.</summary>
-    public static int numThreads => StateOnAnyThread() is { } s ? Volatile.Read(ref s.numThreads) : 0;
+    /// <summary>Background work items running now on the current host.</summary>
+    public static int numThreads => EngineHost.Current is { } host ? Volatile.Read(ref StateOf(host).numThreads) : 0;
 
-    internal static Loom? _current => StateOnAnyThread()?.current;
+    internal static Loom? _current => EngineHost.Current is { } host ? StateOf(host).current : null;
 
-    internal static bool initialized => StateOnAnyThread()?.initialized ?? false;
+    internal static bool initialized => EngineHost.Current is { } host && StateOf(host).initialized;
+
+    /// <summary>Any thread: the dispatcher of <paramref name="host"/>, or null while none was made or once it was disabled. Makes nothing.</summary>
+    public static Loom? For(EngineHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        return host.Services.TryGet<HostState>()?.current;
+    }
 
     /// <summary>
-    /// Runs <paramref name="action"/> on a pool thread, first waiting (1 ms at a time) while
-    /// <see cref="maxThreads"/> items are running. An exception in it is logged.
+    /// Main thread: runs <paramref name="action"/> on a pool thread, first waiting (1 ms at a time)
+    /// while <see cref="maxThreads"/> items are running. An exception in it is logged.
     /// </summary>
     public static void RunAsync(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
         Initialize();
-        var state = StateOnAnyThread() ?? throw new InvalidOperationException("No engine host is running on this thread.");
+        var state = StateOf(EngineHost.RequireCurrent());
         while (Volatile.Read(ref state.numThreads) >= state.maxThreads) Thread.Sleep(1);
         Interlocked.Increment(ref state.numThreads);
         ThreadPool.QueueUserWorkItem(static work => work.Run(), new BackgroundWork(state, action), preferLocal: false);
@@ -66,21 +68,5 @@ public sealed partial class Loom
         }
     }
 
-    private static HostState StateOnMainThread(EngineHost host)
-    {
-        var s = Volatile.Read(ref shared);
-        if (s is not null && ReferenceEquals(s.host, host)) return s;
-        s = host.Global(() => new HostState(host));
-        Volatile.Write(ref shared, s);
-        return s;
-    }
-
-    private static HostState? StateOnAnyThread()
-    {
-        var host = EngineHost.Current;
-        if (host is null) return null;
-        var s = Volatile.Read(ref shared);
-        if (s is not null && ReferenceEquals(s.host, host)) return s;
-        return host.IsMainThread ? StateOnMainThread(host) : null;
-    }
+    private static HostState StateOf(EngineHost host) => host.Services.GetOrCreate(() => new HostState(host));
 }

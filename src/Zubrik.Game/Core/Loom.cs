@@ -48,7 +48,7 @@ public sealed partial class Loom : Behaviour
     {
         var host = EngineHost.Current;
         if (host is null || !host.IsMainThread) return;
-        var state = StateOnMainThread(host);
+        var state = StateOf(host);
         if (state.initialized) return;
         state.initialized = true;
         var node = new Node(nameof(Loom));
@@ -56,25 +56,46 @@ public sealed partial class Loom : Behaviour
         state.current = node.AddComponent<Loom>();
     }
 
-    /// <summary>Any thread: runs <paramref name="action"/> on the main thread at the next queue step.</summary>
+    /// <summary>Main thread: runs <paramref name="action"/> at the next queue step.</summary>
     public static void QueueOnMainThread(Action action) => QueueOnMainThread(action, 0f);
 
     /// <summary>
-    /// Any thread: runs <paramref name="action"/> on the main thread on the first frame at which game
-    /// time has reached now + <paramref name="time"/> seconds (at the next queue step for 0).
-    /// Dropped when the dispatcher was disabled; from another thread it must have been made already.
+    /// Main thread: runs <paramref name="action"/> on the first frame at which game time has reached
+    /// now + <paramref name="time"/> seconds (at the next queue step for 0). Dropped when the
+    /// dispatcher was disabled. A worker thread has no current host: it passes the host it captured.
     /// </summary>
     public static void QueueOnMainThread(Action action, float time)
     {
+        var host = EngineHost.Current
+            ?? throw new InvalidOperationException("No engine host runs on this thread; a worker queues through the host it was given.");
+        Initialize();
+        QueueOnMainThread(host, action, time);
+    }
+
+    /// <summary>
+    /// Any thread: runs <paramref name="action"/> on <paramref name="host"/>'s main thread on the first
+    /// frame at which game time has reached now + <paramref name="time"/> seconds (at the next queue
+    /// step for 0). Dropped when the dispatcher was disabled or, off the main thread, not made yet.
+    /// </summary>
+    public static void QueueOnMainThread(EngineHost host, Action action, float time = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(action);
-        var loom = Current;
+        if (host.IsMainThread) Initialize();
+        var state = host.Services.TryGet<HostState>();
+        var loom = state?.current;
         if (loom is null)
         {
-            var host = EngineHost.Current;
-            if (host is not null && !initialized)
+            if (state is not { initialized: true })
                 host.LoggerFactory.CreateLogger<Loom>().LogWarning("An action was queued from another thread before the main-thread dispatcher was made; it is dropped");
             return;
         }
+        loom.Enqueue(action, time);
+    }
+
+    private void Enqueue(Action action, float time)
+    {
+        var loom = this;
         if (time > 0f)
         {
             var due = (float)(loom.owner!.Time.GameTime + time);
@@ -86,11 +107,11 @@ public sealed partial class Loom : Behaviour
         }
     }
 
-    protected override void Awake() => owner = EngineHost.RequireCurrent();
+    protected override void Awake() => owner = Host;
 
     protected override void OnEnable()
     {
-        var state = StateOnMainThread(owner!);
+        var state = StateOf(owner!);
         state.current ??= this;
         owner!.AddStageHandler(FrameStage.MainThreadQueue, drainStep);
     }
@@ -98,7 +119,7 @@ public sealed partial class Loom : Behaviour
     protected override void OnDisable()
     {
         owner!.RemoveStageHandler(FrameStage.MainThreadQueue, drainStep);
-        var state = StateOnMainThread(owner);
+        var state = StateOf(owner);
         if (ReferenceEquals(state.current, this)) state.current = null;
     }
 

@@ -18,10 +18,10 @@ public sealed class SDKManager : Behaviour
         public readonly List<Action> releaseList = new();
     }
 
-    private static HostState State => EngineHost.RequireCurrent().Global(static () => new HostState());
+    private static HostState State => EngineHost.RequireCurrent().Services.GetOrCreate(static () => new HostState());
 
     /// <summary>The object that carries the host and every service, or null before it has started.</summary>
-    internal static Node? _rootObj => EngineHost.Current?.TryGetGlobal<HostState>()?.rootObj;
+    internal static Node? _rootObj => EngineHost.Current?.Services.TryGet<HostState>()?.rootObj;
 
     /// <summary>One release action per registered service, in order of registration.</summary>
     internal static List<Action> _singletonReleaseList => State.releaseList;

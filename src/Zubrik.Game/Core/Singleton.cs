@@ -16,8 +16,8 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>
     /// <summary>The registered service on the current host, or null before registration.</summary>
     protected static T? _instance
     {
-        get => EngineHost.Current?.TryGetGlobal<Slot>()?.instance;
-        set => EngineHost.RequireCurrent().Global(static () => new Slot()).instance = value;
+        get => EngineHost.Current?.Services.TryGet<Slot>()?.instance;
+        set => EngineHost.RequireCurrent().Services.GetOrCreate(static () => new Slot()).instance = value;
     }
 
     /// <summary>The registered service, or null before registration.</summary>

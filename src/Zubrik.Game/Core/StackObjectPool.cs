@@ -23,7 +23,7 @@ public static class StackObjectPool<T> where T : class, new()
         public readonly Stack<T> stack = new();
     }
 
-    private static Stack<T> Stack => EngineHost.RequireCurrent().Global(static () => new Spares()).stack;
+    private static Stack<T> Stack => EngineHost.RequireCurrent().Services.GetOrCreate(static () => new Spares()).stack;
 
     /// <summary>The last object given back, or a new one (with <see cref="IStackObjectInterface.OnInit"/>) when none is spare.</summary>
     public static T GetObject()
@@ -58,7 +58,7 @@ public static class StackObjectPool
         public readonly Stack<Dictionary<string, object>> stack = new();
     }
 
-    private static Stack<Dictionary<string, object>> Stack => EngineHost.RequireCurrent().Global(static () => new Spares()).stack;
+    private static Stack<Dictionary<string, object>> Stack => EngineHost.RequireCurrent().Services.GetOrCreate(static () => new Spares()).stack;
 
     /// <summary>A spare dictionary, or a new one.</summary>
     public static Dictionary<string, object> GetSODict() => Stack.TryPop(out var dict) ? dict : new Dictionary<string, object>();

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using Zubrik.Core;
+using Zubrik.Engine;
 
 namespace Zubrik.Data;
 
@@ -15,21 +16,30 @@ public static class AESUtils
     private const string RandomAlphabet = "ABCDEFGHIJKLMNPQRSTUVWXYZabcdefghijkmnopqrstuvwxyz0123456789";
 
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
-    private static readonly object gate = new();
-    private static DataFileSettings? vectorSource;
-    private static string? vectorSetting;
-    private static byte[] vectorConstant = [];
-    private static string vectorText = "";
+    /// <summary>The default vector derived for one host (or one hostless thread), with the settings it came from.</summary>
+    private sealed class VectorState
+    {
+        public DataFileSettings? source;
+        public string? setting;
+        public byte[] constant = [];
+        public string text = "";
+    }
+
+    // A tool that runs no engine host keeps its vector per thread, like its settings.
+    [ThreadStatic] private static VectorState? unhosted;
+
+    private static VectorState Here => EngineHost.Current is { } host ? host.Services.GetOrCreate<VectorState>() : unhosted ??= new VectorState();
 
     /// <summary>The 16-byte default vector constant from the settings (or what <see cref="GetRandomKey"/> put there).</summary>
     internal static byte[] aesKetByte
     {
         get
         {
-            lock (gate)
+            var state = Here;
+            lock (state)
             {
-                EnsureDefaultVector();
-                return (byte[])vectorConstant.Clone();
+                EnsureDefaultVector(state);
+                return (byte[])state.constant.Clone();
             }
         }
     }
@@ -42,10 +52,11 @@ public static class AESUtils
     {
         get
         {
-            lock (gate)
+            var state = Here;
+            lock (state)
             {
-                EnsureDefaultVector();
-                return vectorText;
+                EnsureDefaultVector(state);
+                return state.text;
             }
         }
     }
@@ -109,10 +120,11 @@ public static class AESUtils
         // A key generator must not be guessable, so the draw is cryptographic rather than clock-seeded.
         var text = new string(RandomNumberGenerator.GetItems<char>(RandomAlphabet, n));
         var bytes = Encoding.UTF8.GetBytes(text);
-        lock (gate)
+        var state = Here;
+        lock (state)
         {
-            EnsureDefaultVector();
-            vectorConstant = bytes;
+            EnsureDefaultVector(state);
+            state.constant = bytes;
         }
         return (byte[])bytes.Clone();
     }
@@ -141,17 +153,17 @@ public static class AESUtils
         return Convert.FromHexString(hex);
     }
 
-    private static void EnsureDefaultVector()
+    private static void EnsureDefaultVector(VectorState state)
     {
         // Derived once per installed settings object (and again only if its text is edited).
         var source = GameConfig.Settings.DataFiles;
         var setting = source.DefaultVector;
-        if (ReferenceEquals(source, vectorSource) && string.Equals(setting, vectorSetting, StringComparison.Ordinal)) return;
+        if (ReferenceEquals(source, state.source) && string.Equals(setting, state.setting, StringComparison.Ordinal)) return;
         var bytes = ParseVectorSetting(setting);
-        vectorConstant = bytes;
-        vectorText = Encoding.UTF8.GetString(bytes);
-        vectorSource = source;
-        vectorSetting = setting;
+        state.constant = bytes;
+        state.text = Encoding.UTF8.GetString(bytes);
+        state.source = source;
+        state.setting = setting;
     }
 
     private static Aes CreateCipher(string key)

@@ -36,16 +36,16 @@ public sealed partial class DataManager : Behaviour
         get
         {
             var host = EngineHost.RequireCurrent();
-            var slot = host.TryGetGlobal<Slot>();
+            var slot = host.Services.TryGet<Slot>();
             if (slot is not null && !slot.Manager.IsDestroyed) return slot.Manager;
-            if (slot is not null) host.RemoveGlobal<Slot>();
-            return host.Global(() => new Slot(Create())).Manager;
+            if (slot is not null) host.Services.Remove<Slot>();
+            return host.Services.GetOrCreate(() => new Slot(Create())).Manager;
         }
     }
 
     /// <summary>The catalogue of the current host if it has been made, without making it.</summary>
     internal static DataManager? Existing =>
-        EngineHost.Current?.TryGetGlobal<Slot>()?.Manager is { IsDestroyed: false } m ? m : null;
+        EngineHost.Current?.Services.TryGet<Slot>()?.Manager is { IsDestroyed: false } m ? m : null;
 
     private static DataManager Create()
     {

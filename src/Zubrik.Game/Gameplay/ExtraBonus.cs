@@ -38,7 +38,7 @@ public sealed class ExtraBonus : Behaviour
     protected override void Update()
     {
         if (!isTimeCount) return;
-        time += EngineHost.RequireCurrent().Time.DeltaTime;
+        time += Host.Time.DeltaTime;
         if (time < ShowSeconds) return;
         Show(false);
         isTimeCount = false;

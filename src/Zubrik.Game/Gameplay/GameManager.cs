@@ -29,7 +29,7 @@ public sealed partial class GameManager : Behaviour
 
     /// <summary>The run of the current host, or null when no game scene holds one.</summary>
     public static GameManager? Instance =>
-        EngineHost.Current?.TryGetGlobal<Slot>()?.Manager is { IsDestroyed: false } m ? m : null;
+        EngineHost.Current?.Services.TryGet<Slot>()?.Manager is { IsDestroyed: false } m ? m : null;
 
     /// <summary>The draws of free lanes, shifts and figure jumps; seeded by tests.</summary>
     public Random Random { get; set; } = new();
@@ -45,9 +45,9 @@ public sealed partial class GameManager : Behaviour
 
     protected override void Awake()
     {
-        host = EngineHost.RequireCurrent();
+        host = Host;
         log = host.LoggerFactory.CreateLogger("Zubrik.Gameplay.GameManager");
-        host.Global(static () => new Slot()).Manager = this;
+        host.Services.GetOrCreate(static () => new Slot()).Manager = this;
         host.Time.TargetFrameRate = TargetFrameRate;
         BuildRunObjects();
         BuildEffects();
@@ -65,7 +65,7 @@ public sealed partial class GameManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (host.TryGetGlobal<Slot>() is { } slot && ReferenceEquals(slot.Manager, this)) slot.Manager = null;
+        if (host.Services.TryGet<Slot>() is { } slot && ReferenceEquals(slot.Manager, this)) slot.Manager = null;
     }
 
     /// <summary>The run's once-per-frame step, in order: clock, background, fever, building, progress.</summary>

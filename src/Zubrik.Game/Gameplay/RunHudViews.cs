@@ -33,7 +33,7 @@ public sealed class UiEmitterView : Behaviour
 
     protected override void LateUpdate()
     {
-        var host = EngineHost.RequireCurrent();
+        var host = Host;
         var target = emitter.IsPlaying ? 1f : 0f;
         var step = FadePerSecond * host.Time.UnscaledDeltaTime;
         alpha = alpha < target ? MathF.Min(target, alpha + step) : MathF.Max(target, alpha - step);

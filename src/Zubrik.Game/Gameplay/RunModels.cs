@@ -11,29 +11,33 @@ public static class RunModels
 {
     public static readonly Vector3 TileSize = new(0.4f, 0.08f, 0.5f);
 
-    private static Mesh? tileMesh, sphereMesh, starMesh, coinMesh, partMesh;
+    /// <summary>The meshes and materials of one host; materials are mutable, so hosts never share them.</summary>
+    private sealed class Kit
+    {
+        public readonly Mesh TileMesh = MeshBuilder.Box(TileSize, "Tile");
+        public readonly Mesh SphereMesh = MeshBuilder.Sphere(0.5f, 24, 16, "Ball");
+        public readonly Mesh StarMesh = MeshBuilder.Box(new Vector3(0.12f, 0.12f, 0.02f), "Star");
+        public readonly Mesh CoinMesh = MeshBuilder.Box(new Vector3(0.12f, 0.12f, 0.02f), "Coin");
+        public readonly Mesh PartMesh = MeshBuilder.Box(new Vector3(8f, 0.2f, 40f), "Part");
 
-    private static Mesh TileMesh => tileMesh ??= MeshBuilder.Box(TileSize, "Tile");
-    private static Mesh SphereMesh => sphereMesh ??= MeshBuilder.Sphere(0.5f, 24, 16, "Ball");
-    private static Mesh StarMesh => starMesh ??= MeshBuilder.Box(new Vector3(0.12f, 0.12f, 0.02f), "Star");
-    private static Mesh CoinMesh => coinMesh ??= MeshBuilder.Box(new Vector3(0.12f, 0.12f, 0.02f), "Coin");
-    private static Mesh PartMesh => partMesh ??= MeshBuilder.Box(new Vector3(8f, 0.2f, 40f), "Part");
+        public readonly Material TileMaterial = new("Tile") { Color = new Color(0.35f, 0.85f, 1f) };
+        public readonly Material BrokenMaterial = new("Broken") { Color = new Color(0.55f, 0.45f, 0.4f) };
+        public readonly Material BallMaterial = new("Ball") { Color = Color.White };
+        public readonly Material StarMaterial = new("Star") { Color = new Color(1f, 0.85f, 0.2f) };
+        public readonly Material CoinMaterial = new("Coin") { Color = new Color(1f, 0.75f, 0.1f) };
+        public readonly Material GroundMaterial = new("Ground") { Color = new Color(0.1f, 0.12f, 0.25f) };
+    }
 
-    public static readonly Material TileMaterial = new("Tile") { Color = new Color(0.35f, 0.85f, 1f) };
-    public static readonly Material BrokenMaterial = new("Broken") { Color = new Color(0.55f, 0.45f, 0.4f) };
-    public static readonly Material BallMaterial = new("Ball") { Color = Color.White };
-    public static readonly Material StarMaterial = new("Star") { Color = new Color(1f, 0.85f, 0.2f) };
-    public static readonly Material CoinMaterial = new("Coin") { Color = new Color(1f, 0.75f, 0.1f) };
-    public static readonly Material GroundMaterial = new("Ground") { Color = new Color(0.1f, 0.12f, 0.25f) };
+    private static Kit Models => EngineHost.RequireCurrent().Services.GetOrCreate<Kit>();
 
-    public static Template TileTemplate { get; } = new("Block", parent => Tile<Block>(parent, TileMaterial));
+    public static Template TileTemplate { get; } = new("Block", parent => Tile<Block>(parent, Models.TileMaterial));
 
-    public static Template BrokenTemplate { get; } = new("BrokenBlock", parent => Tile<BrokenBlock>(parent, BrokenMaterial));
+    public static Template BrokenTemplate { get; } = new("BrokenBlock", parent => Tile<BrokenBlock>(parent, Models.BrokenMaterial));
 
     private static Node Tile<T>(Node? parent, Material material) where T : Block, new()
     {
         var node = new Node("Block", parent);
-        node.AddComponent(new MeshRenderer { Mesh = TileMesh, Material = material });
+        node.AddComponent(new MeshRenderer { Mesh = Models.TileMesh, Material = material });
         node.AddComponent<T>();
         return node;
     }
@@ -42,7 +46,7 @@ public static class RunModels
     public static Node CreateStar(Node tile)
     {
         var star = new Node("star", tile) { LocalPosition = new Vector3(0, 0.15f, 0) };
-        star.AddComponent(new MeshRenderer { Mesh = StarMesh, Material = StarMaterial });
+        star.AddComponent(new MeshRenderer { Mesh = Models.StarMesh, Material = Models.StarMaterial });
         return star;
     }
 
@@ -51,7 +55,7 @@ public static class RunModels
     {
         var node = new Node("Sphere", parent);
         node.SetActive(false);
-        node.AddComponent(new MeshRenderer { Mesh = SphereMesh, Material = BallMaterial.Clone() });
+        node.AddComponent(new MeshRenderer { Mesh = Models.SphereMesh, Material = Models.BallMaterial.Clone() });
         Emitter(node, "normalTail", loop: true, playOnAwake: true);
         Emitter(node, "feverTail", loop: true, playOnAwake: false);
         node.AddComponent(new Ball { meshType = BallType.BALL });
@@ -64,7 +68,7 @@ public static class RunModels
         var node = new Node("Kid", parent);
         node.SetActive(false);
         var man = new Node("man", node);
-        man.AddComponent(new MeshRenderer { Mesh = MeshBuilder.Box(new Vector3(0.12f, 0.2f, 0.08f), "Body"), Material = BallMaterial.Clone() });
+        man.AddComponent(new MeshRenderer { Mesh = MeshBuilder.Box(new Vector3(0.12f, 0.2f, 0.08f), "Body"), Material = Models.BallMaterial.Clone() });
         States(man, ["idle", "runL", "runR", "jump1", "jump2", "jump3", "finish"]);
         var anim = new Node("animation", man);
         var bip = new Node("Bip001", anim);
@@ -86,7 +90,7 @@ public static class RunModels
     private static void Accessory(Node parent, string name, Vector3 at)
     {
         var n = new Node(name, parent) { LocalPosition = at };
-        n.AddComponent(new MeshRenderer { Mesh = MeshBuilder.Box(new Vector3(0.06f, 0.06f, 0.04f), name), Material = BallMaterial.Clone() });
+        n.AddComponent(new MeshRenderer { Mesh = MeshBuilder.Box(new Vector3(0.06f, 0.06f, 0.04f), name), Material = Models.BallMaterial.Clone() });
     }
 
     public static ParticleEmitter Emitter(Node parent, string name, bool loop, bool playOnAwake)
@@ -113,7 +117,7 @@ public static class RunModels
     public static Template CoinPopup { get; } = new("coinEffect", parent =>
     {
         var n = new Node("coinEffect", parent);
-        n.AddComponent(new MeshRenderer { Mesh = CoinMesh, Material = CoinMaterial });
+        n.AddComponent(new MeshRenderer { Mesh = Models.CoinMesh, Material = Models.CoinMaterial });
         States(n, ["get_coins"]);
         return n;
     });
@@ -131,7 +135,7 @@ public static class RunModels
     public static Template ExtraCoinTemplate { get; } = new("extraCoin", parent =>
     {
         var n = new Node("extraCoin", parent);
-        n.AddComponent(new MeshRenderer { Mesh = CoinMesh, Material = CoinMaterial });
+        n.AddComponent(new MeshRenderer { Mesh = Models.CoinMesh, Material = Models.CoinMaterial });
         n.AddComponent<ExtraCoin>();
         return n;
     });
@@ -141,9 +145,9 @@ public static class RunModels
     {
         var scene = new Node("Scene" + index, parent);
         var ground = new Node("ground", scene) { LocalPosition = new Vector3(0, -0.6f, 0) };
-        ground.AddComponent(new MeshRenderer { Mesh = PartMesh, Material = GroundMaterial });
-        new Node("part1", scene) { LocalPosition = new Vector3(0, -1f, 0) }.AddComponent(new MeshRenderer { Mesh = PartMesh, Material = GroundMaterial });
-        new Node("part2", scene) { LocalPosition = new Vector3(0, -1f, 40f) }.AddComponent(new MeshRenderer { Mesh = PartMesh, Material = GroundMaterial });
+        ground.AddComponent(new MeshRenderer { Mesh = Models.PartMesh, Material = Models.GroundMaterial });
+        new Node("part1", scene) { LocalPosition = new Vector3(0, -1f, 0) }.AddComponent(new MeshRenderer { Mesh = Models.PartMesh, Material = Models.GroundMaterial });
+        new Node("part2", scene) { LocalPosition = new Vector3(0, -1f, 40f) }.AddComponent(new MeshRenderer { Mesh = Models.PartMesh, Material = Models.GroundMaterial });
         var particle = new Node("particle", scene);
         Emitter(particle, "line", loop: true, playOnAwake: false);
         Emitter(particle, "feverLine", loop: true, playOnAwake: false);

@@ -16,7 +16,7 @@ public static partial class PlayerLocalData
 
     private static DateTime Now => EngineHost.RequireCurrent().Clock.Now;
 
-    private static Cache State => EngineHost.RequireCurrent().Global(() => Cache.Load(Store));
+    private static Cache State => EngineHost.RequireCurrent().Services.GetOrCreate(() => Cache.Load(Store));
 
     public static int PlayerStar
     {

@@ -39,6 +39,9 @@ public sealed class AdmobManager : Singleton<AdmobManager>
 
     private DesktopAdNetwork Network => network ??= DesktopAdNetwork.Instance;
 
+    // Read on the network's thread too, so through the host rather than the thread's.
+    private AdSettings Ads => GameConfig.SettingsOf(Host).Ads;
+
     public override void Init()
     {
         if (isInit) return;
@@ -131,11 +134,11 @@ public sealed class AdmobManager : Singleton<AdmobManager>
         if ((int)tier > 2) return;
         bannerView?.Destroy();
         var width = ScreenWidth();
-        var view = new BannerView(Network, AdmobID.Banner((int)tier), AdSize.GetPortraitAnchoredAdaptiveBannerAdSizeWithWidth(width), AdPosition.Bottom);
+        var view = new BannerView(Network, AdmobID.Banner(Ads, (int)tier), AdSize.GetPortraitAnchoredAdaptiveBannerAdSizeWithWidth(width), AdPosition.Bottom);
         view.OnAdLoaded += (_, _) => Clear(ref isCachingBanner);
         view.OnAdFailedToLoad += (_, e) => Waterfall(ref isCachingBanner, (int)tier, t => RequestBanner((BannerType)t), e);
         bannerView = view;
-        view.LoadAd(CreateAdRequest());
+        view.LoadAd(CreateAdRequest(GameConfig.SettingsOf(Host)));
     }
 
     private void RequestInterstitial(InterType tier)
@@ -143,7 +146,7 @@ public sealed class AdmobManager : Singleton<AdmobManager>
         curInterType = tier;
         if ((int)tier > 2) return;
         interstitial?.Destroy();
-        var ad = new InterstitialAd(Network, AdmobID.Inter((int)tier));
+        var ad = new InterstitialAd(Network, AdmobID.Inter(Ads, (int)tier));
         ad.OnAdLoaded += (_, _) => Clear(ref isCachingInter);
         ad.OnAdFailedToLoad += (_, e) => Waterfall(ref isCachingInter, (int)tier, t => RequestInterstitial((InterType)t), e);
         ad.OnAdClosed += (_, _) =>
@@ -152,14 +155,14 @@ public sealed class AdmobManager : Singleton<AdmobManager>
             RequestInterstitial(InterType.HIGH);
         };
         interstitial = ad;
-        ad.LoadAd(CreateAdRequest());
+        ad.LoadAd(CreateAdRequest(GameConfig.SettingsOf(Host)));
     }
 
     private void RequestRewardedAd(RewardType tier)
     {
         curRewardType = tier;
         if ((int)tier > 2) return;
-        var ad = new RewardedAd(Network, AdmobID.Reward((int)tier));
+        var ad = new RewardedAd(Network, AdmobID.Reward(Ads, (int)tier));
         ad.OnAdLoaded += (_, _) =>
         {
             Clear(ref isCachingReward);
@@ -176,21 +179,24 @@ public sealed class AdmobManager : Singleton<AdmobManager>
             RequestRewardedAd(RewardType.HIGH);
         };
         rewardedAd = ad;
-        ad.LoadAd(CreateAdRequest());
+        ad.LoadAd(CreateAdRequest(GameConfig.SettingsOf(Host)));
     }
 
     private void Waterfall(ref bool caching, int tier, Action<int> request, AdError error)
     {
         if (tier < 2) request(tier + 1);
         else Clear(ref caching);
-        Analytics.Event(LoadFailEvent, error.GetMessage());
+        Analytics.Event(Host, LoadFailEvent, error.GetMessage());
     }
 
     /// <summary>What every load asks for: test devices, targeting kept neutral, and the backdrop colour extra.</summary>
-    public static AdRequest CreateAdRequest()
+    public static AdRequest CreateAdRequest() => CreateAdRequest(GameConfig.Settings);
+
+    /// <summary>A load request under <paramref name="settings"/> (the network's thread passes its host's).</summary>
+    public static AdRequest CreateAdRequest(GameSettings settings)
     {
         var devices = new List<string> { AdRequest.SimulatorId };
-        var testDevice = GameConfig.Settings.Ads.TestDeviceId;
+        var testDevice = settings.Ads.TestDeviceId;
         if (testDevice.Length > 0) devices.Add(testDevice);
         return new AdRequest
         {
@@ -203,10 +209,10 @@ public sealed class AdmobManager : Singleton<AdmobManager>
         };
     }
 
-    private static int ScreenWidth()
+    private int ScreenWidth()
     {
         var reference = Canvas.DefaultReferenceResolution;
-        var screen = EngineHost.Current?.Backend.ScreenSize ?? reference;
+        var screen = Host.Backend.ScreenSize;
         // The canvas fits the screen whole, so the banner can be as wide as the canvas shows it.
         var scale = MathF.Min(screen.X / reference.X, screen.Y / reference.Y);
         return scale > 0 ? (int)MathF.Round(MathF.Min(screen.X / scale, reference.X)) : (int)reference.X;

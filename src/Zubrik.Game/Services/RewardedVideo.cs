@@ -21,6 +21,8 @@ public static class RewardedVideo
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(onResult);
         Loom.Initialize();
+        // Captured here: the network reports on a thread that has no current host.
+        var host = EngineHost.RequireCurrent();
         var delivered = 0;
         void Deliver(RewardedResult result)
         {
@@ -34,7 +36,7 @@ public static class RewardedVideo
         if (admob is not null && admob.IsAdRewardReceive())
         {
             // The network reports on its own thread; the caller hears on the main thread.
-            if (admob.ShowRewardedAd(earned => Loom.QueueOnMainThread(() => Deliver(new RewardedResult(earned, true))))) return;
+            if (admob.ShowRewardedAd(earned => Loom.QueueOnMainThread(host, () => Deliver(new RewardedResult(earned, true))))) return;
         }
         OurAdsManager.ShowRewardedAd(earned => Deliver(new RewardedResult(earned, false)));
     }

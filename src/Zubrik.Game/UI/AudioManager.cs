@@ -47,7 +47,7 @@ public sealed class AudioManager : Behaviour
     {
         if (!HostInstance<AudioManager>.Register(this))
         {
-            EngineHost.RequireCurrent().LoggerFactory.CreateLogger<AudioManager>()
+            Host.LoggerFactory.CreateLogger<AudioManager>()
                 .LogWarning("An audio manager is already running; {Node} plays nothing", Node.Path);
             Enabled = false;
             return;
@@ -63,7 +63,7 @@ public sealed class AudioManager : Behaviour
         {
             player = Node.AddComponent<AudioPlayer>();
             // A missing clip leaves the player empty: it plays silent, and the store logs it once.
-            player.Clip = EngineHost.RequireCurrent().Resources.Load<AudioClip>(soundPath + name);
+            player.Clip = Host.Resources.Load<AudioClip>(soundPath + name);
             player.Volume = Volumes.SoundsVolume;
             audioDict[name] = player;
         }
@@ -95,7 +95,7 @@ public sealed class AudioManager : Behaviour
         {
             BGM = Node.AddComponent<AudioPlayer>();
             BGM.PlayOnAwake = false;
-            BGM.Clip = EngineHost.RequireCurrent().Resources.Load<AudioClip>(soundPath + MusicName.bgm);
+            BGM.Clip = Host.Resources.Load<AudioClip>(soundPath + MusicName.bgm);
             BGM.Volume = Volumes.BgmVolume;
         }
         if (BGM.IsPlaying) return;

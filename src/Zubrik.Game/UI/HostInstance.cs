@@ -16,12 +16,12 @@ internal static class HostInstance<T> where T : Behaviour, new()
 
     /// <summary>The registered live instance, or null.</summary>
     public static T? Registered =>
-        EngineHost.Current?.TryGetGlobal<Slot>()?.instance is { IsDestroyed: false } t ? t : null;
+        EngineHost.Current?.Services.TryGet<Slot>()?.instance is { IsDestroyed: false } t ? t : null;
 
     /// <summary>Registers <paramref name="candidate"/> unless another live instance is registered; true when it is the one.</summary>
     public static bool Register(T candidate)
     {
-        var slot = EngineHost.RequireCurrent().Global(static () => new Slot());
+        var slot = EngineHost.RequireCurrent().Services.GetOrCreate(static () => new Slot());
         if (slot.instance is { IsDestroyed: false } existing) return ReferenceEquals(existing, candidate);
         slot.instance = candidate;
         return true;

@@ -80,7 +80,7 @@ public sealed class TipPanel : UIBase
     {
         if (isHide) return;
         // Unscaled, so a tip shown while the game is paused still goes away.
-        timeHide -= EngineHost.RequireCurrent().Time.UnscaledDeltaTime;
+        timeHide -= Host.Time.UnscaledDeltaTime;
         if (timeHide <= 0f) Hide();
     }
 }

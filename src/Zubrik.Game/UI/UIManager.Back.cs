@@ -7,7 +7,7 @@ public sealed partial class UIManager
     // The back key is Escape on desktop (and the platform's back button where there is one).
     protected override void Update()
     {
-        if (EngineHost.RequireCurrent().Input.BackPressed) OnBackKey();
+        if (Host.Input.BackPressed) OnBackKey();
     }
 
     /// <summary>

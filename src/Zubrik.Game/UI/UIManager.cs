@@ -61,7 +61,7 @@ public sealed partial class UIManager : Behaviour
         }
         Node.KeepAcrossLoads();
         _ = Canvas;
-        PanelTemplates.Register(EngineHost.RequireCurrent().Resources);
+        PanelTemplates.Register(Host.Resources);
     }
 
     /// <summary>Shows the panel of <paramref name="type"/>, making it first when needed; null when it has no template.</summary>
@@ -130,7 +130,7 @@ public sealed partial class UIManager : Behaviour
         if (panelDict.TryGetValue(type, out var existing) && !existing.IsDestroyed) return existing;
         panelDict.Remove(type);
         var path = TemplatePath(type);
-        var resources = EngineHost.RequireCurrent().Resources;
+        var resources = Host.Resources;
         if (!resources.HasTemplate(path) || resources.Load<Template>(path) is not { } template)
         {
             if (reportedMissing.Add(type)) Log.LogWarning("Panel {Type} cannot be shown: no template is registered as '{Path}'", type, path);
@@ -169,5 +169,5 @@ public sealed partial class UIManager : Behaviour
         catch (Exception e) { Log.LogError(e, "Panel {Panel} failed", panel.GetType().Name); }
     }
 
-    private ILogger Log => EngineHost.RequireCurrent().LoggerFactory.CreateLogger<UIManager>();
+    private ILogger Log => Host.LoggerFactory.CreateLogger<UIManager>();
 }

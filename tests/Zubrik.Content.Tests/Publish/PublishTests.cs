@@ -30,7 +30,7 @@ public sealed class PublishTests : IDisposable
         .Order(StringComparer.Ordinal).ToArray();
 
     [Fact]
-    public void TheTreeHoldsTheListsVersionLevelsAudioCoversAvatarsAndTerms()
+    public void The_tree_holds_the_lists_version_levels_audio_covers_avatars_and_terms()
     {
         fixture.AddStandardSongs();
 
@@ -70,7 +70,7 @@ public sealed class PublishTests : IDisposable
     }
 
     [Fact]
-    public void PublishingTwiceGivesTheSameBytesAndReplacesTheEarlierTree()
+    public void Publishing_twice_gives_the_same_bytes_and_replaces_the_earlier_tree()
     {
         fixture.AddStandardSongs();
         Assert.True(Publish(outDir).Succeeded);
@@ -91,7 +91,7 @@ public sealed class PublishTests : IDisposable
     [InlineData("a/b", "Zubrik/level/a_b-hard.json", "Zubrik/music/a-b.mp3")]
     [InlineData("..", "Zubrik/level/..-hard.json", "Zubrik/music/song-7.mp3")]
     [InlineData("C:\\win\\evil", "Zubrik/level/C__win_evil-hard.json", "Zubrik/music/c-win-evil.mp3")]
-    public void HostileSongNamesBecomeFilesInsideTheTree(string name, string level, string audio)
+    public void Hostile_song_names_become_files_inside_the_tree(string name, string level, string audio)
     {
         var songs = PublishFixture.Levels(7, name, 100, 30000, [SongDifficulty.Normal, SongDifficulty.Online]).ToList();
         var daily = PublishFixture.Levels(13, "Late Tram", 100, 30000, [SongDifficulty.Normal, SongDifficulty.Endless]).ToList();
@@ -114,7 +114,7 @@ public sealed class PublishTests : IDisposable
     [InlineData("/etc/evil.mp3")]
     [InlineData("https://elsewhere.example/evil.mp3")]
     [InlineData("Zubrik/music/a%2Fb.mp3")]
-    public void AnAddressLeavingTheTreeIsRefusedAndNothingIsWritten(string songUrl)
+    public void An_address_leaving_the_tree_is_refused_and_nothing_is_written(string songUrl)
     {
         var song = PublishFixture.Record(1, "Morning Steps", 92, 30000, SongDifficulty.Normal) with { SongUrl = songUrl };
         fixture.AddSongs([song, song with { LevelID = 4001, Difficulty = SongDifficulty.Online }],
@@ -128,7 +128,7 @@ public sealed class PublishTests : IDisposable
     }
 
     [Fact]
-    public void AMissingSourceLeavesTheEarlierTreeUntouched()
+    public void A_missing_source_leaves_the_earlier_tree_untouched()
     {
         fixture.AddStandardSongs();
         Assert.True(Publish(outDir).Succeeded);
@@ -145,7 +145,7 @@ public sealed class PublishTests : IDisposable
     }
 
     [Fact]
-    public void AFolderThatIsNotATreeIsNeverReplaced()
+    public void A_folder_that_is_not_a_tree_is_never_replaced()
     {
         fixture.AddStandardSongs();
         var precious = fixture.Write("out/tree/notes.txt", "mine");
@@ -158,7 +158,7 @@ public sealed class PublishTests : IDisposable
     }
 
     [Fact]
-    public void TheAssetsRefreshPackagesTheFirstSongTheTrialSongAndOneMoreWithEveryPreview()
+    public void The_assets_refresh_packages_the_first_song_the_trial_song_and_one_more_with_every_preview()
     {
         var songs = new List<SongRecord>();
         foreach (var (id, name) in new[] { (1, "Morning Steps"), (2, "Night Bus"), (3, "Blue Hour"), (4, "Say Were Sorry") })

@@ -33,7 +33,7 @@ public sealed class ValidateAssetsTests : IDisposable
     }
 
     [Fact]
-    public void RefreshedAssetsPassWithNothingSkipped()
+    public void Refreshed_assets_pass_with_nothing_skipped()
     {
         var validator = Validate();
 
@@ -66,7 +66,7 @@ public sealed class ValidateAssetsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Breakages))]
-    public void EachKindOfProblemIsFound(string kind, Action<PublishFixture> breakIt, string expected)
+    public void Each_kind_of_problem_is_found(string kind, Action<PublishFixture> breakIt, string expected)
     {
         breakIt(fixture);
 
@@ -78,7 +78,7 @@ public sealed class ValidateAssetsTests : IDisposable
     }
 
     [Fact]
-    public void WithoutTheManifestOnlyTheSongFilesAreSkippedAndTheListsAreStillChecked()
+    public void Without_the_manifest_only_the_song_files_are_skipped_and_the_lists_are_still_checked()
     {
         File.Delete(fixture.Layout.Manifest);
         File.Delete(Path.Combine(fixture.Root, "assets/Sounds/tap.wav"));

@@ -33,7 +33,7 @@ public sealed class ValidateTests : IDisposable
     }
 
     [Fact]
-    public void TheGoodTreePasses()
+    public void The_good_tree_passes()
     {
         var problems = Validate();
         Assert.True(problems.Count == 0, string.Join("\n", problems));
@@ -82,7 +82,7 @@ public sealed class ValidateTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Breakages))]
-    public void EachKindOfProblemIsFound(string kind, Action<BrokenTree> breakIt, string expected)
+    public void Each_kind_of_problem_is_found(string kind, Action<BrokenTree> breakIt, string expected)
     {
         breakIt(new BrokenTree(tree, fixture));
 

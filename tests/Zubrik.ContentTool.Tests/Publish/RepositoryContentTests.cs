@@ -12,7 +12,7 @@ namespace Zubrik.ContentTool.Tests.Publish;
 public sealed class RepositoryContentTests(ITestOutputHelper output)
 {
     [Fact]
-    public void TheCommittedContentValidates()
+    public void The_committed_content_validates()
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();

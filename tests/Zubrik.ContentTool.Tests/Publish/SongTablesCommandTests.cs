@@ -20,7 +20,7 @@ public sealed class SongTablesCommandTests : IDisposable
     }
 
     [Fact]
-    public void TablesFromTheFixtureManifestMatchTheGoldenLists()
+    public void Tables_from_the_fixture_manifest_match_the_golden_lists()
     {
         fixture.Write("content/songs.json", File.ReadAllText(PublishFixture.FixturePath("manifest.json")));
 
@@ -34,7 +34,7 @@ public sealed class SongTablesCommandTests : IDisposable
     }
 
     [Fact]
-    public void TheListsTheTablesWriteAreValid()
+    public void The_lists_the_tables_write_are_valid()
     {
         fixture.Write("content/songs.json", File.ReadAllText(PublishFixture.FixturePath("manifest.json")));
         Assert.Equal(0, Tables("--catalogue", "3").Code);
@@ -48,7 +48,7 @@ public sealed class SongTablesCommandTests : IDisposable
     }
 
     [Fact]
-    public void EverySongOfBothListsGetsACoverUnderItsSongId()
+    public void Every_song_of_both_lists_gets_a_cover_under_its_song_id()
     {
         fixture.Write("content/songs.json", File.ReadAllText(PublishFixture.FixturePath("manifest.json")));
         var stdout = new StringWriter();
@@ -64,7 +64,7 @@ public sealed class SongTablesCommandTests : IDisposable
     }
 
     [Fact]
-    public void AudioShorterThanTheEndTimeStopsTheTables()
+    public void Audio_shorter_than_the_end_time_stops_the_tables()
     {
         fixture.Write("content/songs.json", File.ReadAllText(PublishFixture.FixturePath("manifest.json")));
         fixture.WriteBytes("content/music/Night Bus.mp3", PublishFixture.Mp3(60000));

@@ -20,9 +20,9 @@ public sealed class AnimatorTests
     }
 
     [Fact]
-    public void OneShotRunsItsCallbackOnceAtTheEndAndGoesToItsNextState()
+    public void One_shot_runs_its_callback_once_at_the_end_and_goes_to_its_next_state()
     {
-        using var host = new EngineHost();
+        using var host = new TestHostBuilder().Build();
         var a = Make(out var node);
         var calls = 0;
         var completed = new List<string>();
@@ -42,9 +42,9 @@ public sealed class AnimatorTests
     }
 
     [Fact]
-    public void OneShotWithoutNextHoldsItsLastPose()
+    public void One_shot_without_next_holds_its_last_pose()
     {
-        using var host = new EngineHost();
+        using var host = new TestHostBuilder().Build();
         var a = Make(out var node);
         a.Play("finish");
         a.Advance(3f);
@@ -53,9 +53,9 @@ public sealed class AnimatorTests
     }
 
     [Fact]
-    public void TriggersTakeOnlyTheirTransitionAndAreConsumed()
+    public void Triggers_take_only_their_transition_and_are_consumed()
     {
-        using var host = new EngineHost();
+        using var host = new TestHostBuilder().Build();
         var a = Make(out _);
         a.AddTransition("idle", "hop", "jump");
         a.AddTransition(null, "win", "finish");
@@ -82,9 +82,9 @@ public sealed class AnimatorTests
     [InlineData(0.5f, 0.9f, false)]
     [InlineData(0.5f, 1.01f, true)]
     [InlineData(0f, 100f, false)]
-    public void SpeedScalesPlayback(float speed, float seconds, bool done)
+    public void Speed_scales_playback(float speed, float seconds, bool done)
     {
-        using var host = new EngineHost();
+        using var host = new TestHostBuilder().Build();
         var a = Make(out _);
         var finished = false;
         a.Speed = speed;
@@ -94,9 +94,9 @@ public sealed class AnimatorTests
     }
 
     [Fact]
-    public void LoopingStateCompletesEveryPassAndAnotherPlayDropsThePendingCallback()
+    public void Looping_state_completes_every_pass_and_another_play_drops_the_pending_callback()
     {
-        using var host = new EngineHost();
+        using var host = new TestHostBuilder().Build();
         var a = Make(out var node);
         var passes = 0;
         a.StateCompleted += s => { if (s == "idle") passes++; };
@@ -115,9 +115,9 @@ public sealed class AnimatorTests
     }
 
     [Fact]
-    public void RunsOnTheFrameLoopAndRejectsUnknownStates()
+    public void Runs_on_the_frame_loop_and_rejects_unknown_states()
     {
-        using var host = new EngineHost(new EngineHostOptions { Backend = new HeadlessBackend(10) });
+        using var host = new TestHostBuilder().FrameRate(10).Build();
         var a = Make(out _);
         var done = false;
         a.Play("jump", onComplete: () => done = true);
@@ -129,9 +129,9 @@ public sealed class AnimatorTests
     }
 
     [Fact]
-    public void PlayerPlaysNamedClipsOnceOrLoopingAndRewinds()
+    public void Player_plays_named_clips_once_or_looping_and_rewinds()
     {
-        using var host = new EngineHost();
+        using var host = new TestHostBuilder().Build();
         var node = new Node("popup");
         var p = node.AddComponent<AnimationPlayer>();
         p.Add(Clip("pop", 0.5f, loop: false));

@@ -29,7 +29,7 @@ public class AudioFileInfoTests
 
         var dir = Directory.CreateTempSubdirectory();
         File.WriteAllText(Path.Combine(dir.FullName, "bad.mp3"), "not audio");
-        using var host = new EngineHost(new EngineHostOptions { AssetsFolder = dir.FullName });
+        using var host = new TestHostBuilder().Assets(dir.FullName).Build();
         Assert.Null(host.Resources.Load<AudioClip>("bad"));
         Assert.Null(host.Resources.Load<AudioClip>("missing"));
         dir.Delete(true);
@@ -41,7 +41,7 @@ public class AudioFileInfoTests
         var dir = Directory.CreateTempSubdirectory();
         Directory.CreateDirectory(Path.Combine(dir.FullName, "Sounds"));
         File.WriteAllBytes(Path.Combine(dir.FullName, "Sounds", "tap.wav"), Wav(44100, 1, 16, 11025, extraChunk: false));
-        using var host = new EngineHost(new EngineHostOptions { AssetsFolder = dir.FullName });
+        using var host = new TestHostBuilder().Assets(dir.FullName).Build();
 
         var clip = Resources.Load<AudioClip>("Sounds/tap");
 

@@ -4,7 +4,7 @@ public class AudioPlayerTests
 {
     private static (EngineHost Host, AudioPlayer Player) Make(double length = 2.0)
     {
-        var host = new EngineHost(new EngineHostOptions { Backend = new HeadlessBackend(50) });
+        var host = new TestHostBuilder().FrameRate(50).Build();
         var player = new Node("music").AddComponent<AudioPlayer>();
         player.Clip = new AudioClip("song", length);
         return (host, player);

@@ -98,8 +98,8 @@ public sealed class FrameOrderTests
         Disposable made;
         using (var host = new EngineHost())
         {
-            made = host.Global(() => new Disposable());
-            Assert.Same(made, host.Global(() => new Disposable()));
+            made = host.Services.GetOrCreate(() => new Disposable());
+            Assert.Same(made, host.Services.GetOrCreate(() => new Disposable()));
         }
         Assert.True(made.Disposed);
     }

@@ -23,7 +23,7 @@ public sealed class PreferenceCrashTests : IDisposable
     public void Dispose() => folder.Dispose();
 
     [Fact]
-    public async Task EveryAcknowledgedWriteSurvivesSigkill()
+    public async Task Every_acknowledged_write_survives_sigkill()
     {
         var seed = Environment.TickCount;
         var rng = new Random(seed);

@@ -32,7 +32,7 @@ public sealed class PreferenceFaultTests : IDisposable
     [InlineData("another database", true)]
     [InlineData("newer layout", true)]
     [InlineData("table missing", true)]
-    public void ADamagedFileIsKeptAsideAndANewOneStarted(string damage, bool keptAside)
+    public void A_damaged_file_is_kept_aside_and_a_new_one_started(string damage, bool keptAside)
     {
         MakeDamaged(damage);
         var before = Fingerprint(folder.FilePath);
@@ -62,7 +62,7 @@ public sealed class PreferenceFaultTests : IDisposable
     }
 
     [Fact]
-    public void ACorruptPageLosesOnlyTheRowsOnIt()
+    public void A_corrupt_page_loses_only_the_rows_on_it()
     {
         MakeDamaged("corrupt page");
         using (var store = folder.Open())
@@ -77,7 +77,7 @@ public sealed class PreferenceFaultTests : IDisposable
     }
 
     [Fact]
-    public void EachDamagedCopyGetsANameOfItsOwn()
+    public void Each_damaged_copy_gets_a_name_of_its_own()
     {
         File.WriteAllText(folder.FilePath, "first");
         folder.Open().Dispose();
@@ -92,7 +92,7 @@ public sealed class PreferenceFaultTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void TheDamagedFilesJournalGoesAsideWithIt(bool realJournal)
+    public void The_damaged_files_journal_goes_aside_with_it(bool realJournal)
     {
         if (realJournal) MakeForeignDatabaseWithJournal();
         else
@@ -129,7 +129,7 @@ public sealed class PreferenceFaultTests : IDisposable
     }
 
     [Fact]
-    public void RowsThatHoldNoValidValueAreSkippedAndTheFileKept()
+    public void Rows_that_hold_no_valid_value_are_skipped_and_the_file_kept()
     {
         Seed();
         Sql(folder.FilePath, "UPDATE preference SET kind = 259 WHERE key = 'song003LevelScore';" +
@@ -142,7 +142,7 @@ public sealed class PreferenceFaultTests : IDisposable
     }
 
     [Fact]
-    public void AFileHeldByAnotherProcessIsLeftAloneAndTheRunKeepsChangesInMemory()
+    public void A_file_held_by_another_process_is_left_alone_and_the_run_keeps_changes_in_memory()
     {
         using (var store = folder.Open()) store.SetInt("PlayerCoin", 250);
         using var holder = PrefsProbe.Start("hold", folder.FilePath);
@@ -176,7 +176,7 @@ public sealed class PreferenceFaultTests : IDisposable
     }
 
     [Fact]
-    public void AFailedWriteIsKeptAndWrittenWithTheNextChange()
+    public void A_failed_write_is_kept_and_written_with_the_next_change()
     {
         var big = new string('z', 200_000);
         using (var store = folder.Open())

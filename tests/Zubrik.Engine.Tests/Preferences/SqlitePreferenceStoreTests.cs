@@ -13,7 +13,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     [InlineData(-1)]
     [InlineData(int.MinValue)]
     [InlineData(int.MaxValue)]
-    public void IntsSurviveReopening(int value)
+    public void Ints_survive_reopening(int value)
     {
         using (var store = folder.Open()) store.SetInt("PlayerCoin", value);
         using var reopened = folder.Open();
@@ -30,7 +30,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     [InlineData(0x00000001)] // float.Epsilon, a subnormal
     [InlineData(0x7F800000)] // +infinity
     [InlineData(unchecked((int)0xFF800000))] // -infinity
-    public void FloatsSurviveReopeningBitForBit(int bits)
+    public void Floats_survive_reopening_bit_for_bit(int bits)
     {
         var value = BitConverter.Int32BitsToSingle(bits);
         using (var store = folder.Open())
@@ -44,7 +44,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void NaNSurvivesReopening()
+    public void NaN_survives_reopening()
     {
         using (var store = folder.Open()) store.SetFloat("PlayerSensitivity", BitConverter.Int32BitsToSingle(0x7FC00123));
         using var reopened = folder.Open();
@@ -64,7 +64,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Texts))]
-    public void TextsSurviveReopening(string name, string text)
+    public void Texts_survive_reopening(string name, string text)
     {
         _ = name;
         using (var store = folder.Open()) store.SetString("FBName", text);
@@ -79,7 +79,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     [InlineData("ключ 🎵")]
     [InlineData("lone \uD800 surrogate")]
     [InlineData("$key")]
-    public void AnyKeyIsStoredAsGiven(string key)
+    public void Any_key_is_stored_as_given(string key)
     {
         using (var store = folder.Open())
         {
@@ -93,7 +93,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void ValuesKeepTheirType()
+    public void Values_keep_their_type()
     {
         using (var store = folder.Open())
         {
@@ -112,7 +112,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void DeletesSurviveReopening()
+    public void Deletes_survive_reopening()
     {
         using (var store = folder.Open())
         {
@@ -140,7 +140,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
 
     // Each setter is on disk when it returns: a second look at the file sees it while the store is still open.
     [Fact]
-    public void AWriteIsInTheFileBeforeTheStoreCloses()
+    public void A_write_is_in_the_file_before_the_store_closes()
     {
         using var store = folder.Open();
         store.SetInt("PlayerPower", 9);
@@ -152,7 +152,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void AMissingDataFolderIsCreated()
+    public void A_missing_data_folder_is_created()
     {
         var path = Path.Combine(folder.Root, "deep", "er", "prefs.db");
         using (var store = SqlitePreferenceStore.Open(path, folder.Log, folder.Clock))
@@ -165,10 +165,10 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void TheHostDisposesTheStoreAndLaterChangesAreNotSaved()
+    public void The_host_disposes_the_store_and_later_changes_are_not_saved()
     {
         var store = folder.Open();
-        using (new EngineHost(new EngineHostOptions { Preferences = store }))
+        using (new TestHostBuilder().Preferences(store).Build())
             Zubrik.Engine.Preferences.SetInt("PlayerStar", 17);
         store.SetInt("PlayerStar", 18);
         Assert.Equal(18, store.GetInt("PlayerStar"));

@@ -17,7 +17,7 @@ public class CameraTests
     [Fact]
     public void Looking_along_plus_z_puts_plus_x_on_the_right_and_plus_y_up()
     {
-        using var host = new EngineHost();
+        using var host = new TestHostBuilder().Build();
         var cam = Make(Vector3.Zero, Vector3.Zero);
 
         var centre = cam.WorldToScreenPoint(new Vector3(0, 0, 10), Screen);
@@ -38,7 +38,7 @@ public class CameraTests
     [InlineData(500f, 900f)]
     public void A_screen_point_cast_onto_the_ground_projects_back_to_the_same_pixel(float x, float y)
     {
-        using var host = new EngineHost();
+        using var host = new TestHostBuilder().Build();
         var cam = Make(new Vector3(1, 6, -8), new Vector3(30, 5, 0));
 
         var ground = cam.ScreenToWorldOnPlane(new Vector2(x, y), Screen);
@@ -52,7 +52,7 @@ public class CameraTests
     [Fact]
     public void A_ray_that_never_reaches_the_ground_gives_none()
     {
-        using var host = new EngineHost();
+        using var host = new TestHostBuilder().Build();
         var cam = Make(new Vector3(0, 5, 0), new Vector3(-30, 0, 0)); // looking up
 
         Assert.Null(cam.ScreenToWorldOnPlane(new Vector2(270, 480), Screen));

@@ -27,7 +27,7 @@ public class MeshAndParticleTests
     [Fact]
     public void A_burst_emits_at_once_a_one_shot_stops_and_its_particles_die_out()
     {
-        using var host = new EngineHost(new EngineHostOptions { Backend = new HeadlessBackend(50) });
+        using var host = new TestHostBuilder().FrameRate(50).Build();
         var fx = new Node("fx").AddComponent<ParticleEmitter>();
         (fx.Loop, fx.Duration, fx.RatePerSecond, fx.Burst, fx.Lifetime, fx.LifetimeJitter) = (false, 0.5f, 10f, 12, 0.3f, 0f);
 
@@ -43,7 +43,7 @@ public class MeshAndParticleTests
     [Fact]
     public void Play_stop_and_clear_reach_child_effects_which_are_found_by_name()
     {
-        using var host = new EngineHost(new EngineHostOptions { Backend = new HeadlessBackend(50) });
+        using var host = new TestHostBuilder().FrameRate(50).Build();
         var root = new Node("fx");
         var parent = root.AddComponent<ParticleEmitter>();
         var child = new Node("Sparks", root).AddComponent<ParticleEmitter>();
@@ -61,7 +61,7 @@ public class MeshAndParticleTests
     [Fact]
     public void Particles_are_capped_and_fade_to_the_end_colour()
     {
-        using var host = new EngineHost(new EngineHostOptions { Backend = new HeadlessBackend(50) });
+        using var host = new TestHostBuilder().FrameRate(50).Build();
         var fx = new Node("fx").AddComponent<ParticleEmitter>();
         (fx.RatePerSecond, fx.MaxParticles, fx.Lifetime, fx.LifetimeJitter) = (1000f, 25, 10f, 0f);
 

@@ -8,7 +8,7 @@ internal sealed class TweenHost : IDisposable
     public TweenHost(int framesPerSecond = 8)
     {
         Backend = new HeadlessBackend(framesPerSecond);
-        Host = new EngineHost(new EngineHostOptions { Backend = Backend });
+        Host = new TestHostBuilder().Backend(Backend).Build();
         Runner = TweenRunner.Current;
         Runner.DefaultEase = Ease.Linear;
     }

@@ -44,7 +44,7 @@ public class TextTests
     public void A_backend_measurer_registered_on_the_host_replaces_the_headless_metrics()
     {
         using var ui = new UiFixture();
-        ui.Host.Global<ITextMeasurer>(() => new FixedMeasurer());
+        ui.Host.Services.GetOrCreate<ITextMeasurer>(() => new FixedMeasurer());
         var label = UiFixture.Box(ui.Canvas, "l", Vector2.Zero, new Vector2(10, 10), image: false).AddComponent<Label>();
         label.Text = "hello";
 

@@ -10,7 +10,7 @@ internal sealed class UiFixture : IDisposable
     public UiFixture(Vector2? screen = null)
     {
         Backend = new HeadlessBackend(60, screen ?? new Vector2(540, 960));
-        Host = new EngineHost(new EngineHostOptions { Backend = Backend });
+        Host = new TestHostBuilder().Backend(Backend).Build();
         Canvas = new Node("Canvas");
         Canvas.AddComponent<Canvas>();
     }

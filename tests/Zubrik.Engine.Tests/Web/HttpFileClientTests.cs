@@ -20,7 +20,7 @@ public class HttpFileClientTests
     }
 
     [Fact]
-    public async Task LengthsAndRangesComeFromTheServer()
+    public async Task Lengths_and_ranges_come_from_the_server()
     {
         var body = Bytes(100000);
         await using var w = await WebWorld.StartAsync(c => WebWorld.Write(c, "Zubrik/songs/a.mp3", body));
@@ -44,7 +44,7 @@ public class HttpFileClientTests
     [Theory]
     [InlineData("Zubrik/songs/none.mp3", 0, 404)]
     [InlineData("Zubrik/songs/a.mp3", 500000, 416)]
-    public async Task ErrorStatusesThrow(string path, long from, int status)
+    public async Task Error_statuses_throw(string path, long from, int status)
     {
         await using var w = await WebWorld.StartAsync(c => WebWorld.Write(c, "Zubrik/songs/a.mp3", Bytes(1000)));
         var files = WebTransport.For(w.Host).Files;
@@ -53,7 +53,7 @@ public class HttpFileClientTests
     }
 
     [Fact]
-    public async Task AStalledBodyTimesOutOnTheRead()
+    public async Task A_stalled_body_times_out_on_the_read()
     {
         await using var w = await WebWorld.StartAsync();
         using var stalling = new TcpListener(IPAddress.Loopback, 0);

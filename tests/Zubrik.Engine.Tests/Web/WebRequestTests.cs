@@ -12,7 +12,7 @@ public class WebRequestTests
     private static byte[] Bytes(int n) => Enumerable.Range(0, n).Select(i => (byte)(i * 7 + (i >> 8))).ToArray();
 
     [Fact]
-    public async Task ACompletionArrivesOnTheMainThreadAtTheQueueStepOfAFrame()
+    public async Task A_completion_arrives_on_the_main_thread_at_the_queue_step_of_a_frame()
     {
         await using var w = await WebWorld.StartAsync(c => WebWorld.Write(c, "Zubrik/conf/a.json", Encoding.UTF8.GetBytes("\uFEFF{\"a\":1}")));
         var order = new List<string>();
@@ -37,7 +37,7 @@ public class WebRequestTests
     }
 
     [Fact]
-    public async Task ARoutineWaitsForTheRequest()
+    public async Task A_routine_waits_for_the_request()
     {
         await using var w = await WebWorld.StartAsync(c => WebWorld.Write(c, "Zubrik/level/x.json", Bytes(70000)));
         var runner = new Node("r").AddComponent<Runner>();
@@ -61,7 +61,7 @@ public class WebRequestTests
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public async Task ErrorStatusesAreProtocolErrors(string path, WebRequestResult result, long code)
+    public async Task Error_statuses_are_protocol_errors(string path, WebRequestResult result, long code)
     {
         await using var w = await WebWorld.StartAsync();
         var request = WebRequest.Get(w.Url(path)).Send();
@@ -71,7 +71,7 @@ public class WebRequestTests
     }
 
     [Fact]
-    public async Task ARefusedConnectionIsAConnectionError()
+    public async Task A_refused_connection_is_a_connection_error()
     {
         await using var w = await WebWorld.StartAsync();
         var l = new TcpListener(IPAddress.Loopback, 0);
@@ -85,7 +85,7 @@ public class WebRequestTests
     }
 
     [Fact]
-    public async Task ASilentServerTimesOut()
+    public async Task A_silent_server_times_out()
     {
         await using var w = await WebWorld.StartAsync();
         using var silent = new TcpListener(IPAddress.Loopback, 0);
@@ -101,7 +101,7 @@ public class WebRequestTests
     }
 
     [Fact]
-    public async Task AFormIsPosted()
+    public async Task A_form_is_posted()
     {
         await using var w = await WebWorld.StartAsync();
         var request = WebRequest.Post(w.Url("social/signin"), new Dictionary<string, string>
@@ -115,7 +115,7 @@ public class WebRequestTests
     }
 
     [Fact]
-    public async Task LocalFilesAreReadThroughFileAddresses()
+    public async Task Local_files_are_read_through_file_addresses()
     {
         await using var w = await WebWorld.StartAsync();
         var folder = Directory.CreateTempSubdirectory("zubrik-local-").FullName;
@@ -137,7 +137,7 @@ public class WebRequestTests
     }
 
     [Fact]
-    public async Task BodiesThatDoNotDecodeAreDataProcessingErrors()
+    public async Task Bodies_that_do_not_decode_are_data_processing_errors()
     {
         await using var w = await WebWorld.StartAsync(c =>
         {
@@ -154,7 +154,7 @@ public class WebRequestTests
     }
 
     [Fact]
-    public async Task DisposingTheHostDropsRequestsInFlight()
+    public async Task Disposing_the_host_drops_requests_in_flight()
     {
         var w = await WebWorld.StartAsync(c => WebWorld.Write(c, "Zubrik/conf/a.json", Bytes(10)));
         var request = WebRequest.Get(w.Url("Zubrik/conf/a.json")).Send();
@@ -170,7 +170,7 @@ public class WebRequestTests
 public class WebRequestAbortTests
 {
     [Fact]
-    public async Task AnAbortedRequestIsDeliveredAsAbortedNotTimedOut()
+    public async Task An_aborted_request_is_delivered_as_aborted_not_timed_out()
     {
         await using var w = await WebWorld.StartAsync();
         using var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);

@@ -11,7 +11,7 @@ internal sealed class WebWorld : IAsyncDisposable
     {
         this.root = root;
         Server = server;
-        Host = new EngineHost(new EngineHostOptions { Backend = new HeadlessBackend(60) });
+        Host = new TestHostBuilder().FrameRate(60).Build();
     }
 
     public EngineHost Host { get; }
@@ -36,17 +36,7 @@ internal sealed class WebWorld : IAsyncDisposable
     }
 
     /// <summary>Frames until the condition holds: at most <paramref name="seconds"/> of wall time and 20000 frames.</summary>
-    public bool StepUntil(Func<bool> condition, double seconds = 15)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        for (var i = 0; i < 20000 && DateTime.UtcNow < deadline; i++)
-        {
-            if (condition()) return true;
-            Host.RunFrame();
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
+    public bool StepUntil(Func<bool> condition, double seconds = 15) => Host.StepUntilWallClock(condition, seconds);
 
     public async ValueTask DisposeAsync()
     {

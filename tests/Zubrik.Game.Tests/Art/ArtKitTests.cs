@@ -29,7 +29,7 @@ public class ArtKitTests
     [Fact]
     public void Icons_are_made_once_per_host_through_the_texture_factory()
     {
-        using var host = new EngineHost();
+        using var host = new TestHostBuilder().Build();
 
         var a = Icons.Get(IconKind.Coin);
 
@@ -41,7 +41,7 @@ public class ArtKitTests
     [Fact]
     public void A_dialog_blocks_what_is_under_it_and_its_buttons_click()
     {
-        using var host = new EngineHost(new EngineHostOptions { Backend = new HeadlessBackend(60, new Vector2(720, 1280)) });
+        using var host = new TestHostBuilder().FrameRate(60, new Vector2(720, 1280)).Build();
         var canvas = UiKit.Canvas();
         var under = UiKit.Button(canvas, "Under", "Under", ButtonStyle.Secondary, new Vector2(200, 100), new Vector2(0.5f, 0.5f));
         var dialog = UiKit.Dialog(canvas, "Title", new Vector2(600, 700));

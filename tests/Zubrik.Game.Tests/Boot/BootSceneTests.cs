@@ -47,7 +47,7 @@ public class BootSceneTests
         UIManager._instance?.GetPanel<TipPanel>(UIType.TIP) is { } tip && tip.Node.ActiveSelf ? tip.tipText?.Text : null;
 
     [Fact]
-    public async Task ACurrentSongListIsKeptAndAMissingDailyListIsFetched()
+    public async Task A_current_song_list_is_kept_and_a_missing_daily_list_is_fetched()
     {
         await using var w = await ContentWorld.StartAsync();
         var (songs, daily) = PublishLists(w);
@@ -67,7 +67,7 @@ public class BootSceneTests
     }
 
     [Fact]
-    public async Task AListWithANewMd5IsReplacedAndTheVersionFileKept()
+    public async Task A_list_with_a_new_md5_is_replaced_and_the_version_file_kept()
     {
         await using var w = await ContentWorld.StartAsync();
         var (songs, daily) = PublishLists(w);
@@ -84,7 +84,7 @@ public class BootSceneTests
     }
 
     [Fact]
-    public async Task ADamagedListIsRemovedAndThePackagedListStandsIn()
+    public async Task A_damaged_list_is_removed_and_the_packaged_list_stands_in()
     {
         await using var w = await ContentWorld.StartAsync();
         var packaged = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Data", "Fixtures", "songs.json"));
@@ -100,7 +100,7 @@ public class BootSceneTests
     }
 
     [Fact]
-    public async Task WithTheServerDownBothListsAreRequestedAndTheGameStillStartsAfterTheMinimumWait()
+    public async Task With_the_server_down_both_lists_are_requested_and_the_game_still_starts_after_the_minimum_wait()
     {
         await using var w = await ContentWorld.StartAsync(serverDown: true);
         WriteLocal(GameConfig.songlistPatch, "old songs");
@@ -128,7 +128,7 @@ public class BootSceneTests
     }
 
     [Fact]
-    public async Task TheNextSceneWaitsForTheVersionCheckUntilFiveSeconds()
+    public async Task The_next_scene_waits_for_the_version_check_until_five_seconds()
     {
         await using var w = await ContentWorld.StartAsync();
         using var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
@@ -150,7 +150,7 @@ public class BootSceneTests
     [InlineData("true", AppVersion, false)]
     [InlineData("false", "2.0.0", false)]
     [InlineData("TRUE", "2.0.0", false)]
-    public async Task AnOldAppIsAskedToUpdateOnlyWhenTheServerSaysSo(string update, string version, bool tip)
+    public async Task An_old_app_is_asked_to_update_only_when_the_server_says_so(string update, string version, bool tip)
     {
         await using var w = await ContentWorld.StartAsync();
         PublishLists(w, version: version, update: update);
@@ -162,7 +162,7 @@ public class BootSceneTests
     }
 
     [Fact]
-    public async Task NoNetworkShowsTheTipForSixSecondsAndTheBootGoesOn()
+    public async Task No_network_shows_the_tip_for_six_seconds_and_the_boot_goes_on()
     {
         await using var w = await ContentWorld.StartAsync();
         PublishLists(w);
@@ -178,7 +178,7 @@ public class BootSceneTests
     [Theory]
     [InlineData("[1, 2]")]
     [InlineData("not json")]
-    public async Task AVersionFileThatIsNotAnObjectLeavesTheDataEmpty(string text)
+    public async Task A_version_file_that_is_not_an_object_leaves_the_data_empty(string text)
     {
         await using var w = await ContentWorld.StartAsync();
         PublishLists(w);
@@ -194,7 +194,7 @@ public class BootSceneTests
     [Theory]
     [InlineData("{\"version\": 2, \"md5\": \"ab\", \"update\": true}", "2", "ab", "", true)]
     [InlineData("{\"update\": \"yes\", \"dailysongmd5\": null}", "", "", "", false)]
-    public void VersionValuesAreReadAsText(string json, string version, string md5, string daily, bool update)
+    public void Version_values_are_read_as_text(string json, string version, string md5, string daily, bool update)
     {
         var data = new VersionData();
         Assert.True(data.Fill(json));

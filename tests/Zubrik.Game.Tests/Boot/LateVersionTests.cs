@@ -35,7 +35,7 @@ public class LateVersionTests
     }
 
     [Fact]
-    public async Task AVersionFileArrivingAfterTheNextSceneIsStillChecked()
+    public async Task A_version_file_arriving_after_the_next_scene_is_still_checked()
     {
         await using var w = await ContentWorld.StartAsync();
         using var listener = new TcpListener(IPAddress.Loopback, 0);

@@ -37,7 +37,7 @@ internal static class Hosts
     /// <summary>A headless host with a scene "Next" to load, so the current scene can be unloaded.</summary>
     public static EngineHost Make(CapturedLog? log = null, int framesPerSecond = 60)
     {
-        var host = new EngineHost(new EngineHostOptions { Backend = new HeadlessBackend(framesPerSecond), LoggerFactory = log });
+        var host = new TestHostBuilder().FrameRate(framesPerSecond).Logger(log).Build();
         host.Scenes.Register("Next", _ => { });
         return host;
     }

@@ -11,7 +11,7 @@ public class DelayToInvokeTests
     [InlineData(1f, 0.5f, 128)]
     [InlineData(0.25f, 2f, 8)]
     [InlineData(0f, 1f, 1)]
-    public void RunsOnceAfterTheDelayInScaledGameTime(float delaySeconds, float timeScale, int frames)
+    public void Runs_once_after_the_delay_in_scaled_game_time(float delaySeconds, float timeScale, int frames)
     {
         using var host = Hosts.Make(framesPerSecond: 64);
         host.Step(2);
@@ -40,7 +40,7 @@ public class DelayToInvokeTests
 
     [Theory]
     [MemberData(nameof(Stoppers))]
-    public void DiesWithItsOwner(string how, Action<Behaviour> stop)
+    public void Dies_with_its_owner(string how, Action<Behaviour> stop)
     {
         using var host = Hosts.Make();
         var owner = new Node("child", new Node("parent")).AddComponent<Owner>();

@@ -7,7 +7,7 @@ namespace Zubrik.Game.Tests.Core;
 public class EventManagerTests
 {
     [Fact]
-    public void SameOwnerAndCallbackTwiceRunsTwice()
+    public void Same_owner_and_callback_twice_runs_twice()
     {
         using var host = Hosts.Make();
         var owner = Owner.Make();
@@ -23,7 +23,7 @@ public class EventManagerTests
     }
 
     [Fact]
-    public void ListenersRunInOrderAddedAcrossOwnersWithSenderAndArgument()
+    public void Listeners_run_in_order_added_across_owners_with_sender_and_argument()
     {
         using var host = Hosts.Make();
         var (a, b, sender) = (Owner.Make("a"), Owner.Make("b"), Owner.Make("sender"));
@@ -38,7 +38,7 @@ public class EventManagerTests
     }
 
     [Fact]
-    public void DestroyedOwnerIsSkippedThenSweptWhenASceneUnloads()
+    public void Destroyed_owner_is_skipped_then_swept_when_a_scene_unloads()
     {
         using var host = Hosts.Make();
         var gone = Owner.Make("gone");
@@ -63,7 +63,7 @@ public class EventManagerTests
     }
 
     [Fact]
-    public void OwnersOfAnUnloadedSceneAreSweptFromEveryChannel()
+    public void Owners_of_an_unloaded_scene_are_swept_from_every_channel()
     {
         using var host = Hosts.Make();
         var owner = Owner.Make();
@@ -79,7 +79,7 @@ public class EventManagerTests
     }
 
     [Fact]
-    public void ListenersOfTheSceneBeingLoadedSurviveTheSweepOfTheOneItReplaces()
+    public void Listeners_of_the_scene_being_loaded_survive_the_sweep_of_the_one_it_replaces()
     {
         using var host = Hosts.Make();
         var calls = new List<string>();
@@ -95,7 +95,7 @@ public class EventManagerTests
     }
 
     [Fact]
-    public void ChannelsAreKeptApart()
+    public void Channels_are_kept_apart()
     {
         using var host = Hosts.Make();
         var owner = Owner.Make();
@@ -113,7 +113,7 @@ public class EventManagerTests
     }
 
     [Fact]
-    public void TupleArgumentArrivesWhole()
+    public void Tuple_argument_arrives_whole()
     {
         using var host = Hosts.Make();
         var owner = Owner.Make();
@@ -129,7 +129,7 @@ public class EventManagerTests
     }
 
     [Fact]
-    public void RemoveListenerTouchesOnlyItsChannelAndLeavesEmptyLists()
+    public void Remove_listener_touches_only_its_channel_and_leaves_empty_lists()
     {
         using var host = Hosts.Make();
         var (a, b) = (Owner.Make("a"), Owner.Make("b"));
@@ -149,7 +149,7 @@ public class EventManagerTests
     }
 
     [Fact]
-    public void RemoveCallbackTouchesOnlyThatEvent()
+    public void Remove_callback_touches_only_that_event()
     {
         using var host = Hosts.Make();
         var (a, b) = (Owner.Make("a"), Owner.Make("b"));
@@ -168,7 +168,7 @@ public class EventManagerTests
     }
 
     [Fact]
-    public void RemovalComparesOwnersByEngineEquality()
+    public void Removal_compares_owners_by_engine_equality()
     {
         using var host = Hosts.Make();
         var (live, dead) = (Owner.Make("live"), Owner.Make("dead"));
@@ -184,7 +184,7 @@ public class EventManagerTests
     }
 
     [Fact]
-    public void NullOwnerIsNeverCalledAndIsSwept()
+    public void Null_owner_is_never_called_and_is_swept()
     {
         using var host = Hosts.Make();
         var calls = 0;
@@ -198,7 +198,7 @@ public class EventManagerTests
     }
 
     [Fact]
-    public void SweepKeepsTheSameListObjectsInOrder()
+    public void Sweep_keeps_the_same_list_objects_in_order()
     {
         using var host = Hosts.Make();
         var (a, b) = (Owner.Make("a"), Owner.Make("b"));
@@ -218,7 +218,7 @@ public class EventManagerTests
     }
 
     [Fact]
-    public void ReplacedMapIsTheOnePostedFrom()
+    public void Replaced_map_is_the_one_posted_from()
     {
         using var host = Hosts.Make();
         var owner = Owner.Make();
@@ -237,7 +237,7 @@ public class EventManagerTests
     }
 
     [Fact]
-    public void PostingWithoutListenersDoesNothing()
+    public void Posting_without_listeners_does_nothing()
     {
         using var host = Hosts.Make();
         EventManager<GameSceneEvent>.PostNotification(GameSceneEvent.GetFeverEnergy, null);
@@ -246,7 +246,7 @@ public class EventManagerTests
     }
 
     [Fact]
-    public void ListenersChangedDuringAPostingTakeEffectFromTheNextOne()
+    public void Listeners_changed_during_a_posting_take_effect_from_the_next_one()
     {
         using var host = Hosts.Make();
         var (a, b, c) = (Owner.Make("a"), Owner.Make("b"), Owner.Make("c"));
@@ -270,7 +270,7 @@ public class EventManagerTests
     }
 
     [Fact]
-    public void OwnerDestroyedByAnEarlierCallbackIsSkippedInTheSamePosting()
+    public void Owner_destroyed_by_an_earlier_callback_is_skipped_in_the_same_posting()
     {
         using var host = Hosts.Make();
         var (a, b) = (Owner.Make("a"), Owner.Make("b"));
@@ -284,7 +284,7 @@ public class EventManagerTests
     }
 
     [Fact]
-    public void NestedPostingOfTheSameEventWalksItsOwnSnapshot()
+    public void Nested_posting_of_the_same_event_walks_its_own_snapshot()
     {
         using var host = Hosts.Make();
         var owner = Owner.Make();
@@ -302,7 +302,7 @@ public class EventManagerTests
     }
 
     [Fact]
-    public void CallbackErrorReachesThePosterAndStopsThatPostingOnly()
+    public void Callback_error_reaches_the_poster_and_stops_that_posting_only()
     {
         using var host = Hosts.Make();
         var owner = Owner.Make();
@@ -322,7 +322,7 @@ public class EventManagerTests
     }
 
     [Fact]
-    public void EachHostHasRegistriesOfItsOwn()
+    public void Each_host_has_registries_of_its_own()
     {
         var calls = 0;
         using (var first = Hosts.Make())
@@ -343,7 +343,7 @@ public class EventManagerTests
     }
 
     [Fact]
-    public void BusNeedsARunningHost()
+    public void Bus_needs_a_running_host()
     {
         Assert.Throws<InvalidOperationException>(() => EventManager<DataEvent>.PostNotification(DataEvent.Favorite, null));
     }
@@ -377,7 +377,7 @@ public class EventManagerTests
     [InlineData(MainSceneEvent.PayBgm, 7)]
     [InlineData(MainSceneEvent.BgmVolume, 8)]
     [InlineData(DataEvent.Favorite, 0)]
-    public void EventMembersKeepTheirNumbers(Enum member, int value)
+    public void Event_members_keep_their_numbers(Enum member, int value)
     {
         Assert.Equal(value, Convert.ToInt32(member, System.Globalization.CultureInfo.InvariantCulture));
     }

@@ -7,7 +7,7 @@ namespace Zubrik.Game.Tests.Core;
 public class LoomTests
 {
     [Fact]
-    public void InitializeMakesOneDispatcherKeptAcrossLoads()
+    public void Initialize_makes_one_dispatcher_kept_across_loads()
     {
         using var host = Hosts.Make();
         Loom.Initialize();
@@ -27,7 +27,7 @@ public class LoomTests
     }
 
     [Fact]
-    public void QueuingOnTheMainThreadMakesTheDispatcher()
+    public void Queuing_on_the_main_thread_makes_the_dispatcher()
     {
         using var host = Hosts.Make();
         Assert.False(Loom.initialized);
@@ -41,7 +41,7 @@ public class LoomTests
     }
 
     [Fact]
-    public void QueuedActionsRunInOrderAndOnesQueuedWhileRunningWaitAFrame()
+    public void Queued_actions_run_in_order_and_ones_queued_while_running_wait_a_frame()
     {
         using var host = Hosts.Make();
         var seen = new List<string>();
@@ -58,7 +58,7 @@ public class LoomTests
     }
 
     [Fact]
-    public void QueueStepRunsAfterTweensAndBeforeDraw()
+    public void Queue_step_runs_after_tweens_and_before_draw()
     {
         using var host = Hosts.Make();
         Loom.Initialize();
@@ -92,7 +92,7 @@ public class LoomTests
     [InlineData(0.02f, 1f, 2)]
     [InlineData(2f, 0.5f, 256)]
     [InlineData(-1f, 1f, 1)]
-    public void DelayedItemRunsOnTheFirstFrameItsGameTimeHasCome(float delay, float timeScale, int framesAfterQueuing)
+    public void Delayed_item_runs_on_the_first_frame_its_game_time_has_come(float delay, float timeScale, int framesAfterQueuing)
     {
         using var host = Hosts.Make(framesPerSecond: 64);
         host.Step(10);
@@ -109,7 +109,7 @@ public class LoomTests
     }
 
     [Fact]
-    public void DelayedItemsWaitWhileGameTimeIsPaused()
+    public void Delayed_items_wait_while_game_time_is_paused()
     {
         using var host = Hosts.Make(framesPerSecond: 64);
         host.Step(2);
@@ -126,7 +126,7 @@ public class LoomTests
     }
 
     [Fact]
-    public void ConcurrentProducersEachSeeTheirActionsRunOnceInOrderOnTheMainThread()
+    public void Concurrent_producers_each_see_their_actions_run_once_in_order_on_the_main_thread()
     {
         const int producers = 8, perProducer = 4000;
         using var host = Hosts.Make();
@@ -144,8 +144,8 @@ public class LoomTests
                 {
                     var seq = i;
                     Action action = () => ran.Add((p, seq, Environment.CurrentManagedThreadId));
-                    if (p % 2 == 0) Loom.QueueOnMainThread(action);
-                    else Loom.QueueOnMainThread(action, 0f);
+                    if (p % 2 == 0) Loom.QueueOnMainThread(host, action);
+                    else Loom.QueueOnMainThread(host, action, 0f);
                     if (i % 500 == 0) Thread.Yield();
                 }
             }
@@ -167,13 +167,13 @@ public class LoomTests
     }
 
     [Fact]
-    public void WorkerQueuingBeforeTheDispatcherExistsIsDroppedAndMakesNothingOffTheMainThread()
+    public void Worker_queuing_before_the_dispatcher_exists_is_dropped_and_makes_nothing_off_the_main_thread()
     {
         var log = new CapturedLog();
         using var host = Hosts.Make(log);
         var runs = 0;
 
-        RunOnWorker(() => Loom.QueueOnMainThread(() => runs++));
+        RunOnWorker(() => Loom.QueueOnMainThread(host, () => runs++));
         host.Step(3);
 
         Assert.Equal(0, runs);
@@ -182,7 +182,7 @@ public class LoomTests
         Assert.Contains(log.AtLeast(LogLevel.Warning), e => e.Message.Contains("before the main-thread dispatcher", StringComparison.Ordinal));
 
         Loom.Initialize();
-        RunOnWorker(() => Loom.QueueOnMainThread(() => runs++));
+        RunOnWorker(() => Loom.QueueOnMainThread(host, () => runs++));
         host.RunFrame();
         Assert.Equal(1, runs);
     }
@@ -190,7 +190,7 @@ public class LoomTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void ErrorInAnActionDropsTheRestOfItsBatchOnly(bool delayed)
+    public void Error_in_an_action_drops_the_rest_of_its_batch_only(bool delayed)
     {
         var log = new CapturedLog();
         using var host = Hosts.Make(log);
@@ -211,7 +211,7 @@ public class LoomTests
     }
 
     [Fact]
-    public void ErrorInTheImmediateBatchLeavesDueDelayedItemsForTheNextFrame()
+    public void Error_in_the_immediate_batch_leaves_due_delayed_items_for_the_next_frame()
     {
         using var host = Hosts.Make(framesPerSecond: 64);
         host.RunFrame();
@@ -228,7 +228,7 @@ public class LoomTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void DisabledDispatcherKeepsItsPendingActionsAndDropsNewOnes(bool disableNode)
+    public void Disabled_dispatcher_keeps_its_pending_actions_and_drops_new_ones(bool disableNode)
     {
         using var host = Hosts.Make();
         var loom = Loom.Current!;
@@ -253,7 +253,7 @@ public class LoomTests
     }
 
     [Fact]
-    public void RunAsyncKeepsAtMostMaxThreadsRunningOffTheMainThread()
+    public void Run_async_keeps_at_most_max_threads_running_off_the_main_thread()
     {
         var log = new CapturedLog();
         using var host = Hosts.Make(log);
@@ -283,7 +283,7 @@ public class LoomTests
     }
 
     [Fact]
-    public void MaxThreadsMustAllowOneItem()
+    public void Max_threads_must_allow_one_item()
     {
         using var host = Hosts.Make();
         Assert.Throws<ArgumentOutOfRangeException>(() => Loom.maxThreads = 0);
@@ -291,7 +291,7 @@ public class LoomTests
     }
 
     [Fact]
-    public void ANewHostStartsWithAFreshDispatcher()
+    public void A_new_host_starts_with_a_fresh_dispatcher()
     {
         Loom first;
         using (var one = Hosts.Make())
@@ -315,12 +315,13 @@ public class LoomTests
     }
 
     [Fact]
-    public void WithoutARunningHostNothingIsMade()
+    public void Without_a_running_host_nothing_is_made_and_queuing_without_the_host_is_refused()
     {
         Loom.Initialize();
-        Loom.QueueOnMainThread(() => throw new InvalidOperationException());
         Assert.Null(Loom.Current);
         Assert.Equal(0, Loom.numThreads);
+        // A thread without a host (a worker) must name the host it was given.
+        Assert.Throws<InvalidOperationException>(() => Loom.QueueOnMainThread(() => { }));
     }
 
     private static void SetLive(Loom loom, bool viaNode, bool live)

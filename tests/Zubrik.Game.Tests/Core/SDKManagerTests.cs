@@ -9,7 +9,7 @@ namespace Zubrik.Game.Tests.Core;
 internal sealed class Journal
 {
     public readonly List<string> Entries = new();
-    public static List<string> Current => EngineHost.RequireCurrent().Global(() => new Journal()).Entries;
+    public static List<string> Current => EngineHost.RequireCurrent().Services.GetOrCreate(() => new Journal()).Entries;
 }
 
 internal sealed class ServiceA : Singleton<ServiceA>
@@ -45,7 +45,7 @@ public class SDKManagerTests
     }
 
     [Fact]
-    public void HostObjectIsKeptAndCarriesTheServicesInOrder()
+    public void Host_object_is_kept_and_carries_the_services_in_order()
     {
         using var host = Hosts.Make();
         var node = StartHostObject();
@@ -63,7 +63,7 @@ public class SDKManagerTests
     }
 
     [Fact]
-    public void RegisteringTheSameServiceTwiceLeavesOneObjectAndOneReleaseAction()
+    public void Registering_the_same_service_twice_leaves_one_object_and_one_release_action()
     {
         using var host = Hosts.Make();
         var node = StartHostObject();
@@ -79,7 +79,7 @@ public class SDKManagerTests
     }
 
     [Fact]
-    public void QuitReleasesServicesInReverseOrderOfRegistration()
+    public void Quit_releases_services_in_reverse_order_of_registration()
     {
         using var host = Hosts.Make();
         StartHostObject();
@@ -93,7 +93,7 @@ public class SDKManagerTests
     }
 
     [Fact]
-    public void AFailingReleaseIsLoggedAndTheOthersStillRelease()
+    public void A_failing_release_is_logged_and_the_others_still_release()
     {
         var log = new CapturedLog();
         using var host = Hosts.Make(log);
@@ -109,7 +109,7 @@ public class SDKManagerTests
     }
 
     [Fact]
-    public void GetSingletonRegistersAMissingServiceOnce()
+    public void Get_singleton_registers_a_missing_service_once()
     {
         using var host = Hosts.Make();
         var node = StartHostObject();
@@ -123,7 +123,7 @@ public class SDKManagerTests
     }
 
     [Fact]
-    public void AskingForAServiceBeforeAnyHostObjectStartsOne()
+    public void Asking_for_a_service_before_any_host_object_starts_one()
     {
         using var host = Hosts.Make();
         PromoManager? fromBuild = null;
@@ -141,7 +141,7 @@ public class SDKManagerTests
     }
 
     [Fact]
-    public void SecondHostObjectRegistersNothing()
+    public void Second_host_object_registers_nothing()
     {
         var log = new CapturedLog();
         using var host = Hosts.Make(log);
@@ -159,7 +159,7 @@ public class SDKManagerTests
     }
 
     [Fact]
-    public void SetInstanceKeepsTheFirstLiveService()
+    public void Set_instance_keeps_the_first_live_service()
     {
         using var host = Hosts.Make();
         var a = new Node("a").AddComponent<ServiceA>();
@@ -176,7 +176,7 @@ public class SDKManagerTests
     }
 
     [Fact]
-    public void ANewHostStartsWithNoServices()
+    public void A_new_host_starts_with_no_services()
     {
         using (var first = Hosts.Make())
         {
@@ -195,7 +195,7 @@ public class SDKManagerTests
     }
 
     [Fact]
-    public void ClearCanvasDestroysOnlyTheCanvasChildren()
+    public void Clear_canvas_destroys_only_the_canvas_children()
     {
         using var host = Hosts.Make();
         var canvas = new Node("Canvas");

@@ -16,7 +16,7 @@ public class StackObjectPoolTests
     }
 
     [Fact]
-    public void HooksRunAsObjectsAreMadeHandedOutAndGivenBack()
+    public void Hooks_run_as_objects_are_made_handed_out_and_given_back()
     {
         using var host = Hosts.Make();
         var made = StackObjectPool<Pooled>.GetObject();
@@ -33,7 +33,7 @@ public class StackObjectPoolTests
     }
 
     [Fact]
-    public void LastGivenBackIsFirstHandedOut()
+    public void Last_given_back_is_first_handed_out()
     {
         using var host = Hosts.Make();
         var (a, b) = (StackObjectPool<Pooled>.GetObject(), StackObjectPool<Pooled>.GetObject());
@@ -45,7 +45,7 @@ public class StackObjectPoolTests
     }
 
     [Fact]
-    public void TypesWithoutHooksAndTypesApartHaveStacksOfTheirOwn()
+    public void Types_without_hooks_and_types_apart_have_stacks_of_their_own()
     {
         using var host = Hosts.Make();
         var text = new StringBuilder("kept as is");
@@ -58,7 +58,7 @@ public class StackObjectPoolTests
     }
 
     [Fact]
-    public void DictionariesComeBackEmpty()
+    public void Dictionaries_come_back_empty()
     {
         using var host = Hosts.Make();
         var dict = StackObjectPool.GetSODict();
@@ -74,7 +74,7 @@ public class StackObjectPoolTests
     }
 
     [Fact]
-    public void ANewHostStartsWithEmptyPools()
+    public void A_new_host_starts_with_empty_pools()
     {
         using (var first = Hosts.Make())
         {

@@ -15,14 +15,14 @@ public class AESUtilsTests
     [InlineData("[[\"1000\",\"1\",\"1\"]]")]
     [InlineData("Ünïcødé — 歌 🎵")]
     [InlineData("exactly sixteen!")]
-    public void RoundTripsWithTheDefaultVector(string plain)
+    public void Round_trips_with_the_default_vector(string plain)
     {
         var cipher = AESUtils.AESEncrypt(plain, TestWorld.Key);
         Assert.Equal(plain, AESUtils.AESDecrypt(cipher, TestWorld.Key));
     }
 
     [Fact]
-    public void EmptyTextIsOnePaddingBlock()
+    public void Empty_text_is_one_padding_block()
     {
         var cipher = AESUtils.AESEncrypt("", TestWorld.Key);
         Assert.Equal(24, cipher.Length);
@@ -30,7 +30,7 @@ public class AESUtilsTests
     }
 
     [Fact]
-    public void ShortKeysArePaddedWithSpacesAndLongKeysCut()
+    public void Short_keys_are_padded_with_spaces_and_long_keys_cut()
     {
         var shortKey = AESUtils.AESEncrypt("x", "abc", "v");
         Assert.Equal("x", AESUtils.AESDecrypt(shortKey, "abc" + new string(' ', 29), "v" + new string(' ', 15)));
@@ -40,7 +40,7 @@ public class AESUtilsTests
     }
 
     [Fact]
-    public void KeysAreCutAtThirtyTwoBytesNotCharacters()
+    public void Keys_are_cut_at_thirty_two_bytes_not_characters()
     {
         // 31 ASCII characters and an 'é' (two bytes): the key is the 31 letters and the first byte of 'é'.
         var key = new string('k', 31) + "é";
@@ -65,7 +65,7 @@ public class AESUtilsTests
     [InlineData("")]
     [InlineData("9f3c5a7e1b2d4f6081a3c5e7092b4d")]
     [InlineData("zz3c5a7e1b2d4f6081a3c5e7092b4d6f")]
-    public void AnUnusableVectorSettingIsReportedWithoutItsValue(string hex)
+    public void An_unusable_vector_setting_is_reported_without_its_value(string hex)
     {
         GameConfig.Configure(new GameSettings { DataFiles = new DataFileSettings { Key = TestWorld.Key, DefaultVector = hex } });
         var e = Assert.Throws<InvalidOperationException>(() => AESUtils.AESEncrypt("x", TestWorld.Key));
@@ -92,14 +92,14 @@ public class AESUtilsTests
 
     [Theory]
     [MemberData(nameof(Damaged))]
-    public void DamagedTextFailsWithAReasonAndNoText(string cipher, string reason)
+    public void Damaged_text_fails_with_a_reason_and_no_text(string cipher, string reason)
     {
         var e = Assert.Throws<DataFileException>(() => AESUtils.AESDecrypt(cipher, TestWorld.Key));
         Assert.Contains(reason, e.Message);
     }
 
     [Fact]
-    public void GetRandomKeyReplacesTheConstantButNotTheDerivedVector()
+    public void Get_random_key_replaces_the_constant_but_not_the_derived_vector()
     {
         var vector = AESUtils.aesKeyStr;
         var bytes = AESUtils.GetRandomKey(24);
@@ -111,7 +111,7 @@ public class AESUtilsTests
     }
 
     [Fact]
-    public void OpensslDecryptsWhatWeEncrypt()
+    public void Openssl_decrypts_what_we_encrypt()
     {
         const string plain = "[[\"1000\",\"2\",\"1\"],[\"1250\",\"\",\"2\"]] — ünï";
         var cipher = AESUtils.AESEncrypt(plain, TestWorld.Key);
@@ -119,7 +119,7 @@ public class AESUtilsTests
     }
 
     [Fact]
-    public void WeDecryptWhatOpensslEncrypts()
+    public void We_decrypt_what_openssl_encrypts()
     {
         const string plain = "[{\"a\":\"ünï\"}, 12.5, \"tail\"]";
         var cipher = Openssl("-e", plain).Trim();

@@ -28,7 +28,7 @@ public class DataManagerCatalogueTests
     private static IEnumerable<int> Ids(IEnumerable<SongData> songs) => songs.Select(s => s.LevelID);
 
     [Fact]
-    public void StartUpLoadsThePackagedListAndThePathTable()
+    public void Start_up_loads_the_packaged_list_and_the_path_table()
     {
         using var world = WorldWith(Fixtures.Read("Data", "songs.json"));
         world.Preferences.SetInt("3042LevelStar", 3);
@@ -42,7 +42,7 @@ public class DataManagerCatalogueTests
     }
 
     [Fact]
-    public void ADownloadedListWinsOverThePackagedOne()
+    public void A_downloaded_list_wins_over_the_packaged_one()
     {
         using var world = WorldWith(List(Song(1001)), TestWorld.Encrypt(List(Song(1002), Song(1003))));
         Assert.Equal([1002, 1003], Ids(DataManager.Instance.SongDataList));
@@ -52,7 +52,7 @@ public class DataManagerCatalogueTests
     [InlineData("cut")]        // Base64 cut short
     [InlineData("badnumber")]  // the second record has a bad number
     [InlineData("object")]     // a document that is not a list
-    public void ADamagedDownloadedListIsDeletedAndThePackagedOneUsedAtOnce(string damage)
+    public void A_damaged_downloaded_list_is_deleted_and_the_packaged_one_used_at_once(string damage)
     {
         var content = damage switch
         {
@@ -66,14 +66,14 @@ public class DataManagerCatalogueTests
     }
 
     [Fact]
-    public void ABadRecordInThePackagedListKeepsTheRecordsBeforeIt()
+    public void A_bad_record_in_the_packaged_list_keeps_the_records_before_it()
     {
         using var world = WorldWith(List(Song(1001), Song(1002), [.. Song(1003).Take(7), ""], Song(1004)));
         Assert.Equal([1001, 1002], Ids(DataManager.Instance.SongDataList));
     }
 
     [Fact]
-    public void MissingDataLeavesAnEmptyCatalogue()
+    public void Missing_data_leaves_an_empty_catalogue()
     {
         using var world = new TestWorld();
         var dm = DataManager.Instance;
@@ -84,7 +84,7 @@ public class DataManagerCatalogueTests
     }
 
     [Fact]
-    public void TheAllSongsListCountsOnlyItsDifficultyAndIsBuiltOnce()
+    public void The_all_songs_list_counts_only_its_difficulty_and_is_built_once()
     {
         using var world = WorldWith(List(Song(2001, "hard"), Song(1001), Song(3001, "endless"), Song(1002), Song(2002, "hard")));
         var dm = DataManager.Instance;
@@ -99,7 +99,7 @@ public class DataManagerCatalogueTests
     }
 
     [Fact]
-    public void LevelsOfASongShareTheLastThreeDigits()
+    public void Levels_of_a_song_share_the_last_three_digits()
     {
         using var world = WorldWith(List(Song(1042), Song(1007), Song(3042, "endless"), Song(2042, "hard"), Song(42042)));
         var dm = DataManager.Instance;
@@ -112,7 +112,7 @@ public class DataManagerCatalogueTests
     }
 
     [Fact]
-    public void HotAndNewViewsKeepFileOrder()
+    public void Hot_and_new_views_keep_file_order()
     {
         using var world = WorldWith(List(Song(1003, hot: "1"), Song(1001, isNew: "1"), Song(1002, hot: "1", isNew: "1"), Song(1004, hot: "")));
         var dm = DataManager.Instance;
@@ -122,7 +122,7 @@ public class DataManagerCatalogueTests
     }
 
     [Fact]
-    public void PathEntriesAreFoundByExactTitleAtTheirFirstOccurrence()
+    public void Path_entries_are_found_by_exact_title_at_their_first_occurrence()
     {
         using var world = WorldWith(List(Song(1001)));
         var dm = DataManager.Instance;
@@ -150,7 +150,7 @@ public class DataManagerCatalogueTests
     }
 
     [Fact]
-    public void TheFirstBuildKeepsFileOrderAndLaterEntriesAreInsertedBySongId()
+    public void The_first_build_keeps_file_order_and_later_entries_are_inserted_by_song_id()
     {
         using var world = WorldWith(List(Song(1009), Song(1002), Song(1005)));
         world.Preferences.SetInt("1009IsFavorite", 1);
@@ -163,7 +163,7 @@ public class DataManagerCatalogueTests
     }
 
     [Fact]
-    public void AFinishedHostsCatalogueHearsNoMoreFavourites()
+    public void A_finished_hosts_catalogue_hears_no_more_favourites()
     {
         DataManager old;
         using (var world = WorldWith(List(Song(1002))))
@@ -175,7 +175,7 @@ public class DataManagerCatalogueTests
     }
 
     [Fact]
-    public void TheFavouriteFlagTravelsOverTheDataBusWithTheCatalogueAsSender()
+    public void The_favourite_flag_travels_over_the_data_bus_with_the_catalogue_as_sender()
     {
         using var world = WorldWith(List(Song(1002)));
         var dm = DataManager.Instance;

@@ -14,7 +14,7 @@ public class DataManagerLoaderTests
     }
 
     [Fact]
-    public void ADownloadedFileDeliversEveryRecordAndIsKept()
+    public void A_downloaded_file_delivers_every_record_and_is_kept()
     {
         using var world = new TestWorld();
         var path = world.WriteData("GameData/list.json", TestWorld.Encrypt("[\"a\", 2, \"c\"]"));
@@ -44,7 +44,7 @@ public class DataManagerLoaderTests
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void ADamagedDownloadedFileIsDeletedWithoutAnError(string content)
+    public void A_damaged_downloaded_file_is_deleted_without_an_error(string content)
     {
         using var world = new TestWorld();
         var path = world.WriteData("GameData/list.json", content);
@@ -53,7 +53,7 @@ public class DataManagerLoaderTests
     }
 
     [Fact]
-    public void ACallbackFailureKeepsTheEarlierRecordsAndDeletesTheFile()
+    public void A_callback_failure_keeps_the_earlier_records_and_deletes_the_file()
     {
         using var world = new TestWorld();
         var path = world.WriteData("Level/x-hard.json", TestWorld.Encrypt("[1, 2, 3, 4]"));
@@ -69,14 +69,14 @@ public class DataManagerLoaderTests
     }
 
     [Fact]
-    public void AMissingDownloadedFileIsReportedAsNotLoaded()
+    public void A_missing_downloaded_file_is_reported_as_not_loaded()
     {
         using var world = new TestWorld();
         Assert.False(DataManager.LoadDecryptDataFromPath(Path.Combine(world.DataFolder, "none.json"), _ => Assert.Fail("no records")));
     }
 
     [Fact]
-    public void AnUnsetKeyLeavesTheDownloadedFileAlone()
+    public void An_unset_key_leaves_the_downloaded_file_alone()
     {
         using var world = new TestWorld();
         var path = world.WriteData("GameData/list.json", TestWorld.Encrypt("[1]"));
@@ -86,7 +86,7 @@ public class DataManagerLoaderTests
     }
 
     [Fact]
-    public void ATopLevelObjectGivesItsMemberValuesInOrder()
+    public void A_top_level_object_gives_its_member_values_in_order()
     {
         using var world = new TestWorld();
         world.WriteAsset("GameData/Table.json", "{\"z\": \"first\", \"a\": \"second\"}");
@@ -94,7 +94,7 @@ public class DataManagerLoaderTests
     }
 
     [Fact]
-    public void PackagedResourcesDecryptOrNotAsAsked()
+    public void Packaged_resources_decrypt_or_not_as_asked()
     {
         using var world = new TestWorld();
         world.WriteAsset("GameData/Secret.json", TestWorld.Encrypt("[\"s\"]"));
@@ -105,7 +105,7 @@ public class DataManagerLoaderTests
     }
 
     [Fact]
-    public void DamagedOrMissingPackagedResourcesRaiseAndStayInPlace()
+    public void Damaged_or_missing_packaged_resources_raise_and_stay_in_place()
     {
         using var world = new TestWorld();
         var path = world.WriteAsset("GameData/Broken.json", TestWorld.Encrypt("[1, 2]")[..^2]);
@@ -118,7 +118,7 @@ public class DataManagerLoaderTests
     }
 
     [Fact]
-    public void AParseFailureInARecordNamesItsIndex()
+    public void A_parse_failure_in_a_record_names_its_index()
     {
         using var world = new TestWorld();
         world.WriteAsset("GameData/Numbers.json", "[\"1\", \"2\", \"x\"]");

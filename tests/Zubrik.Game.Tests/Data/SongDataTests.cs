@@ -35,7 +35,7 @@ public class SongDataTests
     }
 
     [Fact]
-    public void ASongListReadsToItsGoldenRecords()
+    public void A_song_list_reads_to_its_golden_records()
     {
         var songs = new List<SongData>();
         DataRecords.ForEach(Fixtures.Read("Data", "songs.json"), e => songs.Add(SongData.FromFileFields(e)));
@@ -43,7 +43,7 @@ public class SongDataTests
     }
 
     [Fact]
-    public void DecimalsUseAPointWhateverTheCulture()
+    public void Decimals_use_a_point_whatever_the_culture()
     {
         var saved = CultureInfo.CurrentCulture;
         try
@@ -77,13 +77,13 @@ public class SongDataTests
     [InlineData(11, "1.5", "StartTime \"1.5\" is not an integer")]
     [InlineData(12, "99999999999", "EndTime \"99999999999\" is not an integer")]
     [InlineData(16, "quick", "Speed \"quick\" is not a decimal number")]
-    public void BadNumbersAreErrors(int index, string value, string reason) =>
+    public void Bad_numbers_are_errors(int index, string value, string reason) =>
         Assert.Contains(reason, Assert.Throws<DataFileException>(() => Parse(Record(index, value))).Message);
 
     [Theory]
     [InlineData(10, "SongBPM is missing")]
     [InlineData(5, "HP is missing")]
-    public void TooFewPositionsAreErrorsWhereANumberIsNeeded(int count, string reason) =>
+    public void Too_few_positions_are_errors_where_a_number_is_needed(int count, string reason) =>
         Assert.Contains(reason, Assert.Throws<DataFileException>(() => Parse(Record(0, "1007", count))).Message);
 
     [Theory]
@@ -91,7 +91,7 @@ public class SongDataTests
     [InlineData(16, 1f, true, true)]
     [InlineData(15, 1f, false, true)]
     [InlineData(14, 1f, false, false)]
-    public void MissingTrailingFlagsAndSpeedTakeTheirDefaults(int count, float speed, bool isNew, bool hot)
+    public void Missing_trailing_flags_and_speed_take_their_defaults(int count, float speed, bool isNew, bool hot)
     {
         string[] values = ["1007", "N", "A", "normal", "star", "0", "u", "3", "i", "calm", "120", "0", "1000", "1", "1", "1", "2.5"];
         var song = Parse(JsonSerializer.Serialize(values.Take(count)));
@@ -104,10 +104,10 @@ public class SongDataTests
     [InlineData("", false)]
     [InlineData("yes", false)]
     [InlineData("1.0", false)]
-    public void OnlyAOneMarksAHotSong(string text, bool hot) => Assert.Equal(hot, Parse(Record(14, text)).IsHotSong);
+    public void Only_a_one_marks_a_hot_song(string text, bool hot) => Assert.Equal(hot, Parse(Record(14, text)).IsHotSong);
 
     [Fact]
-    public void StoredValuesAreMergedAndWrittenUnderTheLevelKeys()
+    public void Stored_values_are_merged_and_written_under_the_level_keys()
     {
         using var world = new TestWorld();
         world.Preferences.SetInt("1007LevelScore", 4200);

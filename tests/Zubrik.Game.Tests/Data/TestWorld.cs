@@ -18,7 +18,6 @@ public sealed class TestWorld : IDisposable
 
     public TestWorld(DateTime? now = null)
     {
-        Configure();
         root = Path.Combine(Path.GetTempPath(), "zubrik-tests-" + Guid.NewGuid().ToString("N"));
         Assets = Path.Combine(root, "assets");
         DataFolder = Path.Combine(root, "data");
@@ -26,13 +25,8 @@ public sealed class TestWorld : IDisposable
         Directory.CreateDirectory(DataFolder);
         Clock = new ManualClock(now ?? new DateTime(2026, 3, 14, 12, 0, 0));
         Preferences = new MemoryPreferenceStore();
-        Host = new EngineHost(new EngineHostOptions
-        {
-            AssetsFolder = Assets,
-            DataFolder = DataFolder,
-            Clock = Clock,
-            Preferences = Preferences,
-        });
+        Host = new TestHostBuilder().Assets(Assets).DataFolder(DataFolder).Clock(Clock).Preferences(Preferences).Build();
+        Configure();
     }
 
     public EngineHost Host { get; }
@@ -41,13 +35,15 @@ public sealed class TestWorld : IDisposable
     public string Assets { get; }
     public string DataFolder { get; }
 
-    /// <summary>Installs the test key and vector without a host.</summary>
+    /// <summary>Installs the test key and vector on the current host, or for this thread when it runs none.</summary>
     public static void Configure() => GameConfig.Configure(new GameSettings
     {
         DataFiles = new DataFileSettings { Key = Key, DefaultVector = VectorHex },
     });
 
-    public static string Encrypt(string plain) => AESUtils.AESEncrypt(plain, Key);
+    /// <summary>Encrypts with the test key and the vector the test settings derive, whatever is configured where it runs.</summary>
+    public static string Encrypt(string plain) =>
+        AESUtils.AESEncrypt(plain, Key, System.Text.Encoding.UTF8.GetString(AESUtils.ParseVectorSetting(VectorHex)));
 
     /// <summary>Writes a packaged resource (path with extension, relative to assets/).</summary>
     public string WriteAsset(string relativePath, string text) => Write(Assets, relativePath, text);

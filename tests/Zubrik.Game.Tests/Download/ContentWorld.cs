@@ -16,7 +16,7 @@ internal sealed class ContentWorld : IAsyncDisposable
 {
     private readonly string root;
 
-    private ContentWorld(string root, RunningServer? server, string contentRoot, CapturedLog log, RecordingAnalytics analytics)
+    private ContentWorld(string root, RunningServer? server, string contentRoot, GameSettings settings, CapturedLog log, RecordingAnalytics analytics)
     {
         this.root = root;
         Server = server;
@@ -27,13 +27,8 @@ internal sealed class ContentWorld : IAsyncDisposable
         DataFolder = Path.Combine(root, "data");
         Directory.CreateDirectory(Assets);
         Directory.CreateDirectory(DataFolder);
-        Host = new EngineHost(new EngineHostOptions
-        {
-            Backend = new HeadlessBackend(60),
-            AssetsFolder = Assets,
-            DataFolder = DataFolder,
-            LoggerFactory = log,
-        });
+        Host = new TestHostBuilder().FrameRate(60).Assets(Assets).DataFolder(DataFolder).Logger(log).Build();
+        GameConfig.Configure(Host, settings);
         GameAnalytics.Use(analytics);
         NetworkTool.Override(() => true);
     }
@@ -63,12 +58,12 @@ internal sealed class ContentWorld : IAsyncDisposable
             server = await ZubrikServer.StartAsync(new ServerOptions { ContentRoot = content, DatabasePath = Path.Combine(root, "server.db") });
             address = server.BaseAddress.ToString();
         }
-        GameConfig.Configure(new GameSettings
+        var settings = new GameSettings
         {
             DataFiles = new DataFileSettings { Key = TestWorld.Key, DefaultVector = TestWorld.VectorHex },
             Servers = new ServerSettings { Content = address },
-        });
-        return new ContentWorld(root, server, content, new CapturedLog(), new RecordingAnalytics());
+        };
+        return new ContentWorld(root, server, content, settings, new CapturedLog(), new RecordingAnalytics());
     }
 
     /// <summary>A port nothing listens on: bound and released at once.</summary>
@@ -101,17 +96,7 @@ internal sealed class ContentWorld : IAsyncDisposable
     }
 
     /// <summary>Runs frames until <paramref name="condition"/> holds, at most <paramref name="seconds"/> of wall time and 20000 frames.</summary>
-    public bool StepUntil(Func<bool> condition, double seconds = 15)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        for (var i = 0; i < 20000 && DateTime.UtcNow < deadline; i++)
-        {
-            if (condition()) return true;
-            Host.RunFrame();
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
+    public bool StepUntil(Func<bool> condition, double seconds = 15) => Host.StepUntilWallClock(condition, seconds);
 
     public async ValueTask DisposeAsync()
     {

@@ -14,7 +14,7 @@ public class DownloadMgrTests
     };
 
     [Fact]
-    public async Task TwentyParallelDownloadsCompleteOnTheMainThreadDuringThePump()
+    public async Task Twenty_parallel_downloads_complete_on_the_main_thread_during_the_pump()
     {
         await using var w = await ContentWorld.StartAsync();
         var mgr = DownloadMgr.Instance;
@@ -58,7 +58,7 @@ public class DownloadMgrTests
     }
 
     [Fact]
-    public async Task ATransferCutAfter40000BytesResumesFromThereByRange()
+    public async Task A_transfer_cut_after_40000_bytes_resumes_from_there_by_range()
     {
         await using var w = await ContentWorld.StartAsync();
         var body = w.Publish("Zubrik/songs/cut.mp3", ContentWorld.Pattern(100000));
@@ -80,7 +80,7 @@ public class DownloadMgrTests
     }
 
     [Fact]
-    public async Task APartialFileOnDiskIsContinuedNotRestarted()
+    public async Task A_partial_file_on_disk_is_continued_not_restarted()
     {
         await using var w = await ContentWorld.StartAsync();
         var body = w.Publish("Zubrik/songs/part.mp3", ContentWorld.Pattern(100000));
@@ -96,7 +96,7 @@ public class DownloadMgrTests
     }
 
     [Fact]
-    public async Task ATemporaryFileLongerThanTheFileStartsOver()
+    public async Task A_temporary_file_longer_than_the_file_starts_over()
     {
         await using var w = await ContentWorld.StartAsync();
         var body = w.Publish("Zubrik/conf/list.json", ContentWorld.Pattern(5000));
@@ -108,7 +108,7 @@ public class DownloadMgrTests
     }
 
     [Fact]
-    public async Task AWrongMd5IsFetchedTwiceThenTheFileIsRemoved()
+    public async Task A_wrong_md5_is_fetched_twice_then_the_file_is_removed()
     {
         await using var w = await ContentWorld.StartAsync();
         var body = w.Publish("Zubrik/conf/list.json", ContentWorld.Pattern(3000));
@@ -126,7 +126,7 @@ public class DownloadMgrTests
     }
 
     [Fact]
-    public async Task ErrorsAreReportedAfterTheThirdAttemptAndRetriesGoOn()
+    public async Task Errors_are_reported_after_the_third_attempt_and_retries_go_on()
     {
         await using var w = await ContentWorld.StartAsync();
         var mgr = DownloadMgr.Instance;
@@ -146,7 +146,7 @@ public class DownloadMgrTests
     }
 
     [Fact]
-    public async Task ACancelledJobNeverReportsAlthoughItsFileMayAppear()
+    public async Task A_cancelled_job_never_reports_although_its_file_may_appear()
     {
         await using var w = await ContentWorld.StartAsync();
         var mgr = DownloadMgr.Instance;
@@ -164,7 +164,7 @@ public class DownloadMgrTests
     }
 
     [Fact]
-    public async Task ClearAllDownloadsDropsQueuedJobs()
+    public async Task Clear_all_downloads_drops_queued_jobs()
     {
         await using var w = await ContentWorld.StartAsync();
         var mgr = DownloadMgr.Instance;
@@ -187,7 +187,7 @@ public class DownloadMgrTests
     }
 
     [Fact]
-    public async Task WithTheServerDownASyncDownloadGivesUpAfterThreeAttempts()
+    public async Task With_the_server_down_a_sync_download_gives_up_after_three_attempts()
     {
         await using var w = await ContentWorld.StartAsync(serverDown: true);
         var unit = Unit(w, "Zubrik/conf/version_v2.json");
@@ -198,7 +198,7 @@ public class DownloadMgrTests
     }
 
     [Fact]
-    public async Task AServerThatNeverAnswersTimesOut()
+    public async Task A_server_that_never_answers_times_out()
     {
         await using var w = await ContentWorld.StartAsync();
         using var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);

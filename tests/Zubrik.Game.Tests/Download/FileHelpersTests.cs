@@ -13,7 +13,7 @@ public class FileHelpersTests : IDisposable
     [InlineData("")]
     [InlineData("plain text")]
     [InlineData("{\"ü\":\"日本語\",\"emoji\":\"🎵\"}")]
-    public void CompressedTextComesBack(string text)
+    public void Compressed_text_comes_back(string text)
     {
         var packed = ZipUtils.CompressString(text);
         var bytes = Convert.FromBase64String(packed);
@@ -22,14 +22,14 @@ public class FileHelpersTests : IDisposable
     }
 
     [Fact]
-    public void DecompressingTextThatIsNotPackedThrows()
+    public void Decompressing_text_that_is_not_packed_throws()
     {
         Assert.Throws<FormatException>(() => ZipUtils.DecompressString("not base64!"));
         Assert.Throws<InvalidDataException>(() => ZipUtils.DecompressString(Convert.ToBase64String(Encoding.UTF8.GetBytes("plain text, not gzip"))));
     }
 
     [Fact]
-    public void Md5IsLowerCaseHexAndEmptyForAMissingFile()
+    public void Md5_is_lower_case_hex_and_empty_for_a_missing_file()
     {
         var file = Path.Combine(folder, "a.json");
         File.WriteAllText(file, "abc");
@@ -39,7 +39,7 @@ public class FileHelpersTests : IDisposable
     }
 
     [Fact]
-    public void TextIsReadWithItsByteOrderMarkDroppedAndWrittenWithoutOne()
+    public void Text_is_read_with_its_byte_order_mark_dropped_and_written_without_one()
     {
         var file = Path.Combine(folder, "deep", "er", "t.json");
         ResourceIOTool.WriteStringByFile(file, "héllo");
@@ -54,7 +54,7 @@ public class FileHelpersTests : IDisposable
     }
 
     [Fact]
-    public void MissingFilesGiveEmptyBytes()
+    public void Missing_files_give_empty_bytes()
     {
         Assert.Empty(FileTool.GetBytesFromFile(Path.Combine(folder, "none")));
         File.WriteAllBytes(Path.Combine(folder, "b"), [1, 2, 3]);
@@ -72,7 +72,7 @@ public class FileHelpersTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Listings))]
-    public void FilesAreListedFolderByFolder(string[]? extensions, string[] expected)
+    public void Files_are_listed_folder_by_folder(string[]? extensions, string[] expected)
     {
         foreach (var f in new[] { "sub/inner/e", "sub/inner/d.json", "sub/c.json", "noext", "b.mp3", "a.json" })
         {
@@ -88,14 +88,14 @@ public class FileHelpersTests : IDisposable
     [InlineData("../../etc/passwd", ".._.._etc_passwd")]
     [InlineData("a/b\\c", "a_b_c")]
     [InlineData("..", "_..")]
-    public void ServerNamesStayInsideTheirFolder(string name, string expected)
+    public void Server_names_stay_inside_their_folder(string name, string expected)
     {
         var path = FileTool.SafePathIn(folder, name);
         Assert.Equal(Path.Combine(Path.GetFullPath(folder), expected), path);
     }
 
     [Fact]
-    public void FoldersAreCreatedWithTheirParents()
+    public void Folders_are_created_with_their_parents()
     {
         FileTool.CreatFilePath(Path.Combine(folder, "x", "y", "file.txt"));
         Assert.True(Directory.Exists(Path.Combine(folder, "x", "y")));

@@ -7,7 +7,7 @@ namespace Zubrik.Game.Tests.Download;
 public class FileToolDownloadTests
 {
     [Fact]
-    public async Task A50000ByteDownloadIsWrittenInThreeChunksOverThreeFrames()
+    public async Task A_50000_byte_download_is_written_in_three_chunks_over_three_frames()
     {
         await using var w = await ContentWorld.StartAsync();
         var body = w.Publish("Zubrik/level/big.json", ContentWorld.Pattern(50000));
@@ -27,7 +27,7 @@ public class FileToolDownloadTests
     }
 
     [Fact]
-    public async Task A404ReportsFailureOnceAndLeavesTheEarlierFile()
+    public async Task A_404_reports_failure_once_and_leaves_the_earlier_file()
     {
         await using var w = await ContentWorld.StartAsync();
         var save = Path.Combine(w.DataFolder, "Level", "gone.json");
@@ -47,7 +47,7 @@ public class FileToolDownloadTests
     }
 
     [Fact]
-    public async Task AnEmptyBodyGivesAnEmptyFile()
+    public async Task An_empty_body_gives_an_empty_file()
     {
         await using var w = await ContentWorld.StartAsync();
         w.Publish("Zubrik/conf/empty.json", []);
@@ -60,7 +60,7 @@ public class FileToolDownloadTests
     }
 
     [Fact]
-    public async Task ADestroyedOwnerStopsTheDownloadWithoutCallingBackOrTouchingTheTarget()
+    public async Task A_destroyed_owner_stops_the_download_without_calling_back_or_touching_the_target()
     {
         await using var w = await ContentWorld.StartAsync();
         w.Publish("Zubrik/level/big.json", ContentWorld.Pattern(100000));
@@ -76,7 +76,7 @@ public class FileToolDownloadTests
     }
 
     [Fact]
-    public async Task AudioLoadsFromALocalPathAndFailsWithNoClipForABadAddress()
+    public async Task Audio_loads_from_a_local_path_and_fails_with_no_clip_for_a_bad_address()
     {
         await using var w = await ContentWorld.StartAsync();
         var mp3 = Path.Combine(w.DataFolder, "Paper Lanterns.mp3");
@@ -93,7 +93,7 @@ public class FileToolDownloadTests
     }
 
     [Fact]
-    public async Task AudioFromTheServerIsDecodedFromTheDownloadedBody()
+    public async Task Audio_from_the_server_is_decoded_from_the_downloaded_body()
     {
         await using var w = await ContentWorld.StartAsync();
         var source = Path.Combine(RepoAssets(), "Musics", "Paper Lanterns.mp3");
@@ -107,7 +107,7 @@ public class FileToolDownloadTests
     }
 
     [Fact]
-    public async Task PicturesCallBackOnlyWhenTheyLoad()
+    public async Task Pictures_call_back_only_when_they_load()
     {
         await using var w = await ContentWorld.StartAsync();
         var png = Png(12, 34);

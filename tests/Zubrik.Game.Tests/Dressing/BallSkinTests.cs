@@ -14,7 +14,7 @@ public sealed class BallSkinTests
     [InlineData(1007, false, 6)]
     [InlineData(1008, true, 7)]
     [InlineData(1009, true, 8)]
-    public void SkinChoosesModelAndTexture(int skin, bool kid, int textureEntry)
+    public void Skin_chooses_model_and_texture(int skin, bool kid, int textureEntry)
     {
         using var f = new DressingFixture();
         var track = new Node("noteVector");
@@ -36,7 +36,7 @@ public sealed class BallSkinTests
     [Theory]
     [InlineData(1008, false)]
     [InlineData(1009, true)]
-    public void OnlyTheGearedFigureWearsBagGlassesAndEarphones(int skin, bool shown)
+    public void Only_the_geared_figure_wears_bag_glasses_and_earphones(int skin, bool shown)
     {
         using var f = new DressingFixture();
         var kidObj = f.Res.kidModel!.Instantiate();
@@ -48,7 +48,7 @@ public sealed class BallSkinTests
     }
 
     [Fact]
-    public void FigureHasEveryAnimationStateAndTheSphereItsTails()
+    public void Figure_has_every_animation_state_and_the_sphere_its_tails()
     {
         using var f = new DressingFixture();
         var animator = f.Res.kidModel!.Instantiate().Find("man")!.GetComponent<Animator>()!;

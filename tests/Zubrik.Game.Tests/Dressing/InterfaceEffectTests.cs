@@ -11,7 +11,7 @@ public sealed class InterfaceEffectTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void TenCoinsFlyAndSoundWithOrWithoutACounter(bool withCounter)
+    public void Ten_coins_fly_and_sound_with_or_without_a_counter(bool withCounter)
     {
         using var f = new DressingFixture();
         var canvas = UiKit.Canvas();
@@ -35,7 +35,7 @@ public sealed class InterfaceEffectTests
     }
 
     [Fact]
-    public void SparkleShowsUnderTheFingerOnlyWhenAllowed()
+    public void Sparkle_shows_under_the_finger_only_when_allowed()
     {
         using var f = new DressingFixture();
         var canvas = UiKit.Canvas();

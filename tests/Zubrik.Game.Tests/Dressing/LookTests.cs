@@ -21,7 +21,7 @@ public sealed class LookTests
         f.Res.SceneDictionary[f.Dresser.Current!.Index].colorConfig.materialStructs.First(s => ReferenceEquals(s.material, m)).color;
 
     [Fact]
-    public void NightFadesOverTwoSecondsAndDayComesBack()
+    public void Night_fades_over_two_seconds_and_day_comes_back()
     {
         using var f = new DressingFixture();
         f.Load(2);
@@ -46,7 +46,7 @@ public sealed class LookTests
     [InlineData(1, true)]
     [InlineData(2, false)]
     [InlineData(3, false)]
-    public void StarsDuringFeverChangeNothingUntilFeverEnds(int stars, bool night)
+    public void Stars_during_fever_change_nothing_until_fever_ends(int stars, bool night)
     {
         using var f = new DressingFixture();
         f.Load(4);
@@ -71,7 +71,7 @@ public sealed class LookTests
     }
 
     [Fact]
-    public void LoadingASceneResetsTheLook()
+    public void Loading_a_scene_resets_the_look()
     {
         using var f = new DressingFixture();
         f.Load(5);
@@ -103,7 +103,7 @@ public sealed class LookTests
     [InlineData(null, QualityLevel.High)]
     [InlineData(1, QualityLevel.Low)]
     [InlineData(2, QualityLevel.Mid)]
-    public void QualityIsReadFromTheProfileFirst(int? stored, QualityLevel expected)
+    public void Quality_is_read_from_the_profile_first(int? stored, QualityLevel expected)
     {
         using var f = new DressingFixture();
         if (stored is { } s) PlayerLocalData.SetQuality(s);
@@ -111,7 +111,7 @@ public sealed class LookTests
     }
 
     [Fact]
-    public void PopUpsReplaceEachOtherAndBurstsAreMadeOnce()
+    public void Pop_ups_replace_each_other_and_bursts_are_made_once()
     {
         using var f = new DressingFixture();
         f.Load(2);

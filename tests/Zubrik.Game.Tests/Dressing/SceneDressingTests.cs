@@ -11,7 +11,7 @@ public sealed class SceneDressingTests
     public static TheoryData<int> SceneIndices => [2, 3, 4, 5, 6, 7];
 
     [Fact]
-    public void LoadingAgainLeavesOneLandscape()
+    public void Loading_again_leaves_one_landscape()
     {
         using var f = new DressingFixture();
         f.Load(4);
@@ -23,7 +23,7 @@ public sealed class SceneDressingTests
     }
 
     [Fact]
-    public void UnknownSceneIsRefusedWithoutTouchingTheLoadedOne()
+    public void Unknown_scene_is_refused_without_touching_the_loaded_one()
     {
         using var f = new DressingFixture();
         f.Load(3);
@@ -33,7 +33,7 @@ public sealed class SceneDressingTests
 
     [Theory]
     [MemberData(nameof(SceneIndices))]
-    public void EveryThemeHasEveryPartTheRunLooksUp(int index)
+    public void Every_theme_has_every_part_the_run_looks_up(int index)
     {
         using var f = new DressingFixture();
         var scene = f.Load(index);
@@ -71,7 +71,7 @@ public sealed class SceneDressingTests
     }
 
     [Fact]
-    public void LaneGuidesFrameEveryLaneTheTrackPlacesTilesIn()
+    public void Lane_guides_frame_every_lane_the_track_places_tiles_in()
     {
         var guides = GroundArt.LaneLines;
         Assert.Equal(5, guides.Length);
@@ -85,7 +85,7 @@ public sealed class SceneDressingTests
     }
 
     [Fact]
-    public void ThemesLookDifferent()
+    public void Themes_look_different()
     {
         using var f = new DressingFixture();
         var fogs = f.Res.sceneObjects.Select(s => s.dayFogColor).Distinct().Count();
@@ -94,7 +94,7 @@ public sealed class SceneDressingTests
     }
 
     [Fact]
-    public void SceneTapTextureReachesEveryLandingSparkCopy()
+    public void Scene_tap_texture_reaches_every_landing_spark_copy()
     {
         using var f = new DressingFixture();
         var spark = f.Res.tapSystem!.Instantiate();
@@ -111,7 +111,7 @@ public sealed class SceneDressingTests
     }
 
     [Fact]
-    public void EffectTemplatesCarryTheirNamedStatesAndChildren()
+    public void Effect_templates_carry_their_named_states_and_children()
     {
         using var f = new DressingFixture();
         Assert.True(f.Res.getCoins!.Instantiate().GetComponent<Animator>()!.HasState("get_coins"));
@@ -129,7 +129,7 @@ public sealed class SceneDressingTests
     }
 
     [Fact]
-    public void SceneParticlesFollowTheQualityLevel()
+    public void Scene_particles_follow_the_quality_level()
     {
         using var f = new DressingFixture();
         var scene = f.Load(2);

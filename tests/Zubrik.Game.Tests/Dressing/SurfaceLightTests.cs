@@ -20,7 +20,7 @@ public sealed class SurfaceLightTests
     [Theory]
     [InlineData(true, 1f)]
     [InlineData(false, 0.55f)]
-    public void ALandingLightsAPulseOnTheFaceInTheScenesSparkColour(bool perfect, float strength)
+    public void A_landing_lights_a_pulse_on_the_face_in_the_scenes_spark_colour(bool perfect, float strength)
     {
         using var f = new DressingFixture();
         f.Load(5);
@@ -43,7 +43,7 @@ public sealed class SurfaceLightTests
     }
 
     [Fact]
-    public void ABurstWithinOneLongFrameStillPulses()
+    public void A_burst_within_one_long_frame_still_pulses()
     {
         using var f = new DressingFixture(fps: 10);
         f.Load(2);
@@ -56,7 +56,7 @@ public sealed class SurfaceLightTests
     }
 
     [Fact]
-    public void MoreLandingsThanSlotsGiveTheOldestSlotAwayAndAHiddenEffectFreesItsOwn()
+    public void More_landings_than_slots_give_the_oldest_slot_away_and_a_hidden_effect_frees_its_own()
     {
         using var f = new DressingFixture();
         f.Load(3);
@@ -81,7 +81,7 @@ public sealed class SurfaceLightTests
     }
 
     [Fact]
-    public void TheShownBallCastsTheShadowAndAHiddenOneClearsOnlyItsOwn()
+    public void The_shown_ball_casts_the_shadow_and_a_hidden_one_clears_only_its_own()
     {
         using var f = new DressingFixture();
         var track = new Node("noteVector");

@@ -39,14 +39,14 @@ internal sealed class RunWorld : IDisposable
 
     public RunWorld(int fps = 60, string table = Table, int seed = 11, Func<EngineHost, IAudioDevice>? device = null)
     {
-        TestWorld.Configure();
         assets = Directory.CreateTempSubdirectory("zubrik-run-").FullName;
         Write("GameData/PathWeight.json", table);
         Backend = new HeadlessBackend(fps);
         Log = new CapturedLog();
-        Host = new EngineHost(new EngineHostOptions { Backend = Backend, AssetsFolder = assets, LoggerFactory = Log });
+        Host = new TestHostBuilder().Backend(Backend).Assets(assets).Logger(Log).Build();
+        TestWorld.Configure();
         // Voices advance at the start of the frame, before the pointer is routed.
-        if (device is not null) Host.Global(() => device(Host));
+        if (device is not null) Host.Services.GetOrCreate(() => device(Host));
         Audio.DeviceOf(Host);
         Gm = new Node("GameManager").AddComponent<GameManager>();
         Gm.Random = new Random(seed);

@@ -8,7 +8,7 @@ public class PlayerLocalDataTests
     private static readonly DateTime Noon = new(2026, 3, 14, 12, 0, 0);
 
     [Fact]
-    public void TheFirstStartSetsUpTheStartingProfile()
+    public void The_first_start_sets_up_the_starting_profile()
     {
         using var world = new TestWorld(Noon);
         PlayerLocalData.InitData();
@@ -26,7 +26,7 @@ public class PlayerLocalDataTests
     }
 
     [Fact]
-    public void ALaterStartReadsTheStoreIncludingTheDefaultDate()
+    public void A_later_start_reads_the_store_including_the_default_date()
     {
         using var world = new TestWorld(Noon);
         world.Preferences.SetInt(PrefKeys.FirstEnterGame, 1);
@@ -44,7 +44,7 @@ public class PlayerLocalDataTests
     }
 
     [Fact]
-    public void SettersWriteTheStoreAtOnceAndCoinsNeverGoBelowZero()
+    public void Setters_write_the_store_at_once_and_coins_never_go_below_zero()
     {
         using var world = new TestWorld(Noon);
         PlayerLocalData.Coin = -5;
@@ -84,7 +84,7 @@ public class PlayerLocalDataTests
     }
 
     [Fact]
-    public void TimeAtFullEnergyCountsTowardTheNextPointOnceSpent()
+    public void Time_at_full_energy_counts_toward_the_next_point_once_spent()
     {
         using var world = new TestWorld(Noon);
         world.Preferences.SetInt(PrefKeys.FirstEnterGame, 1);
@@ -103,7 +103,7 @@ public class PlayerLocalDataTests
     }
 
     [Fact]
-    public void AnUnreadableEnergyClockCountsAsLongAgo()
+    public void An_unreadable_energy_clock_counts_as_long_ago()
     {
         using var world = new TestWorld(Noon);
         world.Preferences.SetInt(PrefKeys.FirstEnterGame, 1);
@@ -136,7 +136,7 @@ public class PlayerLocalDataTests
     [InlineData(-47.5, 0, false)]
     [InlineData(-49.0, 1, false)]
     [InlineData(5.0, 0, false)]   // dismissed "in the future": the clock was set back
-    public void TheRatingRequestWaitsTwoDays(double? hoursAgoSign, int rated, bool show)
+    public void The_rating_request_waits_two_days(double? hoursAgoSign, int rated, bool show)
     {
         using var world = new TestWorld(Noon);
         if (hoursAgoSign is not null) PlayerLocalData.SetShowRateTime(Noon.AddHours(hoursAgoSign.Value));
@@ -145,7 +145,7 @@ public class PlayerLocalDataTests
     }
 
     [Fact]
-    public void DatesUseOneFormatWhateverTheCulture()
+    public void Dates_use_one_format_whatever_the_culture()
     {
         var saved = CultureInfo.CurrentCulture;
         try
@@ -165,7 +165,7 @@ public class PlayerLocalDataTests
     }
 
     [Fact]
-    public void KeysWithDefaultsOtherThanZero()
+    public void Keys_with_defaults_other_than_zero()
     {
         using var world = new TestWorld(Noon);
         Assert.True(PlayerLocalData.ShowShopRed());
@@ -178,7 +178,7 @@ public class PlayerLocalDataTests
     }
 
     [Fact]
-    public void EachHostHasItsOwnProfile()
+    public void Each_host_has_its_own_profile()
     {
         using (var world = new TestWorld(Noon))
         {

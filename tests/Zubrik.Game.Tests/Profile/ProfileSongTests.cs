@@ -24,7 +24,7 @@ public class ProfileSongTests
     [InlineData("video", 0, 0, true, true)]
     [InlineData("Star", 0, 50, true, false)]
     [InlineData("", 0, 50, true, false)]
-    public void TheUnlockRule(string type, int unlockNum, int playerStars, bool stored, bool unlocked)
+    public void The_unlock_rule(string type, int unlockNum, int playerStars, bool stored, bool unlocked)
     {
         using var world = new TestWorld();
         var level = Level(1007, "normal", type, unlockNum);
@@ -35,7 +35,7 @@ public class ProfileSongTests
     }
 
     [Fact]
-    public void AStarLevelLocksAgainWhenTheStarsDrop()
+    public void A_star_level_locks_again_when_the_stars_drop()
     {
         using var world = new TestWorld();
         var level = Level(1007, "normal", "star", 18);
@@ -80,7 +80,7 @@ public class ProfileSongTests
     [InlineData(3, 0, "", "", 1001)]                   // positions before the start are not searched
     [InlineData(9, 0, "", "", 1001)]                   // past the end: from the first song
     [InlineData(-1, 0, "", "", 1001)]
-    public void TheMainViewSuggestion(int idx, int playerStars, string stars, string unlocked, int expected)
+    public void The_main_view_suggestion(int idx, int playerStars, string stars, string unlocked, int expected)
     {
         using var world = Catalogue(playerStars, stars, unlocked);
         Assert.Equal(expected, PlayerLocalData.GetNextPlaySongDataMain(idx)!.LevelID);
@@ -93,14 +93,14 @@ public class ProfileSongTests
     [InlineData(3, 0, 1004)]   // none after the last song: the song itself
     [InlineData(9, 0, 1001)]
     [InlineData(-1, 0, 1001)]
-    public void TheSuggestionAfterARun(int idx, int playerStars, int expected)
+    public void The_suggestion_after_a_run(int idx, int playerStars, int expected)
     {
         using var world = Catalogue(playerStars, "", "");
         Assert.Equal(expected, PlayerLocalData.GetNextPlaySongData(idx)!.LevelID);
     }
 
     [Fact]
-    public void AnEmptyCatalogueSuggestsNothing()
+    public void An_empty_catalogue_suggests_nothing()
     {
         using var world = new TestWorld();
         Assert.Null(PlayerLocalData.GetNextPlaySongDataMain(0));

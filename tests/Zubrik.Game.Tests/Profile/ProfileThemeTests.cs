@@ -7,7 +7,7 @@ public class ProfileThemeTests
     private const string Trial = PlayerLocalData.TrialSongName;
 
     [Fact]
-    public void SkinOneIsAlwaysUnlockedAndTheDefaultSelection()
+    public void Skin_one_is_always_unlocked_and_the_default_selection()
     {
         using var world = new TestWorld();
         Assert.True(PlayerLocalData.GetThemeUnlock(1001));
@@ -24,7 +24,7 @@ public class ProfileThemeTests
     }
 
     [Fact]
-    public void TheTrialOfferIsMadeOnceOnTheTrialSongWhileLocked()
+    public void The_trial_offer_is_made_once_on_the_trial_song_while_locked()
     {
         using var world = new TestWorld();
         Assert.False(PlayerLocalData.CanShowTrialTheme("Another Song"));
@@ -34,7 +34,7 @@ public class ProfileThemeTests
     }
 
     [Fact]
-    public void NoTrialOfferOnceTheThemeIsUnlocked()
+    public void No_trial_offer_once_the_theme_is_unlocked()
     {
         using var world = new TestWorld();
         PlayerLocalData.SetThemeUnlock(5, 1);
@@ -62,7 +62,7 @@ public class ProfileThemeTests
     }
 
     [Fact]
-    public void AfterTheTrialVideoThreeRunsAreDressed()
+    public void After_the_trial_video_three_runs_are_dressed()
     {
         using var world = new TestWorld();
         world.Preferences.SetInt(PrefKeys.CanShowTrialTheme, 1);

@@ -22,20 +22,19 @@ internal sealed class ReviveHost : IDisposable
     public const int Fps = 60;
     private readonly string assets = Directory.CreateTempSubdirectory("zubrik-revive-").FullName;
     private readonly string data = Directory.CreateTempSubdirectory("zubrik-revive-data-").FullName;
-    private readonly GameSettings before = GameConfig.Settings;
 
     public ReviveHost(float fillRate = 0f, int coins = 0)
     {
         var settings = ServiceSettings.Shipped();
         var rate = fillRate.ToString(System.Globalization.CultureInfo.InvariantCulture);
         settings.Ads.FillRateHigh = settings.Ads.FillRateMid = settings.Ads.FillRateLow = rate;
-        GameConfig.Configure(settings);
         Directory.CreateDirectory(Path.Combine(assets, "GameData"));
         File.WriteAllText(Path.Combine(assets, "GameData", "task.json"), TaskHost.Table);
         Directory.CreateDirectory(Path.Combine(assets, "Sounds"));
         foreach (var s in new[] { "tap", "pay", "popIn", "popOut", "mainBGM" }) Wav.Write(Path.Combine(assets, "Sounds", s + ".wav"), 0.3);
         Backend = new HeadlessBackend(Fps);
-        Host = new EngineHost(new EngineHostOptions { Backend = Backend, AssetsFolder = assets, DataFolder = data, LoggerFactory = Log });
+        Host = new TestHostBuilder().Backend(Backend).Assets(assets).DataFolder(data).Logger(Log).Build();
+        GameConfig.Configure(Host, settings);
         Host.Step();
         Analytics.Start("fca2c81356e3497ced64e2d2", "test");
         Loom.Initialize();
@@ -112,7 +111,6 @@ internal sealed class ReviveHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameConfig.Configure(before);
         foreach (var dir in new[] { assets, data })
         {
             try { Directory.Delete(dir, recursive: true); }

@@ -17,9 +17,9 @@ public sealed class GameSceneTests : IDisposable
 
     public GameSceneTests()
     {
-        TestWorld.Configure();
         Write("GameData/PathWeight.json", RunWorld.Table);
-        host = new EngineHost(new EngineHostOptions { Backend = backend, AssetsFolder = assets });
+        host = new TestHostBuilder().Backend(backend).Assets(assets).Build();
+        TestWorld.Configure();
     }
 
     public void Dispose()

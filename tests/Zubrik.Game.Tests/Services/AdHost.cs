@@ -11,7 +11,6 @@ internal sealed class AdHost : IDisposable
 {
     public const int Fps = 60;
     private readonly string data = Directory.CreateTempSubdirectory("zubrik-ads-").FullName;
-    private readonly GameSettings before = GameConfig.Settings;
 
     public AdHost(float high = 1, float mid = 1, float low = 1, Action<GameSettings>? tune = null)
     {
@@ -20,9 +19,9 @@ internal sealed class AdHost : IDisposable
         settings.Ads.FillRateMid = mid.ToString(System.Globalization.CultureInfo.InvariantCulture);
         settings.Ads.FillRateLow = low.ToString(System.Globalization.CultureInfo.InvariantCulture);
         tune?.Invoke(settings);
-        GameConfig.Configure(settings);
         Backend = new HeadlessBackend(Fps);
-        Host = new EngineHost(new EngineHostOptions { Backend = Backend, DataFolder = data, LoggerFactory = Log });
+        Host = new TestHostBuilder().Backend(Backend).DataFolder(data).Logger(Log).Build();
+        GameConfig.Configure(Host, settings);
         Host.Step();
         Analytics.Start("fca2c81356e3497ced64e2d2", "test");
         Loom.Initialize();
@@ -79,8 +78,6 @@ internal sealed class AdHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        // Put back what other tests had configured.
-        GameConfig.Configure(before);
         try { Directory.Delete(data, recursive: true); }
         catch (IOException) { }
     }

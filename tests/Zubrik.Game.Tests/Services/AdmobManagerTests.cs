@@ -97,7 +97,7 @@ public sealed class AdmobManagerTests
         admob.ShowRewardedAd(earned =>
         {
             Interlocked.Increment(ref calls);
-            if (earned) Loom.QueueOnMainThread(() => granted++);
+            if (earned) Loom.QueueOnMainThread(ads.Host, () => granted++);
         });
         ads.Seconds(RewardedAd.WatchSeconds + 0.1);
         Assert.Equal("Reward earned", ads.Network.Overlay!.CountdownText);

@@ -163,11 +163,12 @@ public sealed class AnalyticsTests : IDisposable
     {
         var data = Path.Combine(folder, "data");
         Directory.CreateDirectory(data);
-        var host = new EngineHost(new EngineHostOptions { Backend = new HeadlessBackend(), DataFolder = data });
+        var host = new TestHostBuilder().DataFolder(data).Build();
         try
         {
             Analytics.Start("2779c3b902b73355a2f67579", "google play");
-            var worker = new Thread(() => Analytics.Event("video_revive"));
+            // A worker has no current host: it sends through the one it was handed.
+            var worker = new Thread(() => Analytics.Event(host, "video_revive"));
             worker.Start();
             worker.Join();
             Analytics.Event("complete_ourvideo", "1");

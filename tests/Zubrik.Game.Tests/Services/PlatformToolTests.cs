@@ -10,19 +10,17 @@ public sealed class PlatformToolTests : IDisposable
     private readonly CapturedLog log = new();
     private readonly EngineHost host;
     private readonly RecordingBridge bridge = new();
-    private readonly GameSettings before = GameConfig.Settings;
 
     public PlatformToolTests()
     {
-        GameConfig.Configure(ServiceSettings.Shipped());
         host = Hosts.Make(log);
+        GameConfig.Configure(host, ServiceSettings.Shipped());
         PlatformBridge.Install(bridge);
     }
 
     public void Dispose()
     {
         host.Dispose();
-        GameConfig.Configure(before);
     }
 
     [Fact]

@@ -34,7 +34,7 @@ internal sealed class TaskHost : IDisposable
         Directory.CreateDirectory(Path.Combine(assets, "Sounds"));
         foreach (var s in new[] { "tap", "getgold", "getEnergy", "popIn", "popOut" }) Wav.Write(Path.Combine(assets, "Sounds", s + ".wav"), 0.5);
         Backend = new HeadlessBackend(60);
-        Host = new EngineHost(new EngineHostOptions { Backend = Backend, AssetsFolder = assets, Preferences = new SharedPrefs(prefs), Clock = clock, LoggerFactory = Log });
+        Host = new TestHostBuilder().Backend(Backend).Assets(assets).Preferences(new SharedPrefs(prefs)).Clock(clock).Logger(Log).Build();
         Host.Step();
     }
 

@@ -65,7 +65,7 @@ public sealed class TaskManagerTests
         using var t = Start();
         Loom.Initialize();
         var tasks = t.Tasks;
-        var worker = new Thread(() => TaskManager.Instance.AddCompValueByType(TaskType.REVIVE, 2));
+        var worker = new Thread(() => tasks.AddCompValueByType(TaskType.REVIVE, 2));
         worker.Start();
         worker.Join();
         Assert.Equal(0, t.Task(11).completeValue);

@@ -23,7 +23,7 @@ public class AudioManagerTests
     }
 
     [Fact]
-    public void TheManagerIsMadeOnFirstUseAndKeptAcrossLoads()
+    public void The_manager_is_made_on_first_use_and_kept_across_loads()
     {
         using var ui = new UiHost();
         var audio = AudioManager.Instance;
@@ -35,7 +35,7 @@ public class AudioManagerTests
     }
 
     [Fact]
-    public void ASoundPlayedTwiceRestartsOnItsOnePlayer()
+    public void A_sound_played_twice_restarts_on_its_one_player()
     {
         using var ui = new UiHost();
         var audio = Audio(ui);
@@ -54,7 +54,7 @@ public class AudioManagerTests
     }
 
     [Fact]
-    public void WithoutReplayAPlayingSoundGoesOnAndAStoppedOneStartsAgain()
+    public void Without_replay_a_playing_sound_goes_on_and_a_stopped_one_starts_again()
     {
         using var ui = new UiHost();
         var audio = Audio(ui);
@@ -73,7 +73,7 @@ public class AudioManagerTests
     }
 
     [Fact]
-    public void AVolumeChangeReachesSoundsPlayedBeforeAndSoundsPlayedLater()
+    public void A_volume_change_reaches_sounds_played_before_and_sounds_played_later()
     {
         using var ui = new UiHost();
         var volumes = new StoredVolumes { SoundsVolume = 0.3f };
@@ -91,7 +91,7 @@ public class AudioManagerTests
     }
 
     [Fact]
-    public void ThePlayersStoredVolumesApplyByDefault()
+    public void The_players_stored_volumes_apply_by_default()
     {
         using var ui = new UiHost();
         Zubrik.Profile.PlayerLocalData.BgmVolume = 0.3f;
@@ -105,7 +105,7 @@ public class AudioManagerTests
     }
 
     [Fact]
-    public void TheMenuTuneLoopsIsNotRestartedWhilePlayingAndResumesAfterAPause()
+    public void The_menu_tune_loops_is_not_restarted_while_playing_and_resumes_after_a_pause()
     {
         using var ui = new UiHost();
         var audio = Audio(ui, new StoredVolumes { BgmVolume = 0.4f });
@@ -135,7 +135,7 @@ public class AudioManagerTests
     }
 
     [Fact]
-    public void TuneControlsBeforeTheTuneEverPlayedDoNothing()
+    public void Tune_controls_before_the_tune_ever_played_do_nothing()
     {
         using var ui = new UiHost();
         var audio = Audio(ui);
@@ -150,7 +150,7 @@ public class AudioManagerTests
     }
 
     [Fact]
-    public void AMissingSoundIsSilentAndLoggedOnce()
+    public void A_missing_sound_is_silent_and_logged_once()
     {
         using var ui = new UiHost();
         var audio = Audio(ui);
@@ -165,7 +165,7 @@ public class AudioManagerTests
     }
 
     [Fact]
-    public void SwitchedOffSoundsAndTuneDoNothing()
+    public void Switched_off_sounds_and_tune_do_nothing()
     {
         using var ui = new UiHost();
         var audio = Audio(ui);

@@ -98,7 +98,7 @@ public class LoopScrollContentTests
     }
 
     [Fact]
-    public void TheListLaysItselfOutWhenMadeWithASpareRowBelow()
+    public void The_list_lays_itself_out_when_made_with_a_spare_row_below()
     {
         using var f = new Fixture(20);
         Assert.Equal(6, f.List.itemShowMaxNum);
@@ -111,7 +111,7 @@ public class LoopScrollContentTests
     [Theory]
     [InlineData(3)]
     [InlineData(6)]
-    public void AShortListUsesOneItemPerEntryAndNeverRecycles(int count)
+    public void A_short_list_uses_one_item_per_entry_and_never_recycles(int count)
     {
         using var f = new Fixture(count);
         var bound = f.List.Bound.ToDictionary();
@@ -124,7 +124,7 @@ public class LoopScrollContentTests
     }
 
     [Fact]
-    public void ScrollingToTheEndBindsTheLastRowAndStopsRecycling()
+    public void Scrolling_to_the_end_binds_the_last_row_and_stops_recycling()
     {
         using var f = new Fixture(20);
         f.ScrollTo(f.Scroll.MaxOffset, 13);
@@ -140,7 +140,7 @@ public class LoopScrollContentTests
     }
 
     [Fact]
-    public void AJumpOfManyRowsInOneMoveLeavesNoRowBlank()
+    public void A_jump_of_many_rows_in_one_move_leaves_no_row_blank()
     {
         using var f = new Fixture(40);
         f.Scroll.VerticalNormalizedPosition = 0f;
@@ -153,7 +153,7 @@ public class LoopScrollContentTests
     }
 
     [Fact]
-    public void AReloadToAShorterListLeavesTheSurplusItemsInactive()
+    public void A_reload_to_a_shorter_list_leaves_the_surplus_items_inactive()
     {
         using var f = new Fixture(20);
         f.ScrollTo(850, 30);
@@ -169,7 +169,7 @@ public class LoopScrollContentTests
     }
 
     [Fact]
-    public void AReloadAfterScrollingReusesTheItemsAndRecyclesTheRightOnes()
+    public void A_reload_after_scrolling_reuses_the_items_and_recycles_the_right_ones()
     {
         using var f = new Fixture(20);
         f.ScrollTo(850, 30);
@@ -184,7 +184,7 @@ public class LoopScrollContentTests
     }
 
     [Fact]
-    public void DraggingAndFlingingKeepsEveryVisibleRowFilled()
+    public void Dragging_and_flinging_keeps_every_visible_row_filled()
     {
         using var f = new Fixture(50);
         var x = f.Ui.Backend.ScreenSize.X / 2;

@@ -22,7 +22,7 @@ public class TipPanelTests
     }
 
     [Fact]
-    public void TheTemplateBoxHoldsOneLineTwoHundredUnitsWide()
+    public void The_template_box_holds_one_line_two_hundred_units_wide()
     {
         using var ui = new UiHost();
         var tip = Tip(ui, "OK");
@@ -42,7 +42,7 @@ public class TipPanelTests
 
     [Theory]
     [MemberData(nameof(SizingCases))]
-    public void TheBoxFollowsTheTextsPreferredWidth(string text, float labelW, float labelH, float boxW, float boxH)
+    public void The_box_follows_the_texts_preferred_width(string text, float labelW, float labelH, float boxW, float boxH)
     {
         using var ui = new UiHost();
         var tip = Tip(ui, text);
@@ -57,7 +57,7 @@ public class TipPanelTests
     }
 
     [Fact]
-    public void AShortTipAfterALongOneGetsTheTemplateBoxBack()
+    public void A_short_tip_after_a_long_one_gets_the_template_box_back()
     {
         using var ui = new UiHost();
         var tip = Tip(ui, "aaaaaaaaaa aaaaaaaaaa aaaaaaaaaa aaaaaaaaaa aaaaaaaaaa");
@@ -70,7 +70,7 @@ public class TipPanelTests
     }
 
     [Fact]
-    public void ASecondTipReplacesTheTextAndRestartsTheTimer()
+    public void A_second_tip_replaces_the_text_and_restarts_the_timer()
     {
         using var ui = new UiHost();
         var tip = Tip(ui, "first");
@@ -87,7 +87,7 @@ public class TipPanelTests
     }
 
     [Fact]
-    public void ATipShownDuringItsHideStaysForItsNewTime()
+    public void A_tip_shown_during_its_hide_stays_for_its_new_time()
     {
         using var ui = new UiHost();
         var tip = Tip(ui, "first", 0.5f);
@@ -102,7 +102,7 @@ public class TipPanelTests
     }
 
     [Fact]
-    public void APanelOpenedWhileATipShowsStaysBehindIt()
+    public void A_panel_opened_while_a_tip_shows_stays_behind_it()
     {
         using var ui = new UiHost();
         ui.Register(UIType.COINSHOP);
@@ -114,7 +114,7 @@ public class TipPanelTests
     }
 
     [Fact]
-    public void TheTipLetsPointersThrough()
+    public void The_tip_lets_pointers_through()
     {
         using var ui = new UiHost();
         Tip(ui, "Lack of coins.");
@@ -123,7 +123,7 @@ public class TipPanelTests
     }
 
     [Fact]
-    public void TheTipPreviewShowsTheSampleOverABackdrop()
+    public void The_tip_preview_shows_the_sample_over_a_backdrop()
     {
         using var ui = new UiHost();
         var panel = Assert.IsType<TipPanel>(PanelPreview.Build(ui.Host, "tip"));

@@ -17,7 +17,7 @@ public class UIBaseAnimationTests
     [InlineData(PanelParts.None, true, 0, 0)]
     [InlineData(PanelParts.Both, false, 0, 0)]
     [InlineData(PanelParts.Group, false, 0, 0)]
-    public void ShowFadesAndScalesInOrSetsItsEndStateAtOnce(PanelParts parts, bool animated, double fadeSeconds, double scaleSeconds)
+    public void Show_fades_and_scales_in_or_sets_its_end_state_at_once(PanelParts parts, bool animated, double fadeSeconds, double scaleSeconds)
     {
         using var ui = new UiHost();
         ui.Register(UIType.SETTING, parts);
@@ -41,7 +41,7 @@ public class UIBaseAnimationTests
     }
 
     [Fact]
-    public void TheFrameScalesInWithABackOutEaseOverItsOwnTime()
+    public void The_frame_scales_in_with_a_back_out_ease_over_its_own_time()
     {
         using var ui = new UiHost();
         ui.Register(UIType.SETTING);
@@ -62,7 +62,7 @@ public class UIBaseAnimationTests
     [InlineData(PanelParts.Frame, true, 0)]
     [InlineData(PanelParts.None, true, 0)]
     [InlineData(PanelParts.Both, false, 0)]
-    public void HideFadesOutThenSwitchesThePanelOffBehindItsSiblings(PanelParts parts, bool animated, double seconds)
+    public void Hide_fades_out_then_switches_the_panel_off_behind_its_siblings(PanelParts parts, bool animated, double seconds)
     {
         using var ui = new UiHost();
         ui.Register(UIType.SETTING, parts);
@@ -88,7 +88,7 @@ public class UIBaseAnimationTests
     }
 
     [Fact]
-    public void TheFrameShrinksWithABackInEase()
+    public void The_frame_shrinks_with_a_back_in_ease()
     {
         using var ui = new UiHost();
         ui.Register(UIType.SETTING);
@@ -100,7 +100,7 @@ public class UIBaseAnimationTests
     }
 
     [Fact]
-    public void AShowDuringTheHideAnimationKeepsThePanelShown()
+    public void A_show_during_the_hide_animation_keeps_the_panel_shown()
     {
         using var ui = new UiHost();
         ui.Register(UIType.SETTING);
@@ -117,7 +117,7 @@ public class UIBaseAnimationTests
     }
 
     [Fact]
-    public void PanelsAnimateWhileGameTimeIsStopped()
+    public void Panels_animate_while_game_time_is_stopped()
     {
         using var ui = new UiHost();
         ui.Register(UIType.SETTING);
@@ -152,7 +152,7 @@ public class UIBaseAnimationTests
     }
 
     [Fact]
-    public void ExtraVisualsFadeInWithThePanelAndOutWithParticlesCleared()
+    public void Extra_visuals_fade_in_with_the_panel_and_out_with_particles_cleared()
     {
         using var ui = new UiHost();
         Extras? x = null;
@@ -172,7 +172,7 @@ public class UIBaseAnimationTests
     }
 
     [Fact]
-    public void WithoutAFrameMaterialsFadeOutFasterThanSkeletalGraphics()
+    public void Without_a_frame_materials_fade_out_faster_than_skeletal_graphics()
     {
         using var ui = new UiHost();
         Extras? x = null;
@@ -189,7 +189,7 @@ public class UIBaseAnimationTests
     }
 
     [Fact]
-    public void AnInstantHideLeavesExtraVisualsAlone()
+    public void An_instant_hide_leaves_extra_visuals_alone()
     {
         using var ui = new UiHost();
         Extras? x = null;
@@ -204,7 +204,7 @@ public class UIBaseAnimationTests
     }
 
     [Fact]
-    public void PauseStopsThePanelTakingInputAndResumeGivesItBack()
+    public void Pause_stops_the_panel_taking_input_and_resume_gives_it_back()
     {
         using var ui = new UiHost();
         ui.Register(UIType.SETTING);

@@ -8,7 +8,7 @@ namespace Zubrik.Game.Tests.UI;
 public class UIManagerTests
 {
     [Fact]
-    public void EveryTypeHasItsTemplateNameAndTheStackedSetIsTheDialogs()
+    public void Every_type_has_its_template_name_and_the_stacked_set_is_the_dialogs()
     {
         Assert.Equal(Enum.GetValues<UIType>().Length, UIManager.UInames.Length);
         Assert.Equal("UIPanel/SetPanel", UIManager.TemplatePath(UIType.SETTING));
@@ -20,7 +20,7 @@ public class UIManagerTests
     }
 
     [Fact]
-    public void APanelIsMadeOnceAsAChildOfTheManagerAndRefreshedOnEveryShow()
+    public void A_panel_is_made_once_as_a_child_of_the_manager_and_refreshed_on_every_show()
     {
         using var ui = new UiHost();
         ui.Register(UIType.SETTING);
@@ -36,7 +36,7 @@ public class UIManagerTests
     }
 
     [Fact]
-    public void TheManagerAndItsPanelsLiveOnAcrossSceneLoads()
+    public void The_manager_and_its_panels_live_on_across_scene_loads()
     {
         using var ui = new UiHost();
         ui.Register(UIType.MAIN);
@@ -52,7 +52,7 @@ public class UIManagerTests
     }
 
     [Fact]
-    public void APanelWithoutATemplateIsLoggedOnceAndTheGameGoesOn()
+    public void A_panel_without_a_template_is_logged_once_and_the_game_goes_on()
     {
         using var ui = new UiHost();
         ui.Register(UIType.MAIN);
@@ -69,7 +69,7 @@ public class UIManagerTests
     }
 
     [Fact]
-    public void AManagerPlacedInTheBootSceneIsTheOneAndASecondManagesNothing()
+    public void A_manager_placed_in_the_boot_scene_is_the_one_and_a_second_manages_nothing()
     {
         using var ui = new UiHost();
         ui.Register(UIType.MAIN);
@@ -84,7 +84,7 @@ public class UIManagerTests
     }
 
     [Fact]
-    public void ShownPanelsComeToTheFrontAndHiddenOnesGoBehind()
+    public void Shown_panels_come_to_the_front_and_hidden_ones_go_behind()
     {
         using var ui = new UiHost();
         ui.Register(UIType.MAIN);
@@ -101,7 +101,7 @@ public class UIManagerTests
     }
 
     [Fact]
-    public void BackOnTheMainViewAsksWhetherToLeave()
+    public void Back_on_the_main_view_asks_whether_to_leave()
     {
         using var ui = new UiHost();
         ui.RegisterMenu();
@@ -118,7 +118,7 @@ public class UIManagerTests
     [InlineData("download screen over the main view", true, true)]
     [InlineData("during a run: main view hidden, no dialog", false, false)]
     [InlineData("loading screen alone", false, true)]
-    public void BackDoesNothingWithoutTheMainViewAlone(string when, bool mainShown, bool downloadShown)
+    public void Back_does_nothing_without_the_main_view_alone(string when, bool mainShown, bool downloadShown)
     {
         using var ui = new UiHost();
         ui.RegisterMenu();
@@ -134,7 +134,7 @@ public class UIManagerTests
     }
 
     [Fact]
-    public void BackClosesTheSettingsWithAnimationAndLeavesTheMainViewAlone()
+    public void Back_closes_the_settings_with_animation_and_leaves_the_main_view_alone()
     {
         using var ui = new UiHost();
         ui.RegisterMenu();
@@ -155,7 +155,7 @@ public class UIManagerTests
     }
 
     [Fact]
-    public void BackResumesTheDialogUnderTheOneItClosed()
+    public void Back_resumes_the_dialog_under_the_one_it_closed()
     {
         using var ui = new UiHost();
         ui.RegisterMenu();
@@ -174,7 +174,7 @@ public class UIManagerTests
     }
 
     [Fact]
-    public void AStackedPanelShownTwiceNeedsTwoBackPressesAndTheSecondIsSilent()
+    public void A_stacked_panel_shown_twice_needs_two_back_presses_and_the_second_is_silent()
     {
         using var ui = new UiHost();
         ui.RegisterMenu();
@@ -197,7 +197,7 @@ public class UIManagerTests
     }
 
     [Fact]
-    public void ClosingALowerDialogByItsButtonPopsTheUpperEntryAndLeavesTheUpperOnScreen()
+    public void Closing_a_lower_dialog_by_its_button_pops_the_upper_entry_and_leaves_the_upper_on_screen()
     {
         using var ui = new UiHost();
         ui.RegisterMenu();
@@ -214,7 +214,7 @@ public class UIManagerTests
     }
 
     [Fact]
-    public void HidingAStackedTypeWithAnEmptyStackOrANeverMadePanelDoesNothing()
+    public void Hiding_a_stacked_type_with_an_empty_stack_or_a_never_made_panel_does_nothing()
     {
         using var ui = new UiHost();
         ui.RegisterMenu();
@@ -233,7 +233,7 @@ public class UIManagerTests
     }
 
     [Fact]
-    public void HidingAnAlreadyHiddenStackedPanelStillPopsItsEntryWithoutASound()
+    public void Hiding_an_already_hidden_stacked_panel_still_pops_its_entry_without_a_sound()
     {
         using var ui = new UiHost();
         ui.RegisterMenu();
@@ -249,7 +249,7 @@ public class UIManagerTests
     }
 
     [Fact]
-    public void BackOnTheThemePanelHidesItAndBringsTheMainViewBackAtOnce()
+    public void Back_on_the_theme_panel_hides_it_and_brings_the_main_view_back_at_once()
     {
         using var ui = new UiHost();
         ui.RegisterMenu();
@@ -270,7 +270,7 @@ public class UIManagerTests
     }
 
     [Fact]
-    public void HideAllHidesEveryPanelAtOnceAndKeepsTheStack()
+    public void Hide_all_hides_every_panel_at_once_and_keeps_the_stack()
     {
         using var ui = new UiHost();
         ui.RegisterMenu();
@@ -285,7 +285,7 @@ public class UIManagerTests
     }
 
     [Fact]
-    public void AFailingPanelHookIsLoggedAndTheStackStaysWhole()
+    public void A_failing_panel_hook_is_logged_and_the_stack_stays_whole()
     {
         using var ui = new UiHost();
         ui.RegisterMenu();
@@ -301,7 +301,7 @@ public class UIManagerTests
     }
 
     [Fact]
-    public void ATipShowsTheTextAndHidesAfterItsTime()
+    public void A_tip_shows_the_text_and_hides_after_its_time()
     {
         using var ui = new UiHost();
         ui.Manager.ShowTip("Lack of coins.", 1.5f);

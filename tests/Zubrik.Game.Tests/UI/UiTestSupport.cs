@@ -76,7 +76,7 @@ internal sealed class UiHost : IDisposable
         foreach (var s in sounds.Length > 0 ? sounds : DefaultSounds) Wav.Write(Path.Combine(assets, "Sounds", s + ".wav"), 0.5);
         Backend = new HeadlessBackend(Fps);
         Log = log ?? new CapturedLog();
-        Host = new EngineHost(new EngineHostOptions { Backend = Backend, AssetsFolder = assets, LoggerFactory = Log });
+        Host = new TestHostBuilder().Backend(Backend).Assets(assets).Logger(Log).Build();
         Host.Scenes.Register("Next", _ => { });
         // The very first frame has no length; run it so every later step is one whole frame.
         Host.Step();

@@ -311,5 +311,5 @@ public sealed class Spin : Behaviour
     public Vector3 DegreesPerSecond { get; set; }
 
     protected override void Update() =>
-        Node.LocalEulerAngles += DegreesPerSecond * EngineHost.RequireCurrent().Time.DeltaTime;
+        Node.LocalEulerAngles += DegreesPerSecond * Host.Time.DeltaTime;
 }

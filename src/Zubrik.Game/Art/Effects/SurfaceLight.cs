@@ -10,7 +10,7 @@ internal sealed class SurfaceLightOwners
     public readonly object?[] pulses = new object?[RenderSettings.MaxSurfacePulses];
     public int next;
 
-    public static SurfaceLightOwners Current => EngineHost.RequireCurrent().Global(static () => new SurfaceLightOwners());
+    public static SurfaceLightOwners Current => EngineHost.RequireCurrent().Services.GetOrCreate(static () => new SurfaceLightOwners());
 }
 
 /// <summary>
@@ -33,7 +33,7 @@ public sealed class ContactShadow : Behaviour
 
     protected override void OnDisable()
     {
-        if (EngineHost.Current?.TryGetGlobal<SurfaceLightOwners>() is not { } owners || !ReferenceEquals(owners.shadow, this)) return;
+        if (Host.Services.TryGet<SurfaceLightOwners>() is not { } owners || !ReferenceEquals(owners.shadow, this)) return;
         owners.shadow = null;
         RenderSettings.Current.ContactShadow = Vector4.Zero;
     }
@@ -86,7 +86,7 @@ public sealed class LandingPulse : Behaviour
             w.lastCount = count;
         }
         if (age < 0) return;
-        age += EngineHost.RequireCurrent().Time.DeltaTime;
+        age += Host.Time.DeltaTime;
         if (age > LifeSeconds)
         {
             Release();
@@ -116,7 +116,7 @@ public sealed class LandingPulse : Behaviour
     {
         age = -1f;
         if (slot < 0) return;
-        if (EngineHost.Current?.TryGetGlobal<SurfaceLightOwners>() is { } owners && ReferenceEquals(owners.pulses[slot], this))
+        if (Host.Services.TryGet<SurfaceLightOwners>() is { } owners && ReferenceEquals(owners.pulses[slot], this))
         {
             owners.pulses[slot] = null;
             RenderSettings.Current.SurfacePulses[slot] = new SurfacePulse(default, -1f, default);

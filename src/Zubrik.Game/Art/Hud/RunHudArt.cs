@@ -112,7 +112,7 @@ public sealed class Pulse : Behaviour
 {
     protected override void Update()
     {
-        var s = 1f + MathF.Sin((float)EngineHost.RequireCurrent().Time.UnscaledTime * 4f) * 0.04f;
+        var s = 1f + MathF.Sin((float)Host.Time.UnscaledTime * 4f) * 0.04f;
         Node.LocalScale = new Vector3(s, s, 1);
     }
 }

@@ -122,7 +122,7 @@ public sealed class UiBurst : Behaviour
     protected override void Update()
     {
         if (!IsPlaying) return;
-        time += EngineHost.RequireCurrent().Time.UnscaledDeltaTime;
+        time += Host.Time.UnscaledDeltaTime;
         Pose();
     }
 

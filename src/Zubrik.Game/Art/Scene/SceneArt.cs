@@ -187,7 +187,7 @@ public static class MainCamera
     public static Camera? Find()
     {
         var host = EngineHost.RequireCurrent();
-        var cache = host.Global(static () => new Cache());
+        var cache = host.Services.GetOrCreate(static () => new Cache());
         if (cache.frame == host.Time.FrameCount && cache.camera is { IsDestroyed: false }) return cache.camera;
         cache.frame = host.Time.FrameCount;
         return cache.camera = Search(host);

@@ -97,7 +97,7 @@ public static class SceneDemo
 
         protected override void Update()
         {
-            t += EngineHost.RequireCurrent().Time.DeltaTime;
+            t += Host.Time.DeltaTime;
             if (t < 0.6f) return;
             t = 0;
             Spark?.Play();

@@ -52,7 +52,7 @@ public sealed class LoadScene : Behaviour
 
     protected override void Start()
     {
-        var host = bootHost = EngineHost.RequireCurrent();
+        var host = bootHost = Host;
         host.Time.TargetFrameRate = BootFrameRate;
         if (string.IsNullOrEmpty(nextScene)) return;
         Loom.Initialize();
@@ -69,10 +69,10 @@ public sealed class LoadScene : Behaviour
         var versionPath = GameConfig.versionPatch;
         VersionCheck.Delete(versionPath, Log);
         var unit = new DownloadUnit { name = "version", downUrl = GameConfig.contentServer + GameConfig.versionURL, savePath = versionPath };
-        _ = FetchVersionAsync(DownloadMgr.Instance, unit, Log);
+        _ = FetchVersionAsync(host, DownloadMgr.Instance, unit, Log);
     }
 
-    private async Task FetchVersionAsync(DownloadMgr manager, DownloadUnit unit, ILogger log)
+    private async Task FetchVersionAsync(EngineHost host, DownloadMgr manager, DownloadUnit unit, ILogger log)
     {
         bool downloaded;
         try
@@ -84,7 +84,7 @@ public sealed class LoadScene : Behaviour
             log.LogError(e, "Fetching the version file failed");
             downloaded = false;
         }
-        Loom.QueueOnMainThread(() => OnVersionFile(downloaded, unit.savePath));
+        Loom.QueueOnMainThread(host, () => OnVersionFile(downloaded, unit.savePath));
     }
 
     private void OnVersionFile(bool downloaded, string versionPath)
@@ -130,5 +130,5 @@ public sealed class LoadScene : Behaviour
         return plus < 0 ? text : text[..plus];
     }
 
-    private ILogger Log => EngineHost.RequireCurrent().LoggerFactory.CreateLogger<LoadScene>();
+    private ILogger Log => Host.LoggerFactory.CreateLogger<LoadScene>();
 }

@@ -101,7 +101,7 @@ public sealed class DownloadFileMac
 
     private bool Md5Matches()
     {
-        if (string.Equals(MD5Utils.GetMD5HashFromFile(Unit.savePath), Unit.md5, StringComparison.Ordinal)) return true;
+        if (string.Equals(MD5Utils.GetMD5HashFromFile(Unit.savePath, log), Unit.md5, StringComparison.Ordinal)) return true;
         TryDelete(Unit.savePath);
         return false;
     }

@@ -39,7 +39,7 @@ public sealed partial class DownloadMgr : IDisposable
         get
         {
             var host = EngineHost.RequireCurrent();
-            return host.Global(() => new DownloadMgr(host));
+            return host.Services.GetOrCreate(() => new DownloadMgr(host));
         }
     }
 

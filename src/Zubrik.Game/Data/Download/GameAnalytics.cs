@@ -28,11 +28,11 @@ public static class GameAnalytics
 
     /// <summary>The service of the current host.</summary>
     public static IAnalyticsService Service =>
-        EngineHost.Current is { } host ? host.Global(static () => new Slot()).service : NoHost;
+        EngineHost.Current is { } host ? host.Services.GetOrCreate(static () => new Slot()).service : NoHost;
 
     /// <summary>Installs <paramref name="service"/> on the current host.</summary>
     public static void Use(IAnalyticsService service) =>
-        EngineHost.RequireCurrent().Global(static () => new Slot()).service = service ?? throw new ArgumentNullException(nameof(service));
+        EngineHost.RequireCurrent().Services.GetOrCreate(static () => new Slot()).service = service ?? throw new ArgumentNullException(nameof(service));
 
     public static void Start(string appKey, string channel, bool logEnabled) => Safe(s => s.Start(appKey, channel, logEnabled));
 

@@ -9,8 +9,12 @@ public static class MD5Utils
 {
     public const int Md5ReadLen = 16384;
 
-    /// <summary>The MD5 of the file's bytes as 32 lower-case hexadecimal digits; "" when the file does not exist or cannot be read.</summary>
-    public static string GetMD5HashFromFile(string fileName)
+    /// <summary>
+    /// The MD5 of the file's bytes as 32 lower-case hexadecimal digits; "" when the file does not exist
+    /// or cannot be read, which goes to <paramref name="log"/> (a worker passes its own; the main
+    /// thread's default is the current host's).
+    /// </summary>
+    public static string GetMD5HashFromFile(string fileName, ILogger? log = null)
     {
         if (string.IsNullOrEmpty(fileName) || !File.Exists(fileName)) return "";
         try
@@ -20,7 +24,7 @@ public static class MD5Utils
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            EngineHost.Current?.LoggerFactory.CreateLogger("Zubrik.Data.MD5Utils").LogWarning("MD5 of {File} could not be read: {Reason}", fileName, e.Message);
+            (log ?? EngineHost.Current?.LoggerFactory.CreateLogger("Zubrik.Data.MD5Utils"))?.LogWarning("MD5 of {File} could not be read: {Reason}", fileName, e.Message);
             return "";
         }
     }

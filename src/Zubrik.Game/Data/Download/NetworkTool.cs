@@ -14,7 +14,7 @@ public static class NetworkTool
     /// <summary>True when an interface of the mobile network or a local-area network (wired or Wi-Fi) is up.</summary>
     public static bool IsNetworkReachability()
     {
-        var custom = EngineHost.Current?.TryGetGlobal<Slot>()?.check;
+        var custom = EngineHost.Current?.Services.TryGet<Slot>()?.check;
         if (custom is not null) return custom();
         try
         {
@@ -32,5 +32,5 @@ public static class NetworkTool
     }
 
     /// <summary>Replaces the check on the current host (a platform's own notion of reachability, or a test's); null restores the interfaces.</summary>
-    public static void Override(Func<bool>? check) => EngineHost.RequireCurrent().Global(static () => new Slot()).check = check;
+    public static void Override(Func<bool>? check) => EngineHost.RequireCurrent().Services.GetOrCreate(static () => new Slot()).check = check;
 }

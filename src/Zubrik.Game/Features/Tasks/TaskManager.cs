@@ -16,22 +16,19 @@ public sealed class TaskManager : Behaviour
 {
     public const string TablePath = "GameData/task";
 
-    private static volatile TaskManager? published;
-
     public List<TaskData> DailyTaskList { get; } = new();
     public List<TaskData> AchiveTaskList { get; } = new();
 
-    /// <summary>The process-wide manager: a kept object named "TaskManager" carries it when no scene placed one.</summary>
+    /// <summary>
+    /// Main thread: the current host's manager; a kept object named "TaskManager" carries it when no
+    /// scene placed one. A worker thread is handed the manager instead.
+    /// </summary>
     public static TaskManager Instance
     {
         get
         {
-            var host = EngineHost.RequireCurrent();
-            if (host.IsMainThread) return HostInstance<TaskManager>.Get(nameof(TaskManager));
-            var p = published;
-            return p is not null && ReferenceEquals(p.owner, host) && !p.IsDestroyed
-                ? p
-                : throw new InvalidOperationException("The task manager must be made on the main thread first.");
+            _ = EngineHost.Current ?? throw new InvalidOperationException("No engine host runs on this thread; a worker is handed the task manager.");
+            return HostInstance<TaskManager>.Get(nameof(TaskManager));
         }
     }
 
@@ -45,8 +42,7 @@ public sealed class TaskManager : Behaviour
             Enabled = false;
             return;
         }
-        owner = EngineHost.RequireCurrent();
-        published = this;
+        owner = Host;
         Node.KeepAcrossLoads();
         LoadData();
         UpdateDailyTask();
@@ -57,7 +53,7 @@ public sealed class TaskManager : Behaviour
     {
         if (loaded) return;
         loaded = true;
-        var table = EngineHost.RequireCurrent().Resources.Load<TextAsset>(TablePath);
+        var table = Host.Resources.Load<TextAsset>(TablePath);
         if (table is null)
         {
             Log.LogError("The task table {Path} is missing; there are no tasks", TablePath);
@@ -112,7 +108,7 @@ public sealed class TaskManager : Behaviour
     /// </summary>
     public void UpdateDailyTask()
     {
-        var now = EngineHost.RequireCurrent().Clock.Now;
+        var now = Host.Clock.Now;
         var stored = ProfileDates.Parse(Store.GetString(PrefKeys.DailyTaskTime, PrefKeys.NeverDate)) ?? ProfileDates.Parse(PrefKeys.NeverDate)!.Value;
         if (now.DayOfYear - stored.DayOfYear <= 0) return;
         Store.SetString(PrefKeys.DailyTaskTime, ProfileDates.ToText(now));
@@ -133,7 +129,7 @@ public sealed class TaskManager : Behaviour
     {
         if (owner is not null && !owner.IsMainThread)
         {
-            Loom.QueueOnMainThread(() => AddCompValueByType(type, value));
+            Loom.QueueOnMainThread(owner, () => AddCompValueByType(type, value));
             return;
         }
         foreach (var list in new[] { AchiveTaskList, DailyTaskList })
@@ -204,12 +200,7 @@ public sealed class TaskManager : Behaviour
         return true;
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(published, this)) published = null;
-    }
+    private IPreferenceStore Store => Host.Preferences;
 
-    private static IPreferenceStore Store => EngineHost.RequireCurrent().Preferences;
-
-    private static ILogger Log => EngineHost.RequireCurrent().LoggerFactory.CreateLogger<TaskManager>();
+    private ILogger Log => Host.LoggerFactory.CreateLogger<TaskManager>();
 }

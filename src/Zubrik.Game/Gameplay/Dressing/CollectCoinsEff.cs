@@ -11,13 +11,26 @@ public static class CollectCoinsEff
 {
     public const int Count = 10;
 
-    /// <summary>Raised when a coin arrives (after its sound), for listeners such as tests and counters.</summary>
-    public static event Action? CoinArrived;
+    private sealed class Arrivals
+    {
+        public Action? coinArrived;
+    }
+
+    /// <summary>Raised on the current host when a coin arrives (after its sound), for listeners such as tests and counters.</summary>
+    public static event Action? CoinArrived
+    {
+        add => EngineHost.RequireCurrent().Services.GetOrCreate<Arrivals>().coinArrived += value;
+        remove
+        {
+            if (EngineHost.Current?.Services.TryGet<Arrivals>() is { } a) a.coinArrived -= value;
+        }
+    }
 
     public static void CollectCoin(Node parent, Vector3 starPos, Vector3 endPos, Node? scaleObj, Random? random = null)
     {
         ArgumentNullException.ThrowIfNull(parent);
         var rnd = random ?? Random.Shared;
+        var host = parent.Host;
         for (var i = 0; i < Count; i++)
         {
             var p = starPos + new Vector3(rnd.Next(-100, 100), rnd.Next(-40, 40), 0);
@@ -40,7 +53,7 @@ public static class CollectCoinsEff
             {
                 EngineObject.Destroy(coin);
                 AudioManager.Instance.PlaySound(MusicName.getgold);
-                CoinArrived?.Invoke();
+                host.Services.TryGet<Arrivals>()?.coinArrived?.Invoke();
                 if (scaleObj is { IsDestroyed: false })
                 {
                     scaleObj.KillTweens();

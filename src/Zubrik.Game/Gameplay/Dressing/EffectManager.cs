@@ -15,7 +15,7 @@ public sealed class EffectManager : Behaviour
     private sealed class Slot { public EffectManager? instance; }
 
     public static EffectManager? Instance =>
-        EngineHost.Current?.TryGetGlobal<Slot>()?.instance is { IsDestroyed: false } m ? m : null;
+        EngineHost.Current?.Services.TryGet<Slot>()?.instance is { IsDestroyed: false } m ? m : null;
 
     private GameResources gameResources = null!;
     public AnimationPlayer? currentPlayEffect;
@@ -39,7 +39,7 @@ public sealed class EffectManager : Behaviour
 
     protected override void Awake()
     {
-        EngineHost.RequireCurrent().Global(static () => new Slot()).instance = this;
+        Host.Services.GetOrCreate(static () => new Slot()).instance = this;
         gameResources = GameResources.Current;
         backdrops = new Node("Backdrops", Node);
         var size = new Vector2(760, 430);
@@ -60,7 +60,7 @@ public sealed class EffectManager : Behaviour
         if (MainCamera.Find() is not { } cam) return;
         backdrops.Position = cam.Node.Position;
         backdrops.Rotation = Quaternion.Identity;
-        FitBackdrops(cam, EngineHost.RequireCurrent().Backend.ScreenSize);
+        FitBackdrops(cam, Host.Backend.ScreenSize);
         gameParticle.Position = cam.Node.Position + new Vector3(0, -0.2f, 4f);
     }
 
@@ -84,7 +84,7 @@ public sealed class EffectManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (EngineHost.Current?.TryGetGlobal<Slot>() is { } s && ReferenceEquals(s.instance, this)) s.instance = null;
+        if (Host.Services.TryGet<Slot>() is { } s && ReferenceEquals(s.instance, this)) s.instance = null;
     }
 
     public void InitSceneData(GameResources.SceneAsset asset)

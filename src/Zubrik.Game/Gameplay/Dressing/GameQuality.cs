@@ -21,7 +21,7 @@ public static class GameQuality
         public bool forThisRunOnly;
     }
 
-    private static State Current => EngineHost.RequireCurrent().Global(static () => new State());
+    private static State Current => EngineHost.RequireCurrent().Services.GetOrCreate(static () => new State());
 
     /// <summary>The stored level; loaded from the player profile the first time it is read.</summary>
     public static QualityLevel Level

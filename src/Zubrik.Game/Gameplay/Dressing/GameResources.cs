@@ -54,5 +54,5 @@ public sealed class GameResources
     }
 
     /// <summary>The current host's resources, built from the game's art on first use.</summary>
-    public static GameResources Current => EngineHost.RequireCurrent().Global(() => Art.GameArt.CreateResources());
+    public static GameResources Current => EngineHost.RequireCurrent().Services.GetOrCreate(() => Art.GameArt.CreateResources());
 }

@@ -26,7 +26,7 @@ public sealed class SceneDresser
     public DressedScene? Current { get; private set; }
 
     /// <summary>The dresser of the last loaded scene on this host (quality changes reach its particles).</summary>
-    public static SceneDresser? Active => EngineHost.Current?.TryGetGlobal<Slot>()?.active;
+    public static SceneDresser? Active => EngineHost.Current?.Services.TryGet<Slot>()?.active;
 
     /// <summary>
     /// Destroys the current landscape and loads scene <paramref name="index"/> under <paramref name="parent"/>;
@@ -62,7 +62,7 @@ public sealed class SceneDresser
         Current = new DressedScene(index, landscape, ground, one, two, two.LocalPosition.Z - one.LocalPosition.Z,
             particle, particle?.Find("line")?.GetComponent<ParticleEmitter>(), particle?.Find("feverLine")?.GetComponent<ParticleEmitter>(),
             asset.block, asset.brokenBlock, Resources.breakStone);
-        EngineHost.RequireCurrent().Global(static () => new Slot()).active = this;
+        EngineHost.RequireCurrent().Services.GetOrCreate(static () => new Slot()).active = this;
         SetSceneParticleVisible(GameQuality.ShowsSceneParticles(GameQuality.Level));
         return Current;
     }

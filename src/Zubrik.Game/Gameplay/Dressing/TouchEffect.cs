@@ -15,8 +15,8 @@ public sealed class TouchEffect : Behaviour
     /// <summary>Whether the sparkle may show now (a run object exists and is not playing); the run sets it on its host.</summary>
     public static Func<bool> CanShow
     {
-        get => EngineHost.RequireCurrent().Global(static () => new Gate()).canShow;
-        set => EngineHost.RequireCurrent().Global(static () => new Gate()).canShow = value ?? (static () => true);
+        get => EngineHost.RequireCurrent().Services.GetOrCreate(static () => new Gate()).canShow;
+        set => EngineHost.RequireCurrent().Services.GetOrCreate(static () => new Gate()).canShow = value ?? (static () => true);
     }
 
     public Node? Effect => effect;
@@ -31,7 +31,7 @@ public sealed class TouchEffect : Behaviour
     protected override void Update()
     {
         if (effect is null || !CanShow()) return;
-        var host = EngineHost.RequireCurrent();
+        var host = Host;
         foreach (var e in host.Input.PointerEvents)
         {
             if (e.Phase != PointerPhase.Down) continue;

@@ -67,14 +67,14 @@ public sealed class AdOverlay : Behaviour
     protected override void Update()
     {
         if (ad is null || closed) return;
-        Time += EngineHost.RequireCurrent().Time.UnscaledDeltaTime;
+        Time += Host.Time.UnscaledDeltaTime;
         if (ad is RewardedAd rewarded && !earned && Time >= ad.RunSeconds)
         {
             earned = true;
             network!.Events.Post(rewarded.RaiseEarned);
         }
         if (!ad.IsRewarded && Time >= ad.RunSeconds && close is { } c && !c.Node.ActiveSelf) c.Node.SetActive(true);
-        if (EngineHost.RequireCurrent().Input.BackPressed && CanClose)
+        if (Host.Input.BackPressed && CanClose)
         {
             Close();
             return;

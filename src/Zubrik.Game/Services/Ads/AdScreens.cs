@@ -22,7 +22,7 @@ public static class AdScreens
         {
             if (AnyShowing) return true;
             var host = EngineHost.Current;
-            return host?.TryGetGlobal<State>() is { } s && s.backTakenFrame == host.Time.FrameCount;
+            return host?.Services.TryGet<State>() is { } s && s.backTakenFrame == host.Time.FrameCount;
         }
     }
 
@@ -30,6 +30,6 @@ public static class AdScreens
     public static void TookBackKey()
     {
         var host = EngineHost.RequireCurrent();
-        host.Global(static () => new State()).backTakenFrame = host.Time.FrameCount;
+        host.Services.GetOrCreate(static () => new State()).backTakenFrame = host.Time.FrameCount;
     }
 }

@@ -19,9 +19,14 @@ public static class AdmobID
     public static string rewardId_low => Ads.RewardedUnitLow;
 
     /// <summary>The banner unit of <paramref name="tier"/> (0 high, 1 mid, 2 low).</summary>
-    public static string Banner(int tier) => tier switch { 0 => bannerId_hi, 1 => bannerId_mid, _ => bannerId_low };
-    public static string Inter(int tier) => tier switch { 0 => interId_hi, 1 => interId_mid, _ => interId_low };
-    public static string Reward(int tier) => tier switch { 0 => rewardId_hi, 1 => rewardId_mid, _ => rewardId_low };
+    public static string Banner(int tier) => Banner(Ads, tier);
+    public static string Inter(int tier) => Inter(Ads, tier);
+    public static string Reward(int tier) => Reward(Ads, tier);
+
+    /// <summary>The units of <paramref name="ads"/>, for the network's thread, which has no current host.</summary>
+    public static string Banner(AdSettings ads, int tier) => tier switch { 0 => ads.BannerUnit, 1 => ads.BannerUnitMid, _ => ads.BannerUnitLow };
+    public static string Inter(AdSettings ads, int tier) => tier switch { 0 => ads.InterstitialUnit, 1 => ads.InterstitialUnitMid, _ => ads.InterstitialUnitLow };
+    public static string Reward(AdSettings ads, int tier) => tier switch { 0 => ads.RewardedUnit, 1 => ads.RewardedUnitMid, _ => ads.RewardedUnitLow };
 }
 
 /// <summary>Banner tiers, highest-paying first.</summary>

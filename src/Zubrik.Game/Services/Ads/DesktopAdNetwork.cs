@@ -66,9 +66,9 @@ public sealed class DesktopAdNetwork : Behaviour
             return;
         }
         Node.KeepAcrossLoads();
-        host = EngineHost.RequireCurrent();
+        host = Host;
         var log = host.LoggerFactory.CreateLogger<DesktopAdNetwork>();
-        Events = host.Global(() => new AdEventThread(log));
+        Events = host.Services.GetOrCreate(() => new AdEventThread(log));
         var ads = GameConfig.Settings.Ads;
         FillRates[0] = Rate(ads.FillRateHigh, 0.5);
         FillRates[1] = Rate(ads.FillRateMid, 0.7);
@@ -132,11 +132,12 @@ public sealed class DesktopAdNetwork : Behaviour
         return Random.NextDouble() < rate ? null : new AdError(AdError.NoFill, $"No fill for {ad.AdUnitId}");
     }
 
-    private static int TierOf(AdBase ad)
+    private int TierOf(AdBase ad)
     {
         var id = ad.AdUnitId;
+        var ads = (host is null ? GameConfig.Settings : GameConfig.SettingsOf(host)).Ads;
         for (var t = 0; t < 3; t++)
-            if (id == AdmobID.Banner(t) || id == AdmobID.Inter(t) || id == AdmobID.Reward(t)) return t;
+            if (id == AdmobID.Banner(ads, t) || id == AdmobID.Inter(ads, t) || id == AdmobID.Reward(ads, t)) return t;
         return 0;
     }
 

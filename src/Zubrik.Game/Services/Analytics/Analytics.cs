@@ -6,23 +6,28 @@ namespace Zubrik.Services;
 
 /// <summary>
 /// The analytics service the game calls: started once with an application key and a channel,
-/// then named events with an optional value from any thread. Events never block the caller;
-/// a background sender writes them to the data folder and posts them to the configured endpoint.
+/// then named events with an optional value. Events never block the caller; a background sender
+/// writes them to the data folder and posts them to the configured endpoint. The service lives in
+/// its host's services; a worker thread sends through the host it was handed.
 /// </summary>
 public static class Analytics
 {
-    private static AnalyticsService? active;
-    private static int warnedOffThread;
+    /// <summary>Per host: the running service and whether an early event from a worker was reported.</summary>
+    private sealed class State : IDisposable
+    {
+        public volatile AnalyticsService? service;
+        public int warnedOffThread;
+
+        // Disposed with the host, which stops the sender and keeps what it had not sent.
+        public void Dispose() => service?.Dispose();
+    }
 
     /// <summary>The running service of the current host, or null before <see cref="Start"/>.</summary>
-    public static AnalyticsService? Service
-    {
-        get
-        {
-            var s = Volatile.Read(ref active);
-            return s is not null && !s.IsDisposed && ReferenceEquals(s.Host, EngineHost.Current) ? s : null;
-        }
-    }
+    public static AnalyticsService? Service => EngineHost.Current is { } host ? ServiceOf(host) : null;
+
+    /// <summary>Any thread: the running service of <paramref name="host"/>, or null before <see cref="Start"/>.</summary>
+    public static AnalyticsService? ServiceOf(EngineHost host) =>
+        host.Services.TryGet<State>()?.service is { IsDisposed: false } s ? s : null;
 
     /// <summary>
     /// Main thread: starts the service for the current host with <paramref name="appKey"/> and
@@ -46,9 +51,7 @@ public static class Analytics
             LogEvents = logging,
             Scrub = ScrubList(host),
         }, host);
-        // Disposed with the host, which stops the sender and keeps what it had not sent.
-        host.Global(() => new Registration(service));
-        Volatile.Write(ref active, service);
+        host.Services.GetOrCreate<State>().service = service;
         return service;
     }
 
@@ -60,22 +63,28 @@ public static class Analytics
         return Start(s.AndroidKey, s.Channel);
     }
 
-    /// <summary>Any thread: records event <paramref name="name"/>.</summary>
-    public static void Event(string name) => Record(name, null, null);
+    /// <summary>Main thread: records event <paramref name="name"/> on the current host (nothing without one).</summary>
+    public static void Event(string name) => Record(EngineHost.Current, name, null, null);
 
-    /// <summary>Any thread: records event <paramref name="name"/> with a text value (a label, a message).</summary>
-    public static void Event(string name, string? value) => Record(name, value, null);
+    /// <summary>Main thread: records event <paramref name="name"/> with a text value (a label, a message).</summary>
+    public static void Event(string name, string? value) => Record(EngineHost.Current, name, value, null);
 
-    /// <summary>Any thread: records event <paramref name="name"/> with named attributes.</summary>
-    public static void Event(string name, IReadOnlyDictionary<string, string> attributes) => Record(name, null, attributes);
+    /// <summary>Main thread: records event <paramref name="name"/> with named attributes.</summary>
+    public static void Event(string name, IReadOnlyDictionary<string, string> attributes) => Record(EngineHost.Current, name, null, attributes);
 
-    private static void Record(string name, string? value, IReadOnlyDictionary<string, string>? attributes)
+    /// <summary>Any thread: records event <paramref name="name"/> (with an optional text value) on <paramref name="host"/>.</summary>
+    public static void Event(EngineHost host, string name, string? value = null)
     {
-        var service = Service;
+        ArgumentNullException.ThrowIfNull(host);
+        Record(host, name, value, null);
+    }
+
+    private static void Record(EngineHost? host, string name, string? value, IReadOnlyDictionary<string, string>? attributes)
+    {
+        if (host is null) return;
+        var service = ServiceOf(host);
         if (service is null)
         {
-            var host = EngineHost.Current;
-            if (host is null) return;
             if (host.IsMainThread)
             {
                 // Events sent before start-up go to the configured key and channel.
@@ -83,7 +92,7 @@ public static class Analytics
             }
             else
             {
-                if (Interlocked.Exchange(ref warnedOffThread, 1) == 0)
+                if (Interlocked.Exchange(ref host.Services.GetOrCreate<State>().warnedOffThread, 1) == 0)
                     host.LoggerFactory.CreateLogger(typeof(Analytics).FullName!)
                         .LogWarning("Analytics event {Name} arrived from another thread before the service started; it is dropped", name);
                 return;
@@ -100,14 +109,5 @@ public static class Analytics
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (home.Length > 1) list.Add((home.TrimEnd('/', '\\'), "~"));
         return list;
-    }
-
-    private sealed class Registration(AnalyticsService service) : IDisposable
-    {
-        public void Dispose()
-        {
-            Interlocked.CompareExchange(ref active, null, service);
-            service.Dispose();
-        }
     }
 }

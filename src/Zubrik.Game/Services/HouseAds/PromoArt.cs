@@ -23,7 +23,7 @@ public static class PromoArt
 
     private static Texture Cached(string name, Func<byte[]> paint, int w, int h)
     {
-        var cache = EngineHost.RequireCurrent().Global(static () => new Cache());
+        var cache = EngineHost.RequireCurrent().Services.GetOrCreate(static () => new Cache());
         if (cache.made.TryGetValue(name, out var t)) return t;
         t = Textures.Factory.Create(name, w, h, paint());
         cache.made[name] = t;

@@ -84,7 +84,7 @@ public sealed class PromoClipPlayer : Behaviour
     protected override void Update()
     {
         if (!isPlaying || clip is null) return;
-        var next = time + EngineHost.RequireCurrent().Time.UnscaledDeltaTime;
+        var next = time + Host.Time.UnscaledDeltaTime;
         if (next >= clip.Length)
         {
             next = clip.Length;

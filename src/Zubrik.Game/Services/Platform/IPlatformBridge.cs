@@ -46,7 +46,7 @@ public static class PlatformBridge
     {
         get
         {
-            var slot = EngineHost.RequireCurrent().Global(static () => new Slot());
+            var slot = EngineHost.RequireCurrent().Services.GetOrCreate(static () => new Slot());
             return slot.bridge ??= new DesktopBridge(new NoBrowser());
         }
     }
@@ -55,6 +55,6 @@ public static class PlatformBridge
     public static void Install(IPlatformBridge bridge)
     {
         ArgumentNullException.ThrowIfNull(bridge);
-        EngineHost.RequireCurrent().Global(static () => new Slot()).bridge = bridge;
+        EngineHost.RequireCurrent().Services.GetOrCreate(static () => new Slot()).bridge = bridge;
     }
 }

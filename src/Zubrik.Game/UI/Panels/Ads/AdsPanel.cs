@@ -83,7 +83,7 @@ public sealed partial class AdsPanel : Behaviour
 
     protected override void Update()
     {
-        var input = EngineHost.RequireCurrent().Input;
+        var input = Host.Input;
         if (input.BackPressed || input.WasKeyPressed(Key.B))
         {
             if (pause)
@@ -182,7 +182,7 @@ public sealed partial class AdsPanel : Behaviour
         var pkg = index >= 0 && index < pkgNames.Length ? pkgNames[index] : null;
         if (!GameSettingsValidator.IsPackageName(pkg))
         {
-            EngineHost.RequireCurrent().LoggerFactory.CreateLogger<AdsPanel>()
+            Host.LoggerFactory.CreateLogger<AdsPanel>()
                 .LogWarning("House ad {Index}: its store id is not a package id; the store page is not opened", index);
             return;
         }

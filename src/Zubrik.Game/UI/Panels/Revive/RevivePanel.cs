@@ -87,7 +87,7 @@ public sealed partial class RevivePanel : UIBase
             if (fillImage is not null) fillImage.FillAmount = 0f;
             return;
         }
-        reviveTime -= EngineHost.RequireCurrent().Time.DeltaTime;
+        reviveTime -= Host.Time.DeltaTime;
         ShowTime();
         if (fillImage is not null) fillImage.FillAmount = Math.Clamp(reviveTime / GameConfig.reviveTime, 0f, 1f);
     }

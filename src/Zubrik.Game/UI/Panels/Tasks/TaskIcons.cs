@@ -16,7 +16,7 @@ public static class TaskIcons
 
     public static Texture[] All()
     {
-        var cache = EngineHost.RequireCurrent().Global(static () => new Cache());
+        var cache = EngineHost.RequireCurrent().Services.GetOrCreate(static () => new Cache());
         return cache.icons ??= Enum.GetValues<TaskData.TaskType>()
             .Select(t => Textures.Factory.Create("TaskIcon/" + t, Icons.PixelSize, Icons.PixelSize, Paint(t, Icons.PixelSize)))
             .ToArray();

@@ -49,7 +49,7 @@ public sealed partial class GameManager
             music.Volume = 0f;
             PlayMusic();
             FadeMusic(1f, 0.5f);
-            pauseButton.SetActive(true);
+            ShowPauseButton(true);
         }, onRunTime: true);
         var loop = endlessLoopCount;
         After(EndlessWaitTime - 1f, () => Effects.ShowEndlessBanner(loop), onRunTime: true);

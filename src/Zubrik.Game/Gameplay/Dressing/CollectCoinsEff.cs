@@ -2,7 +2,6 @@ using System.Numerics;
 using Zubrik.Art;
 using Zubrik.Core;
 using Zubrik.Engine;
-using Zubrik.UI;
 
 namespace Zubrik.Gameplay;
 
@@ -14,9 +13,11 @@ public static class CollectCoinsEff
     /// <summary>Raised when a coin arrives (after its sound), for listeners such as tests and counters.</summary>
     public static event Action? CoinArrived;
 
-    public static void CollectCoin(Node parent, Vector3 starPos, Vector3 endPos, Node? scaleObj, Random? random = null)
+    /// <summary>The burst under <paramref name="parent"/>; each arrival plays through the run's <paramref name="sounds"/>.</summary>
+    public static void CollectCoin(Node parent, IRunSounds sounds, Vector3 starPos, Vector3 endPos, Node? scaleObj, Random? random = null)
     {
         ArgumentNullException.ThrowIfNull(parent);
+        ArgumentNullException.ThrowIfNull(sounds);
         var rnd = random ?? Random.Shared;
         for (var i = 0; i < Count; i++)
         {
@@ -39,7 +40,7 @@ public static class CollectCoinsEff
             seq.AppendCallback(() =>
             {
                 EngineObject.Destroy(coin);
-                AudioManager.Instance.PlaySound(MusicName.getgold);
+                sounds.PlaySound(MusicName.getgold);
                 CoinArrived?.Invoke();
                 if (scaleObj is { IsDestroyed: false })
                 {

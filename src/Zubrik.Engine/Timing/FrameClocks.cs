@@ -53,7 +53,10 @@ public interface IAudioPositionSource
     double Rate { get; }
 }
 
-/// <summary>A clock that adds a fixed offset to another one (device latency, a player's calibration).</summary>
+/// <summary>
+/// A clock that adds a fixed offset to another one (device latency, a player's calibration). The
+/// offset may change at any time; it moves the time read, not the advance of a frame.
+/// </summary>
 public sealed class OffsetClock(IFrameClock source, double offsetMs = 0) : IFrameClock
 {
     public double OffsetMs { get; set; } = offsetMs;
@@ -63,23 +66,4 @@ public sealed class OffsetClock(IFrameClock source, double offsetMs = 0) : IFram
     public double ElapsedFrameTimeMs => source.ElapsedFrameTimeMs;
 
     public void ProcessFrame() => source.ProcessFrame();
-}
-
-/// <summary>A clock that is set by hand; for tests.</summary>
-public sealed class ManualFrameClock : IFrameClock
-{
-    private double next;
-
-    public double CurrentTimeMs { get; private set; }
-
-    public double ElapsedFrameTimeMs { get; private set; }
-
-    /// <summary>The time the next <see cref="ProcessFrame"/> will take.</summary>
-    public double NextTimeMs { get => next; set => next = value; }
-
-    public void ProcessFrame()
-    {
-        ElapsedFrameTimeMs = next - CurrentTimeMs;
-        CurrentTimeMs = next;
-    }
 }

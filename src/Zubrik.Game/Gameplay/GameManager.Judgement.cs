@@ -32,7 +32,7 @@ public sealed partial class GameManager
         var tile = obj!;
         var pos = tile.Node.LocalPosition;
         if (BallObj is { } ball)
-            Landings.Add(new LandingRecord(jumpIndex, NoteTimeMsOf(jumpIndex), songClock.CurrentTimeMs, ball.LastDx, (LandingResult)result));
+            Landings.Add(new LandingRecord(jumpIndex, NoteTimeMsOf(jumpIndex), runTimeMs, ball.LastDx, (LandingResult)result));
 
         tile.Node.LocalMoveYTo(pos.Y - 0.2f, 0.1f);
         // Effects play on the tile's top face.

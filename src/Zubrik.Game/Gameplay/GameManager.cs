@@ -87,9 +87,9 @@ public sealed partial class GameManager : Behaviour
     protected override void Update()
     {
         AdvanceRunClock();
-        if (isCanRoll) RollBackground((float)RunDeltaTime);
+        if (isCanRoll) RollBackground((float)(RunFrameMs / 1000.0));
         if (!IsPlay) return;
-        FeverCountdown((float)RunDeltaTime);
+        FeverCountdown((float)(RunFrameMs / 1000.0));
         BuildStep();
         UpdateProgress();
     }

@@ -35,9 +35,9 @@ public sealed class UiEmitterView : Behaviour
     {
         var host = EngineHost.RequireCurrent();
         var target = emitter.IsPlaying ? 1f : 0f;
-        var step = FadePerSecond * host.Time.UnscaledDeltaTime;
+        var step = (float)(FadePerSecond * host.Time.UnscaledDeltaTimeMs / 1000.0);
         alpha = alpha < target ? MathF.Min(target, alpha + step) : MathF.Max(target, alpha - step);
-        Apply(0.8f + 0.2f * MathF.Sin((float)host.Time.UnscaledTime * 7f));
+        Apply(0.8f + 0.2f * MathF.Sin((float)(host.Time.UnscaledTimeMs * 0.007)));
     }
 
     private void Apply(float pulse) => image.Color = image.Color with { A = alpha * pulse };

@@ -69,8 +69,7 @@ public sealed partial class GameManager
         musicWasPlaying = false;
         gapSilence = false;
 
-        Star = Score = jumpIndex = feverEnergy = ExtraCoinNum = endlessLoopCount = brokenCount = tapCount = 0;
-        IsFullCombo = true;
+        jumpIndex = endlessLoopCount = brokenCount = tapCount = 0;
         rebornTimes = RebornLimit;
         songSpeed = 1f;
         IsCanTouch = true;
@@ -87,6 +86,7 @@ public sealed partial class GameManager
         cameraDis = 0;
         ShowPauseButton(true);
         ExitFeverNoAnimation();
+        Scoring.Reset();
         LoadSceneObj(CurrentSceneIndex);
         // The speed lines fly only while the ball does.
         lineParticle?.Stop();
@@ -173,7 +173,7 @@ public sealed partial class GameManager
     private void OnDeath()
     {
         Deaths++;
-        IsFullCombo = false;
+        Scoring.Miss();
         SetPauseButtonEnabled(false);
         isCanRoll = false;
         music.Pause();

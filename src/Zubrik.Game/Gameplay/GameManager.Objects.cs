@@ -40,6 +40,7 @@ public sealed partial class GameManager
     public Node normalUi = null!;
     public ExtraBonus extraBonus = null!;
     public TouchLogic touchLogic = null!;
+    private RunScoreView scoreView = null!;
 
     /// <summary>Pictures of the star places (the dressing sets them).</summary>
     public object? starBrightSprite, starDarkSprite;
@@ -108,6 +109,7 @@ public sealed partial class GameManager
         }
         starBrightSprite = res.starBrightSprite;
         starDarkSprite = res.starDarkSprite;
+        scoreView = new RunScoreView(Scoring, scoreText, starImages, feverProgressBar, () => starBrightSprite);
 
         pauseButton = parts.Pause.Node;
         parts.Pause.OnClick.AddListener(ClickPauseBtn);

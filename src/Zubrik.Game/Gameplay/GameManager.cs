@@ -89,7 +89,7 @@ public sealed partial class GameManager : Behaviour
         AdvanceRunClock();
         if (isCanRoll) RollBackground((float)(RunFrameMs / 1000.0));
         if (!IsPlay) return;
-        FeverCountdown((float)(RunFrameMs / 1000.0));
+        FeverCountdown(RunFrameMs);
         BuildStep();
         UpdateProgress();
     }

@@ -144,7 +144,7 @@ public sealed partial class GameManager
     }
 
     /// <summary>The depth of song time <paramref name="ms"/> in the current pass.</summary>
-    public double DepthAt(double ms) => noteInitialPos.Z + cameraDis + GameSpeed * ms * 0.001;
+    public double DepthAt(double ms) => Track.DepthAt(ms);
 
     private void SampleSync()
     {

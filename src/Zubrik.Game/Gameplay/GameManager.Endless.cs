@@ -45,7 +45,7 @@ public sealed partial class GameManager
         After(EndlessWaitTime, () =>
         {
             gapSilence = false;
-            if (BallObj is { } b) SetMusicTime(Math.Max(0, (b.TrackZ - DepthAt(0)) / GameSpeed));
+            if (BallObj is { } b) SetMusicTime(Math.Max(0, Track.TimeAt(b.TrackZ) / 1000.0));
             music.Volume = 0f;
             PlayMusic();
             FadeMusic(1f, 0.5f);

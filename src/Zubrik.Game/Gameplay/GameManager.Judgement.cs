@@ -68,10 +68,7 @@ public sealed partial class GameManager
         else GameFinish();
     }
 
-    private void Recycle(Block tile)
-    {
-        if (tile && !notePool.Contains(tile)) notePool.Enqueue(tile);
-    }
+    private void Recycle(Block tile) => Track.Recycle(tile);
 
     private void PlayTapSpark(Vector3 pos, int result)
     {

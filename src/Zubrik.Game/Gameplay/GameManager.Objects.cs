@@ -51,6 +51,7 @@ public sealed partial class GameManager
     private void BuildRunObjects()
     {
         noteVector = new Node("noteVector", Node);
+        Track.Root = noteVector;
 
         bgCamera = new Node(MainCameraName, Node) { LocalPosition = cameraOrgPos, LocalEulerAngles = new Vector3(10, 0, 0) };
         mainCamera = bgCamera.AddComponent(new Camera { FieldOfView = 45f });

@@ -56,7 +56,7 @@ public sealed partial class GameManager
         var wasFever = IsFever;
         var landed = Scoring.Land(tile.Type, (LandingResult)result);
         if (result == 0 && !wasFever) ShowFeverFed(landed.FeverStarted);
-        ShowScore();
+        ResortBoard();
         Effects.PlayComboEffect(result);
         Vibration.Vibrate((int)((IsFever ? 1.5f : 1f) * PlayerLocalData.Vibration));
         EventManager<GameSceneEvent, Block>.PostNotification(GameSceneEvent.NoteTrigger, Node, tile);
@@ -125,11 +125,11 @@ public sealed partial class GameManager
     public void AddScore(int num)
     {
         Scoring.AddScore(num);
-        ShowScore();
+        ResortBoard();
     }
 
-    // The score text follows the model by itself; the board re-sorts on each change of score.
-    private void ShowScore()
+    // The score text follows the model by itself; only the battle board needs telling.
+    private void ResortBoard()
     {
         if (IsOnlineMode) Battle.UserListSort();
     }

@@ -6,6 +6,7 @@ using Zubrik.Features;
 using Zubrik.Gameplay;
 using Zubrik.UI;
 using Zubrik.Profile;
+using Zubrik.Scenes;
 using Zubrik.Services;
 
 namespace Zubrik.App.Play;
@@ -78,7 +79,7 @@ public sealed class ReviveRecord
         {
             ["choice"] = choice.ToString().ToLowerInvariant(),
             ["price"] = GameConfig.reviveCoin,
-            ["offers"] = run.Recorder.Count("ShowPanel " + UIType.REVIVE),
+            ["offers"] = (run.Panels as RunPanels)?.Count(UIType.REVIVE) ?? 0,
             ["revivals"] = revivals,
             ["declines"] = declines,
             ["coinRevivals"] = taker?.CoinRevivals ?? 0,

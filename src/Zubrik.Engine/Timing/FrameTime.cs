@@ -17,6 +17,15 @@ public sealed class FrameTime
     /// <summary>Unscaled seconds since start.</summary>
     public double UnscaledTime { get; private set; }
 
+    /// <summary><see cref="DeltaTime"/> in milliseconds.</summary>
+    public double DeltaTimeMs => DeltaTime * 1000.0;
+
+    /// <summary><see cref="UnscaledDeltaTime"/> in milliseconds.</summary>
+    public double UnscaledDeltaTimeMs => UnscaledDeltaTime * 1000.0;
+
+    /// <summary><see cref="UnscaledTime"/> in milliseconds.</summary>
+    public double UnscaledTimeMs => UnscaledTime * 1000.0;
+
     /// <summary>Frames processed so far; the first frame has count 1.</summary>
     public long FrameCount { get; private set; }
 

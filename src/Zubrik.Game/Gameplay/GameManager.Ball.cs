@@ -17,14 +17,38 @@ public sealed partial class GameManager
     public float normalFOV, feverFOV;
 
     private SongClock songClock = null!;
+    private OffsetClock runClock = null!;
     private MusicPosition musicPosition = null!;
     private bool musicWasPlaying;
+    private double audioOffsetMs;
+    private double runTimeMs;
 
     /// <summary>
-    /// Seconds the run advances this frame: while the song plays, the song clock's advance over
-    /// the song's pitch (so the ball stays on the beat whatever the frame rate); otherwise frame time.
+    /// Milliseconds of run time this frame, the one reading of time for the run's objects: while
+    /// the song plays, the advance of the run's clock (the song clock with the audio offset) over
+    /// the song's pitch, so the ball stays on the beat whatever the frame rate; otherwise frame time.
     /// </summary>
-    public double RunDeltaTime { get; private set; }
+    public double RunFrameMs { get; private set; }
+
+    /// <summary><see cref="RunFrameMs"/> in seconds, for the objects that move in units per second.</summary>
+    public double RunDeltaTime => RunFrameMs / 1000.0;
+
+    /// <summary>
+    /// Added to the music's position to give the run's time (0 by default): a sound device heard
+    /// 40 ms late wants −40, which holds the run for 40 ms when the music starts.
+    /// </summary>
+    public double AudioOffsetMs
+    {
+        get => audioOffsetMs;
+        set
+        {
+            audioOffsetMs = double.IsFinite(value) ? value : 0;
+            runClock.OffsetMs = audioOffsetMs;
+        }
+    }
+
+    /// <summary>The run's song time: where the ball is meant to be, in milliseconds of the clip's timeline.</summary>
+    public double RunTimeMs => runTimeMs;
 
     /// <summary>The song clock in milliseconds of the clip's timeline.</summary>
     public double SongTimeMs => songClock.CurrentTimeMs;
@@ -51,6 +75,7 @@ public sealed partial class GameManager
         {
             musicPosition = new MusicPosition(() => music, value);
             songClock = new SongClock(musicPosition, value);
+            runClock = new OffsetClock(songClock, audioOffsetMs);
         }
     }
 
@@ -63,11 +88,16 @@ public sealed partial class GameManager
 
     private void AdvanceRunClock()
     {
-        songClock.ProcessFrame();
+        runClock.ProcessFrame();
         var playing = music.IsPlaying && music.Pitch > 0f;
-        RunDeltaTime = playing && musicWasPlaying
-            ? songClock.ElapsedFrameTimeMs / 1000.0 / music.Pitch
-            : host.Time.DeltaTime;
+        if (playing && musicWasPlaying)
+        {
+            // The run's time never goes back: behind it (an offset that holds the start), the run waits.
+            var now = Math.Max(runTimeMs, runClock.CurrentTimeMs);
+            RunFrameMs = (now - runTimeMs) / music.Pitch;
+            runTimeMs = now;
+        }
+        else RunFrameMs = host.Time.DeltaTimeMs;
         musicWasPlaying = playing;
     }
 
@@ -81,10 +111,12 @@ public sealed partial class GameManager
         musicWasPlaying = true;
     }
 
+    /// <summary>Puts the music at <paramref name="seconds"/>; the ball stands where the run's time is that.</summary>
     private void SetMusicTime(double seconds)
     {
         music.Time = seconds;
         songClock.Seek(music.Time * 1000.0);
+        runTimeMs = music.Time * 1000.0;
     }
 
     private void RollBackground(float dt)
@@ -112,12 +144,12 @@ public sealed partial class GameManager
     }
 
     /// <summary>The depth of song time <paramref name="ms"/> in the current pass.</summary>
-    public double DepthAt(double ms) => noteInitialPos.Z + cameraDis + GameSpeed * ms * 0.001;
+    public double DepthAt(double ms) => Track.DepthAt(ms);
 
     private void SampleSync()
     {
         if (!IsPlay || gapSilence || BallObj is not { isJump: true, IsAlive: true } ball || !music.IsPlaying || GameSpeed <= 0) return;
-        SyncErrorsMs.Add((ball.TrackZ - DepthAt(songClock.CurrentTimeMs)) / GameSpeed * 1000.0);
+        SyncErrorsMs.Add((ball.TrackZ - DepthAt(runTimeMs)) / GameSpeed * 1000.0);
     }
 
     /// <summary>The song time the ball is meant to land on tile <paramref name="index"/>: a lead-in beat or its note.</summary>
@@ -125,7 +157,7 @@ public sealed partial class GameManager
         index < preNoteNum ? (index + 1) * 60000.0 / SongBPM : noteList[index - preNoteNum].Time;
 
     internal void RecordMiss(Ball ball, float dx) =>
-        Landings.Add(new LandingRecord(ball.HopIndex, NoteTimeMsOf(ball.HopIndex), songClock.CurrentTimeMs, dx, LandingResult.Miss));
+        Landings.Add(new LandingRecord(ball.HopIndex, NoteTimeMsOf(ball.HopIndex), runTimeMs, dx, LandingResult.Miss));
 }
 
 public enum LandingResult
@@ -141,5 +173,5 @@ public readonly record struct LandingRecord(int Jump, double NoteTimeMs, double 
 /// <summary>Real time as the frame clock saw it at the start of the frame.</summary>
 public sealed class FrameRealtime(EngineHost host) : IRealtimeSource
 {
-    public double ElapsedMs => host.Time.UnscaledTime * 1000.0;
+    public double ElapsedMs => host.Time.UnscaledTimeMs;
 }

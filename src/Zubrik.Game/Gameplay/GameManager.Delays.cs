@@ -25,12 +25,12 @@ public sealed partial class GameManager
     {
         if (onRunTime)
         {
-            double waited = 0;
-            while (waited < seconds - 1e-9)
+            double waitedMs = 0;
+            while (waitedMs < seconds * 1000.0 - 1e-6)
             {
                 yield return null;
                 if (generation != runGeneration) yield break;
-                if (IsPlay) waited += RunDeltaTime;
+                if (IsPlay) waitedMs += RunFrameMs;
             }
         }
         else yield return new WaitForSeconds(seconds);

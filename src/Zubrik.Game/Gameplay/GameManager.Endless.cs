@@ -45,11 +45,11 @@ public sealed partial class GameManager
         After(EndlessWaitTime, () =>
         {
             gapSilence = false;
-            if (BallObj is { } b) SetMusicTime(Math.Max(0, (b.TrackZ - DepthAt(0)) / GameSpeed));
+            if (BallObj is { } b) SetMusicTime(Math.Max(0, Track.TimeAt(b.TrackZ) / 1000.0));
             music.Volume = 0f;
             PlayMusic();
             FadeMusic(1f, 0.5f);
-            pauseButton.SetActive(true);
+            ShowPauseButton(true);
         }, onRunTime: true);
         var loop = endlessLoopCount;
         After(EndlessWaitTime - 1f, () => Effects.ShowEndlessBanner(loop), onRunTime: true);

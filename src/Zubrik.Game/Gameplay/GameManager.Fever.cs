@@ -7,28 +7,30 @@ namespace Zubrik.Gameplay;
 
 public sealed partial class GameManager
 {
-    public const int feverEnergyLimit = 30;
-    public const float feverDurationTime = 7.0f;
+    public const int feverEnergyLimit = RunScore.FeverEnergyLimit;
+    public const float feverDurationTime = (float)(RunScore.FeverDurationMs / 1000.0);
     private const float FeverCameraSeconds = 1.5f;
     private static readonly Vector3 NormalCameraAngles = new(10, 0, 0);
     private static readonly Vector3 FeverCameraAngles = new(13, 0, 0);
 
-    public bool IsFever;
-    public int feverEnergy;
-    public float feverTime;
+    public bool IsFever => Scoring.IsFever;
+    public int feverEnergy => Scoring.FeverEnergy;
+    /// <summary>Fever seconds left.</summary>
+    public float feverTime => (float)(Scoring.FeverLeftMs / 1000.0);
     public ParticleEmitter? lineParticle, lineFeverParticle;
 
     public void AddFeverEnergy(int num)
     {
         if (IsFever) return;
-        feverEnergy += num;
-        if (!feverParticle.IsPlaying) feverParticle.Play();
-        feverProgressBar.FillAmount = feverEnergy / (float)feverEnergyLimit;
-        if (feverEnergy < feverEnergyLimit) return;
+        ShowFeverFed(Scoring.AddFeverEnergy(num));
+    }
 
-        IsFever = true;
-        feverEnergy = 0;
-        feverTime = feverDurationTime;
+    /// <summary>The meter took energy (the model already counted it); <paramref name="started"/> when it filled.</summary>
+    private void ShowFeverFed(bool started)
+    {
+        if (!feverParticle.IsPlaying) feverParticle.Play();
+        if (!started) return;
+
         Sounds.PlaySound(MusicName.fever);
         Effects.FeverSwitch(true);
         BallObj?.BallPlayFever(true);
@@ -44,18 +46,21 @@ public sealed partial class GameManager
     }
 
     /// <summary>Fever's part of the per-frame step: it drains only while the ball is alive and playing.</summary>
-    private void FeverCountdown(float dt)
+    private void FeverCountdown(double ms)
     {
         if (!IsFever || BallObj is { IsAlive: false }) return;
-        feverTime -= dt;
-        feverProgressBar.FillAmount = Math.Max(0f, feverTime / feverDurationTime);
-        if (feverTime <= 0f) ExitFever();
+        if (Scoring.DrainFever(ms)) ShowFeverEnd();
     }
 
     public void ExitFever()
     {
         if (!IsFever) return;
-        IsFever = false;
+        Scoring.EndFever();
+        ShowFeverEnd();
+    }
+
+    private void ShowFeverEnd()
+    {
         BallObj?.BallPlayFever(false);
         lineParticle?.Play();
         lineFeverParticle?.Stop();
@@ -67,7 +72,7 @@ public sealed partial class GameManager
     public void ExitFeverNoAnimation()
     {
         if (!IsFever) return;
-        IsFever = false;
+        Scoring.EndFever();
         // A camera tween still running would carry the fever view into the new run.
         mainCamera.KillTweens();
         bgCamera.KillTweens();

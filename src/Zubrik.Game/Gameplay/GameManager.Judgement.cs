@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Zubrik.Core;
 using Zubrik.Engine;
@@ -8,13 +7,16 @@ namespace Zubrik.Gameplay;
 
 public sealed partial class GameManager
 {
-    public const int StarPlaces = 3;
+    public const int StarPlaces = RunScore.StarPlaces;
     private const float EffectSeconds = 2f;
 
-    public int Score;
-    public int Star;
-    public bool IsFullCombo = true;
-    public int ExtraCoinNum;
+    /// <summary>The run's score, stars, full combo, bonus coins and fever meter as data; the interface shows it.</summary>
+    public RunScore Scoring { get; } = new();
+
+    public int Score => Scoring.Score;
+    public int Star => Scoring.Star;
+    public bool IsFullCombo => Scoring.IsFullCombo;
+    public int ExtraCoinNum => Scoring.ExtraCoins;
 
     public Template tapSystem = RunModels.TapSystem;
     public Template tapFeverSystem = RunModels.TapFeverSystem;
@@ -32,7 +34,7 @@ public sealed partial class GameManager
         var tile = obj!;
         var pos = tile.Node.LocalPosition;
         if (BallObj is { } ball)
-            Landings.Add(new LandingRecord(jumpIndex, NoteTimeMsOf(jumpIndex), songClock.CurrentTimeMs, ball.LastDx, (LandingResult)result));
+            Landings.Add(new LandingRecord(jumpIndex, NoteTimeMsOf(jumpIndex), runTimeMs, ball.LastDx, (LandingResult)result));
 
         tile.Node.LocalMoveYTo(pos.Y - 0.2f, 0.1f);
         // Effects play on the tile's top face.
@@ -51,18 +53,10 @@ public sealed partial class GameManager
 
         if (tapCount < addBrokenTime) tapCount++;
 
-        int value;
-        if (result == 0)
-        {
-            AddFeverEnergy(1);
-            value = ScoreConfig.Perfect[tile.Type];
-        }
-        else
-        {
-            IsFullCombo = false;
-            value = ScoreConfig.Cool[tile.Type];
-        }
-        AddScore(value);
+        var wasFever = IsFever;
+        var landed = Scoring.Land(tile.Type, (LandingResult)result);
+        if (result == 0 && !wasFever) ShowFeverFed(landed.FeverStarted);
+        ResortBoard();
         Effects.PlayComboEffect(result);
         Vibration.Vibrate((int)((IsFever ? 1.5f : 1f) * PlayerLocalData.Vibration));
         EventManager<GameSceneEvent, Block>.PostNotification(GameSceneEvent.NoteTrigger, Node, tile);
@@ -74,10 +68,7 @@ public sealed partial class GameManager
         else GameFinish();
     }
 
-    private void Recycle(Block tile)
-    {
-        if (tile && !notePool.Contains(tile)) notePool.Enqueue(tile);
-    }
+    private void Recycle(Block tile) => Track.Recycle(tile);
 
     private void PlayTapSpark(Vector3 pos, int result)
     {
@@ -133,35 +124,27 @@ public sealed partial class GameManager
 
     public void AddScore(int num)
     {
-        Score += num;
+        Scoring.AddScore(num);
+        ResortBoard();
+    }
+
+    // The score text follows the model by itself; only the battle board needs telling.
+    private void ResortBoard()
+    {
         if (IsOnlineMode) Battle.UserListSort();
-        scoreText.Text = Score.ToString("N0", CultureInfo.InvariantCulture);
-        var node = scoreText.Node;
-        node.KillTweens();
-        node.LocalScale = Vector3.One;
-        new Sequence().Append(node.ScaleTo(1.2f, 0.05f)).Append(node.ScaleTo(1f, 0.05f)).SetTarget(node);
     }
 
     /// <summary>Lights the next star place; stars switch night (first) and day (second). Nothing in endless repeats.</summary>
     public void AddStar()
     {
-        if (endlessLoopCount > 0) return;
         // A fourth star tile in one pass has no place to light: it scores, and that is all.
-        if (Star >= StarPlaces) return;
-        var place = starImages[Star];
-        // The place is laid out at the star's size; the lit star pops into it.
-        place.Sprite = starBrightSprite;
-        place.Color = Color.White;
-        place.Node.KillTweens();
-        place.Node.LocalScale = new Vector3(1.4f, 1.4f, 1f);
-        place.Node.ScaleTo(1f, 0.25f).SetEase(Ease.BackOut);
-        Star++;
+        if (!Scoring.AddStar(inEndlessRepeat: endlessLoopCount > 0)) return;
         if (Star is 1 or 2) Effects.SwitchSceneColor(Star % 2);
     }
 
     public void AddExtraBonusCoin()
     {
         Sounds.PlaySound(MusicName.brokeCoin);
-        ExtraCoinNum++;
+        Scoring.AddExtraCoin();
     }
 }

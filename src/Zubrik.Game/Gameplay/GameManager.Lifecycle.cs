@@ -53,6 +53,7 @@ public sealed partial class GameManager
     /// <summary>Starts a run: resets the run's state, dresses the scene, builds the track and waits for play.</summary>
     public void StartRun(SongData song, AudioClip? clip, int sceneIndex)
     {
+        RequireWired();
         if (BallObj || normalBlocks.Count > 0) ClearRun();
         runGeneration++;
         CurrentSong = song;
@@ -68,8 +69,7 @@ public sealed partial class GameManager
         musicWasPlaying = false;
         gapSilence = false;
 
-        Star = Score = jumpIndex = feverEnergy = ExtraCoinNum = endlessLoopCount = brokenCount = tapCount = 0;
-        IsFullCombo = true;
+        jumpIndex = endlessLoopCount = brokenCount = tapCount = 0;
         rebornTimes = RebornLimit;
         songSpeed = 1f;
         IsCanTouch = true;
@@ -84,8 +84,9 @@ public sealed partial class GameManager
 
         tempList.Clear();
         cameraDis = 0;
-        pauseButton.SetActive(true);
+        ShowPauseButton(true);
         ExitFeverNoAnimation();
+        Scoring.Reset();
         LoadSceneObj(CurrentSceneIndex);
         // The speed lines fly only while the ball does.
         lineParticle?.Stop();
@@ -93,7 +94,7 @@ public sealed partial class GameManager
         SetNoteList(song);
 
         skinView.SetActive(false);
-        skinViewBtn.SetActive(!IsOnlineMode);
+        skinViewBtn.SetActive(!IsOnlineMode && HasSkinPicker);
         if (IsOnlineMode)
         {
             startTips.SetActive(false);
@@ -147,6 +148,8 @@ public sealed partial class GameManager
 
     public void ClickPauseBtn()
     {
+        // Without a pause menu nothing could resume the run.
+        if (!Panels.HasPanel(UIType.SETTING)) return;
         GamePause();
         startTips.SetActive(true);
         IsCanTouch = false;
@@ -170,7 +173,7 @@ public sealed partial class GameManager
     private void OnDeath()
     {
         Deaths++;
-        IsFullCombo = false;
+        Scoring.Miss();
         SetPauseButtonEnabled(false);
         isCanRoll = false;
         music.Pause();
@@ -192,6 +195,9 @@ public sealed partial class GameManager
             SetPauseButtonEnabled(true);
         });
     }
+
+    /// <summary>Shows or hides the pause button; it shows only once there is a pause menu for it to open.</summary>
+    private void ShowPauseButton(bool show) => pauseButton.SetActive(show && Panels.HasPanel(UIType.SETTING));
 
     private void SetPauseButtonEnabled(bool enabled)
     {

@@ -40,6 +40,7 @@ public sealed partial class GameManager
     public Node normalUi = null!;
     public ExtraBonus extraBonus = null!;
     public TouchLogic touchLogic = null!;
+    private RunScoreView scoreView = null!;
 
     /// <summary>Pictures of the star places (the dressing sets them).</summary>
     public object? starBrightSprite, starDarkSprite;
@@ -50,6 +51,7 @@ public sealed partial class GameManager
     private void BuildRunObjects()
     {
         noteVector = new Node("noteVector", Node);
+        Track.Root = noteVector;
 
         bgCamera = new Node(MainCameraName, Node) { LocalPosition = cameraOrgPos, LocalEulerAngles = new Vector3(10, 0, 0) };
         mainCamera = bgCamera.AddComponent(new Camera { FieldOfView = 45f });
@@ -109,6 +111,7 @@ public sealed partial class GameManager
         }
         starBrightSprite = res.starBrightSprite;
         starDarkSprite = res.starDarkSprite;
+        scoreView = new RunScoreView(Scoring, scoreText, starImages, feverProgressBar, () => starBrightSprite);
 
         pauseButton = parts.Pause.Node;
         parts.Pause.OnClick.AddListener(ClickPauseBtn);

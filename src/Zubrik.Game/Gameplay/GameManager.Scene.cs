@@ -7,6 +7,9 @@ public sealed partial class GameManager
 {
     public const int FigureSkinPlain = 1008;
 
+    /// <summary>The in-run skin picker's template; the skin button shows only once it is registered.</summary>
+    public const string SkinPickerTemplate = UI.UIManager.uiPath + "ChangeSkinUi";
+
     /// <summary>Height of a themed tile's top face above its pivot: the ball lands there and the effects play there.</summary>
     public const float ThemedTileTop = Art.SceneArt.TileTop;
 
@@ -119,8 +122,17 @@ public sealed partial class GameManager
         Effects.DressBall(chosen, id);
     }
 
+    /// <summary>True when the skin picker exists to be opened.</summary>
+    public bool HasSkinPicker => host.Resources.HasTemplate(SkinPickerTemplate);
+
+    /// <summary>The picker shown over the track, made on first opening.</summary>
+    public Node? SkinPicker { get; private set; }
+
     public void OpenSkinView()
     {
+        // An overlay with nothing in it would only hide the run's interface.
+        if (!HasSkinPicker) return;
+        if (!SkinPicker) SkinPicker = host.Resources.Load<Template>(SkinPickerTemplate)?.Instantiate(skinView);
         skinView.SetActive(true);
         SwitchSkinUi(false);
     }
@@ -128,6 +140,10 @@ public sealed partial class GameManager
     public void SwitchSkinUi(bool isShow)
     {
         foreach (var n in skinUis)
-            if (n) n.SetActive(isShow);
+        {
+            if (!n) continue;
+            if (ReferenceEquals(n, pauseButton)) ShowPauseButton(isShow);
+            else n.SetActive(isShow);
+        }
     }
 }

@@ -25,7 +25,6 @@ public sealed partial class GameManager : Behaviour
     private readonly HashSet<string> reportedFaults = new(StringComparer.Ordinal);
     private EngineHost host = null!;
     private ILogger log = null!;
-    private RunSeamRecorder? recorder;
 
     /// <summary>The run of the current host, or null when no game scene holds one.</summary>
     public static GameManager? Instance =>
@@ -40,8 +39,29 @@ public sealed partial class GameManager : Behaviour
     public IVibration Vibration { get; set; } = null!;
     public IBattleBoard Battle { get; set; } = null!;
 
-    /// <summary>The recorder standing in for every seam not plugged in yet (tests also put it in place of the effects).</summary>
-    public RunSeamRecorder Recorder => recorder ??= new RunSeamRecorder(log);
+    /// <summary>Takes the run's collaborators from its creator; a missing one fails here, naming its seam.</summary>
+    public void Wire(RunServices services)
+    {
+        ArgumentNullException.ThrowIfNull(services);
+        Effects = services.Effects ?? throw Unwired(nameof(Effects));
+        Panels = services.Panels ?? throw Unwired(nameof(Panels));
+        Sounds = services.Sounds ?? throw Unwired(nameof(Sounds));
+        Vibration = services.Vibration ?? throw Unwired(nameof(Vibration));
+        Battle = services.Battle ?? throw Unwired(nameof(Battle));
+    }
+
+    // A run nobody wired would go quiet at its first landing; it stops at its start instead.
+    private void RequireWired()
+    {
+        if (Effects is null) throw Unwired(nameof(Effects));
+        if (Panels is null) throw Unwired(nameof(Panels));
+        if (Sounds is null) throw Unwired(nameof(Sounds));
+        if (Vibration is null) throw Unwired(nameof(Vibration));
+        if (Battle is null) throw Unwired(nameof(Battle));
+    }
+
+    private static InvalidOperationException Unwired(string seam) =>
+        new($"The run has no {seam} wired: its creator (the game scene's build) must hand one over.");
 
     protected override void Awake()
     {
@@ -52,11 +72,6 @@ public sealed partial class GameManager : Behaviour
         BuildRunObjects();
         BuildEffects();
         UseResourceTemplates();
-        Effects ??= new RunEffects(this, effectManager);
-        Panels ??= Recorder;
-        Sounds ??= Recorder;
-        Vibration ??= Recorder;
-        Battle ??= Recorder;
         TouchEffect.CanShow = static () => Instance is { IsPlay: false };
         // The quality in use reaches fog and the engine's level before the first scene loads.
         GameQuality.Reapply();
@@ -72,9 +87,9 @@ public sealed partial class GameManager : Behaviour
     protected override void Update()
     {
         AdvanceRunClock();
-        if (isCanRoll) RollBackground((float)RunDeltaTime);
+        if (isCanRoll) RollBackground((float)(RunFrameMs / 1000.0));
         if (!IsPlay) return;
-        FeverCountdown((float)RunDeltaTime);
+        FeverCountdown(RunFrameMs);
         BuildStep();
         UpdateProgress();
     }

@@ -9,12 +9,14 @@ namespace Zubrik.Gameplay;
 /// the endless banner on the in-run interface, and the skin texture on the chosen ball model.
 /// Positions arrive in the track root's space and are played in world space.
 /// </summary>
-public sealed class RunEffects(GameManager run, EffectManager effects) : IRunEffects
+public sealed class RunEffects(GameManager run) : IRunEffects
 {
+
     public const float BannerSeconds = 3f;
     public const string BannerTextPath = "Endless/Text";
 
-    public EffectManager Manager => effects;
+    /// <summary>The run's effects object (made when the run wakes, after it was handed this).</summary>
+    public EffectManager Manager => run.effectManager;
 
     /// <summary>The banner on screen, if any.</summary>
     public Node? Banner { get; private set; }
@@ -23,24 +25,24 @@ public sealed class RunEffects(GameManager run, EffectManager effects) : IRunEff
     // and also covers a landscape that came from the run's own scene factory.
     public void InitSceneData(int sceneIndex)
     {
-        if (effects.Resources.SceneDictionary.TryGetValue(sceneIndex, out var asset)) effects.InitSceneData(asset);
+        if (Manager.Resources.SceneDictionary.TryGetValue(sceneIndex, out var asset)) Manager.InitSceneData(asset);
     }
 
-    public void SwitchSceneColor(int colorType) => effects.SwitchSceneColor(colorType);
+    public void SwitchSceneColor(int colorType) => Manager.SwitchSceneColor(colorType);
 
-    public void FeverSwitch(bool isFever) => effects.FeverSwitch(isFever);
+    public void FeverSwitch(bool isFever) => Manager.FeverSwitch(isFever);
 
-    public void PlayComboEffect(int index) => effects.PlayComboEffect(index);
+    public void PlayComboEffect(int index) => Manager.PlayComboEffect(index);
 
-    public void PlayStarEffect(Vector3 position) => effects.PlayStarEffect(run.TrackToWorld(position));
+    public void PlayStarEffect(Vector3 position) => Manager.PlayStarEffect(run.TrackToWorld(position));
 
-    public void PlayClearEffect(bool isFullCombo) => effects.PlayClearEffect();
+    public void PlayClearEffect(bool isFullCombo) => Manager.PlayClearEffect();
 
-    public void PlayCollectCoinEffect(Vector3 position) => effects.PlayCollectCoinEffect(run.TrackToWorld(position));
+    public void PlayCollectCoinEffect(Vector3 position) => Manager.PlayCollectCoinEffect(run.TrackToWorld(position));
 
     public void ShowEndlessBanner(int loopCount)
     {
-        if (effects.Resources.endlessSpeed is not { } template) return;
+        if (Manager.Resources.endlessSpeed is not { } template) return;
         if (Banner) EngineObject.Destroy(Banner!);
         var banner = template.Instantiate(run.hudRoot);
         if (banner.Find(BannerTextPath)?.GetComponent<Label>() is { } text) text.Text = loopCount.ToString(CultureInfo.InvariantCulture);
@@ -48,5 +50,5 @@ public sealed class RunEffects(GameManager run, EffectManager effects) : IRunEff
         Banner = banner;
     }
 
-    public void DressBall(Ball ball, int ballSkinId) => ball.SetBallTexture(effects.Resources.BallTexture(ballSkinId));
+    public void DressBall(Ball ball, int ballSkinId) => ball.SetBallTexture(Manager.Resources.BallTexture(ballSkinId));
 }

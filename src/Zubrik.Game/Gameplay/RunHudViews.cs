@@ -35,9 +35,9 @@ public sealed class UiEmitterView : Behaviour
     {
         var host = Host;
         var target = emitter.IsPlaying ? 1f : 0f;
-        var step = FadePerSecond * host.Time.UnscaledDeltaTime;
+        var step = (float)(FadePerSecond * host.Time.UnscaledDeltaTimeMs / 1000.0);
         alpha = alpha < target ? MathF.Min(target, alpha + step) : MathF.Max(target, alpha - step);
-        Apply(0.8f + 0.2f * MathF.Sin((float)host.Time.UnscaledTime * 7f));
+        Apply(0.8f + 0.2f * MathF.Sin((float)(host.Time.UnscaledTimeMs * 0.007)));
     }
 
     private void Apply(float pulse) => image.Color = image.Color with { A = alpha * pulse };
@@ -67,5 +67,62 @@ public static class CountdownView
         animator.AddTransition(null, Trigger, "count");
         animator.Play("idle");
         return animator;
+    }
+}
+
+/// <summary>
+/// The interface's side of the run's score: the score text (pulsing as it grows), the lit star
+/// places (each pops in as it lights) and the fever meter's fill, kept to the model as it changes.
+/// </summary>
+public sealed class RunScoreView
+{
+    private readonly RunScore score;
+    private readonly Label scoreText;
+    private readonly IReadOnlyList<Image> stars;
+    private readonly Image feverFill;
+    private readonly Func<object?> litStar;
+    private int shownScore;
+    private int shownStars;
+
+    public RunScoreView(RunScore score, Label scoreText, IReadOnlyList<Image> stars, Image feverFill, Func<object?> litStar)
+    {
+        this.score = score;
+        this.scoreText = scoreText;
+        this.stars = stars;
+        this.feverFill = feverFill;
+        this.litStar = litStar;
+        score.Changed += Refresh;
+    }
+
+    private void Refresh()
+    {
+        if (score.Score != shownScore)
+        {
+            var grew = score.Score > shownScore;
+            shownScore = score.Score;
+            scoreText.Text = shownScore.ToString("N0", CultureInfo.InvariantCulture);
+            if (grew) Pulse(scoreText.Node);
+        }
+        // A new run darkens the places itself; lighting only ever goes forward.
+        if (score.Star < shownStars) shownStars = score.Star;
+        for (; shownStars < score.Star && shownStars < stars.Count; shownStars++) Light(stars[shownStars]);
+        feverFill.FillAmount = score.FeverFill;
+    }
+
+    private static void Pulse(Node node)
+    {
+        node.KillTweens();
+        node.LocalScale = Vector3.One;
+        new Sequence().Append(node.ScaleTo(1.2f, 0.05f)).Append(node.ScaleTo(1f, 0.05f)).SetTarget(node);
+    }
+
+    // The place is laid out at the star's size; the lit star pops into it.
+    private void Light(Image place)
+    {
+        place.Sprite = litStar();
+        place.Color = Color.White;
+        place.Node.KillTweens();
+        place.Node.LocalScale = new Vector3(1.4f, 1.4f, 1f);
+        place.Node.ScaleTo(1f, 0.25f).SetEase(Ease.BackOut);
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Microsoft.Extensions.Logging;
 using Zubrik.UI;
 
 namespace Zubrik.Gameplay;
@@ -29,6 +28,8 @@ public interface IRunPanels
     void ShowPanel(UIType type);
     /// <summary>Opens the pause menu, told whether a run is under way.</summary>
     void ShowSetting(bool isGameing);
+    /// <summary>True when <paramref name="type"/> has a panel to open (a control for a missing one is not shown).</summary>
+    bool HasPanel(UIType type);
 }
 
 public interface IRunSounds
@@ -51,46 +52,5 @@ public interface IBattleBoard
     void UserListSort();
 }
 
-/// <summary>
-/// What the run asks of the parts built later (effects, panels, sounds, vibration, battle board)
-/// until they are plugged in: every call is recorded in order and logged, so a run without them
-/// is still whole and can be checked.
-/// </summary>
-public sealed class RunSeamRecorder(ILogger log) : IRunEffects, IRunPanels, IRunSounds, IVibration, IBattleBoard
-{
-    /// <summary>Calls kept; older ones are dropped so a long session does not grow without bound.</summary>
-    public const int MaxCalls = 20_000;
-
-    private readonly List<string> calls = new();
-
-    /// <summary>Every call as text ("PlaySound getStar", "ShowPanel REVIVE", …), oldest first.</summary>
-    public IReadOnlyList<string> Calls => calls;
-
-    public int Count(string call) => calls.Count(c => c == call);
-
-    public void Clear() => calls.Clear();
-
-    private void Record(string call)
-    {
-        if (calls.Count >= MaxCalls) calls.RemoveRange(0, MaxCalls / 2);
-        calls.Add(call);
-        log.LogDebug("Run: {Call}", call);
-    }
-
-    public void InitSceneData(int sceneIndex) => Record($"InitSceneData {sceneIndex}");
-    public void SwitchSceneColor(int colorType) => Record($"SwitchSceneColor {colorType}");
-    public void FeverSwitch(bool isFever) => Record($"FeverSwitch {isFever}");
-    public void PlayComboEffect(int index) => Record($"PlayComboEffect {index}");
-    public void PlayStarEffect(Vector3 position) => Record("PlayStarEffect");
-    public void PlayClearEffect(bool isFullCombo) => Record($"PlayClearEffect {isFullCombo}");
-    public void PlayCollectCoinEffect(Vector3 position) => Record("PlayCollectCoinEffect");
-    public void ShowEndlessBanner(int loopCount) => Record($"ShowEndlessBanner {loopCount}");
-    public void DressBall(Ball ball, int ballSkinId) => Record($"DressBall {ballSkinId}");
-    public void ShowPanel(UIType type) => Record($"ShowPanel {type}");
-    public void ShowSetting(bool isGameing) => Record($"ShowSetting {isGameing}");
-    public void PlaySound(string name) => Record($"PlaySound {name}");
-    public void Vibrate(int milliseconds) => Record($"Vibrate {milliseconds}");
-    public void InitPlayers() => Record("InitPlayers");
-    public void SetVisible(bool online) => Record($"BattleSetVisible {online}");
-    public void UserListSort() => Record("UserListSort");
-}
+/// <summary>The run's collaborators as its creator hands them over; each one is required.</summary>
+public sealed record RunServices(IRunEffects? Effects, IRunPanels? Panels, IRunSounds? Sounds, IVibration? Vibration, IBattleBoard? Battle);

@@ -121,6 +121,17 @@ public static partial class PlayerLocalData
         State.Reload(Store);
     }
 
+    /// <summary>
+    /// Stores the first start's sound volumes and vibration strength where the store holds none yet,
+    /// so a run started before any start-up step hears and vibrates; a stored value is never changed.
+    /// </summary>
+    public static void EnsurePlaySettings()
+    {
+        if (!Store.HasKey(PrefKeys.PlayerVibration)) Vibration = GameConfig.deVibration;
+        if (!Store.HasKey(PrefKeys.PlayerSoundsVolume)) SoundsVolume = GameConfig.deSoundsVolume;
+        if (!Store.HasKey(PrefKeys.PlayerBgmVolume)) BgmVolume = GameConfig.deBgmVolume;
+    }
+
     public static bool IsFirstEnterGame() => Store.GetInt(PrefKeys.FirstEnterGame) != 1;
 
     public static void SetFirstEnterGame() => Store.SetInt(PrefKeys.FirstEnterGame, 1);

@@ -1,6 +1,8 @@
 using Zubrik.Core;
 using Zubrik.Engine;
 using Zubrik.Gameplay;
+using Zubrik.Profile;
+using Zubrik.UI;
 
 namespace Zubrik.Scenes;
 
@@ -18,7 +20,7 @@ public static class GameScene
     public static void Register(EngineHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        if (!host.Scenes.IsRegistered(SceneName)) host.Scenes.Register(SceneName, static _ => Build());
+        if (!host.Scenes.IsRegistered(SceneName)) host.Scenes.Register(SceneName, _ => Build(host));
     }
 
     /// <summary>Loads the game scene at once and returns its run, panels plugged in.</summary>
@@ -29,10 +31,31 @@ public static class GameScene
         return GameManager.Instance ?? throw new InvalidOperationException("The game scene holds no run.");
     }
 
-    private static void Build()
+    /// <summary>
+    /// The scene's composition root: makes the run and hands it its collaborators, those of
+    /// <paramref name="services"/> when given (a test's), else the real ones of <see cref="RealServices"/>.
+    /// A collaborator left out fails here, naming its seam.
+    /// </summary>
+    public static GameManager Build(EngineHost host, Func<GameManager, RunServices>? services = null)
     {
+        ArgumentNullException.ThrowIfNull(host);
+        // The run reads the stored volume and vibration strength; a store that has none yet would give it zeros.
+        PlayerLocalData.EnsurePlaySettings();
         var gm = new Node(RunObjectName).AddComponent<GameManager>();
-        // The run's own recorder keeps every call; the panel manager shows what it has panels for.
-        gm.Panels = new RunPanels(gm);
+        gm.Wire((services ?? (run => RealServices(host, run)))(gm));
+        return gm;
+    }
+
+    /// <summary>The run's real collaborators: art effects, panels, the sound-effect players, the camera nudge and the normal-mode board.</summary>
+    public static RunServices RealServices(EngineHost host, GameManager run)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(run);
+        return new RunServices(
+            Effects: new RunEffects(run),
+            Panels: new RunPanels(run),
+            Sounds: new RunSounds(AudioManager.Instance),
+            Vibration: run.Node.AddComponent(new CameraNudge { Clock = host.Time, Camera = () => run.bgCamera }),
+            Battle: new NormalModeBoard(run));
     }
 }

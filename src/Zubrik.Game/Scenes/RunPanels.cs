@@ -19,9 +19,17 @@ public sealed class RunPanels(GameManager run) : IRunPanels
     /// <summary>Answer every revive offer with a decline instead of showing it (a bot that does not take offers).</summary>
     public bool DeclineReviveOffers { get; set; }
 
+    private readonly List<UIType> asked = new();
+
+    /// <summary>Every panel the run asked for, oldest first (a declined or missing one too).</summary>
+    public IReadOnlyList<UIType> Asked => asked;
+
+    /// <summary>How often the run asked for <paramref name="type"/>.</summary>
+    public int Count(UIType type) => asked.Count(t => t == type);
+
     public void ShowPanel(UIType type)
     {
-        run.Recorder.ShowPanel(type);
+        asked.Add(type);
         var declined = type == UIType.REVIVE && DeclineReviveOffers;
         var shown = !declined && HasPanel(type) && UIManager.Instance.ShowPanel(type) is not null;
         if (!shown && type == UIType.REVIVE)
@@ -31,11 +39,11 @@ public sealed class RunPanels(GameManager run) : IRunPanels
 
     public void ShowSetting(bool isGameing)
     {
-        run.Recorder.ShowSetting(isGameing);
+        asked.Add(UIType.SETTING);
         if (HasPanel(UIType.SETTING)) UIManager.Instance.ShowPanel(UIType.SETTING);
     }
 
     // The panel manager registers the panel templates when it is made, so it is asked first.
-    private static bool HasPanel(UIType type) =>
+    public bool HasPanel(UIType type) =>
         UIManager.Instance is not null && EngineHost.RequireCurrent().Resources.HasTemplate(UIManager.TemplatePath(type));
 }

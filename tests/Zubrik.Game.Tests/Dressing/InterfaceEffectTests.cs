@@ -17,11 +17,12 @@ public sealed class InterfaceEffectTests
         var canvas = UiKit.Canvas();
         var counter = withCounter ? UiKit.Rect(canvas, "Coins", new Vector2(0, 0), new Vector2(100, 50)) : null;
         var arrived = 0;
+        var sounds = new Zubrik.Gameplay.Tests.RunSeamRecorder();
         void Count() => arrived++;
         CollectCoinsEff.CoinArrived += Count;
         try
         {
-            CollectCoinsEff.CollectCoin(canvas, Vector3.Zero, new Vector3(-250, -560, 0), counter, new Random(3));
+            CollectCoinsEff.CollectCoin(canvas, sounds, Vector3.Zero, new Vector3(-250, -560, 0), counter, new Random(3));
             Assert.Equal(10, canvas.Children.Count(c => c.Name == "coin"));
             // first arrival at 0.8 s, last at 0.8 + 2 × 9 × 0.02 s
             f.Host.Step(50);
@@ -30,6 +31,8 @@ public sealed class InterfaceEffectTests
         }
         finally { CollectCoinsEff.CoinArrived -= Count; }
         Assert.Equal(10, arrived);
+        // Every arrival sounds through the run's sound seam, none past it.
+        Assert.Equal(10, sounds.Count("PlaySound " + Zubrik.Core.MusicName.getgold));
         Assert.DoesNotContain(canvas.Children, c => c.Name == "coin" && !c.IsDestroyed);
         if (counter is not null) Assert.Equal(Vector3.One, counter.LocalScale);
     }

@@ -107,4 +107,32 @@ public class BeatSyncTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.Equal(1.375f, gm.music.Pitch);
         Assert.InRange(gm.SyncErrorsMs.Max(Math.Abs), 0, 0.5);
     }
+
+    // music:   0 ......... note t ......
+    // run:     offset −40: held 40 ms, then in step, so each tile is reached 40 ms later on the music
+    // check:   run time − note time in [0, one frame); music time = run time − offset at every landing
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-40)]
+    [InlineData(25)]
+    public void An_audio_offset_moves_every_landing_by_it_on_the_music_s_clock(double offsetMs)
+    {
+        using var world = new RunWorld(60);
+        var gm = world.Gm;
+        gm.AudioOffsetMs = offsetMs;
+        world.PlayLevel(RunWorld.Regular(12));
+        world.BeginDrag();
+        var musicAtLanding = new List<double>();
+        void Note() { while (musicAtLanding.Count < gm.Landings.Count) musicAtLanding.Add(gm.SongTimeMs); }
+        Assert.True(world.AutoPlay(() => gm.IsFinished, perFrame: Note));
+        Note();
+
+        Assert.Equal(12 + GameManager.preNoteNum, gm.Landings.Count);
+        for (var i = 0; i < gm.Landings.Count; i++)
+        {
+            var l = gm.Landings[i];
+            Assert.InRange(l.LandTimeMs - l.NoteTimeMs, -1e-3, world.FrameMs + 1e-3);
+            Assert.Equal(-offsetMs, musicAtLanding[i] - l.LandTimeMs, 6);
+        }
+    }
 }

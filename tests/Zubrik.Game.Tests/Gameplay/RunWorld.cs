@@ -50,9 +50,9 @@ internal sealed class RunWorld : IDisposable
         Audio.DeviceOf(Host);
         Gm = new Node("GameManager").AddComponent<GameManager>();
         Gm.Random = new Random(seed);
-        // Effects play on the real art and are written down for the tests to read.
-        RealEffects = (RunEffects)Gm.Effects;
-        Gm.Effects = new RecordedEffects(RealEffects, Gm.Recorder);
+        // Effects play on the real art and are written down for the tests to read; every other seam is the recorder.
+        RealEffects = new RunEffects(Gm);
+        Gm.Wire(new RunServices(new RecordedEffects(RealEffects, Rec), Rec, Rec, Rec, Rec));
         Host.Step();
     }
 
@@ -60,7 +60,7 @@ internal sealed class RunWorld : IDisposable
     public HeadlessBackend Backend { get; }
     public CapturedLog Log { get; }
     public GameManager Gm { get; }
-    public RunSeamRecorder Rec => Gm.Recorder;
+    public RunSeamRecorder Rec { get; } = new();
     public RunEffects RealEffects { get; }
     public EffectManager Fx => RealEffects.Manager;
     public Ball Ball => Gm.BallObj!;

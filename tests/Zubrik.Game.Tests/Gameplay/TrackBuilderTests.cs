@@ -208,4 +208,42 @@ public class TrackBuilderTests
         Assert.Same(star, tile.star);
         Assert.True(tile.HasStar);
     }
+
+    // z = start z + pass start + speed × seconds of song
+    [Theory]
+    [InlineData(6.5f, 0f, 0.0, -0.0)]
+    [InlineData(6.5f, 0f, 2000.0, 13.0)]
+    [InlineData(8.125f, 0f, 500.0, 4.0625)]
+    [InlineData(6.5f, 120f, 1000.0, 126.5)]
+    public void A_moment_of_the_song_has_one_depth_on_the_track_and_back(float speed, float passStart, double ms, double z)
+    {
+        var track = new TrackBuilder(() => new Random(1), (_, _, _) => { }) { GameSpeed = speed, cameraDis = passStart, noteInitialPos = Vector3.Zero };
+        Assert.Equal(z, track.DepthAt(ms), 9);
+        Assert.Equal(ms, track.TimeAt(track.DepthAt(ms)), 6);
+    }
+
+    [Fact]
+    public void A_tile_is_built_at_its_note_s_depth_and_fixed_lane_and_a_recycled_one_is_built_again()
+    {
+        using var host = new Zubrik.Engine.EngineHost(new Zubrik.Engine.EngineHostOptions { Backend = new Zubrik.Engine.HeadlessBackend(60) });
+        var faults = new List<string>();
+        var track = new TrackBuilder(() => new Random(1), (key, _, _) => faults.Add(key)) { Root = new Zubrik.Engine.Node("root"), GameSpeed = 6.5f };
+        track.noteList.AddRange([new NoteData(["2000", "3", "1"]), new NoteData(["2500", "9", "1"]), new NoteData(["3000", "x", "1"])]);
+        track.pathList.Add(0);
+
+        track.BuildStep(jumpIndex: 0);
+        var first = track.normalBlocks[0];
+        Assert.Equal(new Vector3(3 * GameManager.pathWeight - 0.75f, -0.25f, (float)track.DepthAt(2000)), first.Node.LocalPosition);
+        track.Recycle(first);
+        track.Recycle(first);
+        track.BuildStep(jumpIndex: 0);
+        track.BuildStep(jumpIndex: 0);
+
+        // Recycled twice, pooled once; the reused tile keeps its old index as well.
+        Assert.Same(first, track.normalBlocks[1]);
+        Assert.Empty(track.notePool);
+        Assert.Equal(["Note2", "Note2", "Note3"], track.normalBlocks.Select(b => b.Node.Name));
+        Assert.Equal(4, track.lastNotePath);
+        Assert.Equal(["lane:9", "lane:x"], faults);
+    }
 }

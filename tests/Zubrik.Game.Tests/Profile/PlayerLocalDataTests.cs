@@ -25,6 +25,25 @@ public class PlayerLocalDataTests
         Assert.Equal("00:00", PlayerLocalData.GetEnergyTimeStr());
     }
 
+    [Theory]
+    [InlineData(false, 20, 0.5f, 0.5f)]
+    [InlineData(true, 0, 0.2f, 0f)]
+    public void Play_settings_missing_from_the_store_take_the_first_start_values_and_stored_ones_stay(bool stored, int vibration, float sounds, float bgm)
+    {
+        using var world = new TestWorld(Noon);
+        world.Preferences.SetInt(PrefKeys.PlayerCoin, 250);
+        if (stored)
+        {
+            world.Preferences.SetInt(PrefKeys.PlayerVibration, 0);
+            world.Preferences.SetFloat(PrefKeys.PlayerSoundsVolume, 0.2f);
+            world.Preferences.SetFloat(PrefKeys.PlayerBgmVolume, 0f);
+        }
+        PlayerLocalData.EnsurePlaySettings();
+        Assert.Equal((vibration, sounds, bgm, 250), (PlayerLocalData.Vibration, PlayerLocalData.SoundsVolume, PlayerLocalData.BgmVolume, PlayerLocalData.Coin));
+        Assert.Equal(vibration, world.Preferences.GetInt(PrefKeys.PlayerVibration));
+        Assert.True(PlayerLocalData.IsFirstEnterGame());
+    }
+
     [Fact]
     public void A_later_start_reads_the_store_including_the_default_date()
     {

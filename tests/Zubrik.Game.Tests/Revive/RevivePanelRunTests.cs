@@ -13,11 +13,12 @@ public sealed class RevivePanelRunTests
 {
     private static RevivePanel DieAt(RunWorld world, int tile)
     {
-        world.Gm.Panels = new Zubrik.Scenes.RunPanels(world.Gm);
+        var panels = new Zubrik.Scenes.RunPanels(world.Gm);
+        world.Gm.Panels = panels;
         world.BeginDrag();
         Assert.True(world.AutoPlay(() => !world.Ball.IsAlive, missAt: new HashSet<int> { tile }));
         world.StepSeconds(1.05);
-        Assert.Equal(1, world.Rec.Count("ShowPanel REVIVE")); // recorded, and shown for real
+        Assert.Equal([UIType.REVIVE], panels.Asked);
         return Assert.IsType<RevivePanel>(UIManager.Instance.GetPanel<RevivePanel>(UIType.REVIVE));
     }
 
@@ -38,8 +39,9 @@ public sealed class RevivePanelRunTests
         Assert.True(world.AutoPlay(() => !world.Ball.IsAlive, missAt: new HashSet<int> { 7 }));
         world.StepSeconds(1.05);
         Assert.False(UIManager.Instance.IsActive(UIType.REVIVE));
-        // The results have no panel yet: they go to the recorder.
-        Assert.Equal(1, world.Rec.Count("ShowPanel GAMEOVER"));
+        // The results have no panel yet: they are asked for and nothing opens.
+        Assert.Equal([UIType.REVIVE, UIType.GAMEOVER], Assert.IsType<Zubrik.Scenes.RunPanels>(world.Gm.Panels).Asked);
+        Assert.False(UIManager.Instance.IsActive(UIType.GAMEOVER));
     }
 
     [Fact]

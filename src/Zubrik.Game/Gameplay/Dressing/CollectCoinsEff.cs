@@ -2,7 +2,6 @@ using System.Numerics;
 using Zubrik.Art;
 using Zubrik.Core;
 using Zubrik.Engine;
-using Zubrik.UI;
 
 namespace Zubrik.Gameplay;
 
@@ -26,9 +25,11 @@ public static class CollectCoinsEff
         }
     }
 
-    public static void CollectCoin(Node parent, Vector3 starPos, Vector3 endPos, Node? scaleObj, Random? random = null)
+    /// <summary>The burst under <paramref name="parent"/>; each arrival plays through the run's <paramref name="sounds"/>.</summary>
+    public static void CollectCoin(Node parent, IRunSounds sounds, Vector3 starPos, Vector3 endPos, Node? scaleObj, Random? random = null)
     {
         ArgumentNullException.ThrowIfNull(parent);
+        ArgumentNullException.ThrowIfNull(sounds);
         var rnd = random ?? Random.Shared;
         var host = parent.Host;
         for (var i = 0; i < Count; i++)
@@ -52,7 +53,7 @@ public static class CollectCoinsEff
             seq.AppendCallback(() =>
             {
                 EngineObject.Destroy(coin);
-                AudioManager.Instance.PlaySound(MusicName.getgold);
+                sounds.PlaySound(MusicName.getgold);
                 host.Services.TryGet<Arrivals>()?.coinArrived?.Invoke();
                 if (scaleObj is { IsDestroyed: false })
                 {

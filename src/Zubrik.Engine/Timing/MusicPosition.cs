@@ -1,6 +1,4 @@
-using Zubrik.Engine;
-
-namespace Zubrik.Gameplay;
+namespace Zubrik.Engine;
 
 /// <summary>
 /// The song's position as the song clock sees it. A sound device reports where it is only once per

@@ -1,6 +1,6 @@
 using Zubrik.Engine;
 
-namespace Zubrik.Gameplay.Tests;
+namespace Zubrik.Engine.Tests.Timing;
 
 public class MusicPositionTests
 {

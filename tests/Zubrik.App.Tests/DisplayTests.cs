@@ -20,12 +20,14 @@ public class DisplayTests
         Assert.Contains("needs a display (or --headless)", result.Error);
     }
 
-    [Fact]
-    public void Headless_runs_need_no_display()
+    [Theory]
+    [InlineData("--headless", "--offline", "--quit-after", "0.2")]
+    [InlineData("--profile")]
+    public void Headless_runs_and_the_profile_need_no_display(params string[] args)
     {
         using var data = new TempFolder();
 
-        var result = ZubrikProcess.Run(["--headless", "--offline", "--quit-after", "0.2", "--data-dir", data.Path], unset: ["DISPLAY", "WAYLAND_DISPLAY"]);
+        var result = ZubrikProcess.Run([.. args, "--data-dir", data.Path], unset: ["DISPLAY", "WAYLAND_DISPLAY"]);
 
         Assert.True(result.ExitCode == 0, result.Error);
     }

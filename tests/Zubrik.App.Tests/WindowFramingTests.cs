@@ -40,9 +40,9 @@ public class WindowFramingTests
                     else if (c.R > 200 && c.G < 150 && c.B > 120) pink.Add((x, y));
                 }
             Assert.Equal(vp.Width < width, bars > 0);
-            // Sky at the top of the viewport: light, not the bars' colour.
+            // Sky at the top of the viewport, whichever of the starting themes (a light or a night sky) the run drew.
             var sky = GetImageColor(image, vp.X + vp.Width / 8, vp.Y + vp.Height / 20);
-            Assert.True(sky.R + sky.G + sky.B > 400, $"no sky at the top of the viewport: {sky}");
+            Assert.True(Math.Abs(sky.R + sky.G + sky.B - (Bar.R + Bar.G + Bar.B)) > 60, $"no sky at the top of the viewport: {sky}");
             // The candy ball sits in the lower half, clear of the bottom edge.
             Assert.True(pink.Count > 10, $"no ball: {pink.Count} pink samples");
             Assert.InRange(pink.Average(p => p.Y), vp.Y + vp.Height * 0.45, vp.Y + vp.Height * 0.85);

@@ -95,7 +95,7 @@ public sealed class AppHost : IDisposable
             env.Error.WriteLine($"zubrik: {refusal}");
             return ExitCodes.NotAvailable;
         }
-        if (!settings.App.Headless && RaylibBackend.WhyNoWindow(env.Variable) is { } noWindow)
+        if (!settings.App.Headless && !settings.App.Profile && RaylibBackend.WhyNoWindow(env.Variable) is { } noWindow)
         {
             env.Error.WriteLine($"zubrik: {noWindow}; the game needs a display (or --headless)");
             return ExitCodes.Failure;

@@ -43,7 +43,6 @@ internal static class ProfileCommand
 
     private static System.Text.Json.Nodes.JsonObject Read(LoadedSettings settings, string preferences, AppEnvironment env)
     {
-        GameConfig.Configure(settings.Game);
         using var host = new EngineHost(new EngineHostOptions
         {
             Backend = new HeadlessBackend(),
@@ -51,6 +50,8 @@ internal static class ProfileCommand
             Preferences = SqlitePreferenceStore.Open(preferences, NullLogger.Instance, env.Clock),
             Clock = env.Clock,
         });
+        // The catalogue is encrypted with the data-file key of these settings.
+        GameConfig.Configure(host, settings.Game);
         return ProfileSnapshot.Take(host.Preferences, DataManager.Instance.SongDataList, TaskManager.Instance);
     }
 }

@@ -53,7 +53,7 @@ public sealed class AdmobManager : Singleton<AdmobManager>
         if (StartCaching(ref isCachingBanner)) RequestBanner(BannerType.HIGH);
         if (StartCaching(ref isCachingInter)) RequestInterstitial(InterType.HIGH);
         if (StartCaching(ref isCachingReward)) RequestRewardedAd(RewardType.HIGH);
-        bannerView?.Hide();
+        HideBanner();
     }
 
     /// <summary>True when a rewarded ad is loaded; otherwise starts a top-tier load unless one is in flight.</summary>
@@ -108,9 +108,20 @@ public sealed class AdmobManager : Singleton<AdmobManager>
         if (StartCaching(ref isCachingReward)) RequestRewardedAd(RewardType.HIGH);
     }
 
-    public void ShowBanner() => bannerView?.Show();
+    // A panel's choice outlives the view it was made on: the waterfall and the menu's reloads replace the view.
+    private volatile bool bannerWanted;
 
-    public void HideBanner() => bannerView?.Hide();
+    public void ShowBanner()
+    {
+        bannerWanted = true;
+        bannerView?.Show();
+    }
+
+    public void HideBanner()
+    {
+        bannerWanted = false;
+        bannerView?.Hide();
+    }
 
     // Requests may come from the network's thread (the waterfall, the reload after a showing).
     private bool StartCaching(ref bool flag)
@@ -135,6 +146,7 @@ public sealed class AdmobManager : Singleton<AdmobManager>
         bannerView?.Destroy();
         var width = ScreenWidth();
         var view = new BannerView(Network, AdmobID.Banner(Ads, (int)tier), AdSize.GetPortraitAnchoredAdaptiveBannerAdSizeWithWidth(width), AdPosition.Bottom);
+        if (!bannerWanted) view.Hide();
         view.OnAdLoaded += (_, _) => Clear(ref isCachingBanner);
         view.OnAdFailedToLoad += (_, e) => Waterfall(ref isCachingBanner, (int)tier, t => RequestBanner((BannerType)t), e);
         bannerView = view;

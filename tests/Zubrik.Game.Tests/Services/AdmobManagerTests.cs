@@ -150,6 +150,23 @@ public sealed class AdmobManagerTests
         Assert.False(strip!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_banner_loaded_after_a_failed_tier_keeps_the_shown_or_hidden_choice(bool shown)
+    {
+        // The top tier never fills, so the banner that loads is the waterfall's replacement view.
+        using var ads = new AdHost(high: 0);
+        var admob = ads.Start();
+        if (shown) admob.ShowBanner();
+        ads.Settle();
+        ads.Host.Step();
+        Assert.Equal(BannerType.MID, admob.curBannerType);
+        Assert.True(admob.bannerView!.IsLoaded());
+        Assert.Equal(shown, admob.bannerView.IsVisible);
+        Assert.Equal(shown, ads.Host.Scenes.FindNode("AdBanner") is { ActiveSelf: true });
+    }
+
     [Fact]
     public void Every_load_asks_as_the_account_expects()
     {

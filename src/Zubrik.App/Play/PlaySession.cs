@@ -98,6 +98,11 @@ public sealed class PlaySession
         gm = GameScene.Load(host);
         // A window hears the sound device: its reports are carried forward on the machine's clock, read when the run reads them.
         if (window is not null) gm.RealtimeSource = new StopwatchRealtime();
+        if (options.AudioOffsetMs is { } offset)
+        {
+            gm.AudioOffsetMs = offset;
+            log.LogInformation("Audio offset {Offset} ms for this run", offset);
+        }
         Watch(gm);
         // The benchmark measures what a frame costs, so nothing paces it.
         if (options.Bench) host.Time.TargetFrameRate = 0;

@@ -87,6 +87,9 @@ public sealed record AppOptions
     /// <summary>Full path of the script to follow (--script), or null.</summary>
     public string? Script { get; init; }
 
+    /// <summary>The audio offset for this run in milliseconds (--audio-offset), or null for none.</summary>
+    public double? AudioOffsetMs { get; init; }
+
     /// <summary>Print the stored profile and exit (--profile).</summary>
     public bool Profile { get; init; }
     public LogLevel LogLevel { get; init; } = LogLevel.Information;

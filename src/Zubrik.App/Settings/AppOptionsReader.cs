@@ -12,11 +12,14 @@ public static class AppOptionsReader
 
     private const int MaxWindowSide = 16384;
 
+    /// <summary>Half a second either way is far beyond any sound device; more is a typo.</summary>
+    public const int MaxAudioOffsetMs = 500;
+
     /// <summary>The names the App section may hold.</summary>
     public static readonly IReadOnlySet<string> KnownNames = new HashSet<string>(StringComparer.OrdinalIgnoreCase)
     {
         "DataDir", "Offline", "Windowed", "Fullscreen", "Play", "Difficulty", "Autoplay", "Revive", "Headless",
-        "Fps", "Report", "Screenshot", "QuitAfter", "Bench", "Quality", "Preview", "Script", "Profile", "LogLevel",
+        "Fps", "Report", "Screenshot", "QuitAfter", "Bench", "Quality", "Preview", "Script", "Profile", "AudioOffset", "LogLevel",
     };
 
     private static readonly string[] Difficulties =
@@ -49,6 +52,7 @@ public static class AppOptionsReader
             Quality = reader.Parse<QualityLevel>("Quality", TryParseQuality, "must be one of low, mid (or medium), high"),
             Preview = reader.ParseText("Preview", TryParsePanelName, "must be a panel name of ASCII letters, digits and '_'"),
             Script = reader.Path("Script"),
+            AudioOffsetMs = reader.Parse<double>("AudioOffset", TryParseAudioOffset, $"must be a number of milliseconds from -{MaxAudioOffsetMs} to {MaxAudioOffsetMs}"),
             Profile = reader.Flag("Profile"),
             LogLevel = reader.Parse<LogLevel>("LogLevel", TryParseLogLevel,
                 "must be one of Trace, Debug, Information, Warning, Error, Critical, None") ?? LogLevel.Information,
@@ -137,6 +141,10 @@ public static class AppOptionsReader
         };
         return level != QualityLevel.None;
     }
+
+    private static bool TryParseAudioOffset(string text, out double ms) =>
+        double.TryParse(text, NumberStyles.AllowDecimalPoint | NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out ms)
+        && double.IsFinite(ms) && Math.Abs(ms) <= MaxAudioOffsetMs;
 
     private static bool TryParseFps(string text, out int fps) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out fps) && fps > 0;

@@ -264,8 +264,8 @@ public sealed class AppHost : IDisposable
         ScriptRunner? script = null;
         if (Options.Script is { } scriptFile)
         {
-            if (ReadScript(scriptFile, out var unreadable) is not { } steps) return unreadable ? ExitCodes.BadInput : ExitCodes.ScriptFailed;
-            script = new ScriptRunner(host, scriptedInput!, window, steps, NewScriptSession, Log);
+            if (ReadScript(scriptFile, out var text) is not { } steps) return text is null ? ExitCodes.BadInput : ExitCodes.ScriptFailed;
+            script = new ScriptRunner(host, scriptedInput!, window, text!, steps, NewScriptSession, Log);
         }
 
         PlaySession? session = null;
@@ -312,10 +312,8 @@ public sealed class AppHost : IDisposable
     }
 
     /// <summary>The steps of the script file, or null after saying on standard error why it cannot be followed.</summary>
-    private IReadOnlyList<ScriptStep>? ReadScript(string path, out bool unreadable)
+    private IReadOnlyList<ScriptStep>? ReadScript(string path, out string? text)
     {
-        unreadable = false;
-        string text;
         try
         {
             text = File.ReadAllText(path);
@@ -323,7 +321,7 @@ public sealed class AppHost : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             env.Error.WriteLine($"zubrik: --script: {path} cannot be read: {e.Message}");
-            unreadable = true;
+            text = null;
             return null;
         }
         var (steps, problem) = ScriptParser.Parse(text);

@@ -43,9 +43,12 @@ public sealed class ScriptRunner
     private Vector2 dragFrom;
     private float dragPixels;
 
-    public ScriptRunner(EngineHost host, ScriptedInput input, RaylibBackend? window, IReadOnlyList<ScriptStep> steps,
+    private readonly string[] lines;
+
+    public ScriptRunner(EngineHost host, ScriptedInput input, RaylibBackend? window, string text, IReadOnlyList<ScriptStep> steps,
         Func<PlaySession> newSession, ILogger log)
     {
+        lines = text.ReplaceLineEndings("\n").Split('\n');
         this.host = host;
         this.input = input;
         this.window = window;
@@ -107,7 +110,7 @@ public sealed class ScriptRunner
             {
                 stepStart = host.Time.UnscaledTime;
                 stepFrame = 0;
-                log.LogInformation("Script line {Line}: {Step}", step.Line, step);
+                log.LogInformation("Script line {Line}: {Step}", step.Line, lines[step.Line - 1].Trim());
             }
             var elapsed = host.Time.UnscaledTime - stepStart;
             var outcome = Run(step, elapsed, ref back);

@@ -51,7 +51,7 @@ public sealed class PublishTests : IDisposable
     }
 
     [Fact]
-    public void ListsAndLevelsDecryptWithTheCodecAndTheVersionFileCarriesTheirMd5s()
+    public void Lists_and_levels_decrypt_with_the_codec_and_the_version_file_carries_their_md5s()
     {
         fixture.AddStandardSongs();
         Assert.True(Publish(outDir).Succeeded);

@@ -5,7 +5,7 @@ namespace Zubrik.Content.Tests.Tables;
 public sealed class SongTablesTests
 {
     [Fact]
-    public void WithEnoughSongsTheDailyListBorrowsNothing()
+    public void With_enough_songs_the_daily_list_borrows_nothing()
     {
         var songs = Enumerable.Range(1, 19).Select(i => new ManifestSong(i, $"Song {i}", "Band", "house", 100 + i, i == 1, 90000, 0, 87000, "Calm")).ToList();
 
@@ -18,7 +18,7 @@ public sealed class SongTablesTests
     }
 
     [Fact]
-    public void AManifestNamingAnUnknownPathWeightIsRefused()
+    public void A_manifest_naming_an_unknown_path_weight_is_refused()
     {
         var songs = new[] { new ManifestSong(1, "Lone", "Band", "house", 100, true, 90000, 0, 87000, "Nowhere") };
 
@@ -34,11 +34,11 @@ public sealed class SongTablesTests
     [InlineData(4, "coin", 200)]
     [InlineData(8, "coin", 300)]
     [InlineData(11, "star", 18)]
-    public void UnlockRulesSpreadOverTheList(int index, string type, int amount) =>
+    public void Unlock_rules_spread_over_the_list(int index, string type, int amount) =>
         Assert.Equal((type, amount), SongTables.NormalUnlock(index));
 
     [SkippableFact]
-    public void TheCommittedListsAreWhatTheTablesBuildAndTheDailyListBorrowsNothing()
+    public void The_committed_lists_are_what_the_tables_build_and_the_daily_list_borrows_nothing()
     {
         var layout = RepoLayout.Find(RepoFiles.Root);
         Skip.IfNot(File.Exists(layout.Manifest), "the synthesiser's manifest is not committed, so the tables cannot be rebuilt");

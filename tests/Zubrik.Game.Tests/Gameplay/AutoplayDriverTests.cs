@@ -10,7 +10,7 @@ public class AutoplayDriverTests
     [InlineData("cool", AutoplayMode.Cool)]
     [InlineData("miss-at:12", AutoplayMode.MissAt, 12)]
     [InlineData("miss-at:3,7,40", AutoplayMode.MissAt, 3, 7, 40)]
-    public void ModesAreRead(string text, AutoplayMode mode, params int[] misses)
+    public void Modes_are_read(string text, AutoplayMode mode, params int[] misses)
     {
         var d = AutoplayDriver.Parse(text);
         Assert.Equal(mode, d.Mode);
@@ -29,7 +29,7 @@ public class AutoplayDriverTests
     [InlineData("miss-at:3,")]
     [InlineData("miss-at:3,0")]
     [InlineData("sometimes")]
-    public void OtherModesAreRefused(string text) => Assert.Throws<FormatException>(() => AutoplayDriver.Parse(text));
+    public void Other_modes_are_refused(string text) => Assert.Throws<FormatException>(() => AutoplayDriver.Parse(text));
 
     private static void Drive(RunWorld world, AutoplayDriver bot, Func<bool> until, int maxFrames = 20_000)
     {
@@ -44,7 +44,7 @@ public class AutoplayDriverTests
     [Theory]
     [InlineData("perfect", 6 * 150 + 150, true)]
     [InlineData("cool", 7 * 100, false)]
-    public void TheDriverStartsAndPlaysARunThroughTheDragSurface(string mode, int score, bool fullCombo)
+    public void The_driver_starts_and_plays_a_run_through_the_drag_surface(string mode, int score, bool fullCombo)
     {
         using var world = new RunWorld();
         world.PlayLevel([new Note(2000), new Note(2500, MoveSpeed: 0.8f), new Note(3000, "4"), new Note(3500, "1")]);
@@ -55,7 +55,7 @@ public class AutoplayDriverTests
     }
 
     [Fact]
-    public void MissAtMissesThatHopAndPlaysOnAfterARevival()
+    public void Miss_at_misses_that_hop_and_plays_on_after_a_revival()
     {
         using var world = new RunWorld();
         world.PlayLevel(RunWorld.Regular(10));
@@ -70,7 +70,7 @@ public class AutoplayDriverTests
     }
 
     [Fact]
-    public void SeveralMissesCountHopsAlongTheTrackAcrossARevival()
+    public void Several_misses_count_hops_along_the_track_across_a_revival()
     {
         using var world = new RunWorld();
         world.PlayLevel(RunWorld.Regular(10));
@@ -83,7 +83,7 @@ public class AutoplayDriverTests
     }
 
     [Fact]
-    public void ReleaseLiftsAHeldPointerOnceAndTheNextFrameStartsAFreshPress()
+    public void Release_lifts_a_held_pointer_once_and_the_next_frame_starts_a_fresh_press()
     {
         using var world = new RunWorld();
         world.PlayLevel(RunWorld.Regular(10));

@@ -7,7 +7,7 @@ public class BallTests
     // beat:  0    0.5   1.0  (s, 120 BPM)
     // tiles: S    L1    L2   (3.25 apart)
     [Fact]
-    public void ALeadInHopAt120BpmIsALongHalfSecondArc()
+    public void A_lead_in_hop_at_120_bpm_is_a_long_half_second_arc()
     {
         using var world = new RunWorld();
         world.PlayLevel([]);
@@ -27,7 +27,7 @@ public class BallTests
     }
 
     [Fact]
-    public void AHopShorterThanEightTenthsOfABeatIsAShortDip()
+    public void A_hop_shorter_than_eight_tenths_of_a_beat_is_a_short_dip()
     {
         using var world = new RunWorld();
         world.PlayLevel([new Note(2000), new Note(2350)]);
@@ -46,7 +46,7 @@ public class BallTests
     [InlineData(0.0701f, LandingResult.Cool)]
     [InlineData(-0.3499f, LandingResult.Cool)]
     [InlineData(0.35f, LandingResult.Miss)]
-    public void TheSidewaysDistanceAtTheHopEndJudgesIt(float dx, LandingResult expected)
+    public void The_sideways_distance_at_the_hop_end_judges_it(float dx, LandingResult expected)
     {
         using var world = new RunWorld();
         world.PlayLevel(RunWorld.Regular(4));
@@ -61,7 +61,7 @@ public class BallTests
     }
 
     [Fact]
-    public void AMissedBallFallsUntilPlayStops()
+    public void A_missed_ball_falls_until_play_stops()
     {
         using var world = new RunWorld();
         world.PlayLevel(RunWorld.Regular(4));
@@ -84,7 +84,7 @@ public class BallTests
     }
 
     [Fact]
-    public void TheFigureRunsShortAndVeryLongHopsAndJumpsTheOthers()
+    public void The_figure_runs_short_and_very_long_hops_and_jumps_the_others()
     {
         using var world = new RunWorld();
         PlayerLocalData.SetSelectTheme(1009, 1);
@@ -123,7 +123,7 @@ public class BallTests
     [InlineData(1009, BallType.KID, true)]
     [InlineData(1008, BallType.KID, false)]
     [InlineData(1001, BallType.BALL, false)]
-    public void TheSkinChoosesTheModel(int skin, BallType model, bool accessories)
+    public void The_skin_chooses_the_model(int skin, BallType model, bool accessories)
     {
         using var world = new RunWorld();
         PlayerLocalData.SetSelectTheme(skin, 1);
@@ -141,7 +141,7 @@ public class BallTests
     [InlineData(1080, 1920, 45f)]
     [InlineData(1080, 2400, 54f)]
     [InlineData(1080, 1440, 36f)]
-    public void TheFieldOfViewFollowsTheScreenShape(float w, float h, float fov)
+    public void The_field_of_view_follows_the_screen_shape(float w, float h, float fov)
     {
         var setting = new CameraSetting();
         Assert.Equal(fov, setting.FieldOfViewFor(new(w, h)), 3);

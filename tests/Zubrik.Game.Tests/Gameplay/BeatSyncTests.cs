@@ -47,7 +47,7 @@ public class BeatSyncTests(Xunit.Abstractions.ITestOutputHelper output)
     // check:   each landing's song time − its note time in [0, one frame)
     [Theory]
     [MemberData(nameof(Rates))]
-    public void EveryLandingFallsWithinOneFrameAfterItsNote(int fps, bool uneven)
+    public void Every_landing_falls_within_one_frame_after_its_note(int fps, bool uneven)
     {
         using var world = new RunWorld(fps);
         world.PlayLevel(GeneratedLevel(), Bpm);
@@ -87,7 +87,7 @@ public class BeatSyncTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     [Fact]
-    public void EndlessRepeatsStayOnTheBeatAtTheirHigherPitch()
+    public void Endless_repeats_stay_on_the_beat_at_their_higher_pitch()
     {
         using var world = new RunWorld(60);
         world.PlayLevel(RunWorld.Regular(8, 120f), 120f, SongDifficulty.Endless);

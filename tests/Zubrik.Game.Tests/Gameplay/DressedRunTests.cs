@@ -11,7 +11,7 @@ public class DressedRunTests
     [InlineData(2)]
     [InlineData(5)]
     [InlineData(7)]
-    public void ARunDressesItsSceneFromTheTheme(int index)
+    public void A_run_dresses_its_scene_from_the_theme(int index)
     {
         using var world = new RunWorld();
         var song = RunWorld.Song();
@@ -41,7 +41,7 @@ public class DressedRunTests
     }
 
     [Fact]
-    public void AnotherRunInAnotherThemeLeavesOneLandscape()
+    public void Another_run_in_another_theme_leaves_one_landscape()
     {
         using var world = new RunWorld();
         var song = RunWorld.Song();
@@ -53,7 +53,7 @@ public class DressedRunTests
     }
 
     [Fact]
-    public void EachJudgementPlaysItsPopUpOnTheEffectsObject()
+    public void Each_judgement_plays_its_pop_up_on_the_effects_object()
     {
         using var world = new RunWorld();
         world.PlayLevel(RunWorld.Regular(8));
@@ -69,7 +69,7 @@ public class DressedRunTests
     }
 
     [Fact]
-    public void AStarTileBurstsOnItsTopFaceLightsAPlaceAndTurnsTheSceneToNight()
+    public void A_star_tile_bursts_on_its_top_face_lights_a_place_and_turns_the_scene_to_night()
     {
         using var world = new RunWorld();
         world.PlayLevel([new Note(2000), Note.Star(2500), new Note(3000)]);
@@ -90,7 +90,7 @@ public class DressedRunTests
     }
 
     [Fact]
-    public void FeverSwitchesTheSceneTheBallTheLinesAndTheMeter()
+    public void Fever_switches_the_scene_the_ball_the_lines_and_the_meter()
     {
         using var world = new RunWorld();
         world.PlayLevel(RunWorld.Regular(60));
@@ -127,7 +127,7 @@ public class DressedRunTests
     }
 
     [Fact]
-    public void TheSkinTextureDressesTheSphere()
+    public void The_skin_texture_dresses_the_sphere()
     {
         using var world = new RunWorld();
         PlayerLocalData.SetSelectTheme(1003, 1);
@@ -136,7 +136,7 @@ public class DressedRunTests
     }
 
     [Fact]
-    public void TheFigurePosesItsHopOnTheSongClockAndHoldsItWhilePaused()
+    public void The_figure_poses_its_hop_on_the_song_clock_and_holds_it_while_paused()
     {
         using var world = new RunWorld();
         PlayerLocalData.SetSelectTheme(1008, 1);
@@ -159,7 +159,7 @@ public class DressedRunTests
     [InlineData(QualityLevel.Low, false, false)]
     [InlineData(QualityLevel.Mid, true, false)]
     [InlineData(QualityLevel.High, true, true)]
-    public void QualityLevelsSetFogAndSceneParticles(QualityLevel level, bool fog, bool particles)
+    public void Quality_levels_set_fog_and_scene_particles(QualityLevel level, bool fog, bool particles)
     {
         using var world = new RunWorld();
         world.PlayLevel(RunWorld.Regular(4));
@@ -174,7 +174,7 @@ public class DressedRunTests
     }
 
     [Fact]
-    public void AQualityForThisRunDressesItsScenesButOnlyThePlayersOwnChoiceIsStored()
+    public void A_quality_for_this_run_dresses_its_scenes_but_only_the_players_own_choice_is_stored()
     {
         using var world = new RunWorld();
         PlayerLocalData.SetQuality((int)QualityLevel.High);
@@ -201,7 +201,7 @@ public class DressedRunTests
     }
 
     [Fact]
-    public void TheEndlessBannerShowsThePassAndGoesAfterThreeSeconds()
+    public void The_endless_banner_shows_the_pass_and_goes_after_three_seconds()
     {
         using var world = new RunWorld();
         world.PlayLevel([]);
@@ -214,7 +214,7 @@ public class DressedRunTests
     }
 
     [Fact]
-    public void TheOnlineCountdownCountsDownToTheStart()
+    public void The_online_countdown_counts_down_to_the_start()
     {
         using var world = new RunWorld();
         var song = RunWorld.Song(difficulty: Zubrik.Core.SongDifficulty.Online);
@@ -232,7 +232,7 @@ public class DressedRunTests
     }
 
     [Fact]
-    public void TheFingerSparkleShowsOnlyWhileTheRunIsNotPlaying()
+    public void The_finger_sparkle_shows_only_while_the_run_is_not_playing()
     {
         using var world = new RunWorld();
         world.PlayLevel(RunWorld.Regular(8));
@@ -243,7 +243,7 @@ public class DressedRunTests
     }
 
     [Fact]
-    public void ARecorderInPlaceOfTheEffectsKeepsTheArtStill()
+    public void A_recorder_in_place_of_the_effects_keeps_the_art_still()
     {
         using var world = new RunWorld();
         world.Gm.Effects = world.Rec;

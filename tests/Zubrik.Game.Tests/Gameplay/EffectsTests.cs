@@ -7,7 +7,7 @@ namespace Zubrik.Gameplay.Tests;
 public class EffectsTests
 {
     [Fact]
-    public void ABonusCoinIsCollectedByFlyingThroughItsLane()
+    public void A_bonus_coin_is_collected_by_flying_through_its_lane()
     {
         using var world = new RunWorld();
         world.PlayLevel(RunWorld.Regular(20, path: "2"));
@@ -33,7 +33,7 @@ public class EffectsTests
     }
 
     [Fact]
-    public void ABonusCoinSpinsAndIsGoneAfterEightSeconds()
+    public void A_bonus_coin_spins_and_is_gone_after_eight_seconds()
     {
         using var world = new RunWorld();
         world.PlayLevel([]);
@@ -45,7 +45,7 @@ public class EffectsTests
     }
 
     [Fact]
-    public void SteppingOnACrackedTileBreaksIt()
+    public void Stepping_on_a_cracked_tile_breaks_it()
     {
         using var world = new RunWorld();
         world.PlayLevel(RunWorld.Regular(60, path: "2"));
@@ -68,7 +68,7 @@ public class EffectsTests
     }
 
     [Fact]
-    public void LandingSparksArePooledAndACoolOnePlaysItsGoodChild()
+    public void Landing_sparks_are_pooled_and_a_cool_one_plays_its_good_child()
     {
         using var world = new RunWorld();
         world.PlayLevel(RunWorld.Regular(20));
@@ -84,7 +84,7 @@ public class EffectsTests
     }
 
     [Fact]
-    public void TheSongProgressBarFollowsTheMusicInTheFirstPass()
+    public void The_song_progress_bar_follows_the_music_in_the_first_pass()
     {
         using var world = new RunWorld();
         var song = RunWorld.Song(endTime: 10000);
@@ -96,7 +96,7 @@ public class EffectsTests
     }
 
     [Fact]
-    public void ThePreviewLetsTheBackgroundRollAgain()
+    public void The_preview_lets_the_background_roll_again()
     {
         using var world = new RunWorld();
         world.Gm.isCanRoll = false;

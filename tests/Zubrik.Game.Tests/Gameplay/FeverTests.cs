@@ -4,7 +4,7 @@ public class FeverTests
 {
     // landings: P P P … P (30th) → fever for 7 s of play
     [Fact]
-    public void ThirtyPerfectLandingsStartFeverAndCoolOnesNeitherAddNorTake()
+    public void Thirty_perfect_landings_start_fever_and_cool_ones_neither_add_nor_take()
     {
         using var world = new RunWorld();
         world.PlayLevel(RunWorld.Regular(60));
@@ -25,7 +25,7 @@ public class FeverTests
     }
 
     [Fact]
-    public void FeverLastsSevenSecondsOfPlayAndEnergyCountsAfresh()
+    public void Fever_lasts_seven_seconds_of_play_and_energy_counts_afresh()
     {
         using var world = new RunWorld();
         world.PlayLevel(RunWorld.Regular(80));
@@ -48,7 +48,7 @@ public class FeverTests
     }
 
     [Fact]
-    public void APauseFreezesTheFeverTime()
+    public void A_pause_freezes_the_fever_time()
     {
         using var world = new RunWorld();
         world.PlayLevel(RunWorld.Regular(60));
@@ -64,7 +64,7 @@ public class FeverTests
     }
 
     [Fact]
-    public void FeverOnTheLastNoteEndsWithTheFinishAndTheNextRunStartsOutOfIt()
+    public void Fever_on_the_last_note_ends_with_the_finish_and_the_next_run_starts_out_of_it()
     {
         using var world = new RunWorld();
         // 27 notes + 3 lead-in tiles: the 30th perfect landing is the last.
@@ -83,7 +83,7 @@ public class FeverTests
     }
 
     [Fact]
-    public void FeverSurvivesADeathAndItsTimeIsFrozenMeanwhile()
+    public void Fever_survives_a_death_and_its_time_is_frozen_meanwhile()
     {
         using var world = new RunWorld();
         world.PlayLevel(RunWorld.Regular(60));

@@ -18,7 +18,7 @@ public class JudgementTests
     [InlineData(4, true, 100)]
     [InlineData(6, false, 0)]
     [InlineData(6, true, 0)]
-    public void ALandingScoresByItsJudgementAndKind(int fileType, bool cool, int value)
+    public void A_landing_scores_by_its_judgement_and_kind(int fileType, bool cool, int value)
     {
         using var world = new RunWorld();
         world.PlayLevel([new Note(2000, FileType: fileType)]);
@@ -37,14 +37,14 @@ public class JudgementTests
     [InlineData(NoteType.MoreHit, 150, 100)]
     [InlineData(NoteType.Coin, 0, 0)]
     [InlineData(NoteType.Boom, 0, 0)]
-    public void TheScoreTablesIndexByKind(NoteType type, int perfect, int cool)
+    public void The_score_tables_index_by_kind(NoteType type, int perfect, int cool)
     {
         Assert.Equal(perfect, GameManager.ScoreConfig.Perfect[type]);
         Assert.Equal(cool, GameManager.ScoreConfig.Cool[type]);
     }
 
     [Fact]
-    public void StarsLightThePlacesAndSwitchNightThenDay()
+    public void Stars_light_the_places_and_switch_night_then_day()
     {
         using var world = new RunWorld();
         world.PlayLevel([Note.Star(2000), Note.Star(3000), Note.Star(4000), Note.Star(5000), new Note(6000)]);
@@ -59,7 +59,7 @@ public class JudgementTests
     }
 
     [Fact]
-    public void TheScoreShowsGroupSeparatorsAndPulses()
+    public void The_score_shows_group_separators_and_pulses()
     {
         using var world = new RunWorld();
         world.PlayLevel([]);
@@ -75,7 +75,7 @@ public class JudgementTests
     [InlineData(0, 0)]
     [InlineData(20, 20)]
     [InlineData(7, 7)]
-    public void EachLandingVibratesForTheSetting(int setting, int ms)
+    public void Each_landing_vibrates_for_the_setting(int setting, int ms)
     {
         using var world = new RunWorld();
         PlayerLocalData.Vibration = setting;
@@ -86,7 +86,7 @@ public class JudgementTests
     }
 
     [Fact]
-    public void AFeverLandingBreaksTheTileForABonusCoinAndStillScores()
+    public void A_fever_landing_breaks_the_tile_for_a_bonus_coin_and_still_scores()
     {
         using var world = new RunWorld();
         PlayerLocalData.Vibration = 20;
@@ -110,7 +110,7 @@ public class JudgementTests
     }
 
     [Fact]
-    public void TheLandingCountStopsAtTwenty()
+    public void The_landing_count_stops_at_twenty()
     {
         using var world = new RunWorld();
         world.PlayLevel(RunWorld.Regular(22, path: "2"));
@@ -123,7 +123,7 @@ public class JudgementTests
     }
 
     [Fact]
-    public void EveryLandingIsToldToTheBattleBoard()
+    public void Every_landing_is_told_to_the_battle_board()
     {
         using var world = new RunWorld();
         world.PlayLevel(RunWorld.Regular(3));

@@ -8,7 +8,7 @@ public class LevelLookupTests
     private const string Song = "Small Song";
 
     [Fact]
-    public void APackagedLevelLoadsToItsGoldenNoteList()
+    public void A_packaged_level_loads_to_its_golden_note_list()
     {
         using var world = new TestWorld();
         world.WriteAsset("Level/Small Song-hard.json", TestWorld.Encrypt(Fixtures.Read("Gameplay", "small-level.json")));
@@ -18,7 +18,7 @@ public class LevelLookupTests
     }
 
     [Fact]
-    public void ThePackagedLevelWinsOverADownloadedOne()
+    public void The_packaged_level_wins_over_a_downloaded_one()
     {
         using var world = new TestWorld();
         world.WriteAsset("Level/Small Song-hard.json", TestWorld.Encrypt("[[\"1000\",\"1\",\"1\"]]"));
@@ -30,7 +30,7 @@ public class LevelLookupTests
     }
 
     [Fact]
-    public void ADownloadedLevelIsUsedWhenNoneIsPackaged()
+    public void A_downloaded_level_is_used_when_none_is_packaged()
     {
         using var world = new TestWorld();
         world.WriteData("Level/Small Song-hard.json", TestWorld.Encrypt(Fixtures.Read("Gameplay", "small-level.json")));
@@ -40,7 +40,7 @@ public class LevelLookupTests
     }
 
     [Fact]
-    public void AMissingLevelLeavesTheListEmpty()
+    public void A_missing_level_leaves_the_list_empty()
     {
         using var world = new TestWorld();
         var notes = new List<NoteData> { new(NoteType.Normal) };
@@ -49,7 +49,7 @@ public class LevelLookupTests
     }
 
     [Fact]
-    public void ADamagedDownloadedLevelKeepsTheNotesBeforeTheFaultAndIsDeleted()
+    public void A_damaged_downloaded_level_keeps_the_notes_before_the_fault_and_is_deleted()
     {
         using var world = new TestWorld();
         var path = world.WriteData("Level/Small Song-hard.json",
@@ -61,7 +61,7 @@ public class LevelLookupTests
     }
 
     [Fact]
-    public void ADamagedPackagedLevelKeepsItsFirstNotesWithoutCrashing()
+    public void A_damaged_packaged_level_keeps_its_first_notes_without_crashing()
     {
         using var world = new TestWorld();
         var path = world.WriteAsset("Level/Small Song-hard.json", TestWorld.Encrypt("[[\"1000\",\"1\",\"1\"],[\"oops\",\"1\",\"1\"]]"));
@@ -72,7 +72,7 @@ public class LevelLookupTests
     }
 
     [Fact]
-    public void ASongNameCannotReachOutsideTheLevelFolder()
+    public void A_song_name_cannot_reach_outside_the_level_folder()
     {
         using var world = new TestWorld();
         var outside = world.WriteData("evil-hard.json", TestWorld.Encrypt("[[\"1000\",\"1\",\"1\"]]"));
@@ -88,5 +88,5 @@ public class LevelLookupTests
     [InlineData("..", "_..")]
     [InlineData("", "_")]
     [InlineData("a\\b\tc", "a_b_c")]
-    public void SongNamesBecomeSafeFileNames(string name, string safe) => Assert.Equal(safe, GameFiles.SafeFileName(name));
+    public void Song_names_become_safe_file_names(string name, string safe) => Assert.Equal(safe, GameFiles.SafeFileName(name));
 }

@@ -52,7 +52,7 @@ public class LevelThinningTests
     }
 
     [Fact]
-    public void TheCloseNoteCounterRunsOverTheWholeLevel()
+    public void The_close_note_counter_runs_over_the_whole_level()
     {
         // Six close notes spread between far ones bring the counter to 6: the next close note is dropped.
         var notes = "1000:1 " + string.Join(" ", Enumerable.Range(0, 6).Select(i => $"{2000 + i * 1000}:1 {2250 + i * 1000}:1"))
@@ -63,7 +63,7 @@ public class LevelThinningTests
     }
 
     [Fact]
-    public void AStartResetsTheList()
+    public void A_start_resets_the_list()
     {
         var list = new List<NoteData> { new(NoteType.Coin) };
         var loader = new LevelLoader(list, 100f);
@@ -76,6 +76,6 @@ public class LevelThinningTests
     [InlineData(0f)]
     [InlineData(-120f)]
     [InlineData(float.NaN)]
-    public void ATempoThatIsNotPositiveIsRefused(float bpm) =>
+    public void A_tempo_that_is_not_positive_is_refused(float bpm) =>
         Assert.Throws<ArgumentOutOfRangeException>(() => new LevelLoader([], bpm));
 }

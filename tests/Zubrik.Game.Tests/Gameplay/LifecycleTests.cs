@@ -17,7 +17,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void ALevelWithoutNotesHopsTheLeadInAndFinishes()
+    public void A_level_without_notes_hops_the_lead_in_and_finishes()
     {
         using var world = new RunWorld();
         var song = RunWorld.Song(name: "No Level");
@@ -38,7 +38,7 @@ public class LifecycleTests
 
     // tiles:  S  L1  L2  L3 …     miss on L2 (jumpIndex 1), revive there
     [Fact]
-    public void RevivalOnALeadInTileKeepsTheMusicTimeAndRecyclesNothing()
+    public void Revival_on_a_lead_in_tile_keeps_the_music_time_and_recycles_nothing()
     {
         using var world = new RunWorld();
         world.PlayLevel(RunWorld.Regular(10));
@@ -68,7 +68,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void RevivalOnANoteTileRewindsTheMusicToItsNote()
+    public void Revival_on_a_note_tile_rewinds_the_music_to_its_note()
     {
         using var world = new RunWorld();
         world.PlayLevel(RunWorld.Regular(10));
@@ -87,7 +87,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void AMissedStarIsEarnedOnRevival()
+    public void A_missed_star_is_earned_on_revival()
     {
         using var world = new RunWorld();
         world.PlayLevel([new Note(2000), Note.Star(2500), new Note(3000)]);
@@ -102,7 +102,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void ASecondDeathGoesStraightToTheResults()
+    public void A_second_death_goes_straight_to_the_results()
     {
         using var world = new RunWorld();
         world.PlayLevel(RunWorld.Regular(10));
@@ -120,7 +120,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DecliningTheOfferFailsTheRun()
+    public void Declining_the_offer_fails_the_run()
     {
         using var world = new RunWorld();
         world.PlayLevel(RunWorld.Regular(10));
@@ -133,7 +133,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void AnOnlineRunCountsDownAndEndsOnTheBattleResults()
+    public void An_online_run_counts_down_and_ends_on_the_battle_results()
     {
         using var world = new RunWorld();
         world.PlayLevel(RunWorld.Regular(6), difficulty: SongDifficulty.Online);
@@ -160,7 +160,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void AnOnlineRunThatFinishesOpensTheBattleResults()
+    public void An_online_run_that_finishes_opens_the_battle_results()
     {
         using var world = new RunWorld();
         world.PlayLevel(RunWorld.Regular(4), difficulty: SongDifficulty.Online);
@@ -174,7 +174,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void LosingFocusPausesPlay()
+    public void Losing_focus_pauses_play()
     {
         using var world = new RunWorld();
         world.PlayLevel(RunWorld.Regular(10));
@@ -191,7 +191,7 @@ public class LifecycleTests
 
     // pass 1 ends | fade 0.5 s | stop at 1 s | silence | banner at 6 s | music at 7 s, pitch 1.125
     [Fact]
-    public void EndlessModeRepeatsTheSongFasterAfterAGapWithCoins()
+    public void Endless_mode_repeats_the_song_faster_after_a_gap_with_coins()
     {
         using var world = new RunWorld();
         world.PlayLevel(RunWorld.Regular(6), difficulty: SongDifficulty.Endless);
@@ -231,7 +231,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void APauseInTheEndlessGapHoldsItsTimers()
+    public void A_pause_in_the_endless_gap_holds_its_timers()
     {
         using var world = new RunWorld();
         world.PlayLevel(RunWorld.Regular(4), difficulty: SongDifficulty.Endless);
@@ -255,7 +255,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void AnEndlessSongWithoutNotesFinishes()
+    public void An_endless_song_without_notes_finishes()
     {
         using var world = new RunWorld();
         world.PlayLevel([], difficulty: SongDifficulty.Endless);
@@ -266,7 +266,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void RestartBuildsTheSameSongAfreshWithoutLeakingModels()
+    public void Restart_builds_the_same_song_afresh_without_leaking_models()
     {
         using var world = new RunWorld();
         var song = world.PlayLevel(RunWorld.Regular(4), difficulty: SongDifficulty.Endless);
@@ -299,7 +299,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void BackToTheMenuRollsASingleLandscape()
+    public void Back_to_the_menu_rolls_a_single_landscape()
     {
         using var world = new RunWorld();
         world.PlayLevel(RunWorld.Regular(10));
@@ -323,7 +323,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void TheBackgroundSegmentsLeapfrog()
+    public void The_background_segments_leapfrog()
     {
         using var world = new RunWorld();
         world.PlayLevel(RunWorld.Regular(60));

@@ -9,7 +9,7 @@ public class NoteDataTests
     private static NoteData Parse(string json) => new(JsonDocument.Parse(json).RootElement);
 
     [Fact]
-    public void ReadsEveryPositionAsTextOrNumber()
+    public void Reads_every_position_as_text_or_number()
     {
         var note = Parse("[1250, \"3\", 2, \"40\", \"-0.25\", 7, \"1.5\"]");
         Assert.Equal((1250, "3", NoteType.Star, 40, "-0.25", 7, 1.5f),
@@ -20,21 +20,21 @@ public class NoteDataTests
     [InlineData("[\"\\u0031\\u0032\\u0030\\u0030\", \"1\", \"1\"]", 1200, 0f)]   // escaped digits
     [InlineData("[\" 1200 \", \"1\", 1, \"\", \"\", \"\", \" 2.5 \"]", 1200, 2.5f)]
     [InlineData("[-40, \"1\", \"1\", 0, \"\", 0, 1e-1]", -40, 0.1f)]
-    public void NumbersReadTheSameFromStringsAndNumbers(string json, int time, float speed)
+    public void Numbers_read_the_same_from_strings_and_numbers(string json, int time, float speed)
     {
         var note = Parse(json);
         Assert.Equal((time, speed), (note.Time, note.MoveSpeed));
     }
 
     [Fact]
-    public void AnObjectIsReadInMemberOrderNotByName()
+    public void An_object_is_read_in_member_order_not_by_name()
     {
         var note = Parse("{\"type\": \"900\", \"time\": \"4\", \"x\": \"6\"}");
         Assert.Equal((900, "4", NoteType.Coin), (note.Time, note.Path, note.Type));
     }
 
     [Fact]
-    public void MissingTrailingValuesLeaveTheEmptyNoteValues()
+    public void Missing_trailing_values_leave_the_empty_note_values()
     {
         var note = Parse("[\"800\", \"\", \"1\"]");
         Assert.Equal((800, "", NoteType.Normal, 0, "", 0, 0f),
@@ -65,7 +65,7 @@ public class NoteDataTests
     }
 
     [Fact]
-    public void NumbersUseAPointWhateverTheCulture()
+    public void Numbers_use_a_point_whatever_the_culture()
     {
         var saved = CultureInfo.CurrentCulture;
         try
@@ -81,7 +81,7 @@ public class NoteDataTests
     }
 
     [Fact]
-    public void EqualityIsTimeAndKindOnly()
+    public void Equality_is_time_and_kind_only()
     {
         var a = new NoteData(["100", "1", "1", "5", "0.1"]);
         var b = new NoteData(["100", "4", "1"]);

@@ -9,7 +9,7 @@ public class PathDataTests
     private static PathData Parse(string json) => new(JsonDocument.Parse(json).RootElement);
 
     [Fact]
-    public void ReadsTitleWeightsAndOffsets()
+    public void Reads_title_weights_and_offsets()
     {
         var p = Parse("[\"calm\", \"6\", 3, \"1\", \"0\", \"0;0.15;-0.15;0.3\"]");
         Assert.Equal("calm", p.Title);
@@ -18,7 +18,7 @@ public class PathDataTests
     }
 
     [Fact]
-    public void AnObjectEntryIsReadInMemberOrder()
+    public void An_object_entry_is_read_in_member_order()
     {
         var p = Parse("{\"n\": \"wild\", \"a\": 1, \"b\": 2, \"c\": 3, \"d\": 4, \"o\": \"0.5\"}");
         Assert.Equal(("wild", 4, 0.5f), (p.Title, p.CountWeight[3], Assert.Single(p.SingleOffset)));
@@ -34,7 +34,7 @@ public class PathDataTests
         Assert.Contains(reason, Assert.Throws<DataFileException>(() => Parse(json)).Message);
 
     [Fact]
-    public void ABadEntryKeepsTheEntriesBeforeIt()
+    public void A_bad_entry_keeps_the_entries_before_it()
     {
         using var world = new TestWorld();
         world.WriteAsset("GameData/PathWeight.json", "[[\"a\",1,0,0,0,\"0\"],[\"b\",0,1]]");
@@ -44,7 +44,7 @@ public class PathDataTests
     }
 
     [Fact]
-    public void TheTableKeepsFileOrder()
+    public void The_table_keeps_file_order()
     {
         using var world = new TestWorld();
         world.WriteAsset("GameData/PathWeight.json", "[[\"a\",1,0,0,0,\"0\"],[\"b\",0,1,0,0,\"0.1\"],[\"a\",0,0,1,0,\"0.2\"]]");

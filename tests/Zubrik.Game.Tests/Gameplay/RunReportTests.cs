@@ -8,11 +8,11 @@ public class RunReportTests
     [InlineData(new double[0], 0, 0, 0)]
     [InlineData(new double[] { 5 }, 5, 5, 5)]
     [InlineData(new double[] { 4, 1, 3, 2 }, 2, 4, 4)]
-    public void FiguresAreMedianP99AndMax(double[] values, double median, double p99, double max) =>
+    public void Figures_are_median_p99_and_max(double[] values, double median, double p99, double max) =>
         Assert.Equal((median, p99, max), RunReport.Summarise(values));
 
     [Fact]
-    public void AFinishedAutoplayRunIsReportedHopByHop()
+    public void A_finished_autoplay_run_is_reported_hop_by_hop()
     {
         using var world = new RunWorld();
         world.PlayLevel([new Note(2000), Note.Star(2500), new Note(3000)]);

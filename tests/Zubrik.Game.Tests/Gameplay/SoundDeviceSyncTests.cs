@@ -78,7 +78,7 @@ public class SoundDeviceSyncTests(Xunit.Abstractions.ITestOutputHelper output)
     [InlineData(60, false)]
     [InlineData(144, false)]
     [InlineData(60, true)]
-    public void TheBallFollowsACoarseLateDeviceAndStaysOnTheBeat(int fps, bool hitches)
+    public void The_ball_follows_a_coarse_late_device_and_stays_on_the_beat(int fps, bool hitches)
     {
         using var world = new RunWorld(fps, device: host => new PeriodicAudioDevice(host, (HeadlessBackend)host.Backend));
         var device = (PeriodicAudioDevice)Audio.DeviceOf(world.Host);

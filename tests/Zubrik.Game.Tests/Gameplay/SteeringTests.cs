@@ -22,7 +22,7 @@ public class SteeringTests
     [InlineData(0f, 0.2f, 0.1f)]
     [InlineData(1f, 0.2f, 0.2f)]
     [InlineData(0.5f, -0.4f, -0.3f)]
-    public void TheBallFollowsTheFingersMovementTimesTheGain(float sensitivity, float fingerWorld, float ballMove)
+    public void The_ball_follows_the_fingers_movement_times_the_gain(float sensitivity, float fingerWorld, float ballMove)
     {
         using var world = Playing(sensitivity);
         var before = world.Ball.Node.LocalPosition;
@@ -33,7 +33,7 @@ public class SteeringTests
     }
 
     [Fact]
-    public void CrossingTheFourLanesTakesAThirdOfTheWindow()
+    public void Crossing_the_four_lanes_takes_a_third_of_the_window()
     {
         using var world = Playing();
         world.Ball.Node.LocalPosition = world.Ball.Node.LocalPosition with { X = -0.45f };
@@ -44,7 +44,7 @@ public class SteeringTests
     [Theory]
     [InlineData(2f, 0.7f)]
     [InlineData(-2f, -0.7f)]
-    public void ADragPastTheEdgeStopsAtTheClamp(float fingerWorld, float edge)
+    public void A_drag_past_the_edge_stops_at_the_clamp(float fingerWorld, float edge)
     {
         using var world = Playing();
         world.MoveBy(Px(fingerWorld));
@@ -55,7 +55,7 @@ public class SteeringTests
     }
 
     [Fact]
-    public void LiftingAndDraggingAgainContinuesFromTheBall()
+    public void Lifting_and_dragging_again_continues_from_the_ball()
     {
         using var world = Playing();
         world.MoveBy(Px(0.4f));
@@ -104,7 +104,7 @@ public class SteeringTests
     }
 
     [Fact]
-    public void ASteeringKeyStartsAWaitingRun()
+    public void A_steering_key_starts_a_waiting_run()
     {
         using var world = new RunWorld();
         world.PlayLevel(RunWorld.Regular(4));
@@ -114,7 +114,7 @@ public class SteeringTests
     }
 
     [Fact]
-    public void ADragAtTheStartHintStartsPlayButNotAfterThePauseButton()
+    public void A_drag_at_the_start_hint_starts_play_but_not_after_the_pause_button()
     {
         using var world = Playing();
         var gm = world.Gm;
@@ -136,7 +136,7 @@ public class SteeringTests
     }
 
     [Fact]
-    public void OnlineRunsNeverStartFromADrag()
+    public void Online_runs_never_start_from_a_drag()
     {
         using var world = new RunWorld();
         world.PlayLevel(RunWorld.Regular(20), difficulty: SongDifficulty.Online);
@@ -149,7 +149,7 @@ public class SteeringTests
     }
 
     [Fact]
-    public void EndingADragPausesAFirstTimePlayerEveryTime()
+    public void Ending_a_drag_pauses_a_first_time_player_every_time()
     {
         using var world = Playing();
         PlayerLocalData.IsFirstPlay = true;

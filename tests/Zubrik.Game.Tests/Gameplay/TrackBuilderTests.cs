@@ -23,14 +23,14 @@ public class TrackBuilderTests
     [InlineData("Stay", 3, new[] { 3, 3, 3, 3, 3, 3, 3 })]
     // From lane 1 only +3 fits, from lane 4 only −3.
     [InlineData("Jump3", 1, new[] { 4, 1, 4, 1, 4, 1, 4 })]
-    public void FreeLanesFollowTheWeightTable(string entry, int startLane, int[] expected)
+    public void Free_lanes_follow_the_weight_table(string entry, int startLane, int[] expected)
     {
         using var world = Built(entry, RunWorld.Regular(7), startLane);
         Assert.Equal(expected, Lanes(world));
     }
 
     [Fact]
-    public void MixedWeightsKeepEveryFreeLaneWithinOneToFour()
+    public void Mixed_weights_keep_every_free_lane_within_one_to_four()
     {
         using var world = new RunWorld(seed: 3);
         var song = RunWorld.Song();
@@ -49,7 +49,7 @@ public class TrackBuilderTests
     [InlineData("4", "0.25", 4, 0.25f)]
     // Lanes past 4 are content faults: the tile is kept on lane 4.
     [InlineData("7", "0", 4, 0f)]
-    public void AFixedLaneAndShiftPlaceTheTile(string path, string offset, int lane, float shift)
+    public void A_fixed_lane_and_shift_place_the_tile(string path, string offset, int lane, float shift)
     {
         using var world = Built("Stay", [new Note(2000, path, Offset: offset)], startLane: 1);
         var x = world.Gm.normalBlocks[3].Node.LocalPosition.X;
@@ -60,14 +60,14 @@ public class TrackBuilderTests
     [Theory]
     [InlineData("")]
     [InlineData("0")]
-    public void ZeroOrEmptyLeavesTheLaneFree(string path)
+    public void Zero_or_empty_leaves_the_lane_free(string path)
     {
         using var world = Built("Jump3", [new Note(2000, path)], startLane: 1);
         Assert.Equal(4, world.Gm.lastNotePath);
     }
 
     [Fact]
-    public void AFixedLaneOutsideTheTrackIsLoggedOnce()
+    public void A_fixed_lane_outside_the_track_is_logged_once()
     {
         using var world = Built("Stay", [new Note(2000, "9"), new Note(2500, "9"), new Note(3000, "9")]);
         Assert.Equal(1, world.Warnings("outside 1 to 4"));
@@ -77,7 +77,7 @@ public class TrackBuilderTests
     [Theory]
     [InlineData("Missing", "names no path-weight entry")]
     [InlineData("Zero", "allows no lane change")]
-    public void WithoutUsableWeightsFreeLanesUseAnEvenPool(string entry, string fault)
+    public void Without_usable_weights_free_lanes_use_an_even_pool(string entry, string fault)
     {
         using var world = new RunWorld();
         var song = RunWorld.Song(randomPath: entry);
@@ -93,7 +93,7 @@ public class TrackBuilderTests
     }
 
     [Fact]
-    public void TilesAreBuiltOnePerFrameAtMostNineAhead()
+    public void Tiles_are_built_one_per_frame_at_most_nine_ahead()
     {
         using var world = new RunWorld();
         world.PlayLevel(RunWorld.Regular(30));
@@ -113,7 +113,7 @@ public class TrackBuilderTests
     }
 
     [Fact]
-    public void LeftTilesAreReusedAndRenamed()
+    public void Left_tiles_are_reused_and_renamed()
     {
         using var world = new RunWorld();
         world.PlayLevel(RunWorld.Regular(20));
@@ -132,7 +132,7 @@ public class TrackBuilderTests
 
     // landings: 1 … 20 | next six standing tiles cracked (sliding ones skipped) | 20 more | next series
     [Fact]
-    public void CrackedTilesComeInSeriesOfSixAfterTwentyLandings()
+    public void Cracked_tiles_come_in_series_of_six_after_twenty_landings()
     {
         using var world = new RunWorld();
         var notes = RunWorld.Regular(80, beats: 1f).ToList();
@@ -157,7 +157,7 @@ public class TrackBuilderTests
     }
 
     [Fact]
-    public void ACrackedTileLiesOnTheOpenSide()
+    public void A_cracked_tile_lies_on_the_open_side()
     {
         using var world = new RunWorld();
         var notes = RunWorld.Regular(40, path: "2").ToList();
@@ -175,7 +175,7 @@ public class TrackBuilderTests
     }
 
     [Fact]
-    public void ASlidingTileSweepsBetweenTheTurns()
+    public void A_sliding_tile_sweeps_between_the_turns()
     {
         using var world = new RunWorld();
         var tile = new Engine.Node("t").AddComponent<Block>();
@@ -195,7 +195,7 @@ public class TrackBuilderTests
     }
 
     [Fact]
-    public void AStarTileShowsItsStarAndAReusedTileDropsIt()
+    public void A_star_tile_shows_its_star_and_a_reused_tile_drops_it()
     {
         using var world = new RunWorld();
         var tile = new Engine.Node("t").AddComponent<Block>();

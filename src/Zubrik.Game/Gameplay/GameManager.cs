@@ -2,6 +2,7 @@ using System.Numerics;
 using Microsoft.Extensions.Logging;
 using Zubrik.Data;
 using Zubrik.Engine;
+using Zubrik.Services;
 
 namespace Zubrik.Gameplay;
 

@@ -2,6 +2,7 @@ using Zubrik.Core;
 using Zubrik.Engine;
 using Zubrik.Gameplay;
 using Zubrik.Profile;
+using Zubrik.Services;
 using Zubrik.UI;
 
 namespace Zubrik.Scenes;
@@ -41,6 +42,7 @@ public static class GameScene
         ArgumentNullException.ThrowIfNull(host);
         // The run reads the stored volume and vibration strength; a store that has none yet would give it zeros.
         PlayerLocalData.EnsurePlaySettings();
+        PanelTemplates.Register(host.Resources);
         var gm = new Node(RunObjectName).AddComponent<GameManager>();
         gm.Wire((services ?? (run => RealServices(host, run)))(gm));
         return gm;

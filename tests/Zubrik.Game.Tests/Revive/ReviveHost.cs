@@ -6,6 +6,7 @@ using Zubrik.Game.Tests.Core;
 using Zubrik.Game.Tests.Services;
 using Zubrik.Game.Tests.Tasks;
 using Zubrik.Game.Tests.UI;
+using Zubrik.Gameplay;
 using Zubrik.Profile;
 using Zubrik.Services;
 using Zubrik.UI;

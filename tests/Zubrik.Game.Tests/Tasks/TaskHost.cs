@@ -3,6 +3,7 @@ using Zubrik.Engine;
 using Zubrik.Features;
 using Zubrik.Game.Tests.Core;
 using Zubrik.Game.Tests.UI;
+using Zubrik.Services;
 using Zubrik.UI;
 
 namespace Zubrik.Game.Tests.Tasks;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zubrik.Engine;
 using Zubrik.Gameplay;
+using Zubrik.Kit;
 
 namespace Zubrik.Art;
 

@@ -1,3 +1,4 @@
+using Zubrik.Art;
 using Zubrik.Core;
 using Zubrik.Engine;
 using Zubrik.Gameplay;
@@ -43,6 +44,7 @@ public static class GameScene
         // The run reads the stored volume and vibration strength; a store that has none yet would give it zeros.
         PlayerLocalData.EnsurePlaySettings();
         PanelTemplates.Register(host.Resources);
+        GameArt.Install(host);
         var gm = new Node(RunObjectName).AddComponent<GameManager>();
         gm.Wire((services ?? (run => RealServices(host, run)))(gm));
         return gm;

@@ -73,7 +73,7 @@ public static class EffectArt
     }
 
     /// <summary>Where an effect keeps the material holding the colour of its landing pulse.</summary>
-    public const string PulsePath = "pulse";
+    public const string PulsePath = EffectNames.PulsePath;
 
     /// <summary>The ring of light the effect spreads over the surfaces when it plays; <paramref name="toFace"/> lifts it to the tile's top.</summary>
     private static LandingPulse Pulse(EffectAsset asset, Node root, float toFace, Color? colour = null)

@@ -5,11 +5,6 @@ using Zubrik.Kit;
 
 namespace Zubrik.Art;
 
-/// <summary>The widgets of the in-run interface, for the run's logic to drive.</summary>
-public sealed record RunHudParts(
-    Node Root, Label Score, Image[] Stars, Image FeverFill, Image FeverGlow, Material[] FeverOrnaments,
-    Image Progress, Button Pause, Node StartHint, Label Countdown, Node BonusCoins, Label BonusCoinText, Node SkinButton);
-
 /// <summary>Builds the in-run interface: score, star places, fever meter, progress, pause, hints and counters.</summary>
 public static class RunHudArt
 {
@@ -83,14 +78,6 @@ public static class RunHudArt
         var skin = UiKit.IconButton(root, "Skin", IconKind.Star, ButtonStyle.Accent, 84, new Vector2(1f, 1f), new Vector2(-24, -150));
 
         return new RunHudParts(root, score, stars, feverFill, glow, ornaments, fill, pause, hint, countdown, bonus, bonusText, skin.Node);
-    }
-
-    /// <summary>Dresses the meter with a fever image record (entry 0 normal, 1 fever).</summary>
-    public static void DressFever(RunHudParts hud, GameResources.FeverImg img)
-    {
-        hud.FeverGlow.Sprite = img.bg;
-        hud.FeverFill.Sprite = img.progressBar;
-        foreach (var m in hud.FeverOrnaments) m.SetTexture(Material.MainTex, img.collect);
     }
 }
 

@@ -19,6 +19,11 @@ public static class GameArt
         return TexturePaint.Mix(bg, Palette.PaperShade, shape);
     });
 
+    /// <summary>Installs the game's art on <paramref name="host"/>: its run resources are built from here on first use.</summary>
+    public static void Install(EngineHost host) => GameResources.Provide(host, CreateResources);
+
+    private static Node Require(Node? parent) => parent ?? throw new ArgumentNullException(nameof(parent), "A pop-up is built under a canvas.");
+
     public static GameResources CreateResources()
     {
         var host = EngineHost.RequireCurrent();
@@ -50,6 +55,11 @@ public static class GameArt
         res.endlessSpeed = new Template(UiEffectArt.EndlessBanner, p => host.Resources.Load<Template>(UiEffectArt.EndlessBanner)!.Instantiate(p));
         res.sphereModel = new Template("Ball/sphere", p => BallArt.BuildSphere(p, dot));
         res.kidModel = new Template("Ball/kid", KidArt.Build);
+        res.perfectPopup = new Template("Effects/perfect", p => UiEffectArt.JudgementPopup(Require(p), "perfect", "PERFECT", Palette.Gold, Palette.OrangeDeep).Node);
+        res.coolPopup = new Template("Effects/cool", p => UiEffectArt.JudgementPopup(Require(p), "cool", "COOL", Palette.Energy, Palette.BlueDeep).Node);
+        res.feverSky = SkyPainter.Fever();
+        res.skyHorizon = SkyPainter.Horizon;
+        res.hud = canvas => RunHudArt.Build(canvas, res);
         if (!host.Resources.HasTemplate(UiEffectArt.TapStar)) UiEffectArt.RegisterTemplates(host.Resources);
         res.OnEnable();
         return res;

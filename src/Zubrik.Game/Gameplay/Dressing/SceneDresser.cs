@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zubrik.Art;
 using Zubrik.Engine;
 
 namespace Zubrik.Gameplay;
@@ -51,7 +50,7 @@ public sealed class SceneDresser
         SetTapTexture(Resources.tapSystem, "good/quan", asset.tapEffectTexture);
         SetTapTexture(Resources.tapFeverSystem, "quan", asset.tapEffectTexture);
         SetTapTexture(Resources.starSystem, "quan", asset.tapEffectTexture);
-        if (Resources.tapSystem is { } tap) tap.SharedMaterial(EffectArt.PulsePath).Color = asset.tapEffectColor;
+        if (Resources.tapSystem is { } tap) tap.SharedMaterial(EffectNames.PulsePath).Color = asset.tapEffectColor;
         Resources.brokenMaterial.Color = asset.brokenColor;
         Resources.feverBrokenMaterial.Color = asset.feverBrokenColor;
         var ground = Require(landscape, "ground");

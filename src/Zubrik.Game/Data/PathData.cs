@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Zubrik.Data;
 
 namespace Zubrik.Data;
 

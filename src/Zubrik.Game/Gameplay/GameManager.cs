@@ -1,8 +1,5 @@
-using System.Numerics;
 using Microsoft.Extensions.Logging;
-using Zubrik.Data;
 using Zubrik.Engine;
-using Zubrik.Services;
 
 namespace Zubrik.Gameplay;
 

@@ -4,24 +4,6 @@ using static Zubrik.Kit.IconPainter;
 
 namespace Zubrik.Kit;
 
-/// <summary>Icons the interface uses, drawn in code.</summary>
-public enum IconKind
-{
-    Coin,
-    Energy,
-    Star,
-    StarEmpty,
-    Gear,
-    Back,
-    Play,
-    Pause,
-    Lock,
-    Heart,
-    Close,
-    Check,
-    Plus,
-}
-
 /// <summary>Makes each icon once per host as a texture of <see cref="PixelSize"/> pixels.</summary>
 public sealed class Icons
 {

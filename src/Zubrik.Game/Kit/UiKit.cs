@@ -3,9 +3,6 @@ using Zubrik.Engine;
 
 namespace Zubrik.Kit;
 
-/// <summary>The parts of a dialog that a panel fills in.</summary>
-public sealed record DialogParts(Node Root, Node Panel, Label Title, Node Content, Node Buttons, Button Close);
-
 /// <summary>
 /// Builds the shared interface pieces (canvas, panels, labels, icons, buttons, cards, dialogs) in
 /// the game's style; panels compose these instead of styling widgets themselves.

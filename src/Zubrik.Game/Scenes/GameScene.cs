@@ -4,7 +4,6 @@ using Zubrik.Engine;
 using Zubrik.Gameplay;
 using Zubrik.Profile;
 using Zubrik.Services;
-using Zubrik.UI;
 
 namespace Zubrik.Scenes;
 

@@ -1,6 +1,5 @@
 using Zubrik.Gameplay;
 using Zubrik.Services;
-using Zubrik.UI;
 
 namespace Zubrik.Scenes;
 

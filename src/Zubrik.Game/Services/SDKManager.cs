@@ -1,7 +1,6 @@
 using Microsoft.Extensions.Logging;
 using Zubrik.Core;
 using Zubrik.Engine;
-using Zubrik.Services;
 
 namespace Zubrik.Services;
 

@@ -1,5 +1,4 @@
 using Zubrik.Core;
-using Zubrik.Engine;
 
 namespace Zubrik.UI;
 

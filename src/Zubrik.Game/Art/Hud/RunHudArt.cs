@@ -80,27 +80,3 @@ public static class RunHudArt
         return new RunHudParts(root, score, stars, feverFill, glow, ornaments, fill, pause, hint, countdown, bonus, bonusText, skin.Node);
     }
 }
-
-/// <summary>Shows a material's main texture on its node's image (the meter ornaments).</summary>
-public sealed class MaterialImage : Behaviour
-{
-    public Material? Material { get; set; }
-
-    protected override void Awake() => Sync();
-    protected override void LateUpdate() => Sync();
-
-    private void Sync()
-    {
-        if (Material is not null && Node.GetComponent<Image>() is { } img) img.Sprite = Material.GetTexture(Engine.Material.MainTex);
-    }
-}
-
-/// <summary>A gentle breathing scale, for hints.</summary>
-public sealed class Pulse : Behaviour
-{
-    protected override void Update()
-    {
-        var s = 1f + MathF.Sin((float)Host.Time.UnscaledTime * 4f) * 0.04f;
-        Node.LocalScale = new Vector3(s, s, 1);
-    }
-}

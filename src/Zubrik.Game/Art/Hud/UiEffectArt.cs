@@ -98,11 +98,3 @@ public static class UiEffectArt
         return root;
     }
 }
-
-/// <summary>Plays a clip of its node's animation player when it starts.</summary>
-public sealed class PlayOnStart : Behaviour
-{
-    public string Clip { get; set; } = "show";
-
-    protected override void Start() => Node.GetComponent<AnimationPlayer>()?.Play(Clip);
-}

@@ -145,31 +145,3 @@ public sealed class SceneArt
         { tapEffectColor = style.Spark };
     }
 }
-
-/// <summary>Applies a landscape's ambient light while it exists.</summary>
-public sealed class SceneLighting : Behaviour
-{
-    public Color Ambient { get; set; } = new(0.5f, 0.5f, 0.6f);
-    public float FogStart { get; set; } = 6f;
-    public float FogEnd { get; set; } = 40f;
-
-    protected override void Awake()
-    {
-        var r = RenderSettings.Current;
-        r.AmbientColor = Ambient;
-        // The far track fades out well before the landscape segments end.
-        r.FogStart = FogStart;
-        r.FogEnd = FogEnd;
-    }
-}
-
-/// <summary>Keeps a node at a fixed offset ahead of the main camera (scene particles travel with the view).</summary>
-public sealed class FollowCamera : Behaviour
-{
-    public Vector3 Offset { get; set; }
-
-    protected override void LateUpdate()
-    {
-        if (MainCamera.Find() is { } cam) Node.Position = cam.Node.Position + Offset;
-    }
-}

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Zubrik.Engine;
-using Zubrik.Features;
 using Zubrik.Kit;
 using static Zubrik.Kit.IconPainter;
 

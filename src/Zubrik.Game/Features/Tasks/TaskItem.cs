@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Zubrik.Engine;
-using Zubrik.Features;
 using Zubrik.Kit;
 
 namespace Zubrik.Features;

@@ -1,5 +1,4 @@
 using Zubrik.Engine;
-using Zubrik.Features;
 using Zubrik.UI;
 
 namespace Zubrik.Features;

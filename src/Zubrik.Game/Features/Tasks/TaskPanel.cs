@@ -1,6 +1,5 @@
 using Zubrik.Core;
 using Zubrik.Engine;
-using Zubrik.Features;
 using Zubrik.Kit;
 using Zubrik.Services;
 using Zubrik.UI;

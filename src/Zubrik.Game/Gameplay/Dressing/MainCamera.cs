@@ -1,4 +1,3 @@
-using System.Numerics;
 using Zubrik.Engine;
 
 namespace Zubrik.Gameplay;

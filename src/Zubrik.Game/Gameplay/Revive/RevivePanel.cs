@@ -2,7 +2,6 @@ using System.Globalization;
 using Zubrik.Core;
 using Zubrik.Engine;
 using Zubrik.Features;
-using Zubrik.Gameplay;
 using Zubrik.Profile;
 using Zubrik.Services;
 using Zubrik.UI;

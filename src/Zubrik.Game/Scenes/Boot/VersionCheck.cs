@@ -7,9 +7,6 @@ using Zubrik.UI;
 
 namespace Zubrik.Scenes;
 
-/// <summary>What the version check decided.</summary>
-public sealed record VersionCheckResult(bool UpdateTipShown, DownloadUnit? SongList, DownloadUnit? DailyList);
-
 /// <summary>
 /// Compares the version file with the app and the lists on the device: warns about an old app,
 /// and deletes and downloads again in the background each list whose MD5 is not the published one.

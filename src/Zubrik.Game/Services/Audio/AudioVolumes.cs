@@ -3,13 +3,6 @@ using Zubrik.Profile;
 
 namespace Zubrik.Services;
 
-/// <summary>Where the audio manager reads the player's volumes (0..1) when it makes a player.</summary>
-public interface IAudioVolumes
-{
-    float BgmVolume { get; }
-    float SoundsVolume { get; }
-}
-
 /// <summary>Volumes read through two functions (the profile's getters, for instance).</summary>
 public sealed class AudioVolumes(Func<float> bgmVolume, Func<float> soundsVolume) : IAudioVolumes
 {

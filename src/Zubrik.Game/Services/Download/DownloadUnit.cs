@@ -32,14 +32,3 @@ public sealed class DownloadUnit
 
     public override string ToString() => $"DownloadUnit({name}, {downUrl})";
 }
-
-/// <summary>Where one attempt of a job stands.</summary>
-public enum DownloadMacState
-{
-    None = 0,
-    ResetSize = 1,
-    Download = 2,
-    Md5 = 3,
-    Complete = 4,
-    Error = 5,
-}

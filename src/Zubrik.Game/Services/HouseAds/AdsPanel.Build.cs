@@ -1,7 +1,6 @@
 using System.Numerics;
 using Zubrik.Engine;
 using Zubrik.Kit;
-using Zubrik.Services;
 
 namespace Zubrik.Services;
 

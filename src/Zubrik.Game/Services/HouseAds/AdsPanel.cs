@@ -3,12 +3,8 @@ using System.Numerics;
 using Microsoft.Extensions.Logging;
 using Zubrik.Core;
 using Zubrik.Engine;
-using Zubrik.Services;
 
 namespace Zubrik.Services;
-
-/// <summary>How a house ad is shown.</summary>
-public enum AdType { INTER = 0, VIDEO = 1 }
 
 /// <summary>
 /// The full-screen house-ad panel: plays one house ad's clip with a countdown; a rewarded showing

@@ -4,6 +4,7 @@ using BenchmarkDotNet.Attributes;
 using Zubrik.Art;
 using Zubrik.Engine;
 using Zubrik.Engine.Raylib;
+using Zubrik.Kit;
 
 namespace Zubrik.Benchmarks;
 

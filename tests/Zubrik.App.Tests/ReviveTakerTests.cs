@@ -6,6 +6,7 @@ using Zubrik.Engine;
 using Zubrik.Features;
 using Zubrik.Gameplay;
 using Zubrik.Profile;
+using Zubrik.Scenes;
 using Zubrik.Services;
 using Zubrik.UI;
 
@@ -26,7 +27,8 @@ public sealed class ReviveTakerTests : IDisposable
     public ReviveTakerTests()
     {
         input = new ScriptedInput(new HeadlessBackend(Fps));
-        host = new TestHostBuilder().Backend(input).Assets(Path.Combine(AppContext.BaseDirectory, "assets")).DataFolder(data.Path).Logger(NullLoggerFactory.Instance).Build();
+        host = new TestHostBuilder().Backend(input).Assets(Path.Combine(AppContext.BaseDirectory, "assets")).DataFolder(data.Path).Logger(NullLoggerFactory.Instance)
+            .Then(h => PanelTemplates.Register(h.Resources)).Build();
         host.Step();
         Loom.Initialize();
         Run = new Node("run");

@@ -7,6 +7,7 @@ using Zubrik.Core;
 using Zubrik.Engine;
 using Zubrik.Engine.Raylib;
 using Zubrik.Art;
+using Zubrik.Kit;
 using Zubrik.Profile;
 using Zubrik.Scenes;
 using Zubrik.UI;

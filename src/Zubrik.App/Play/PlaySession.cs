@@ -8,6 +8,7 @@ using Zubrik.Engine.Raylib;
 using Zubrik.Gameplay;
 using Zubrik.Profile;
 using Zubrik.Scenes;
+using Zubrik.Services;
 using Zubrik.UI;
 using BotMode = Zubrik.Gameplay.AutoplayMode;
 

@@ -1,3 +1,4 @@
+using Zubrik.Core;
 using Zubrik.Engine;
 using Zubrik.UI;
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Zubrik.App.Play;
 using Zubrik.App.Settings;
+using Zubrik.Core;
 using Zubrik.Engine;
 using Zubrik.Engine.Raylib;
 using GameManager = Zubrik.Gameplay.GameManager;

@@ -8,7 +8,7 @@ public static class PathWeightTitles
     public static List<string> Read(string file)
     {
         var titles = new List<string>();
-        DataRecords.ForEach(File.ReadAllText(file), e => titles.Add(new Gameplay.PathData(e).Title));
+        DataRecords.ForEach(File.ReadAllText(file), e => titles.Add(new Data.PathData(e).Title));
         return titles;
     }
 }

@@ -1,4 +1,3 @@
-using System.Buffers;
 using Zubrik.Engine;
 
 namespace Zubrik.Core;
@@ -9,7 +8,7 @@ namespace Zubrik.Core;
 /// firing and are swept away when a scene is unloaded, so subscribers need not unsubscribe.
 /// Main thread only. Each engine host has registries of its own.
 /// </summary>
-public sealed class EventManager<Etype, Param> : IDisposable where Etype : struct, Enum
+public sealed class EventManager<Etype, Param> : EventBus<Etype, EventManager<Etype, Param>.ListenerInfo> where Etype : struct, Enum
 {
     /// <summary>One subscription: the object that owns it and the callback, called with the sender and the argument.</summary>
     public readonly struct ListenerInfo : IOwnedListener
@@ -26,14 +25,7 @@ public sealed class EventManager<Etype, Param> : IDisposable where Etype : struc
         EngineObject? IOwnedListener.Owner => owner;
     }
 
-    private readonly SceneManager scenes;
-    private Dictionary<Etype, List<ListenerInfo>> listeners = new();
-
-    private EventManager(EngineHost host)
-    {
-        scenes = host.Scenes;
-        scenes.SceneUnloaded += OnSceneUnloaded;
-    }
+    private EventManager(EngineHost host) : base(host) { }
 
     /// <summary>The registry of this enumeration and argument type on the current host, made (and hooked to scene unloads) on first use.</summary>
     internal static EventManager<Etype, Param> m_instance
@@ -56,22 +48,16 @@ public sealed class EventManager<Etype, Param> : IDisposable where Etype : struc
     public static void AddListener(Etype eventName, EngineObject? owner, Action<EngineObject?, Param> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        var map = m_instance.listeners;
-        if (map.TryGetValue(eventName, out var list)) list.Add(new ListenerInfo(owner, callback));
-        else map.Add(eventName, [new ListenerInfo(owner, callback)]);
+        m_instance.Add(eventName, new ListenerInfo(owner, callback));
     }
 
     /// <summary>Removes every subscription of <paramref name="owner"/> (engine equality) from every event; emptied lists stay.</summary>
-    public static void RemoveListener(EngineObject? owner)
-    {
-        foreach (var list in m_instance.listeners.Values) EventListeners.RemoveOwner(list, owner);
-    }
+    public static void RemoveListener(EngineObject? owner) =>
+        m_instance.RemoveOwner(owner);
 
     /// <summary>Removes the subscriptions of <paramref name="owner"/> from <paramref name="eventName"/> only.</summary>
-    public static void RemoveCallback(Etype eventName, EngineObject? owner)
-    {
-        if (m_instance.listeners.TryGetValue(eventName, out var list)) EventListeners.RemoveOwner(list, owner);
-    }
+    public static void RemoveCallback(Etype eventName, EngineObject? owner) =>
+        m_instance.RemoveOwner(eventName, owner);
 
     /// <summary>Drops subscriptions of destroyed (or null) owners and events left without any.</summary>
     public static void RemoveRedundancies() => m_instance.Sweep();
@@ -82,29 +68,6 @@ public sealed class EventManager<Etype, Param> : IDisposable where Etype : struc
     /// an owner destroyed by an earlier callback is skipped. An exception from a callback ends the
     /// posting and reaches the caller.
     /// </summary>
-    public static void PostNotification(Etype eventName, EngineObject? sender, Param param)
-    {
-        if (!m_instance.listeners.TryGetValue(eventName, out var list) || list.Count == 0) return;
-        var count = list.Count;
-        var snapshot = ArrayPool<ListenerInfo>.Shared.Rent(count);
-        list.CopyTo(snapshot);
-        try
-        {
-            for (var i = 0; i < count; i++)
-            {
-                var entry = snapshot[i];
-                if (EngineObject.IsAlive(entry.owner)) entry.action(sender, param);
-            }
-        }
-        finally
-        {
-            ArrayPool<ListenerInfo>.Shared.Return(snapshot, clearArray: true);
-        }
-    }
-
-    private void Sweep() => listeners = EventListeners.Sweep(listeners);
-
-    private void OnSceneUnloaded(Scene scene) => Sweep();
-
-    void IDisposable.Dispose() => scenes.SceneUnloaded -= OnSceneUnloaded;
+    public static void PostNotification(Etype eventName, EngineObject? sender, Param param) =>
+        m_instance.Post(eventName, (sender, param), static (entry, s) => entry.action(s.sender, s.param));
 }

@@ -1,11 +1,5 @@
 namespace Zubrik.Core;
 
-/// <summary>One invalid setting: its full key (for example "DataFiles:Key") and what is wrong with it.</summary>
-public sealed record SettingsProblem(string Key, string Problem)
-{
-    public override string ToString() => $"{Key}: {Problem}";
-}
-
 /// <summary>
 /// Checks <see cref="GameSettings"/> before anything runs on them. Problems name the key and the
 /// fault, never the value, so the data-file secrets cannot leak through an error message.

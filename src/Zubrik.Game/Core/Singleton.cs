@@ -3,7 +3,7 @@ using Zubrik.Engine;
 namespace Zubrik.Core;
 
 /// <summary>
-/// Base of the services hosted by <see cref="SDKManager"/>: one registered object per service
+/// Base of the services hosted by the SDK manager: one registered object per service
 /// type, kept for the life of the engine host. A new host starts with none registered.
 /// </summary>
 public abstract class Singleton<T> : Behaviour where T : Singleton<T>

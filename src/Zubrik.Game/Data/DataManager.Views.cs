@@ -58,7 +58,7 @@ public sealed partial class DataManager
     public SongData? GetLevelDataByLevelID(int levelId) => SongDataList.Find(s => s.LevelID == levelId);
 
     /// <summary>The first path-weight entry titled exactly <paramref name="title"/>, or null.</summary>
-    public Gameplay.PathData? GetPathListByTitle(string title)
+    public PathData? GetPathListByTitle(string title)
     {
         foreach (var p in PathDataList)
             if (string.Equals(p.Title, title, StringComparison.Ordinal)) return p;

@@ -2,7 +2,6 @@ using System.Text.Json;
 using Microsoft.Extensions.Logging;
 using Zubrik.Core;
 using Zubrik.Engine;
-using Zubrik.Gameplay;
 
 namespace Zubrik.Data;
 

@@ -5,13 +5,6 @@ using Zubrik.Profile;
 
 namespace Zubrik.Gameplay;
 
-public enum AutoplayMode
-{
-    Perfect,
-    Cool,
-    MissAt,
-}
-
 /// <summary>
 /// A bot that plays through the same drag path a player uses: it presses on the drag surface,
 /// drags past the threshold to start play, and each frame moves the pointer so that the ball

@@ -4,12 +4,6 @@ using Zubrik.Engine;
 
 namespace Zubrik.Gameplay;
 
-public enum BallType
-{
-    BALL = 0,
-    KID = 1,
-}
-
 /// <summary>
 /// A ball model: the sphere or the running figure. It flies forward at the track speed and hops
 /// from tile to tile; at the end of a hop its sideways distance from the tile decides between a

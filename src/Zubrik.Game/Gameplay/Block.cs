@@ -68,9 +68,3 @@ public class Block : Behaviour
         Node.LocalPosition = p with { X = p.X + dir * Speed * dt };
     }
 }
-
-/// <summary>A cracked tile beside a note: it stands still and breaks when stepped on.</summary>
-public sealed class BrokenBlock : Block
-{
-    public bool isBroken;
-}

@@ -159,19 +159,3 @@ public sealed partial class GameManager
     internal void RecordMiss(Ball ball, float dx) =>
         Landings.Add(new LandingRecord(ball.HopIndex, NoteTimeMsOf(ball.HopIndex), runTimeMs, dx, LandingResult.Miss));
 }
-
-public enum LandingResult
-{
-    Perfect = 0,
-    Cool = 1,
-    Miss = 2,
-}
-
-/// <summary>One judged hop end: the tile's index, its note time, the song time of the landing, the sideways distance and the judgement.</summary>
-public readonly record struct LandingRecord(int Jump, double NoteTimeMs, double LandTimeMs, float Dx, LandingResult Result);
-
-/// <summary>Real time as the frame clock saw it at the start of the frame.</summary>
-public sealed class FrameRealtime(EngineHost host) : IRealtimeSource
-{
-    public double ElapsedMs => host.Time.UnscaledTimeMs;
-}

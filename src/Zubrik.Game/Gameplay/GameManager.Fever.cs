@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zubrik.Art;
 using Zubrik.Core;
 using Zubrik.Engine;
 
@@ -93,7 +92,7 @@ public sealed partial class GameManager
     {
         if (index < GameAssets.feverImages.Count)
         {
-            RunHudArt.DressFever(hud, GameAssets.feverImages[index]);
+            hud.DressFever(GameAssets.feverImages[index]);
             return;
         }
         var look = feverImages[index];

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zubrik.Art;
 using Zubrik.Engine;
 
 namespace Zubrik.Gameplay;
@@ -81,7 +80,7 @@ public sealed partial class GameManager
         touchLogic.Init(this, uiCamera.GetComponent<InterfaceCamera>()!, host);
 
         var res = GameAssets;
-        var parts = RunHudArt.Build(gameCanvas, res);
+        var parts = res.BuildHud(gameCanvas);
         hud = parts;
         hudRoot = parts.Root;
 

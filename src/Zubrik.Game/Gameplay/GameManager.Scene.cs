@@ -11,7 +11,7 @@ public sealed partial class GameManager
     public const string SkinPickerTemplate = UI.UIManager.uiPath + "ChangeSkinUi";
 
     /// <summary>Height of a themed tile's top face above its pivot: the ball lands there and the effects play there.</summary>
-    public const float ThemedTileTop = Art.SceneArt.TileTop;
+    public const float ThemedTileTop = 0.16f;
 
     public Node? currentScene;
     public Node? SceneParticle;

@@ -1,6 +1,4 @@
-using System.Numerics;
 using Microsoft.Extensions.Logging;
-using Zubrik.Data;
 using Zubrik.Engine;
 
 namespace Zubrik.Gameplay;

@@ -6,15 +6,6 @@ using Zubrik.Engine;
 
 namespace Zubrik.Gameplay;
 
-/// <summary>Where a level's notes came from.</summary>
-public enum LevelSource
-{
-    /// <summary>Neither a packaged nor a downloaded level exists: the note list is empty.</summary>
-    None,
-    Packaged,
-    Downloaded,
-}
-
 /// <summary>
 /// One load of one level into a note list. Booms are dropped, notes too close to the last kept
 /// one are dropped (a star moves onto the previous note), and of the close notes, a counter that

@@ -1,8 +1,5 @@
 namespace Zubrik.Gameplay;
 
-/// <summary>What a landing changed: its score value and whether it filled the fever meter.</summary>
-public readonly record struct LandingScore(int Value, bool FeverStarted);
-
 /// <summary>
 /// The run's score as data: score, stars, full combo, bonus coins and the fever meter, with the
 /// judgement of a hop's end from the ball's sideways distance. No node or widget is touched here;

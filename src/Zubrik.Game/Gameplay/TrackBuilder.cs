@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Zubrik.Data;
 using Zubrik.Engine;
 
 namespace Zubrik.Gameplay;

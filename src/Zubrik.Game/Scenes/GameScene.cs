@@ -1,8 +1,9 @@
+using Zubrik.Art;
 using Zubrik.Core;
 using Zubrik.Engine;
 using Zubrik.Gameplay;
 using Zubrik.Profile;
-using Zubrik.UI;
+using Zubrik.Services;
 
 namespace Zubrik.Scenes;
 
@@ -41,6 +42,8 @@ public static class GameScene
         ArgumentNullException.ThrowIfNull(host);
         // The run reads the stored volume and vibration strength; a store that has none yet would give it zeros.
         PlayerLocalData.EnsurePlaySettings();
+        PanelTemplates.Register(host.Resources);
+        GameArt.Install(host);
         var gm = new Node(RunObjectName).AddComponent<GameManager>();
         gm.Wire((services ?? (run => RealServices(host, run)))(gm));
         return gm;

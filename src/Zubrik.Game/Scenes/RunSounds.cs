@@ -1,5 +1,5 @@
 using Zubrik.Gameplay;
-using Zubrik.UI;
+using Zubrik.Services;
 
 namespace Zubrik.Scenes;
 

@@ -1,6 +1,7 @@
 using Zubrik.Core;
 using Zubrik.Engine;
 using Zubrik.Profile;
+using Zubrik.Services;
 
 namespace Zubrik.Scenes;
 
@@ -18,6 +19,7 @@ public static class StartUp
         ArgumentNullException.ThrowIfNull(host);
         if (!ReferenceEquals(EngineHost.Current, host)) throw new InvalidOperationException("Start-up runs on the current host.");
         Loom.Initialize();
+        PanelTemplates.Register(host.Resources);
         // The ad service must be up before anything asks for a video: its first ad takes a while to load.
         SDKManager.InitSingletons();
         PlayerLocalData.InitData();

@@ -1,5 +1,5 @@
+using Zubrik.Core;
 using Zubrik.Engine;
-using Zubrik.UI;
 
 namespace Zubrik.Services;
 

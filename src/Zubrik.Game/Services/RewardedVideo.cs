@@ -3,11 +3,6 @@ using Zubrik.Engine;
 
 namespace Zubrik.Services;
 
-/// <summary>How a rewarded showing ended.</summary>
-/// <param name="Earned">The reward was earned (the network's reward event, or a house ad run to its end).</param>
-/// <param name="FromNetwork">The ad network's video rather than a house ad.</param>
-public readonly record struct RewardedResult(bool Earned, bool FromNetwork);
-
 /// <summary>
 /// The callers' rewarded-video pattern in one call: the network's video when one is loaded, else
 /// a house ad. The result reaches the caller on the main thread exactly once, and not at all when

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zubrik.Core;
 using Zubrik.Engine;
 
 namespace Zubrik.UI;
@@ -8,7 +9,7 @@ namespace Zubrik.UI;
 /// short texts keep the template's box, longer ones get a label as wide as the text, and texts
 /// wider than <see cref="textSizeMaxWidth"/> wrap at that width.
 /// </summary>
-public sealed class TipPanel : UIBase
+public sealed partial class TipPanel : UIBase
 {
     public const float DefaultSeconds = 1.5f;
 

@@ -1,5 +1,6 @@
 using Zubrik.Core;
 using Zubrik.Engine;
+using Zubrik.Services;
 
 namespace Zubrik.UI;
 

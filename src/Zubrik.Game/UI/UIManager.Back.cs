@@ -1,4 +1,4 @@
-using Zubrik.Engine;
+using Zubrik.Core;
 
 namespace Zubrik.UI;
 

@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using Zubrik.Core;
 using Zubrik.Engine;
 
 namespace Zubrik.UI;
@@ -61,7 +62,7 @@ public sealed partial class UIManager : Behaviour
         }
         Node.KeepAcrossLoads();
         _ = Canvas;
-        PanelTemplates.Register(Host.Resources);
+        TipPanel.RegisterTemplate(Host.Resources);
     }
 
     /// <summary>Shows the panel of <paramref name="type"/>, making it first when needed; null when it has no template.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zubrik.Art;
 using Zubrik.Engine;
+using Zubrik.Kit;
 
 namespace Zubrik.Game.Tests.Art;
 

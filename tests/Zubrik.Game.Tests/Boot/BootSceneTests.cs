@@ -5,6 +5,8 @@ using Zubrik.Core;
 using Zubrik.Data;
 using Zubrik.Engine;
 using Zubrik.Game.Tests.Download;
+using Zubrik.Scenes;
+using Zubrik.Services;
 using Zubrik.Tests;
 using Zubrik.UI;
 

@@ -5,6 +5,7 @@ using Zubrik.Core;
 using Zubrik.Data;
 using Zubrik.Engine;
 using Zubrik.Game.Tests.Download;
+using Zubrik.Scenes;
 
 namespace Zubrik.Game.Tests.Boot;
 

@@ -4,6 +4,7 @@ using Zubrik.Data;
 using Zubrik.Engine;
 using Zubrik.Game.Tests.Core;
 using Zubrik.Server;
+using Zubrik.Services;
 using Zubrik.Tests;
 
 namespace Zubrik.Game.Tests.Download;

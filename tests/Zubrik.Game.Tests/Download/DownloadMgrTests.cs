@@ -1,5 +1,6 @@
 using Zubrik.Data;
 using Zubrik.Engine;
+using Zubrik.Services;
 
 namespace Zubrik.Game.Tests.Download;
 

@@ -1,5 +1,6 @@
 using System.Text;
 using Zubrik.Data;
+using Zubrik.Services;
 
 namespace Zubrik.Game.Tests.Download;
 

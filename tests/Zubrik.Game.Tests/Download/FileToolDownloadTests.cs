@@ -1,6 +1,7 @@
 using Zubrik.Data;
 using Zubrik.Engine;
 using Zubrik.Game.Tests.Core;
+using Zubrik.Services;
 
 namespace Zubrik.Game.Tests.Download;
 

@@ -15,7 +15,7 @@ internal sealed class DressingFixture : IDisposable
 
     public DressingFixture(int fps = 60)
     {
-        Host = new TestHostBuilder().FrameRate(fps, new Vector2(540, 960)).Build();
+        Host = new TestHostBuilder().FrameRate(fps, new Vector2(540, 960)).Then(GameArt.Install).Build();
         Camera = new Node("Main Camera");
         Camera.AddComponent<Camera>();
         Effects = new Node("EffectManager").AddComponent<EffectManager>();

@@ -3,6 +3,7 @@ using Xunit;
 using Zubrik.Art;
 using Zubrik.Engine;
 using Zubrik.Gameplay;
+using Zubrik.Kit;
 
 namespace Zubrik.Game.Tests.Dressing;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zubrik.Core;
 using Zubrik.UI;
 
 namespace Zubrik.Gameplay.Tests;

@@ -2,11 +2,13 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
+using Zubrik.Art;
 using Zubrik.Core;
 using Zubrik.Data;
 using Zubrik.Engine;
 using Zubrik.Game.Tests.Core;
 using Zubrik.Profile;
+using Zubrik.Scenes;
 using Zubrik.Tests;
 using Zubrik.UI;
 
@@ -43,7 +45,9 @@ internal sealed class RunWorld : IDisposable
         Write("GameData/PathWeight.json", table);
         Backend = new HeadlessBackend(fps);
         Log = new CapturedLog();
-        Host = new TestHostBuilder().Backend(Backend).Assets(assets).Logger(Log).Build();
+        Host = new TestHostBuilder().Backend(Backend).Assets(assets).Logger(Log)
+            // what the game scene installs before it makes the run: the art and the panels
+            .Then(h => { GameArt.Install(h); PanelTemplates.Register(h.Resources); }).Build();
         TestWorld.Configure();
         // Voices advance at the start of the frame, before the pointer is routed.
         if (device is not null) Host.Services.GetOrCreate(() => device(Host));

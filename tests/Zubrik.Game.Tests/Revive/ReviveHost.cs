@@ -6,7 +6,9 @@ using Zubrik.Game.Tests.Core;
 using Zubrik.Game.Tests.Services;
 using Zubrik.Game.Tests.Tasks;
 using Zubrik.Game.Tests.UI;
+using Zubrik.Gameplay;
 using Zubrik.Profile;
+using Zubrik.Scenes;
 using Zubrik.Services;
 using Zubrik.UI;
 
@@ -33,7 +35,9 @@ internal sealed class ReviveHost : IDisposable
         Directory.CreateDirectory(Path.Combine(assets, "Sounds"));
         foreach (var s in new[] { "tap", "pay", "popIn", "popOut", "mainBGM" }) Wav.Write(Path.Combine(assets, "Sounds", s + ".wav"), 0.3);
         Backend = new HeadlessBackend(Fps);
-        Host = new TestHostBuilder().Backend(Backend).Assets(assets).DataFolder(data).Logger(Log).Build();
+        Host = new TestHostBuilder().Backend(Backend).Assets(assets).DataFolder(data).Logger(Log)
+            // the panels are registered by the scene that shows them, as the game's scenes do
+            .Then(h => PanelTemplates.Register(h.Resources)).Build();
         GameConfig.Configure(Host, settings);
         Host.Step();
         Analytics.Start("fca2c81356e3497ced64e2d2", "test");

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zubrik.Core;
 using Zubrik.Engine;
 using Zubrik.Game.Tests.UI;
+using Zubrik.Gameplay;
 using Zubrik.Profile;
 using Zubrik.Services;
 using Zubrik.UI;

@@ -6,6 +6,7 @@ using Zubrik.Gameplay;
 using Zubrik.Game.Tests.UI;
 using Zubrik.Gameplay.Tests;
 using Zubrik.Profile;
+using Zubrik.Services;
 using Zubrik.Tests;
 using Zubrik.UI;
 

@@ -3,6 +3,8 @@ using Zubrik.Engine;
 using Zubrik.Features;
 using Zubrik.Game.Tests.Core;
 using Zubrik.Game.Tests.UI;
+using Zubrik.Scenes;
+using Zubrik.Services;
 using Zubrik.UI;
 
 namespace Zubrik.Game.Tests.Tasks;
@@ -34,7 +36,9 @@ internal sealed class TaskHost : IDisposable
         Directory.CreateDirectory(Path.Combine(assets, "Sounds"));
         foreach (var s in new[] { "tap", "getgold", "getEnergy", "popIn", "popOut" }) Wav.Write(Path.Combine(assets, "Sounds", s + ".wav"), 0.5);
         Backend = new HeadlessBackend(60);
-        Host = new TestHostBuilder().Backend(Backend).Assets(assets).Preferences(new SharedPrefs(prefs)).Clock(clock).Logger(Log).Build();
+        Host = new TestHostBuilder().Backend(Backend).Assets(assets).Preferences(new SharedPrefs(prefs)).Clock(clock).Logger(Log)
+            // the panels are registered by the scene that shows them, as the game's scenes do
+            .Then(h => PanelTemplates.Register(h.Resources)).Build();
         Host.Step();
     }
 

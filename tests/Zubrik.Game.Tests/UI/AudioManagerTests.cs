@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Zubrik.Core;
 using Zubrik.Engine;
+using Zubrik.Services;
 using Zubrik.UI;
 
 namespace Zubrik.Game.Tests.UI;

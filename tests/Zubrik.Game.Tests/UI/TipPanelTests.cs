@@ -1,5 +1,7 @@
 using System.Numerics;
+using Zubrik.Core;
 using Zubrik.Engine;
+using Zubrik.Scenes;
 using Zubrik.UI;
 
 namespace Zubrik.Game.Tests.UI;

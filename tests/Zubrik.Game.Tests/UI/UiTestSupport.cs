@@ -1,6 +1,8 @@
 using System.Numerics;
+using Zubrik.Core;
 using Zubrik.Engine;
 using Zubrik.Game.Tests.Core;
+using Zubrik.Services;
 using Zubrik.UI;
 
 namespace Zubrik.Game.Tests.UI;

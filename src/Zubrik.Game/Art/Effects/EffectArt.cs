@@ -73,7 +73,7 @@ public static class EffectArt
     }
 
     /// <summary>Where an effect keeps the material holding the colour of its landing pulse.</summary>
-    public const string PulsePath = "pulse";
+    public const string PulsePath = EffectNames.PulsePath;
 
     /// <summary>The ring of light the effect spreads over the surfaces when it plays; <paramref name="toFace"/> lifts it to the tile's top.</summary>
     private static LandingPulse Pulse(EffectAsset asset, Node root, float toFace, Color? colour = null)
@@ -303,13 +303,4 @@ public static class EffectArt
         }
         return kit.ToMesh("star");
     }
-}
-
-/// <summary>Turns its node at a steady rate.</summary>
-public sealed class Spin : Behaviour
-{
-    public Vector3 DegreesPerSecond { get; set; }
-
-    protected override void Update() =>
-        Node.LocalEulerAngles += DegreesPerSecond * Host.Time.DeltaTime;
 }

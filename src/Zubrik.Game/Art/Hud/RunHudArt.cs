@@ -1,13 +1,9 @@
 using System.Numerics;
 using Zubrik.Engine;
 using Zubrik.Gameplay;
+using Zubrik.Kit;
 
 namespace Zubrik.Art;
-
-/// <summary>The widgets of the in-run interface, for the run's logic to drive.</summary>
-public sealed record RunHudParts(
-    Node Root, Label Score, Image[] Stars, Image FeverFill, Image FeverGlow, Material[] FeverOrnaments,
-    Image Progress, Button Pause, Node StartHint, Label Countdown, Node BonusCoins, Label BonusCoinText, Node SkinButton);
 
 /// <summary>Builds the in-run interface: score, star places, fever meter, progress, pause, hints and counters.</summary>
 public static class RunHudArt
@@ -82,37 +78,5 @@ public static class RunHudArt
         var skin = UiKit.IconButton(root, "Skin", IconKind.Star, ButtonStyle.Accent, 84, new Vector2(1f, 1f), new Vector2(-24, -150));
 
         return new RunHudParts(root, score, stars, feverFill, glow, ornaments, fill, pause, hint, countdown, bonus, bonusText, skin.Node);
-    }
-
-    /// <summary>Dresses the meter with a fever image record (entry 0 normal, 1 fever).</summary>
-    public static void DressFever(RunHudParts hud, GameResources.FeverImg img)
-    {
-        hud.FeverGlow.Sprite = img.bg;
-        hud.FeverFill.Sprite = img.progressBar;
-        foreach (var m in hud.FeverOrnaments) m.SetTexture(Material.MainTex, img.collect);
-    }
-}
-
-/// <summary>Shows a material's main texture on its node's image (the meter ornaments).</summary>
-public sealed class MaterialImage : Behaviour
-{
-    public Material? Material { get; set; }
-
-    protected override void Awake() => Sync();
-    protected override void LateUpdate() => Sync();
-
-    private void Sync()
-    {
-        if (Material is not null && Node.GetComponent<Image>() is { } img) img.Sprite = Material.GetTexture(Engine.Material.MainTex);
-    }
-}
-
-/// <summary>A gentle breathing scale, for hints.</summary>
-public sealed class Pulse : Behaviour
-{
-    protected override void Update()
-    {
-        var s = 1f + MathF.Sin((float)Host.Time.UnscaledTime * 4f) * 0.04f;
-        Node.LocalScale = new Vector3(s, s, 1);
     }
 }

@@ -14,7 +14,7 @@ public sealed class SceneArt
     public const float SegmentLength = 60f;
     public const float TileWidth = TileArt.Width;
     public const float TileDepth = TileArt.Depth;
-    public const float TileTop = 0.16f;
+    public const float TileTop = GameManager.ThemedTileTop;
 
     /// <summary>Height of the ground below the landscape's origin.</summary>
     public const float GroundY = -0.45f;
@@ -143,66 +143,5 @@ public sealed class SceneArt
             night, fever,
             style.FogDay, style.FogNight, style.Broken, style.FeverBroken)
         { tapEffectColor = style.Spark };
-    }
-}
-
-/// <summary>Applies a landscape's ambient light while it exists.</summary>
-public sealed class SceneLighting : Behaviour
-{
-    public Color Ambient { get; set; } = new(0.5f, 0.5f, 0.6f);
-    public float FogStart { get; set; } = 6f;
-    public float FogEnd { get; set; } = 40f;
-
-    protected override void Awake()
-    {
-        var r = RenderSettings.Current;
-        r.AmbientColor = Ambient;
-        // The far track fades out well before the landscape segments end.
-        r.FogStart = FogStart;
-        r.FogEnd = FogEnd;
-    }
-}
-
-/// <summary>Keeps a node at a fixed offset ahead of the main camera (scene particles travel with the view).</summary>
-public sealed class FollowCamera : Behaviour
-{
-    public Vector3 Offset { get; set; }
-
-    protected override void LateUpdate()
-    {
-        if (MainCamera.Find() is { } cam) Node.Position = cam.Node.Position + Offset;
-    }
-}
-
-/// <summary>Finds the camera the 3D pass draws with: the enabled one of highest depth.</summary>
-public static class MainCamera
-{
-    private sealed class Cache
-    {
-        public long frame = -1;
-        public Camera? camera;
-    }
-
-    /// <summary>Searched at most once per frame.</summary>
-    public static Camera? Find()
-    {
-        var host = EngineHost.RequireCurrent();
-        var cache = host.Services.GetOrCreate(static () => new Cache());
-        if (cache.frame == host.Time.FrameCount && cache.camera is { IsDestroyed: false }) return cache.camera;
-        cache.frame = host.Time.FrameCount;
-        return cache.camera = Search(host);
-    }
-
-    private static Camera? Search(EngineHost host)
-    {
-        Camera? best = null;
-        foreach (var scene in new[] { host.Scenes.ActiveScene, host.Scenes.PersistentScene })
-        {
-            if (!scene.IsLoaded) continue;
-            foreach (var root in scene.Roots)
-                foreach (var c in root.GetComponentsInChildren<Camera>())
-                    if (best is null || c.Depth >= best.Depth) best = c;
-        }
-        return best;
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zubrik.Engine;
 using Zubrik.Gameplay;
+using Zubrik.Kit;
 
 namespace Zubrik.Art;
 
@@ -20,6 +21,7 @@ public static class SceneDemo
 
     public static void Build(EngineHost host, int sceneIndex, int ballSkin = 1003, bool night = false, bool fever = false)
     {
+        GameArt.Install(host);
         var res = GameResources.Current;
         var cameraNode = new Node("Main Camera");
         cameraNode.LocalEulerAngles = new Vector3(10, 0, 0);
@@ -75,7 +77,7 @@ public static class SceneDemo
         hud.Progress.FillAmount = 0.35f;
         hud.StartHint.SetActive(false);
         hud.BonusCoinText.Text = "24";
-        if (fever) RunHudArt.DressFever(hud, res.feverImages[1]);
+        if (fever) hud.DressFever(res.feverImages[1]);
 
         effects.IsFever = () => fever;
         if (night) effects.SwitchSceneColor(1);

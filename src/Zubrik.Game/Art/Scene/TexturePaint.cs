@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zubrik.Engine;
+using Zubrik.Kit;
 
 namespace Zubrik.Art;
 

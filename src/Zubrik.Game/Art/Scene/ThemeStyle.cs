@@ -2,9 +2,6 @@ using Zubrik.Engine;
 
 namespace Zubrik.Art;
 
-/// <summary>What the sky picture of a theme carries besides its gradient.</summary>
-public enum SkyFeature { None, Skyline, Dunes, Aurora, Canopy, Horizon, Planet }
-
 /// <summary>
 /// The look of one scene theme: sky, fog, tile, scenery and effect colours, the tints the scene's
 /// materials take at night and in fever, and the builder of its scenery.

@@ -3,6 +3,7 @@ using Microsoft.Extensions.Logging;
 using Zubrik.Core;
 using Zubrik.Engine;
 using Zubrik.Profile;
+using Zubrik.Services;
 using Zubrik.UI;
 
 namespace Zubrik.Features;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zubrik.Art;
 using Zubrik.Core;
 using Zubrik.Engine;
 
@@ -35,7 +34,7 @@ public static class CollectCoinsEff
         for (var i = 0; i < Count; i++)
         {
             var p = starPos + new Vector3(rnd.Next(-100, 100), rnd.Next(-40, 40), 0);
-            var coin = Resources.Instantiate(UiEffectArt.FlyingCoin, parent) ?? throw new InvalidOperationException($"'{UiEffectArt.FlyingCoin}' is not registered.");
+            var coin = Resources.Instantiate(EffectNames.FlyingCoin, parent) ?? throw new InvalidOperationException($"'{EffectNames.FlyingCoin}' is not registered.");
             coin.LocalPosition = p;
             coin.LocalScale = Vector3.Zero;
             Vector3[] path =

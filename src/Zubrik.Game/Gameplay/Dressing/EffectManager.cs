@@ -1,6 +1,6 @@
 using System.Numerics;
-using Zubrik.Art;
 using Zubrik.Engine;
+using Zubrik.Kit;
 
 namespace Zubrik.Gameplay;
 
@@ -46,13 +46,18 @@ public sealed class EffectManager : Behaviour
         bg1 = Backdrop.Create("bg1", backdrops, 300, size);
         bg2 = Backdrop.Create("bg2", backdrops, 298, size);
         feverBg = Backdrop.Create("feverBg", backdrops, 296, size);
-        feverBg.Sprite = SkyPainter.Fever();
+        feverBg.Sprite = gameResources.feverSky;
         gameParticle = new Node("gameParticle", Node);
         var canvas = UiKit.Canvas("EffectCanvas", 5);
         canvas.SetParent(Node);
-        comboEffects.Add(UiEffectArt.JudgementPopup(canvas, "perfect", "PERFECT", Palette.Gold, Palette.OrangeDeep));
-        comboEffects.Add(UiEffectArt.JudgementPopup(canvas, "cool", "COOL", Palette.Energy, Palette.BlueDeep));
+        comboEffects.Add(Popup(gameResources.perfectPopup, canvas));
+        comboEffects.Add(Popup(gameResources.coolPopup, canvas));
     }
+
+    private static AnimationPlayer Popup(Template? template, Node canvas) =>
+        (template ?? throw new InvalidOperationException("The run's art has no judgement pop-up."))
+            .Instantiate(canvas).GetComponent<AnimationPlayer>()
+        ?? throw new InvalidOperationException($"The pop-up '{template.Name}' has no animation.");
 
     protected override void LateUpdate()
     {
@@ -78,7 +83,7 @@ public sealed class EffectManager : Behaviour
             var w = 2f * d * halfTan * aspect * 1.15f;
             var h = d * 0.72f;
             b.Node.LocalScale = new Vector3(w, h, 1);
-            b.Node.LocalPosition = new Vector3(0, h * (SkyPainter.Horizon - 0.5f), d);
+            b.Node.LocalPosition = new Vector3(0, h * (gameResources.skyHorizon - 0.5f), d);
         }
     }
 

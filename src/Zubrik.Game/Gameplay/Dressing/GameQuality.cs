@@ -3,14 +3,6 @@ using Zubrik.Profile;
 
 namespace Zubrik.Gameplay;
 
-public enum QualityLevel
-{
-    None = 0,
-    Low = 1,
-    Mid = 2,
-    High = 3,
-}
-
 /// <summary>The graphics quality the player chose, applied to fog, scene particles and the engine's level.</summary>
 public static class GameQuality
 {

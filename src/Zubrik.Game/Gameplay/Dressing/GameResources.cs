@@ -39,6 +39,19 @@ public sealed class GameResources
     /// <summary>The ball models: sphere and running figure.</summary>
     public Template? sphereModel, kidModel;
 
+    /// <summary>The judgement pop-ups ("PERFECT", "COOL"), each a node with an animation clip "play".</summary>
+    public Template? perfectPopup, coolPopup;
+
+    /// <summary>The fever sky, and where its horizon sits (0 top, 1 bottom) for fitting the backdrops.</summary>
+    public Texture? feverSky;
+    public float skyHorizon = 0.5f;
+
+    /// <summary>Builds the in-run interface under a canvas.</summary>
+    public Func<Node, RunHudParts>? hud;
+
+    public RunHudParts BuildHud(Node canvas) =>
+        (hud ?? throw new InvalidOperationException("The run's art has no interface builder."))(canvas);
+
     /// <summary>Fills <see cref="SceneDictionary"/> from <see cref="sceneObjects"/> when it is still empty.</summary>
     public void OnEnable()
     {
@@ -53,6 +66,27 @@ public sealed class GameResources
         return i >= 0 && i < ballTextures.Count ? ballTextures[i] : null;
     }
 
-    /// <summary>The current host's resources, built from the game's art on first use.</summary>
-    public static GameResources Current => EngineHost.RequireCurrent().Services.GetOrCreate(() => Art.GameArt.CreateResources());
+    private sealed class Source
+    {
+        public Func<GameResources>? build;
+    }
+
+    /// <summary>Sets how <paramref name="host"/> builds its resources; the art installs this, so the run names no art types.</summary>
+    public static void Provide(EngineHost host, Func<GameResources> build)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(build);
+        host.Services.GetOrCreate(static () => new Source()).build = build;
+    }
+
+    /// <summary>The current host's resources, built on first use by what <see cref="Provide"/> installed.</summary>
+    public static GameResources Current
+    {
+        get
+        {
+            var host = EngineHost.RequireCurrent();
+            return host.Services.GetOrCreate(() => (host.Services.TryGet<Source>()?.build
+                ?? throw new InvalidOperationException("No art is installed on this host; the scene installs it with GameArt.Install."))());
+        }
+    }
 }

@@ -1,14 +1,7 @@
 using System.Numerics;
-using Zubrik.Art;
 using Zubrik.Engine;
 
 namespace Zubrik.Gameplay;
-
-/// <summary>What loading a scene hands back to the run: the landscape and the parts it rolls and plays.</summary>
-public sealed record DressedScene(
-    int Index, Node Landscape, Node Ground, Node PartOne, Node PartTwo, float PartSpacing,
-    Node? SceneParticle, ParticleEmitter? Line, ParticleEmitter? FeverLine,
-    Template Block, Template BrokenBlock, Template? BreakStone);
 
 /// <summary>
 /// Loads scenes and dresses the ball for the run object: the scene-loading, look-resetting and
@@ -51,7 +44,7 @@ public sealed class SceneDresser
         SetTapTexture(Resources.tapSystem, "good/quan", asset.tapEffectTexture);
         SetTapTexture(Resources.tapFeverSystem, "quan", asset.tapEffectTexture);
         SetTapTexture(Resources.starSystem, "quan", asset.tapEffectTexture);
-        if (Resources.tapSystem is { } tap) tap.SharedMaterial(EffectArt.PulsePath).Color = asset.tapEffectColor;
+        if (Resources.tapSystem is { } tap) tap.SharedMaterial(EffectNames.PulsePath).Color = asset.tapEffectColor;
         Resources.brokenMaterial.Color = asset.brokenColor;
         Resources.feverBrokenMaterial.Color = asset.feverBrokenColor;
         var ground = Require(landscape, "ground");

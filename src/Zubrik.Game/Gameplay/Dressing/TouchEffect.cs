@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zubrik.Art;
 using Zubrik.Engine;
 
 namespace Zubrik.Gameplay;
@@ -24,7 +23,7 @@ public sealed class TouchEffect : Behaviour
     protected override void Start()
     {
         if (!onTouchEff || effect is not null) return;
-        effect = Resources.Instantiate(UiEffectArt.TapStar, Node);
+        effect = Resources.Instantiate(EffectNames.TapStar, Node);
         effect?.SetActive(false);
     }
 

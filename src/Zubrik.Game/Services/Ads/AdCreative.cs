@@ -1,6 +1,6 @@
 using System.Numerics;
-using Zubrik.Art;
 using Zubrik.Engine;
+using Zubrik.Kit;
 
 namespace Zubrik.Services;
 

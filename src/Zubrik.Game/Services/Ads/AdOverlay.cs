@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Zubrik.Art;
 using Zubrik.Engine;
+using Zubrik.Kit;
 
 namespace Zubrik.Services;
 

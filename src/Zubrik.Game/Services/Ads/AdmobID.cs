@@ -28,12 +28,3 @@ public static class AdmobID
     public static string Inter(AdSettings ads, int tier) => tier switch { 0 => ads.InterstitialUnit, 1 => ads.InterstitialUnitMid, _ => ads.InterstitialUnitLow };
     public static string Reward(AdSettings ads, int tier) => tier switch { 0 => ads.RewardedUnit, 1 => ads.RewardedUnitMid, _ => ads.RewardedUnitLow };
 }
-
-/// <summary>Banner tiers, highest-paying first.</summary>
-public enum BannerType { HIGH = 0, MID = 1, LOW = 2 }
-
-/// <summary>Interstitial tiers, highest-paying first.</summary>
-public enum InterType { HIGH = 0, MID = 1, LOW = 2 }
-
-/// <summary>Rewarded tiers, highest-paying first.</summary>
-public enum RewardType { HIGH = 0, MID = 1, LOW = 2 }

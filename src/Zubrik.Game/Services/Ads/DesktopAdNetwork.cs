@@ -2,7 +2,6 @@ using System.Collections.Concurrent;
 using Microsoft.Extensions.Logging;
 using Zubrik.Core;
 using Zubrik.Engine;
-using Zubrik.UI;
 
 namespace Zubrik.Services;
 

@@ -49,7 +49,7 @@ public static class PromoArt
             {
                 var a = i * MathF.Tau / 7f;
                 var at = c + new Vector2(MathF.Sin(a), -MathF.Cos(a)) * r * 1.08f;
-                p.Circle(at, r * 0.16f, Zubrik.Art.Palette.Tiles[i % 4]);
+                p.Circle(at, r * 0.16f, Zubrik.Kit.Palette.Tiles[i % 4]);
             }
             p.Circle(c + new Vector2(r * 1.6f, -r * 0.9f), r * 0.22f, Color.FromHex("#FFE9A8"));
         }

@@ -1,15 +1,6 @@
-using System.Diagnostics;
-using Microsoft.Extensions.Logging;
 using Zubrik.Core;
-using Zubrik.Engine;
 
 namespace Zubrik.Services;
-
-/// <summary>Opens an https address in the system's browser.</summary>
-public interface IUrlOpener
-{
-    void Open(Uri url);
-}
 
 /// <summary>
 /// The desktop's side of the platform bridge: a store intent ("market://details?id=…") becomes the
@@ -59,25 +50,4 @@ public sealed class DesktopBridge(IUrlOpener opener) : IPlatformBridge
     // Exactly "?id=<package>": anything more is refused by the package check.
     private static string PackageOf(Uri uri) =>
         uri.Query.StartsWith("?id=", StringComparison.Ordinal) ? Uri.UnescapeDataString(uri.Query[4..]) : "";
-}
-
-/// <summary>The operating system's own address opener, started with the address as its one argument (never through a shell).</summary>
-public sealed class SystemBrowser(ILogger log) : IUrlOpener
-{
-    public void Open(Uri url)
-    {
-        if (url.Scheme != Uri.UriSchemeHttps) throw new ArgumentException("Only https addresses are opened.", nameof(url));
-        var program = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
-        var start = new ProcessStartInfo(program) { UseShellExecute = false };
-        start.ArgumentList.Add(url.AbsoluteUri);
-        using var process = Process.Start(start);
-        log.LogInformation("Opened {Url} in the browser", url.AbsoluteUri);
-    }
-}
-
-/// <summary>Where no browser was attached (tests, headless runs): the address is logged, not opened.</summary>
-public sealed class NoBrowser : IUrlOpener
-{
-    public void Open(Uri url) =>
-        EngineHost.Current?.LoggerFactory.CreateLogger<NoBrowser>().LogInformation("No browser is attached; {Url} is not opened", url.AbsoluteUri);
 }

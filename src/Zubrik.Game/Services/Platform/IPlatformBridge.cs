@@ -1,15 +1,4 @@
-using Zubrik.Engine;
-
 namespace Zubrik.Services;
-
-/// <summary>One installed app as the package manager lists it.</summary>
-public readonly record struct InstalledPackage(string packageName, int flags)
-{
-    /// <summary>The application flag of apps that come with the system.</summary>
-    public const int FLAG_SYSTEM = 1;
-
-    public bool IsSystem => (flags & FLAG_SYSTEM) != 0;
-}
 
 /// <summary>
 /// What the game asks of the operating system, in the terms of the phone's current activity:
@@ -32,29 +21,4 @@ public interface IPlatformBridge
 
     /// <summary>Opens an address with the system (the iOS store's address scheme, or a web page).</summary>
     void OpenUrl(Uri url);
-}
-
-/// <summary>The bridge of the current host: the desktop's unless start-up installed another.</summary>
-public static class PlatformBridge
-{
-    private sealed class Slot
-    {
-        public IPlatformBridge? bridge;
-    }
-
-    public static IPlatformBridge Current
-    {
-        get
-        {
-            var slot = EngineHost.RequireCurrent().Services.GetOrCreate(static () => new Slot());
-            return slot.bridge ??= new DesktopBridge(new NoBrowser());
-        }
-    }
-
-    /// <summary>Makes <paramref name="bridge"/> the current host's bridge.</summary>
-    public static void Install(IPlatformBridge bridge)
-    {
-        ArgumentNullException.ThrowIfNull(bridge);
-        EngineHost.RequireCurrent().Services.GetOrCreate(static () => new Slot()).bridge = bridge;
-    }
 }

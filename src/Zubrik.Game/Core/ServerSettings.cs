@@ -1,0 +1,12 @@
+namespace Zubrik.Core;
+
+/// <summary>Base addresses of the servers the game talks to; empty means the embedded server.</summary>
+public sealed class ServerSettings
+{
+    public string Content { get; set; } = "";
+    public string Account { get; set; } = "";
+    public string Promotion { get; set; } = "";
+    public string Terms { get; set; } = "";
+    public string IpEcho { get; set; } = "";
+    public string Geo { get; set; } = "";
+}

@@ -1,0 +1,8 @@
+namespace Zubrik.Gameplay;
+
+public enum AutoplayMode
+{
+    Perfect,
+    Cool,
+    MissAt,
+}

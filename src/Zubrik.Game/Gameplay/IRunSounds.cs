@@ -1,0 +1,6 @@
+namespace Zubrik.Gameplay;
+
+public interface IRunSounds
+{
+    void PlaySound(string name);
+}

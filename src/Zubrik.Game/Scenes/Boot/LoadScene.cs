@@ -1,0 +1,136 @@
+using System.Globalization;
+using System.Reflection;
+using Microsoft.Extensions.Logging;
+using Zubrik.Core;
+using Zubrik.Data;
+using Zubrik.Engine;
+using Zubrik.Services;
+using Zubrik.UI;
+
+namespace Zubrik.Scenes;
+
+/// <summary>
+/// The boot screen: starts analytics, loads the next scene in the background behind the loading
+/// panel, reads the content server's version file, refreshes stale song lists in the background,
+/// and lets the next scene appear after a minimum wait.
+/// </summary>
+/// <remarks>
+/// The version file is fetched with <see cref="DownloadMgr.DownloadSync"/> on a worker thread and
+/// the check runs when it arrives, queued to the main thread; frames go on meanwhile. The check does
+/// not belong to this screen: when the 5 s rule lets the next scene in first, it still runs there.
+/// </remarks>
+public sealed class LoadScene : Behaviour
+{
+    public const float MinimumSeconds = 2.5f;
+    public const float VersionWaitSeconds = 5f;
+    public const float NetworkTipSeconds = 6f;
+    public const int BootFrameRate = 120;
+
+    /// <summary>The scene to load; nothing happens when it is empty.</summary>
+    public string nextScene = "";
+
+    /// <summary>The installed app's version string, compared with the version file's.</summary>
+    public string appVersion = InstalledVersion();
+
+    public VersionData versionData = new();
+    public bool isDownFinish;
+    public float waitTime;
+
+    private SceneLoadOperation? operation;
+    private EngineHost? bootHost;
+    private bool activated;
+
+    /// <summary>The scene load, once started.</summary>
+    public SceneLoadOperation? Operation => operation;
+
+    /// <summary>Set on the main thread once the version check has run.</summary>
+    public VersionCheckResult? CheckResult { get; private set; }
+
+    /// <summary>Raised on the main thread once the version check has run (also after this screen is gone).</summary>
+    public event Action<VersionCheckResult>? VersionChecked;
+
+    protected override void Awake() =>
+        GameAnalytics.Start(GameConfig.analyticsKeyAndroid, GameConfig.Settings.Analytics.Channel, logEnabled: false);
+
+    protected override void Start()
+    {
+        var host = bootHost = Host;
+        host.Time.TargetFrameRate = BootFrameRate;
+        if (string.IsNullOrEmpty(nextScene)) return;
+        Loom.Initialize();
+        operation = host.Scenes.LoadSceneAsync(nextScene);
+        operation.AllowSceneActivation = false;
+        UIManager.Instance.ShowPanel(UIType.DOWNLOAD, false);
+        operation.Completed += _ =>
+        {
+            if (UIManager._instance is { } ui) ui.HidePanel(UIType.DOWNLOAD, false);
+        };
+
+        if (!NetworkTool.IsNetworkReachability()) UIManager.Instance.ShowTip(GameStrings.checkNetworke, NetworkTipSeconds);
+
+        var versionPath = GameConfig.versionPatch;
+        VersionCheck.Delete(versionPath, Log);
+        var unit = new DownloadUnit { name = "version", downUrl = GameConfig.contentServer + GameConfig.versionURL, savePath = versionPath };
+        _ = FetchVersionAsync(host, DownloadMgr.Instance, unit, Log);
+    }
+
+    private async Task FetchVersionAsync(EngineHost host, DownloadMgr manager, DownloadUnit unit, ILogger log)
+    {
+        bool downloaded;
+        try
+        {
+            downloaded = await Task.Run(() => manager.DownloadSync(unit)).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            log.LogError(e, "Fetching the version file failed");
+            downloaded = false;
+        }
+        Loom.QueueOnMainThread(host, () => OnVersionFile(downloaded, unit.savePath));
+    }
+
+    private void OnVersionFile(bool downloaded, string versionPath)
+    {
+        // A late answer of a host that has gone must not act on the next one.
+        if (EngineHost.Current is not { } host || !ReferenceEquals(host, bootHost)) return;
+        if (downloaded)
+        {
+            if (!versionData.Fill(ResourceIOTool.ReadStringByFile(versionPath)))
+                Log.LogWarning("The version file is not a JSON object");
+        }
+        else
+        {
+            GameAnalytics.Event("down_version_fail");
+        }
+        isDownFinish = true;
+        CheckResult = VersionCheck.Run(versionData, appVersion);
+        VersionChecked?.Invoke(CheckResult);
+    }
+
+    protected override void Update()
+    {
+        DownloadMgr.Instance.Pump();
+        if (operation is null || activated) return;
+        waitTime += Time.DeltaTime;
+        if (waitTime > VersionWaitSeconds) isDownFinish = true;
+        if (operation.Progress >= 0.9f && isDownFinish && waitTime > MinimumSeconds)
+        {
+            activated = true;
+            GameAnalytics.Event("startScene", waitTime.ToString(CultureInfo.InvariantCulture));
+            operation.AllowSceneActivation = true;
+        }
+    }
+
+    /// <summary>The entry program's version, without build metadata.</summary>
+    public static string InstalledVersion()
+    {
+        var assembly = Assembly.GetEntryAssembly();
+        var text = assembly?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+            ?? assembly?.GetName().Version?.ToString(3)
+            ?? "";
+        var plus = text.IndexOf('+');
+        return plus < 0 ? text : text[..plus];
+    }
+
+    private ILogger Log => Host.LoggerFactory.CreateLogger<LoadScene>();
+}

@@ -1,0 +1,29 @@
+using Zubrik.Engine;
+using Zubrik.Core;
+using Zubrik.Features;
+using Zubrik.Gameplay;
+using Zubrik.UI;
+
+namespace Zubrik.Scenes;
+
+/// <summary>
+/// The panel templates built in code, registered under their "UIPanel/" names by the scenes that show
+/// them; the panel manager sits below the panels and only knows its own tip.
+/// </summary>
+public static class PanelTemplates
+{
+    /// <summary>Registers every built-in panel template that is not registered yet (a test or tool may have put its own).</summary>
+    public static void Register(ResourceStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        Add(store, UIType.TIP, TipPanel.Build);
+        Add(store, UIType.TASK, TaskPanel.Build);
+        Add(store, UIType.REVIVE, RevivePanel.Build);
+    }
+
+    private static void Add(ResourceStore store, UIType type, Func<Node?, Node> build)
+    {
+        var path = UIManager.TemplatePath(type);
+        if (!store.HasTemplate(path)) store.RegisterTemplate(path, build);
+    }
+}

@@ -1,0 +1,112 @@
+using Microsoft.Extensions.Logging;
+using Zubrik.Core;
+using Zubrik.Engine;
+using Zubrik.UI;
+
+namespace Zubrik.Scenes;
+
+/// <summary>
+/// Builds a scene that shows one panel alone over a neutral backdrop, with sample data, so a
+/// panel can be looked at (and screenshotted) on its own: <c>zubrik --preview TIP</c>.
+/// </summary>
+public static class PanelPreview
+{
+    public const string SceneName = "PanelPreview";
+
+    /// <summary>Long enough that a previewed tip never times out.</summary>
+    public const float TipSeconds = 24 * 3600f;
+
+    public const string SampleTip = "Get 30 stars to unlock!";
+    public const string SampleShortTip = "Unlock success!";
+    public const string SampleLongTip = "Please check your network! The song could not be downloaded, so try again in a moment.";
+
+    /// <summary>The names <see cref="Build"/> knows, with what each shows.</summary>
+    public static readonly IReadOnlyDictionary<string, string> Names = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase)
+    {
+        ["TIP"] = "the tip panel with a one-line tip",
+        ["TIP_SHORT"] = "the tip panel with a tip that keeps the smallest box",
+        ["TIP_LONG"] = "the tip panel with a tip that wraps",
+        ["ADS"] = "a house ad as a rewarded video, 7 s in (plus the preview's run time)",
+        ["ADS_SKIP"] = "a house ad after 5 s with its banner, then the skip confirmation",
+        ["ADS_END"] = "a house ad's end picture with the close button",
+        ["ADS_INTER"] = "the other house ad as an interstitial after 5 s, closable",
+        ["AD_REWARDED"] = "the desktop ad network's full-screen rewarded ad",
+        ["AD_BANNER"] = "the desktop ad network's banner at the bottom of the screen",
+        ["TASK_ACHIEVEMENTS"] = "the task panel on its achievements tab",
+        ["REVIVE"] = "the revive offer counting down",
+        ["REVIVE_END"] = "the revive offer after its countdown ran out, with the decline link",
+    };
+
+    /// <summary>
+    /// Loads the preview scene on <paramref name="host"/> and shows panel <paramref name="name"/>
+    /// (a name of <see cref="Names"/> or any <see cref="UIType"/> member); null when there is no such panel.
+    /// </summary>
+    public static Component? Build(EngineHost host, string name)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        if (!ReferenceEquals(EngineHost.Current, host)) throw new InvalidOperationException("The preview host must be the current host.");
+        PanelTemplates.Register(host.Resources);
+        var log = host.LoggerFactory.CreateLogger(typeof(PanelPreview).FullName!);
+        var key = (name ?? string.Empty).Trim();
+        if ((ServicePreviews.Find(key) ?? RevivePreviews.Find(key)) is { } special)
+        {
+            LoadScene(host);
+            return special(host);
+        }
+        string? tip = key.ToUpperInvariant() switch
+        {
+            "TIP" => SampleTip,
+            "TIP_SHORT" => SampleShortTip,
+            "TIP_LONG" => SampleLongTip,
+            _ => null,
+        };
+        UIType type;
+        if (tip is not null) type = UIType.TIP;
+        else if (!Enum.TryParse(key, ignoreCase: true, out type) || !Enum.IsDefined(type) || int.TryParse(key, out _))
+        {
+            log.LogError("No panel is called '{Name}'; known: {Known}", name, string.Join(", ", Names.Keys.Concat(Enum.GetNames<UIType>()).Distinct(StringComparer.OrdinalIgnoreCase)));
+            return null;
+        }
+
+        LoadScene(host);
+
+        var manager = UIManager.Instance;
+        if (tip is null) return manager.ShowPanel(type, true);
+        manager.ShowTip(tip, TipSeconds);
+        return manager.GetPanel<TipPanel>(UIType.TIP);
+    }
+
+    /// <summary>Why <see cref="Build"/> shows nothing for <paramref name="name"/>: no panel of that name, or a panel whose layout is not built yet.</summary>
+    public static string WhyNot(EngineHost host, string name)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        var key = (name ?? string.Empty).Trim();
+        if (Enum.TryParse(key, ignoreCase: true, out UIType type) && Enum.IsDefined(type) && !int.TryParse(key, out _))
+        {
+            _ = UIManager.Instance;
+            if (!host.Resources.HasTemplate(UIManager.TemplatePath(type)))
+                return $"{type} is a panel of the game, but its layout ({UIManager.UInames[(int)type]}) is not built yet";
+        }
+        return $"no panel is called '{key}'; known: {string.Join(", ", Names.Keys.Concat(Enum.GetNames<UIType>()).Distinct(StringComparer.OrdinalIgnoreCase))}";
+    }
+
+    private static void LoadScene(EngineHost host)
+    {
+        if (!host.Scenes.IsRegistered(SceneName)) host.Scenes.Register(SceneName, _ => BuildBackdrop());
+        host.Scenes.LoadScene(SceneName);
+    }
+
+    /// <summary>A canvas behind the panels with a calm vertical gradient.</summary>
+    private static void BuildBackdrop()
+    {
+        var root = new Node("PreviewBackdrop");
+        root.AddComponent<Canvas>().SortOrder = -100;
+        var fill = new Node("Gradient", root);
+        fill.AddComponent<RectLayout>().Stretch();
+        var image = fill.AddComponent<Image>();
+        image.Color = TipStyle.BackdropTop;
+        image.GradientBottom = TipStyle.BackdropBottom;
+        image.RaycastTarget = false;
+
+    }
+}

@@ -1,0 +1,3 @@
+namespace Zubrik.Services;
+
+public enum AdPosition { Top, Bottom }

@@ -1,0 +1,3 @@
+namespace Zubrik.Services;
+
+public enum Gender { Unknown, Male, Female }

@@ -213,10 +213,11 @@ public sealed class Ball : Behaviour
 
         var dx = MathF.Abs(p.X - dst.X);
         LastDx = dx;
-        if (dx < checkValue)
+        var landing = RunScore.Judge(dx);
+        if (landing != LandingResult.Miss)
         {
             isJump = false;
-            gm.JumpEnd(target, dx <= perfectRange ? 0 : 1);
+            gm.JumpEnd(target, (int)landing);
             return;
         }
 

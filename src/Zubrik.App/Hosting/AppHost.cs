@@ -176,7 +176,7 @@ public sealed class AppHost : IDisposable
         if (!Options.Offline)
         {
             var settings = Settings.Game;
-            server = EmbeddedServer.Start(Settings.Game, DataFolderPath, ShippedContent.Find(env.BaseDirectory), InstalledVersion,
+            server = EmbeddedServer.Start(Settings.Game, DataFolderPath, Options.ContentSource ?? ShippedContent.Find(env.BaseDirectory), InstalledVersion,
                 loggerFactory, out settings);
             GameSettings = settings;
         }

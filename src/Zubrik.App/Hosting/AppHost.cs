@@ -68,6 +68,14 @@ public sealed class AppHost : IDisposable
     /// It starts in the background; whatever needs it awaits <see cref="EmbeddedServer.WhenReady"/>.
     /// </summary>
     public EmbeddedServer? Server => server;
+
+    /// <summary>
+    /// Any thread: what the boot screen awaits before its first request to the content server. With
+    /// the embedded server, true once it listens, false when it failed or <paramref name="timeout"/>
+    /// passed; without it, at once: true when a content server is configured, false offline.
+    /// </summary>
+    public Task<bool> WhenServersReady(TimeSpan timeout) =>
+        server?.WhenReady(timeout) ?? Task.FromResult(!Options.Offline && GameSettings.Servers.Content.Length > 0);
     public string DataFolderPath { get; }
     public ILogger Log { get; }
 

@@ -100,6 +100,7 @@ public sealed class EmbeddedServer : IDisposable
         var server = new EmbeddedServer(dataFolder, contentFolder, appVersion, configured, loggerFactory,
             new Uri($"http://127.0.0.1:{FreePort()}/"));
         effective = EmbeddedServerSettings.Fill(configured, server.Addresses, server.AnalyticsAddress);
+        // At once, beside the window's own start-up: measured, the first frame comes no later for it.
         server.work = Task.Run(server.RunAsync);
         return server;
     }
@@ -153,8 +154,10 @@ public sealed class EmbeddedServer : IDisposable
                 throw new OperationCanceledException();
             }
             state = EmbeddedServerState.Ready;
+            using var self = Process.GetCurrentProcess();
+            var sinceLaunch = DateTime.UtcNow - self.StartTime.ToUniversalTime();
             log.LogInformation(System.FormattableString.Invariant(
-                $"Embedded server {BaseAddress} ready {sinceStart.Elapsed.TotalMilliseconds:0} ms after start (content {(Reused ? "reused" : "published")} in {PublishMs:0} ms, Kestrel {ListenMs:0} ms)"));
+                $"Embedded server {BaseAddress} ready {sinceStart.Elapsed.TotalMilliseconds:0} ms after its start, {sinceLaunch.TotalMilliseconds:0} ms after launch (content {(Reused ? "reused" : "published")} in {PublishMs:0} ms, Kestrel {ListenMs:0} ms)"));
             ready.TrySetResult(true);
         }
         catch (OperationCanceledException)

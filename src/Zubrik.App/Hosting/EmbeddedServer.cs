@@ -83,7 +83,10 @@ public sealed class EmbeddedServer : IDisposable
     public async Task<bool> WhenReady(TimeSpan timeout)
     {
         if (ready.Task.IsCompleted) return await ready.Task.ConfigureAwait(false);
-        var finished = await Task.WhenAny(ready.Task, Task.Delay(timeout, stopping.Token)).ConfigureAwait(false);
+        using var give = CancellationTokenSource.CreateLinkedTokenSource(stopping.Token);
+        var finished = await Task.WhenAny(ready.Task, Task.Delay(timeout, give.Token)).ConfigureAwait(false);
+        // The timer goes with the answer, not at the end of the time-out.
+        await give.CancelAsync().ConfigureAwait(false);
         return finished == ready.Task && await ready.Task.ConfigureAwait(false);
     }
 

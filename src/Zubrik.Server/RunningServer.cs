@@ -39,7 +39,7 @@ public sealed class RunningServer : IAsyncDisposable
     public string GeoAddress => AccountAddress;
 
     /// <summary>Where analytics events are POSTed as JSON lines.</summary>
-    public Uri AnalyticsAddress => new(BaseAddress, AnalyticsSink.Route.TrimStart('/'));
+    public Uri AnalyticsAddress => AnalyticsAt(BaseAddress);
 
     /// <summary>The file the analytics events are appended to.</summary>
     public string AnalyticsPath { get; }
@@ -47,13 +47,27 @@ public sealed class RunningServer : IAsyncDisposable
     internal IServerStore Store => store;
 
     /// <summary>Where each service of this server answers, for a client to point its settings at.</summary>
-    public ServiceAddresses Addresses => new(
-        Content: BaseAddress.ToString(),
-        Account: AccountAddress,
-        Promotion: BaseAddress.ToString(),
-        Terms: BaseAddress.ToString(),
-        IpEcho: IpEchoAddress.ToString(),
-        Geo: GeoAddress);
+    public ServiceAddresses Addresses => AddressesAt(BaseAddress);
+
+    /// <summary>
+    /// Where each service of a server at <paramref name="baseAddress"/> (ending with '/') answers, for a
+    /// client that sets itself up before the server has started.
+    /// </summary>
+    public static ServiceAddresses AddressesAt(Uri baseAddress)
+    {
+        ArgumentNullException.ThrowIfNull(baseAddress);
+        var root = baseAddress.ToString();
+        return new(
+            Content: root,
+            Account: root.TrimEnd('/'),
+            Promotion: root,
+            Terms: root,
+            IpEcho: new Uri(baseAddress, "ip").ToString(),
+            Geo: root.TrimEnd('/'));
+    }
+
+    /// <summary>Where a server at <paramref name="baseAddress"/> receives analytics events.</summary>
+    public static Uri AnalyticsAt(Uri baseAddress) => new(baseAddress, AnalyticsSink.Route.TrimStart('/'));
 
     /// <summary>Completes when the server has been told to stop.</summary>
     public Task WaitForShutdownAsync(CancellationToken ct = default) => app.WaitForShutdownAsync(ct);

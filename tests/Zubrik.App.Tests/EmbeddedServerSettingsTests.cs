@@ -34,4 +34,29 @@ public sealed class EmbeddedServerSettingsTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    public static TheoryData<string> Settings => new() { "Content", "Account", "Promotion", "Terms", "IpEcho", "Geo", "Analytics" };
+
+    [Theory]
+    [MemberData(nameof(Settings))]
+    public void A_setting_that_names_a_server_is_kept_and_every_empty_one_points_at_the_embedded_server(string named)
+    {
+        const string external = "https://content.example.org/";
+        var configured = new GameSettings { DataFiles = new DataFileSettings { Key = "k", DefaultVector = "v" } };
+        if (named == "Analytics") configured.Analytics.Endpoint = external;
+        else typeof(ServerSettings).GetProperty(named)!.SetValue(configured.Servers, external);
+        var embedded = RunningServer.AddressesAt(new Uri("http://127.0.0.1:4321/"));
+
+        var filled = EmbeddedServerSettings.Fill(configured, embedded, RunningServer.AnalyticsAt(new Uri("http://127.0.0.1:4321/")));
+
+        Assert.True(EmbeddedServerSettings.NeedsEmbedded(configured));
+        Assert.False(EmbeddedServerSettings.NeedsEmbedded(filled));
+        var expected = EmbeddedServerSettings.From(embedded);
+        foreach (var p in typeof(ServerSettings).GetProperties())
+            Assert.Equal(p.Name == named ? external : p.GetValue(expected), p.GetValue(filled.Servers));
+        Assert.Equal(named == "Analytics" ? external : "http://127.0.0.1:4321/analytics", filled.Analytics.Endpoint);
+        Assert.Same(configured.DataFiles, filled.DataFiles);
+        // The settings read are left as they were.
+        Assert.Equal(named == "Content" ? external : "", configured.Servers.Content);
+    }
 }

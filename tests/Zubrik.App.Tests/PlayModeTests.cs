@@ -116,6 +116,9 @@ public class PlayModeTests
         // Chrome Horizon is in the packaged song list, but its music only ever comes as a download.
         var download = data.File("Chrome Horizon.mp3");
         File.Copy(Path.Combine(AppContext.BaseDirectory, "assets", "Musics", "Paper Lanterns.mp3"), download);
+        // With its level beside it nothing is fetched: the run takes both from the data folder.
+        Directory.CreateDirectory(data.File("Level"));
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "assets", "Level", "Paper Lanterns-hard.json"), data.File("Level/Chrome Horizon-hard.json"));
         var played = ZubrikProcess.Run(["--headless", "--play", "Chrome Horizon", "--quit-after", "1", "--data-dir", data.Path]);
         Assert.True(played.ExitCode == 0, played.Error);
         Assert.Contains("Playing Chrome Horizon (normal, level 1003)", played.Out);

@@ -35,6 +35,7 @@ public sealed class AppHost : IDisposable
     private EngineHost? engine;
     private RaylibBackend? window;
     private ScriptedInput? scriptedInput;
+    private EmbeddedServer? server;
     private volatile bool stopRequested;
 
     private AppHost(LoadedSettings settings, string dataFolder, AppEnvironment env)
@@ -59,6 +60,23 @@ public sealed class AppHost : IDisposable
 
     public LoadedSettings Settings { get; }
     public AppOptions Options => Settings.App;
+
+    /// <summary>The game's settings in force: those read, with every empty server setting pointing at the embedded server.</summary>
+    public GameSettings GameSettings { get; private set; } = new();
+
+    /// <summary>
+    /// The embedded server, or null when every service has a configured server or the run is offline.
+    /// It starts in the background; whatever needs it awaits <see cref="EmbeddedServer.WhenReady"/>.
+    /// </summary>
+    public EmbeddedServer? Server => server;
+
+    /// <summary>
+    /// Any thread: what the boot screen awaits before its first request to the content server. With
+    /// the embedded server, true once it listens, false when it failed or <paramref name="timeout"/>
+    /// passed; without it, at once: true when a content server is configured, false offline.
+    /// </summary>
+    public Task<bool> WhenServersReady(TimeSpan timeout) =>
+        server?.WhenReady(timeout) ?? Task.FromResult(!Options.Offline && GameSettings.Servers.Content.Length > 0);
     public string DataFolderPath { get; }
     public ILogger Log { get; }
 
@@ -163,7 +181,15 @@ public sealed class AppHost : IDisposable
     /// <summary>Installs the game's settings and builds the engine host with its backend, assets and preference store.</summary>
     internal void StartEngine()
     {
-        GameConfig.Configure(Settings.Game);
+        GameSettings = Settings.Game;
+        if (!Options.Offline)
+        {
+            var settings = Settings.Game;
+            server = EmbeddedServer.Start(Settings.Game, DataFolderPath, Options.ContentSource ?? ShippedContent.Find(env.BaseDirectory), InstalledVersion,
+                loggerFactory, out settings);
+            GameSettings = settings;
+        }
+        GameConfig.Configure(GameSettings);
         var assets = FindAssets(env.BaseDirectory);
         engine = new EngineHost(new EngineHostOptions
         {
@@ -175,13 +201,24 @@ public sealed class AppHost : IDisposable
             Clock = env.Clock,
             LoggerFactory = loggerFactory,
         });
-        GameConfig.Configure(engine, Settings.Game);
+        GameConfig.Configure(engine, GameSettings);
         engine.Time.TargetFrameRate = Options.Fps;
         // Store pages open in the system's browser, except in headless runs.
         Zubrik.Services.PlatformBridge.Install(new Zubrik.Services.DesktopBridge(Options.Headless
             ? new Zubrik.Services.NoBrowser()
             : new Zubrik.Services.SystemBrowser(loggerFactory.CreateLogger("Browser"))));
         LogStart(assets);
+    }
+
+    /// <summary>The version this build announces, as the version file names it (without build metadata).</summary>
+    internal static string InstalledVersion
+    {
+        get
+        {
+            var text = CrashReporter.Version;
+            var plus = text.IndexOf('+');
+            return plus < 0 ? text : text[..plus];
+        }
     }
 
     /// <summary>The headless backend with --headless, else the native window; a run from the command line can be steered by the bot.</summary>
@@ -232,8 +269,11 @@ public sealed class AppHost : IDisposable
         var servers = GameConfig.Settings.Servers;
         if (Options.Offline)
             Log.LogInformation("Offline: packaged content only");
+        else if (server is not null)
+            Log.LogInformation("Embedded server starting on {Address} for every service without a configured server; content server {ContentServer}",
+                server.BaseAddress, servers.Content);
         else if (servers.Content.Length == 0)
-            Log.LogWarning("The embedded server is not part of this build yet; running with packaged content only");
+            Log.LogWarning("No content source beside the executable and no content server configured; running with packaged content only");
         else
             Log.LogInformation("Content server {ContentServer}", servers.Content);
 
@@ -274,7 +314,7 @@ public sealed class AppHost : IDisposable
         var firstSong = (!Options.Headless || script is not null) && Options.Preview is null && Options.Play is null && !Options.Bench;
         if (Options.Play is not null || Options.Bench || firstSong)
         {
-            session = script is null ? new PlaySession(host, Options, Log, window, scriptedInput) : NewScriptSession();
+            session = script is null ? new PlaySession(host, Options, Log, window, scriptedInput) { Server = server, ProgressOut = Options.Headless ? env.Error : null } : NewScriptSession();
             if (session.Start() is { } problem)
             {
                 env.Error.WriteLine($"zubrik: {problem}");
@@ -283,12 +323,18 @@ public sealed class AppHost : IDisposable
             script?.Follow(session);
         }
 
+        var firstFrame = true;
         while (!host.IsQuitting && !host.Backend.CloseRequested)
         {
             var allocated = GC.GetAllocatedBytesForCurrentThread();
             var start = System.Diagnostics.Stopwatch.GetTimestamp();
             host.RunFrame();
             var workMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (firstFrame)
+            {
+                firstFrame = false;
+                LogFirstFrame();
+            }
             if (script is not null) script.AfterFrame(workMs, GC.GetAllocatedBytesForCurrentThread() - allocated);
             else session?.AfterFrame(workMs, GC.GetAllocatedBytesForCurrentThread() - allocated);
         }
@@ -300,6 +346,12 @@ public sealed class AppHost : IDisposable
             Log.LogInformation("Screenshot {Path}", shot);
         }
         if (script is not null) FinishScript(script);
+        else if (session?.Failure is { } notBegun)
+        {
+            env.Error.WriteLine($"zubrik: --play: {notBegun}");
+            host.NotifyQuit();
+            return ExitCodes.Failure;
+        }
         else session?.Finish(env.Out);
         host.NotifyQuit();
         Log.LogInformation(FormattableString.Invariant(
@@ -310,6 +362,15 @@ public sealed class AppHost : IDisposable
             return ExitCodes.ScriptFailed;
         }
         return ExitCodes.Ok;
+    }
+
+    /// <summary>One line with the time from the process's launch to its first drawn frame, the figure start-up changes are judged by.</summary>
+    private void LogFirstFrame()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        var sinceLaunch = DateTime.UtcNow - self.StartTime.ToUniversalTime();
+        Log.LogInformation(FormattableString.Invariant(
+            $"First frame drawn {sinceLaunch.TotalMilliseconds:0} ms after launch ({(server is null ? "no embedded server" : "embedded server " + server.State.ToString().ToLowerInvariant())})"));
     }
 
     /// <summary>The steps of the script file, or null after saying on standard error why it cannot be followed.</summary>
@@ -407,6 +468,7 @@ public sealed class AppHost : IDisposable
         }
         finally
         {
+            server?.Dispose();
             fileLog.Flush();
             crashReporter.Dispose();
             loggerFactory.Dispose();

@@ -68,7 +68,23 @@ public sealed class PlaySession
 
     public GameManager Run => gm;
 
-    /// <summary>Finds the song and its music and starts the run; the problem when it cannot.</summary>
+    /// <summary>The embedded server, which a song that must be downloaded waits for; null when there is none.</summary>
+    public Hosting.EmbeddedServer? Server { get; init; }
+
+    /// <summary>Where a download's progress is printed (standard error in headless runs); null logs it instead.</summary>
+    public TextWriter? ProgressOut { get; init; }
+
+    /// <summary>Why the run could not begin after <see cref="Start"/> accepted it (its download failed), or null.</summary>
+    public string? Failure { get; private set; }
+
+    private SongFetch? fetch;
+    private bool begun;
+
+    /// <summary>
+    /// Finds the song and starts the run; the problem when it cannot. A song whose music or level
+    /// is not on this machine is downloaded first from the content server, and the run begins on
+    /// the frame the download completes (a failure then ends the App, see <see cref="Failure"/>).
+    /// </summary>
     public string? Start()
     {
         var catalogue = DataManager.Instance.SongDataList;
@@ -80,13 +96,44 @@ public sealed class PlaySession
             choice = first is null ? new(null, "no packaged song has its music and a normal level") : new(first, null);
             if (!options.Bench && first is not null) log.LogInformation("Starting with the first song, {Song}, as a first launch does", first.SongName);
         }
-        else choice = SongLookup.Find(catalogue, options.Play!, options.Difficulty, s => SongAudio.IsAvailable(host, s));
+        else choice = SongLookup.Find(catalogue, options.Play!, options.Difficulty, s => SongAudio.IsAvailable(host, s), CanDownload);
         var option = options.Bench && options.Play is null ? "--bench: " : options.Play is null ? "" : "--play: ";
         if (choice.Level is not { } song) return option + choice.Problem;
 
+        if (CanDownload && !(SongFetch.HasMusic(host, song) && SongFetch.HasLevel(host, song)))
+        {
+            Song = song;
+            fetch = new SongFetch(host, song, Server, log, ProgressOut);
+            return null;
+        }
+        return Begin(song) is { } problem ? option + problem : null;
+    }
+
+    /// <summary>A song can be downloaded when a content server is set (the embedded one included).</summary>
+    private bool CanDownload => !options.Offline && GameConfig.contentServer.Length > 0;
+
+    /// <summary>Main thread, each frame while a download is pending: the run begins once it is done.</summary>
+    private void StepFetch()
+    {
+        fetch!.Step();
+        string? problem = fetch.Problem;
+        if (problem is null && fetch.IsDone)
+        {
+            fetch = null;
+            problem = Begin(Song!);
+        }
+        if (problem is null) return;
+        fetch = null;
+        Failure = problem;
+        host.Quit();
+    }
+
+    private string? Begin(SongData song)
+    {
         var clip = SongAudio.Load(host, song, out var problem);
-        if (clip is null) return option + problem;
+        if (clip is null) return problem;
         Song = song;
+        begun = true;
 
         if (options.Bench && window is not null) emptyFrameMs = EmptyFrames.Measure(window);
         if (options.Quality is { } quality)
@@ -126,6 +173,7 @@ public sealed class PlaySession
     /// <summary>Measures a run that something else started (a script's second run): its frames, landings and end.</summary>
     public void Follow(GameManager run)
     {
+        begun = true;
         gm = run;
         Song = run.CurrentSong;
         Watch(run);
@@ -200,6 +248,8 @@ public sealed class PlaySession
     /// <summary>Measures a frame that took <paramref name="frameWorkMs"/> and allocated <paramref name="allocated"/> bytes.</summary>
     public void AfterFrame(double frameWorkMs, long allocated)
     {
+        if (fetch is not null) StepFetch();
+        if (!begun) return;
         var playing = gm.IsPlay && gm.music.IsPlaying;
         if (playing)
         {
@@ -247,6 +297,11 @@ public sealed class PlaySession
     /// <summary>Writes the report (when asked) and prints the benchmark figures (when benchmarking).</summary>
     public void Finish(TextWriter output)
     {
+        if (!begun)
+        {
+            log.LogInformation("The App stopped before the run began; no report");
+            return;
+        }
         if (options.Report is { } path)
         {
             WriteWhole(path, ReportText());

@@ -13,7 +13,8 @@ public static class SongLookup
 {
     /// <param name="catalogue">Every level of the song list, in file order.</param>
     /// <param name="hasMusic">Whether a song's music is on this machine (packaged or downloaded).</param>
-    public static SongChoice Find(IReadOnlyList<SongData> catalogue, string title, string difficulty, Func<SongData, bool> hasMusic)
+    /// <param name="canDownload">Whether a song whose music is not here can be fetched first (a content server is configured).</param>
+    public static SongChoice Find(IReadOnlyList<SongData> catalogue, string title, string difficulty, Func<SongData, bool> hasMusic, bool canDownload = false)
     {
         ArgumentNullException.ThrowIfNull(catalogue);
         var levels = catalogue.Where(s => string.Equals(s.SongName, title, StringComparison.Ordinal)).ToList();
@@ -33,7 +34,7 @@ public static class SongLookup
         var level = levels.Find(s => string.Equals(s.Difficulty, difficulty, StringComparison.Ordinal));
         if (level is null)
             return new(null, $"\"{title}\" has no {difficulty} level; it has {string.Join(", ", levels.Select(s => s.Difficulty).Distinct())}");
-        if (!hasMusic(level))
+        if (!canDownload && !hasMusic(level))
             return new(null, $"the music of \"{title}\" is neither packaged nor downloaded; download it from the menu first");
         return new(level, null);
     }

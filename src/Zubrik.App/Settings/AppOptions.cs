@@ -90,6 +90,12 @@ public sealed record AppOptions
     /// <summary>The audio offset for this run in milliseconds (--audio-offset), or null for none.</summary>
     public double? AudioOffsetMs { get; init; }
 
+    /// <summary>
+    /// The content folder the embedded server publishes (App:ContentSource, full path), or null for
+    /// the content/ shipped beside the executable. For a packager who ships it elsewhere.
+    /// </summary>
+    public string? ContentSource { get; init; }
+
     /// <summary>Print the stored profile and exit (--profile).</summary>
     public bool Profile { get; init; }
     public LogLevel LogLevel { get; init; } = LogLevel.Information;

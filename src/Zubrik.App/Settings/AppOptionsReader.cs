@@ -19,7 +19,7 @@ public static class AppOptionsReader
     public static readonly IReadOnlySet<string> KnownNames = new HashSet<string>(StringComparer.OrdinalIgnoreCase)
     {
         "DataDir", "Offline", "Windowed", "Fullscreen", "Play", "Difficulty", "Autoplay", "Revive", "Headless",
-        "Fps", "Report", "Screenshot", "QuitAfter", "Bench", "Quality", "Preview", "Script", "Profile", "AudioOffset", "LogLevel",
+        "Fps", "Report", "Screenshot", "QuitAfter", "Bench", "Quality", "Preview", "Script", "Profile", "AudioOffset", "LogLevel", "ContentSource",
     };
 
     private static readonly string[] Difficulties =
@@ -54,6 +54,7 @@ public static class AppOptionsReader
             Script = reader.Path("Script"),
             AudioOffsetMs = reader.Parse<double>("AudioOffset", TryParseAudioOffset, $"must be a number of milliseconds from -{MaxAudioOffsetMs} to {MaxAudioOffsetMs}"),
             Profile = reader.Flag("Profile"),
+            ContentSource = reader.Path("ContentSource"),
             LogLevel = reader.Parse<LogLevel>("LogLevel", TryParseLogLevel,
                 "must be one of Trace, Debug, Information, Warning, Error, Critical, None") ?? LogLevel.Information,
         };

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Zubrik.App.Hosting;
 using Zubrik.Core;
 using Zubrik.Data;
+using Zubrik.Services;
 using Zubrik.Engine;
 
 namespace Zubrik.App.Play;

@@ -29,8 +29,13 @@ public class ScriptRunTests
     public void A_script_plays_the_first_launch_with_the_bot_and_reports_its_run_and_the_first_start_profile()
     {
         using var data = new TempFolder();
-        var (result, report) = Script(data, "# the very first launch\nautoplay perfect\nwait 4\nquit\n");
+        var (result, report) = Script(data, "# the very first launch: the boot screen, then the run\nautoplay perfect\nuntil GameManager\nwait 4\nquit\n");
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
+
+        // The game came up through the boot screen, which let the game scene in after its minimum wait.
+        var events = File.ReadAllLines(Path.Combine(data.File("data"), "analytics", "events.jsonl")).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        var startScene = Assert.Single(events, e => e.GetProperty("name").GetString() == "startScene");
+        Assert.True(double.Parse(startScene.GetProperty("value").GetString()!, System.Globalization.CultureInfo.InvariantCulture) > 2.5);
 
         var r = report!.Value;
         var run = Assert.Single(r.GetProperty("runs").EnumerateArray());
@@ -132,7 +137,7 @@ public class ScriptRunTests
     public void Printing_the_profile_changes_nothing_in_the_data_folder()
     {
         using var data = new TempFolder();
-        var (played, _) = Script(data, "autoplay perfect\nwait 1\n");
+        var (played, _) = Script(data, "autoplay perfect\nuntil GameManager\nwait 1\n");
         Assert.True(played.ExitCode == 0, played.Error);
         var folder = data.File("data");
         var before = Directory.GetFiles(folder, "*", SearchOption.AllDirectories).ToDictionary(f => f, File.ReadAllBytes);

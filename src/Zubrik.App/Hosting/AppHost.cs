@@ -282,6 +282,11 @@ public sealed class AppHost : IDisposable
             Options.QuitAfterSeconds is { } q ? FormattableString.Invariant($", quitting after {q} s") : "");
     }
 
+    /// <summary>How long the boot screen waits for the embedded server before it counts the version file as unavailable.</summary>
+    private static readonly TimeSpan BootServerWait = TimeSpan.FromSeconds(10);
+
+    private int? deferredExit;
+
     private int RunUntilQuit()
     {
         var host = Engine;
@@ -312,7 +317,7 @@ public sealed class AppHost : IDisposable
         PlaySession? session = null;
         // Until the menu scenes exist, the game starts straight into the first song, as a first launch does.
         var firstSong = (!Options.Headless || script is not null) && Options.Preview is null && Options.Play is null && !Options.Bench;
-        if (Options.Play is not null || Options.Bench || firstSong)
+        if (Options.Play is not null || Options.Bench)
         {
             session = script is null ? new PlaySession(host, Options, Log, window, scriptedInput) { Server = server, ProgressOut = Options.Headless ? env.Error : null } : NewScriptSession();
             if (session.Start() is { } problem)
@@ -320,7 +325,29 @@ public sealed class AppHost : IDisposable
                 env.Error.WriteLine($"zubrik: {problem}");
                 return ExitCodes.BadInput;
             }
-            script?.Follow(session);
+        }
+        else if (firstSong)
+        {
+            // As a player starts it: the boot screen first, then the game scene and the first song.
+            session = script is null ? new PlaySession(host, Options, Log, window, scriptedInput) { Server = server } : NewScriptSession();
+            var first = session;
+            var started = false;
+            GameScene.Register(host);
+            BootScene.Register(host, GameScene.SceneName, () => WhenServersReady(BootServerWait));
+            host.Scenes.SceneLoaded += scene =>
+            {
+                if (scene.Name != GameScene.SceneName || started) return;
+                started = true;
+                if (first.Start() is { } problem)
+                {
+                    env.Error.WriteLine($"zubrik: {problem}");
+                    deferredExit = ExitCodes.BadInput;
+                    host.Quit();
+                    return;
+                }
+                script?.Follow(first);
+            };
+            host.Scenes.LoadScene(BootScene.SceneName);
         }
 
         var firstFrame = true;
@@ -356,6 +383,7 @@ public sealed class AppHost : IDisposable
         host.NotifyQuit();
         Log.LogInformation(FormattableString.Invariant(
             $"Zubrik stopped after {host.Time.FrameCount} frames and {host.Time.UnscaledTime:0.###} s"));
+        if (deferredExit is { } code) return code;
         if (script?.Failure is { } failure)
         {
             env.Error.WriteLine(failure);

@@ -143,7 +143,8 @@ public sealed class PlaySession
                 (QualityLevel)PlayerLocalData.GetQualityData());
         }
 
-        gm = GameScene.Load(host);
+        // After the boot screen the game scene is already up; a run from the command line loads it itself.
+        gm = host.Scenes.ActiveScene.Name == GameScene.SceneName && GameManager.Instance is { } live ? live : GameScene.Load(host);
         // A window hears the sound device: its reports are carried forward on the machine's clock, read when the run reads them.
         if (window is not null) gm.RealtimeSource = new StopwatchRealtime();
         if (options.AudioOffsetMs is { } offset)
@@ -152,6 +153,11 @@ public sealed class PlaySession
             log.LogInformation("Audio offset {Offset} ms for this run", offset);
         }
         Watch(gm);
+        if (pendingBot is { } waiting)
+        {
+            pendingBot = null;
+            UseBot(waiting.Mode, waiting.Revive, waiting.LeaveOffersOpen);
+        }
         // The benchmark measures what a frame costs, so nothing paces it.
         if (options.Bench) host.Time.TargetFrameRate = 0;
 
@@ -190,6 +196,12 @@ public sealed class PlaySession
     /// </summary>
     public void UseBot(Settings.AutoplayMode mode, ReviveChoice? revive, bool leaveOffersOpen = false)
     {
+        if (gm is null)
+        {
+            // The run has not begun (its song is still downloading): the bot takes it when it does.
+            pendingBot = (mode, revive, leaveOffersOpen);
+            return;
+        }
         bot = mode.Kind switch
         {
             AutoplayKind.Cool => new AutoplayDriver(BotMode.Cool),
@@ -210,6 +222,7 @@ public sealed class PlaySession
     /// <summary>Whether the bot presses the back key in the frame about to run.</summary>
     public bool TakeBack() => reviver?.TakeBack() ?? false;
 
+    private (Settings.AutoplayMode Mode, ReviveChoice? Revive, bool LeaveOffersOpen)? pendingBot;
     private ReviveTaker? reviver;
     private ReviveRecord? reviveRecord;
 

@@ -72,6 +72,8 @@ public sealed class ScriptRunner
         current = session;
         currentRun = session.Run;
         runs.Add(session);
+        // The script may have asked for the bot before the run existed (the boot screen comes first).
+        if (botMode is { } mode) session.UseBot(mode, revive, leaveOffersOpen: true);
     }
 
     /// <summary>Measures the frame that just ran.</summary>
@@ -200,7 +202,7 @@ public sealed class ScriptRunner
             return Outcome.DoneAfterInput;
         }
         if (tap.Target.IsDestroyed || elapsed >= ScriptParser.TapSeconds)
-            return Fail(step, $"the button {Described(step)} never stood still in front of the pointer within {Seconds(ScriptParser.TapSeconds)}");
+            return Fail(step, $"the button {Described(step)} never stood still in front of the pointer within {Seconds(ScriptParser.TapSeconds)}{InFront(tap.Target, size)}");
         return Outcome.Waiting;
     }
 
@@ -299,6 +301,14 @@ public sealed class ScriptRunner
 
     private static string Described(ScriptStep.Tap t) =>
         (t.Quoted ? $"\"{t.Target}\"" : t.Target) + (t.InText is { } inText ? $" in \"{inText}\"" : "");
+
+    // What a press at the button's centre would reach instead, for the failure message.
+    private string InFront(Node target, Vector2 size)
+    {
+        if (UiPointer.CenterOf(target, size) is not { } point) return " (it is not laid out on a canvas)";
+        var hit = UiSystem.For(host).Input.HitTest(point);
+        return hit is null ? " (nothing takes a press at its centre)" : $" (a press at its centre reaches {hit.Node.Path})";
+    }
 
     private string PressableNow()
     {

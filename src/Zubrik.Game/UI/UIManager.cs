@@ -37,8 +37,19 @@ public sealed partial class UIManager : Behaviour
     /// <summary>The registered manager, or null before one exists.</summary>
     internal static UIManager? _instance => HostInstance<UIManager>.Registered;
 
+    /// <summary>Panels draw over every scene's own interface (the run's drag surface and HUD), whichever was made first.</summary>
+    public const int CanvasSortOrder = 100;
+
     /// <summary>The canvas every panel is drawn on; its reference resolution is the layout size.</summary>
-    public Canvas Canvas => Node.GetOrAddComponent<Canvas>();
+    public Canvas Canvas
+    {
+        get
+        {
+            var canvas = Node.GetOrAddComponent<Canvas>();
+            canvas.SortOrder = CanvasSortOrder;
+            return canvas;
+        }
+    }
 
     /// <summary>The created panels by type.</summary>
     public IReadOnlyDictionary<UIType, UIBase> PanelDict => panelDict;

@@ -52,6 +52,27 @@ public class UIManagerTests
     }
 
     [Fact]
+    public void Panels_take_presses_before_a_scene_canvas_made_after_the_manager()
+    {
+        // The boot screen makes the manager first; the run's full-screen drag surface comes with the next scene.
+        using var ui = new UiHost();
+        ui.Register(UIType.SETTING);
+        var panel = ui.Show(UIType.SETTING, false);
+        var surface = new Node("gameCanvas");
+        surface.AddComponent<Canvas>();
+        var touch = new Node("Touch", surface);
+        touch.AddComponent<RectLayout>().Stretch();
+        touch.AddComponent<Image>();
+        var button = new Node("Button", panel.Node);
+        button.AddComponent<RectLayout>().Stretch();
+        button.AddComponent<Image>();
+        ui.Host.Step();
+
+        var hit = UiSystem.For(ui.Host).Input.HitTest(ui.Host.Backend.ScreenSize / 2);
+        Assert.Same(button, hit?.Node);
+    }
+
+    [Fact]
     public void A_panel_without_a_template_is_logged_once_and_the_game_goes_on()
     {
         using var ui = new UiHost();

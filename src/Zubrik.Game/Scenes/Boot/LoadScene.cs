@@ -40,6 +40,12 @@ public sealed class LoadScene : Behaviour
     private EngineHost? bootHost;
     private bool activated;
 
+    /// <summary>
+    /// Waits for the content server (an embedded one starts beside the first frame); false when it
+    /// did not come up, which counts as a version file that could not be read. Null: no wait.
+    /// </summary>
+    public Func<Task<bool>>? WaitForServers { get; set; }
+
     /// <summary>The scene load, once started.</summary>
     public SceneLoadOperation? Operation => operation;
 
@@ -79,7 +85,8 @@ public sealed class LoadScene : Behaviour
         bool downloaded;
         try
         {
-            downloaded = await Task.Run(() => manager.DownloadSync(unit)).ConfigureAwait(false);
+            var ready = WaitForServers is not { } wait || await wait().ConfigureAwait(false);
+            downloaded = ready && await Task.Run(() => manager.DownloadSync(unit)).ConfigureAwait(false);
         }
         catch (Exception e)
         {

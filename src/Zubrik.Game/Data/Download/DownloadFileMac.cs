@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using Microsoft.Win32.SafeHandles;
 using Zubrik.Engine;
 
 namespace Zubrik.Data;
@@ -129,16 +130,18 @@ public sealed class DownloadFileMac
                 return true;
             }
             FileTool.CreatFilePath(temp);
-            using (var file = new FileStream(temp, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read, 1))
+            using (var file = File.OpenHandle(temp, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read))
+            using (var behind = new WriteBehind(file))
             {
                 // A second pass only follows an answer that showed the kept bytes to be of no use.
                 for (var pass = 0; ; pass++)
                 {
-                    var outcome = TransferInto(file, tagFile, fresh: pass > 0);
+                    var outcome = TransferInto(file, behind, tagFile, fresh: pass > 0);
                     if (outcome == Pass.Done) break;
                     if (pass > 0) throw new HttpFileException("the server's answer did not fit the request");
                 }
-                file.Flush(flushToDisk: true);
+                // On disk before it is renamed into place, so a power cut cannot leave a whole-looking file of zeros.
+                behind.Finish();
             }
             File.Move(temp, target, overwrite: true);
             TryDelete(tagFile);
@@ -156,11 +159,11 @@ public sealed class DownloadFileMac
 
     private enum Pass { Done, StartOver }
 
-    private Pass TransferInto(FileStream file, string tagFile, bool fresh)
+    private Pass TransferInto(SafeFileHandle file, WriteBehind behind, string tagFile, bool fresh)
     {
         var size = Unit.size;
         var tag = fresh ? null : ReadValidator(tagFile);
-        var have = file.Length;
+        var have = RandomAccess.GetLength(file);
         // Bytes of unknown origin, or more than the whole file, are never resumed.
         if (fresh || have > size || (have > 0 && tag is null)) have = Restart(file, tagFile);
         Interlocked.Exchange(ref curSize, have);
@@ -199,26 +202,25 @@ public sealed class DownloadFileMac
                 Restart(file, tagFile);
                 throw new HttpFileException("the server's file is " + Num(total) + " bytes, not " + Num(size), response.StatusCode);
             }
-            file.Seek(have, SeekOrigin.Begin);
             var buffer = new byte[oneReadLen];
             while (have < size)
             {
                 cancel.ThrowIfCancellationRequested();
                 var n = response.Read(buffer.AsSpan(0, (int)Math.Min(oneReadLen, size - have)));
                 if (n == 0) throw new HttpFileException("the transfer ended after " + Num(have) + " of " + Num(size) + " bytes", response.StatusCode);
-                file.Write(buffer, 0, n);
+                RandomAccess.Write(file, buffer.AsSpan(0, n), have);
                 have += n;
                 Interlocked.Add(ref curSize, n);
+                behind.Written(n);
             }
         }
         return Pass.Done;
     }
 
     // Empties the temporary file before its validator goes, so kept bytes never outlive the tag they were checked against.
-    private long Restart(FileStream file, string tagFile)
+    private long Restart(SafeFileHandle file, string tagFile)
     {
-        file.SetLength(0);
-        file.Flush();
+        RandomAccess.SetLength(file, 0);
         TryDelete(tagFile);
         Interlocked.Exchange(ref curSize, 0);
         return 0;

@@ -31,6 +31,12 @@ public enum Fault
     Trickles,
     /// <summary>Every request is answered 503.</summary>
     Answers503,
+    /// <summary>An honest server with a weak ETag, which If-Range may not use; the first answer is cut.</summary>
+    WeakETag,
+    /// <summary>Whole answers without a length (chunked); the first is cut.</summary>
+    NoLength,
+    /// <summary>Whole answers without a length, holding more bytes than the caller expects.</summary>
+    NoLengthAndLonger,
 }
 
 /// <summary>
@@ -43,6 +49,7 @@ internal sealed class FaultServer : IAsyncDisposable
     private readonly Fault fault;
     private readonly int cutAfter;
     private byte[] body;
+    private const string LastModified = "Wed, 01 Jan 2025 00:00:00 GMT";
     private string etag = "\"v1\"";
     private int requests;
 
@@ -98,15 +105,16 @@ internal sealed class FaultServer : IAsyncDisposable
         }
         if (fault != Fault.NoValidator)
         {
-            response.Headers.ETag = etag;
-            response.Headers.LastModified = "Wed, 01 Jan 2025 00:00:00 GMT";
+            response.Headers.ETag = fault == Fault.WeakETag ? "W/" + etag : etag;
+            response.Headers.LastModified = LastModified;
         }
 
+        var served = fault == Fault.NoLengthAndLonger ? [.. body, .. new byte[1000]] : body;
         long from = 0;
         if (range.StartsWith("bytes=", StringComparison.Ordinal) && range.EndsWith('-'))
             from = long.Parse(range["bytes=".Length..^1], CultureInfo.InvariantCulture);
         var honourIfRange = fault != Fault.ChangesFileIgnoringIfRange;
-        var useRange = from > 0 && fault != Fault.IgnoresRange && (!honourIfRange || ifRange.Length == 0 || ifRange == etag);
+        var useRange = from > 0 && fault is not (Fault.IgnoresRange or Fault.NoLength or Fault.NoLengthAndLonger) && (!honourIfRange || ifRange.Length == 0 || ifRange == etag || ifRange == LastModified);
 
         if (useRange && fault == Fault.Answers416)
         {
@@ -126,7 +134,7 @@ internal sealed class FaultServer : IAsyncDisposable
             response.StatusCode = 206;
             response.Headers.ContentRange = $"bytes {start}-{body.Length - 1}/{body.Length}";
         }
-        response.ContentLength = body.Length - start;
+        if (fault is not (Fault.NoLength or Fault.NoLengthAndLonger)) response.ContentLength = served.Length - start;
 
         var cut = fault switch
         {
@@ -134,11 +142,11 @@ internal sealed class FaultServer : IAsyncDisposable
             Fault.Trickles or Fault.Answers503 => int.MaxValue,
             _ => n == 1 ? cutAfter : int.MaxValue,
         };
-        var end = (int)Math.Min(body.Length, start + (long)cut);
+        var end = (int)Math.Min(served.Length, start + (long)cut);
         var step = fault == Fault.Trickles ? 700 : 16384;
         for (var at = (int)start; at < end; at += step)
         {
-            await response.Body.WriteAsync(body.AsMemory(at, Math.Min(step, end - at)));
+            await response.Body.WriteAsync(served.AsMemory(at, Math.Min(step, end - at)));
             if (fault == Fault.Trickles)
             {
                 await response.Body.FlushAsync();
@@ -146,7 +154,7 @@ internal sealed class FaultServer : IAsyncDisposable
             }
         }
         // Returning short lets Kestrel end the connection itself; the others are reset mid-body.
-        if (end < body.Length && fault != Fault.CutEveryTime)
+        if (end < served.Length && fault != Fault.CutEveryTime)
         {
             await response.Body.FlushAsync();
             // Time for the client to read what was sent: a reset can discard unread bytes.

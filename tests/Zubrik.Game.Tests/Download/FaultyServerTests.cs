@@ -23,6 +23,9 @@ public class FaultyServerTests
     [InlineData(Fault.NoValidator, true)]
     [InlineData(Fault.Trickles, true)]
     [InlineData(Fault.Answers503, false)]
+    [InlineData(Fault.WeakETag, true)]
+    [InlineData(Fault.NoLength, true)]
+    [InlineData(Fault.NoLengthAndLonger, false)]
     public async Task A_download_ends_whole_or_leaves_nothing(Fault fault, bool completes)
     {
         await using var w = await ContentWorld.StartAsync();
@@ -43,11 +46,13 @@ public class FaultyServerTests
         Assert.False(File.Exists(unit.savePath + DownloadFileMac.ValidatorSuffix), log);
     }
 
-    [Fact]
-    public async Task A_resume_sends_the_validator_of_the_first_answer_in_If_Range()
+    [Theory]
+    [InlineData(Fault.CutOnce, "\"v1\"")]
+    [InlineData(Fault.WeakETag, "Wed, 01 Jan 2025 00:00:00 GMT")]
+    public async Task A_resume_sends_the_strong_validator_of_the_first_answer_in_If_Range(Fault fault, string validator)
     {
         await using var w = await ContentWorld.StartAsync();
-        await using var server = await FaultServer.StartAsync(Fault.CutOnce, ContentWorld.Pattern(Length), [], CutAfter);
+        await using var server = await FaultServer.StartAsync(fault, ContentWorld.Pattern(Length), [], CutAfter);
         var unit = new DownloadUnit { name = "resume", downUrl = server.Url, savePath = Path.Combine(w.DataFolder, "file.bin"), size = Length };
         var mac = new DownloadFileMac(unit, WebTransport.For(w.Host).Files, w.Host.Log);
 
@@ -55,10 +60,11 @@ public class FaultyServerTests
         Assert.Equal(DownloadMacState.Error, mac._state);
         var kept = new FileInfo(unit.savePath + DownloadFileMac.TempSuffix).Length;
         Assert.InRange(kept, 1, CutAfter);
-        Assert.Equal("\"v1\"", File.ReadAllText(unit.savePath + DownloadFileMac.ValidatorSuffix));
+        Assert.Equal(validator, File.ReadAllText(unit.savePath + DownloadFileMac.ValidatorSuffix));
 
         await Task.Run(mac.Run);
         Assert.Equal(DownloadMacState.Complete, mac._state);
-        Assert.Equal($"2 range=bytes={kept}- if-range=\"v1\"", server.Log[^1]);
+        Assert.Equal($"2 range=bytes={kept}- if-range={validator}", server.Log[^1]);
+        Assert.Equal(server.Final, File.ReadAllBytes(unit.savePath));
     }
 }

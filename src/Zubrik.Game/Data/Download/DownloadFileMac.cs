@@ -213,6 +213,13 @@ public sealed class DownloadFileMac
                 Interlocked.Add(ref curSize, n);
                 behind.Written(n);
             }
+            // Without an announced length, only the end of the body shows that the file was not longer.
+            if (response.TotalLength is null && response.Read(buffer.AsSpan(0, 1)) > 0)
+            {
+                if (sizeWasProbed) Unit.size = 0;
+                Restart(file, tagFile);
+                throw new HttpFileException("the server's file is longer than " + Num(size) + " bytes", response.StatusCode);
+            }
         }
         return Pass.Done;
     }

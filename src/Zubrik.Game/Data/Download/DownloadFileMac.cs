@@ -6,8 +6,9 @@ namespace Zubrik.Data;
 
 /// <summary>
 /// The worker side of one job: attempts that probe the size, transfer into a temporary file beside
-/// the target (resuming by byte range from what an earlier attempt left there), move it into place
-/// when whole and check its MD5. Runs on whichever thread calls <see cref="Run"/>.
+/// the target (resuming by a byte range made conditional with If-Range on the validator the bytes
+/// kept there were fetched under), move it into place only when whole and check its MD5. Runs on
+/// whichever thread calls <see cref="Run"/>.
 /// </summary>
 public sealed class DownloadFileMac
 {

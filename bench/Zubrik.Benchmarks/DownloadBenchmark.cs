@@ -129,7 +129,7 @@ internal static class DownloadBenchmark
     // Where the time goes: the same transfer with parts of the job left out.
     private static void Breakdown(HttpFileClient files, string url, long size, string target)
     {
-        foreach (var (label, block, write, sync) in new[] { ("reads only, 16 KB", 16384, false, false), ("reads only, 64 KB", 65536, false, false), ("reads and writes, 16 KB", 16384, true, false), ("reads, writes and fsync, 16 KB", 16384, true, true) })
+        foreach (var (label, block, write, sync) in new[] { ("reads only, 16 KB", 16384, false, false), ("reads only, 64 KB", 65536, false, false), ("reads and writes, 16 KB", 16384, true, false), ("reads and writes, 64 KB", 65536, true, false), ("reads, writes and fsync, 16 KB", 16384, true, true) })
         {
             var watch = Stopwatch.StartNew();
             using (var response = files.Open(url, 0, TimeSpan.FromSeconds(5), TimeSpan.FromSeconds(5)))

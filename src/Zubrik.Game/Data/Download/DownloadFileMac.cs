@@ -12,7 +12,8 @@ namespace Zubrik.Data;
 /// </summary>
 public sealed class DownloadFileMac
 {
-    public const int oneReadLen = 16384;
+    /// <summary>Bytes read and written at a time. 64 KB, not 16: on loopback the per-write cost of 16 KB blocks held the transfer to about 80 % of curl's speed.</summary>
+    public const int oneReadLen = 65536;
     public const int Md5ReadLen = MD5Utils.Md5ReadLen;
     public const int ReadWriteTimeOut = 2000;
     public const int TimeOutWait = 5000;

@@ -5,6 +5,8 @@ public sealed class DownloadHandlerAudioClip(AudioType type) : DownloadHandler
 {
     public AudioType Type { get; } = type;
 
+    public override long MaxBytes => MediaLimits.MaxAudioBytes;
+
     /// <summary>The decoded clip, or null.</summary>
     public AudioClip? AudioClip { get; private set; }
 

@@ -3,6 +3,8 @@ namespace Zubrik.Engine;
 /// <summary>Decodes the body into a <see cref="Engine.Texture"/> through the host's picture decoder.</summary>
 public sealed class DownloadHandlerTexture : DownloadHandler
 {
+    public override long MaxBytes => MediaLimits.MaxPictureBytes;
+
     /// <summary>The decoded picture, or null.</summary>
     public Texture? Texture { get; private set; }
 

@@ -70,6 +70,23 @@ public sealed class MediaLimitsTests : IDisposable
     }
 
     [Fact]
+    public async Task A_picture_body_beyond_32_MB_ends_the_request_before_it_is_all_held()
+    {
+        await using var w = await WebWorld.StartAsync(c =>
+        {
+            WebWorld.Write(c, "pictures/big.png", Png(64, 64));
+            using var s = File.OpenWrite(Path.Combine(c, "pictures", "big.png"));
+            s.SetLength(MediaLimits.MaxPictureBytes + 1);
+        });
+        var request = WebRequest.GetTexture(w.Url("pictures/big.png")).Send();
+        Assert.True(w.StepUntil(() => request.IsDone, 10));
+
+        Assert.Equal(WebRequestResult.DataProcessingError, request.Result);
+        Assert.Contains("more than", request.Error);
+        Assert.Empty(request.Handler.Data);
+    }
+
+    [Fact]
     public async Task A_picture_request_refuses_an_oversized_picture_before_the_decoder_sees_it()
     {
         var decoded = 0;

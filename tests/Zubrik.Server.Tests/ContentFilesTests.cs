@@ -146,6 +146,32 @@ public sealed class ContentFilesTests : IAsyncLifetime
         Assert.Equal(AudioLength, (await reply.Content.ReadAsByteArrayAsync()).Length);
     }
 
+    [Theory]
+    [InlineData("etag", HttpStatusCode.PartialContent)]
+    [InlineData("date", HttpStatusCode.PartialContent)]
+    [InlineData("older-date", HttpStatusCode.OK)]
+    public async Task If_Range_resumes_only_under_the_current_strong_validator(string validator, HttpStatusCode expected)
+    {
+        using var first = await server.Http.GetAsync("Blue%20Sky.mp3");
+        Assert.False(first.Headers.ETag!.IsWeak); // a weak tag could not be used in If-Range
+        var modified = first.Content.Headers.LastModified!.Value;
+        var request = new HttpRequestMessage(HttpMethod.Get, "Blue%20Sky.mp3");
+        request.Headers.Range = new RangeHeaderValue(40000, null);
+        request.Headers.IfRange = validator switch
+        {
+            "etag" => new RangeConditionHeaderValue(first.Headers.ETag),
+            "date" => new RangeConditionHeaderValue(modified),
+            _ => new RangeConditionHeaderValue(modified.AddDays(-1)),
+        };
+
+        using var reply = await server.Http.SendAsync(request);
+        var body = await reply.Content.ReadAsByteArrayAsync();
+
+        Assert.Equal(expected, reply.StatusCode);
+        Assert.Equal(expected == HttpStatusCode.OK ? Audio : Audio[40000..], body);
+        Assert.Equal(first.Headers.ETag, reply.Headers.ETag);
+    }
+
     [Fact]
     public async Task An_interrupted_download_resumes_from_the_bytes_it_has()
     {

@@ -144,9 +144,10 @@ public sealed partial class Validator
         foreach (var byUrl in all.GroupBy(r => r.SongUrl, StringComparer.Ordinal))
             if (byUrl.Select(r => r.SongName).Distinct().Count() > 1)
                 Problem($"audio '{byUrl.Key}'", "is the address of several songs: " + string.Join(", ", byUrl.Select(r => "'" + r.SongName + "'").Distinct()));
-        foreach (var byLevel in all.Select(r => r.SongName).Distinct().GroupBy(GameFiles.LevelBaseName, StringComparer.Ordinal))
+        // Safe names are distinct, but Windows and macOS do not tell letter case apart.
+        foreach (var byLevel in all.Select(r => r.SongName).Distinct().GroupBy(GameFiles.LevelBaseName, StringComparer.OrdinalIgnoreCase))
             if (byLevel.Count() > 1)
-                Problem($"level file '{byLevel.Key}'", "is shared by the songs " + string.Join(", ", byLevel.Select(n => "'" + n + "'")) + " (their names differ only in unsafe characters)");
+                Problem($"level file '{byLevel.Key}'", "is shared by the songs " + string.Join(", ", byLevel.Select(n => "'" + n + "'")) + " on file systems that ignore letter case");
 
         CheckProgression(songWhere, songs);
     }

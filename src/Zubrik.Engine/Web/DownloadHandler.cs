@@ -9,6 +9,9 @@ public abstract class DownloadHandler
     /// <summary>The whole body (empty before the request is done or when it failed).</summary>
     public byte[] Data { get; internal set; } = [];
 
+    /// <summary>The largest body this handler takes; a longer one ends the request as a data processing error before it is all held.</summary>
+    public virtual long MaxBytes => long.MaxValue;
+
     /// <summary>The body as UTF-8 text (a byte-order mark is dropped).</summary>
     public string Text => WebText.Decode(Data);
 

@@ -26,10 +26,22 @@ public sealed class HttpFileClient
     /// above 0). <paramref name="requestTimeout"/> bounds the wait for the headers,
     /// <paramref name="readTimeout"/> every single read. Error statuses throw <see cref="HttpFileException"/>.
     /// </summary>
-    public HttpFileResponse Open(string url, long from, TimeSpan requestTimeout, TimeSpan readTimeout, CancellationToken cancel = default)
+    public HttpFileResponse Open(string url, long from, TimeSpan requestTimeout, TimeSpan readTimeout, CancellationToken cancel = default) =>
+        Open(url, from, null, requestTimeout, readTimeout, cancel);
+
+    /// <summary>
+    /// As <see cref="Open(string, long, TimeSpan, TimeSpan, CancellationToken)"/>, with the range made
+    /// conditional on <paramref name="ifRange"/> (a strong ETag or a Last-Modified date from an earlier
+    /// answer's <see cref="HttpFileResponse.Validator"/>): a server whose file has changed sends it whole.
+    /// </summary>
+    public HttpFileResponse Open(string url, long from, string? ifRange, TimeSpan requestTimeout, TimeSpan readTimeout, CancellationToken cancel = default)
     {
         var request = new HttpRequestMessage(HttpMethod.Get, url);
-        if (from > 0) request.Headers.Range = new RangeHeaderValue(from, null);
+        if (from > 0)
+        {
+            request.Headers.Range = new RangeHeaderValue(from, null);
+            if (!string.IsNullOrEmpty(ifRange)) request.Headers.TryAddWithoutValidation("If-Range", ifRange);
+        }
         var cts = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         cts.CancelAfter(requestTimeout);
         HttpResponseMessage response;

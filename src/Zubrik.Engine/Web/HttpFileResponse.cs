@@ -3,7 +3,7 @@ using System.Net.Http.Headers;
 
 namespace Zubrik.Engine;
 
-/// <summary>An open answer of <see cref="HttpFileClient.Open"/>; read it, then dispose it.</summary>
+/// <summary>An open answer of <see cref="HttpFileClient"/>; read it, then dispose it.</summary>
 public sealed class HttpFileResponse : IDisposable
 {
     private readonly HttpRequestMessage request;
@@ -34,6 +34,14 @@ public sealed class HttpFileResponse : IDisposable
         IsPartial = response.StatusCode == HttpStatusCode.PartialContent;
         RangeStart = IsPartial && range?.From is { } f ? f : 0;
         TotalLength = IsPartial ? range?.Length : ContentLength;
+        Validator = ValidatorOf(response);
+    }
+
+    // Only a strong tag identifies the bytes exactly; a weak one may not be sent in If-Range.
+    private static string? ValidatorOf(HttpResponseMessage response)
+    {
+        if (response.Headers.ETag is { IsWeak: false } tag) return tag.Tag;
+        return response.Content.Headers.TryGetValues("Last-Modified", out var dates) ? dates.FirstOrDefault() : null;
     }
 
     public int StatusCode { get; }
@@ -49,6 +57,9 @@ public sealed class HttpFileResponse : IDisposable
 
     /// <summary>The length of the whole file, when known.</summary>
     public long? TotalLength { get; }
+
+    /// <summary>What identifies this version of the file for a later If-Range: its strong ETag, else its Last-Modified date; null when neither came.</summary>
+    public string? Validator { get; }
 
     /// <summary>Reads up to <paramref name="buffer"/>.Length bytes; 0 at the end. Throws <see cref="HttpFileException"/> on a time-out or a cut.</summary>
     public int Read(Span<byte> buffer)

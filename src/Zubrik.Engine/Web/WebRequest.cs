@@ -146,6 +146,11 @@ public sealed class WebRequest : IYieldInstruction
             Fail(WebRequestResult.ConnectionError, "Cannot open file " + path);
             return;
         }
+        if (new FileInfo(path).Length > Handler.MaxBytes)
+        {
+            Fail(WebRequestResult.DataProcessingError, TooLarge(new FileInfo(path).Length));
+            return;
+        }
         body = await File.ReadAllBytesAsync(path, token);
         Interlocked.Exchange(ref received, body.Length);
         localFile = path;
@@ -166,6 +171,12 @@ public sealed class WebRequest : IYieldInstruction
             foreach (var h in response.Content.Headers) responseHeaders[h.Key] = string.Join(", ", h.Value);
         }
         if (response.Content.Headers.ContentLength is { } length) Interlocked.Exchange(ref expected, length);
+        // Media bodies are held whole in memory: a server cannot make one larger than its handler accepts.
+        if (expected > Handler.MaxBytes && (int)response.StatusCode < 400)
+        {
+            Fail(WebRequestResult.DataProcessingError, TooLarge(expected));
+            return;
+        }
         await using var stream = await response.Content.ReadAsStreamAsync(token);
         using var buffer = new MemoryStream(expected > 0 ? (int)Math.Min(expected, 64 << 20) : 16384);
         var block = new byte[16384];
@@ -174,6 +185,11 @@ public sealed class WebRequest : IYieldInstruction
         {
             buffer.Write(block, 0, n);
             Interlocked.Add(ref received, n);
+            if (buffer.Length > Handler.MaxBytes && (int)response.StatusCode < 400)
+            {
+                Fail(WebRequestResult.DataProcessingError, TooLarge(buffer.Length));
+                return;
+            }
         }
         if (expected >= 0 && buffer.Length != expected)
         {
@@ -188,6 +204,9 @@ public sealed class WebRequest : IYieldInstruction
         }
         else pendingResult = WebRequestResult.Success;
     }
+
+    private string TooLarge(long bytes) =>
+        "The body is " + bytes.ToString(System.Globalization.CultureInfo.InvariantCulture) + " bytes, more than the " + Handler.MaxBytes.ToString(System.Globalization.CultureInfo.InvariantCulture) + " its handler accepts";
 
     private void Fail(WebRequestResult result, string error)
     {

@@ -87,10 +87,10 @@ public sealed class PublishTests : IDisposable
     }
 
     [Theory]
-    [InlineData("../x", "Zubrik/level/.._x-hard.json", "Zubrik/music/x.mp3")]
-    [InlineData("a/b", "Zubrik/level/a_b-hard.json", "Zubrik/music/a-b.mp3")]
+    [InlineData("../x", "Zubrik/level/..~2Fx-hard.json", "Zubrik/music/x.mp3")]
+    [InlineData("a/b", "Zubrik/level/a~2Fb-hard.json", "Zubrik/music/a-b.mp3")]
     [InlineData("..", "Zubrik/level/..-hard.json", "Zubrik/music/song-7.mp3")]
-    [InlineData("C:\\win\\evil", "Zubrik/level/C__win_evil-hard.json", "Zubrik/music/c-win-evil.mp3")]
+    [InlineData("C:\\win\\evil", "Zubrik/level/C~3A~5Cwin~5Cevil-hard.json", "Zubrik/music/c-win-evil.mp3")]
     public void Hostile_song_names_become_files_inside_the_tree(string name, string level, string audio)
     {
         var songs = PublishFixture.Levels(7, name, 100, 30000, [SongDifficulty.Normal, SongDifficulty.Online]).ToList();

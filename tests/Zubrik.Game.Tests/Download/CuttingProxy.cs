@@ -6,20 +6,23 @@ namespace Zubrik.Game.Tests.Download;
 
 /// <summary>
 /// A loopback relay in front of the content server that drops the connection of the first answer
-/// after a number of body bytes; later connections pass whole. Records every request's head.
+/// after a number of body bytes; later connections pass whole, at most <c>bytesPerSecond</c> each
+/// when given. Records every request's head.
 /// </summary>
 internal sealed class CuttingProxy : IDisposable
 {
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
     private readonly Uri target;
     private readonly long cutAfter;
+    private readonly long bytesPerSecond;
     private readonly CancellationTokenSource stop = new();
     private int connections;
 
-    public CuttingProxy(Uri target, long cutAfter)
+    public CuttingProxy(Uri target, long cutAfter, long bytesPerSecond = 0)
     {
         this.target = target;
         this.cutAfter = cutAfter;
+        this.bytesPerSecond = bytesPerSecond;
         listener.Start();
         _ = AcceptAsync();
     }
@@ -55,6 +58,8 @@ internal sealed class CuttingProxy : IDisposable
             lock (Requests) Requests.Add(text);
             await up.WriteAsync(Encoding.Latin1.GetBytes(text));
             var buffer = new byte[4096];
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            long relayed = 0;
             long body = -1;
             var headBytes = new List<byte>();
             int n;
@@ -77,6 +82,12 @@ internal sealed class CuttingProxy : IDisposable
                     return;
                 }
                 await down.WriteAsync(buffer.AsMemory(0, n));
+                relayed += n;
+                if (bytesPerSecond > 0)
+                {
+                    var ahead = relayed * 1000 / bytesPerSecond - clock.ElapsedMilliseconds;
+                    if (ahead > 0) await Task.Delay((int)ahead);
+                }
             }
         }
         catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException)

@@ -77,23 +77,35 @@ public class DownloadMgrTests
         Assert.Equal(body, File.ReadAllBytes(unit.savePath));
         Assert.False(File.Exists(unit.savePath + DownloadFileMac.TempSuffix));
         Assert.Contains("Range: bytes=40000-", proxy.Requests[^1]);
+        Assert.Contains("If-Range: \"", proxy.Requests[^1]);
         Assert.Equal(100000, mac._curSize);
     }
 
-    [Fact]
-    public async Task A_partial_file_on_disk_is_continued_not_restarted()
+    [Theory]
+    [InlineData("current", true)]
+    [InlineData("none", false)]
+    [InlineData("stale", false)]
+    public async Task A_partial_file_on_disk_is_continued_only_under_the_validator_it_was_fetched_with(string validator, bool continued)
     {
         await using var w = await ContentWorld.StartAsync();
         var body = w.Publish("Zubrik/songs/part.mp3", ContentWorld.Pattern(100000));
         var unit = Unit(w, "Zubrik/songs/part.mp3");
-        // A marked prefix shows the first 40000 bytes were not fetched again.
+        var mgr = DownloadMgr.Instance; // on the host's thread, before any await
+        // A marked prefix shows whether the first 40000 bytes were fetched again.
         var marked = Enumerable.Repeat((byte)0xAB, 40000).ToArray();
         Directory.CreateDirectory(Path.GetDirectoryName(unit.savePath)!);
         File.WriteAllBytes(unit.savePath + DownloadFileMac.TempSuffix, marked);
+        using (var http = new HttpClient())
+        using (var head = await http.SendAsync(new HttpRequestMessage(HttpMethod.Head, unit.downUrl)))
+        {
+            var tag = validator switch { "current" => head.Headers.ETag!.Tag, "stale" => "\"an-older-version\"", _ => null };
+            if (tag is not null) File.WriteAllText(unit.savePath + DownloadFileMac.ValidatorSuffix, tag);
+        }
 
-        Assert.True(DownloadMgr.Instance.DownloadSync(unit));
-        Assert.Equal(marked.Concat(body[40000..]), File.ReadAllBytes(unit.savePath));
+        Assert.True(mgr.DownloadSync(unit));
+        Assert.Equal(continued ? marked.Concat(body[40000..]) : body, File.ReadAllBytes(unit.savePath));
         Assert.Equal(100000, unit.size); // probed
+        Assert.False(File.Exists(unit.savePath + DownloadFileMac.ValidatorSuffix));
     }
 
     [Fact]

@@ -86,9 +86,9 @@ public class FileHelpersTests : IDisposable
 
     [Theory]
     [InlineData("Paper Lanterns.mp3", "Paper Lanterns.mp3")]
-    [InlineData("../../etc/passwd", ".._.._etc_passwd")]
-    [InlineData("a/b\\c", "a_b_c")]
-    [InlineData("..", "_..")]
+    [InlineData("../../etc/passwd", "..~2F..~2Fetc~2Fpasswd")]
+    [InlineData("a/b\\c", "a~2Fb~5Cc")]
+    [InlineData("..", ".~2E")]
     public void Server_names_stay_inside_their_folder(string name, string expected)
     {
         var path = FileTool.SafePathIn(folder, name);

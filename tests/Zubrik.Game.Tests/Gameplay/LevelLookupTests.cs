@@ -84,9 +84,9 @@ public class LevelLookupTests
 
     [Theory]
     [InlineData("Plain Song", "Plain Song")]
-    [InlineData("AC/DC: Live?", "AC_DC_ Live_")]
-    [InlineData("..", "_..")]
-    [InlineData("", "_")]
-    [InlineData("a\\b\tc", "a_b_c")]
+    [InlineData("AC/DC: Live?", "AC~2FDC~3A Live~3F")]
+    [InlineData("..", ".~2E")]
+    [InlineData("", "~_")]
+    [InlineData("a\\b\tc", "a~5Cb~09c")]
     public void Song_names_become_safe_file_names(string name, string safe) => Assert.Equal(safe, GameFiles.SafeFileName(name));
 }

@@ -1,16 +1,19 @@
 using Microsoft.Extensions.Logging;
+using Microsoft.Win32.SafeHandles;
 using Zubrik.Engine;
 
 namespace Zubrik.Services;
 
 /// <summary>
 /// The worker side of one job: attempts that probe the size, transfer into a temporary file beside
-/// the target (resuming by byte range from what an earlier attempt left there), move it into place
-/// when whole and check its MD5. Runs on whichever thread calls <see cref="Run"/>.
+/// the target (resuming by a byte range made conditional with If-Range on the validator the bytes
+/// kept there were fetched under), move it into place only when whole and check its MD5. Runs on
+/// whichever thread calls <see cref="Run"/>.
 /// </summary>
 public sealed class DownloadFileMac
 {
-    public const int oneReadLen = 16384;
+    /// <summary>Bytes read and written at a time. 64 KB, not 16: on loopback the per-write cost of 16 KB blocks held the transfer to about 80 % of curl's speed.</summary>
+    public const int oneReadLen = 65536;
     public const int Md5ReadLen = MD5Utils.Md5ReadLen;
     public const int ReadWriteTimeOut = 2000;
     public const int TimeOutWait = 5000;
@@ -18,6 +21,9 @@ public sealed class DownloadFileMac
 
     /// <summary>Suffix of the temporary file a transfer writes to.</summary>
     public const string TempSuffix = ".download";
+
+    /// <summary>Suffix of the file beside the temporary one holding the validator its bytes were fetched under.</summary>
+    public const string ValidatorSuffix = ".download.tag";
 
     private readonly HttpFileClient http;
     private readonly ILogger log;
@@ -27,6 +33,7 @@ public sealed class DownloadFileMac
     private volatile DownloadMacState state;
     private int tryCount;
     private volatile string? error;
+    private bool sizeWasProbed;
 
     public DownloadFileMac(DownloadUnit unit, HttpFileClient http, ILogger log, CancellationToken cancel = default)
     {
@@ -75,6 +82,7 @@ public sealed class DownloadFileMac
                 return;
             }
             Unit.size = probed.Value;
+            sizeWasProbed = true;
         }
         Interlocked.Exchange(ref curSize, 0);
         Interlocked.Exchange(ref allSize, Unit.size);
@@ -106,69 +114,154 @@ public sealed class DownloadFileMac
         return false;
     }
 
-    /// <summary>False (state <see cref="DownloadMacState.Error"/>) when the transfer failed; the temporary file stays.</summary>
+    /// <summary>
+    /// False (state <see cref="DownloadMacState.Error"/>) when the transfer failed. The temporary file
+    /// stays for a resume only together with the validator (ETag or Last-Modified) of the version its
+    /// bytes came from; whatever cannot be shown to continue that version is started again from zero.
+    /// </summary>
     private bool Transfer()
     {
-        var size = Unit.size;
         var target = Unit.savePath;
         var temp = target + TempSuffix;
+        var tagFile = target + ValidatorSuffix;
         try
         {
             if (File.Exists(target))
             {
-                Interlocked.Exchange(ref curSize, size);
+                Interlocked.Exchange(ref curSize, Unit.size);
                 return true;
             }
             FileTool.CreatFilePath(temp);
-            using var file = new FileStream(temp, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read);
-            var have = file.Length;
-            if (have > size)
+            using (var file = File.OpenHandle(temp, FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read))
+            using (var behind = new WriteBehind(file))
             {
-                // Longer than the whole file: left by another version of it, so it cannot be resumed.
-                file.SetLength(0);
-                have = 0;
+                // A second pass only follows an answer that showed the kept bytes to be of no use.
+                for (var pass = 0; ; pass++)
+                {
+                    var outcome = TransferInto(file, behind, tagFile, fresh: pass > 0);
+                    if (outcome == Pass.Done) break;
+                    if (pass > 0) throw new HttpFileException("the server's answer did not fit the request");
+                }
+                // On disk before it is renamed into place, so a power cut cannot leave a whole-looking file of zeros.
+                behind.Finish();
             }
-            file.Seek(have, SeekOrigin.Begin);
-            Interlocked.Exchange(ref curSize, have);
-            if (have < size)
-            {
-                using var response = http.Open(Unit.downUrl, have, TimeSpan.FromMilliseconds(TimeOutWait), TimeSpan.FromMilliseconds(StreamReadTimeOut), cancel);
-                if (have > 0 && !response.IsPartial)
-                {
-                    // The server ignored the range and sends the whole file.
-                    file.SetLength(0);
-                    have = 0;
-                    Interlocked.Exchange(ref curSize, 0);
-                }
-                else if (response.IsPartial && response.RangeStart != have)
-                {
-                    throw new HttpFileException("the server sent a range from byte " + response.RangeStart.ToString(System.Globalization.CultureInfo.InvariantCulture), response.StatusCode);
-                }
-                var buffer = new byte[oneReadLen];
-                while (have < size)
-                {
-                    cancel.ThrowIfCancellationRequested();
-                    var n = response.Read(buffer.AsSpan(0, (int)Math.Min(oneReadLen, size - have)));
-                    if (n == 0) throw new HttpFileException("the transfer ended after " + have.ToString(System.Globalization.CultureInfo.InvariantCulture) + " of " + size.ToString(System.Globalization.CultureInfo.InvariantCulture) + " bytes", response.StatusCode);
-                    file.Write(buffer, 0, n);
-                    have += n;
-                    Interlocked.Add(ref curSize, n);
-                }
-            }
-            file.Flush(flushToDisk: true);
-            file.Dispose();
             File.Move(temp, target, overwrite: true);
+            TryDelete(tagFile);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or OperationCanceledException)
         {
-            if (e is HttpFileException { StatusCode: 416 }) TryDelete(temp);
+            DropIfEmpty(temp, tagFile);
             error = e.Message;
             state = DownloadMacState.Error;
             log.LogWarning("Download of {Name} ({Url}) failed: {Reason}", Unit.name, Unit.downUrl, e.Message);
             return false;
         }
     }
+
+    private enum Pass { Done, StartOver }
+
+    private Pass TransferInto(SafeFileHandle file, WriteBehind behind, string tagFile, bool fresh)
+    {
+        var size = Unit.size;
+        var tag = fresh ? null : ReadValidator(tagFile);
+        var have = RandomAccess.GetLength(file);
+        // Bytes of unknown origin, or more than the whole file, are never resumed.
+        if (fresh || have > size || (have > 0 && tag is null)) have = Restart(file, tagFile);
+        Interlocked.Exchange(ref curSize, have);
+        if (have == size && have > 0) return Pass.Done;
+
+        HttpFileResponse response;
+        try
+        {
+            response = http.Open(Unit.downUrl, have, tag, TimeSpan.FromMilliseconds(TimeOutWait), TimeSpan.FromMilliseconds(StreamReadTimeOut), cancel);
+        }
+        catch (HttpFileException e) when (e.StatusCode == 416 && have > 0)
+        {
+            // The server has nothing past the kept bytes: they belong to another version.
+            Restart(file, tagFile);
+            return Pass.StartOver;
+        }
+        using (response)
+        {
+            if (response.IsPartial)
+            {
+                if (have == 0 || response.RangeStart != have || !string.Equals(response.Validator, tag, StringComparison.Ordinal))
+                {
+                    Restart(file, tagFile);
+                    return Pass.StartOver;
+                }
+            }
+            else
+            {
+                // A whole body: the server ignored the range or the file has changed.
+                have = Restart(file, tagFile);
+                if (response.Validator is { } v) WriteValidator(tagFile, v);
+            }
+            if (response.TotalLength is { } total && total != size)
+            {
+                if (sizeWasProbed) Unit.size = 0; // probed again on the next attempt
+                Restart(file, tagFile);
+                throw new HttpFileException("the server's file is " + Num(total) + " bytes, not " + Num(size), response.StatusCode);
+            }
+            var buffer = new byte[oneReadLen];
+            while (have < size)
+            {
+                cancel.ThrowIfCancellationRequested();
+                var n = response.Read(buffer.AsSpan(0, (int)Math.Min(oneReadLen, size - have)));
+                if (n == 0) throw new HttpFileException("the transfer ended after " + Num(have) + " of " + Num(size) + " bytes", response.StatusCode);
+                RandomAccess.Write(file, buffer.AsSpan(0, n), have);
+                have += n;
+                Interlocked.Add(ref curSize, n);
+                behind.Written(n);
+            }
+            // Without an announced length, only the end of the body shows that the file was not longer.
+            if (response.TotalLength is null && response.Read(buffer.AsSpan(0, 1)) > 0)
+            {
+                if (sizeWasProbed) Unit.size = 0;
+                Restart(file, tagFile);
+                throw new HttpFileException("the server's file is longer than " + Num(size) + " bytes", response.StatusCode);
+            }
+        }
+        return Pass.Done;
+    }
+
+    // Empties the temporary file before its validator goes, so kept bytes never outlive the tag they were checked against.
+    private long Restart(SafeFileHandle file, string tagFile)
+    {
+        RandomAccess.SetLength(file, 0);
+        TryDelete(tagFile);
+        Interlocked.Exchange(ref curSize, 0);
+        return 0;
+    }
+
+    // Nothing to resume: no file is left behind.
+    private void DropIfEmpty(string temp, string tagFile)
+    {
+        try
+        {
+            if (File.Exists(temp) && new FileInfo(temp).Length > 0) return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+        TryDelete(temp);
+        TryDelete(tagFile);
+    }
+
+    private string? ReadValidator(string tagFile)
+    {
+        try { return File.Exists(tagFile) ? File.ReadAllText(tagFile) is { Length: > 0 } t ? t : null : null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.LogDebug("{Path} unreadable: {Reason}", tagFile, e.Message); return null; }
+    }
+
+    private static void WriteValidator(string tagFile, string validator)
+    {
+        // Written aside and moved, so a kill leaves the old tag, no tag, or the new one whole.
+        var part = tagFile + ".part";
+        File.WriteAllText(part, validator);
+        File.Move(part, tagFile, overwrite: true);
+    }
+
+    private static string Num(long n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private void TryDelete(string path)
     {

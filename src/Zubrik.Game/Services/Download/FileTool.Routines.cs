@@ -63,22 +63,28 @@ public static partial class FileTool
         OnDownloadCompleteEvent?.Invoke(!failed);
     }
 
-    /// <summary>Routine: loads an MP3 from an address or a local path into a clip; <paramref name="CompleteEvent"/> gets the clip, or null on failure.</summary>
+    /// <summary>Routine: loads an MP3 from an address or a local path into a clip; <paramref name="CompleteEvent"/> gets the clip, or null on failure. A local download that does not decode is deleted.</summary>
     public static IEnumerator GetAudioClipFromPatch(string url, Action<AudioClip?> CompleteEvent)
     {
-        if (!url.StartsWith("http", StringComparison.Ordinal)) url = "file:///" + url;
+        string? local = null;
+        if (!url.StartsWith("http", StringComparison.Ordinal))
+        {
+            local = url;
+            url = "file:///" + url;
+        }
         var request = WebRequest.GetAudioClip(url, AudioType.MPEG);
         yield return request.Send();
         if (request.Result != WebRequestResult.Success)
         {
             Log.LogWarning("The audio {Url} could not be loaded: {Error}", url, request.Error);
+            if (local is not null && request.Result == WebRequestResult.DataProcessingError) DiscardDamagedDownload(local);
             CompleteEvent?.Invoke(null);
             yield break;
         }
         CompleteEvent?.Invoke(((DownloadHandlerAudioClip)request.Handler).AudioClip);
     }
 
-    /// <summary>Routine: loads a picture from an address or a local path; <paramref name="result"/> is called only when it loaded.</summary>
+    /// <summary>Routine: loads a picture from an address or a local path; <paramref name="result"/> is called only when it loaded. A local download that does not decode is deleted.</summary>
     public static IEnumerator IEGetSprite2dFromUrl(string url, Action<Texture> result)
     {
         if (string.IsNullOrEmpty(url))
@@ -86,6 +92,7 @@ public static partial class FileTool
             Log.LogWarning("A picture was asked for without an address");
             yield break;
         }
+        string? local = null;
         if (!url.StartsWith("http", StringComparison.Ordinal))
         {
             if (!File.Exists(url))
@@ -93,6 +100,7 @@ public static partial class FileTool
                 Log.LogWarning("The picture {Path} does not exist", url);
                 yield break;
             }
+            local = url;
             url = "file:///" + url;
         }
         var request = WebRequest.GetTexture(url);
@@ -100,6 +108,7 @@ public static partial class FileTool
         if (request.Result != WebRequestResult.Success)
         {
             Log.LogWarning("The picture {Url} could not be loaded: {Error}", url, request.Error);
+            if (local is not null && request.Result == WebRequestResult.DataProcessingError) DiscardDamagedDownload(local);
             yield break;
         }
         if (((DownloadHandlerTexture)request.Handler).Texture is { } texture) result(texture);

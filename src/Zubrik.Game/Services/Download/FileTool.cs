@@ -20,18 +20,48 @@ public static partial class FileTool
     /// <summary>Suffix of the file a whole-file write goes to before it replaces the target.</summary>
     public const string PartSuffix = ".part";
 
-    /// <summary>The picture file as a texture (the whole picture, pivot at its centre), or null when the path is empty, the file is missing or undecodable.</summary>
+    /// <summary>
+    /// The picture file as a texture (the whole picture, pivot at its centre), or null when the path is
+    /// empty, the file is missing, beyond <see cref="MediaLimits"/> or undecodable. Such a file in the
+    /// data folder is a damaged download: it is deleted, so it is fetched again.
+    /// </summary>
     public static Texture? GetSprite2dFromFile(string filePath)
     {
         if (string.IsNullOrEmpty(filePath) || !File.Exists(filePath)) return null;
+        var refused = MediaLimits.CheckPicture(filePath);
+        if (refused is null)
+        {
+            try
+            {
+                return EngineHost.RequireCurrent().Resources.Decode<Texture>(filePath, Path.GetFileNameWithoutExtension(filePath));
+            }
+            catch (Exception e)
+            {
+                refused = e.Message;
+            }
+        }
+        Log.LogWarning("The picture {Path} could not be decoded: {Reason}", filePath, refused);
+        DiscardDamagedDownload(filePath);
+        return null;
+    }
+
+    /// <summary>Deletes <paramref name="path"/> when it lies in the host's data folder (a download), so the next use fetches it again; packaged files are never touched.</summary>
+    public static bool DiscardDamagedDownload(string path)
+    {
+        if (EngineHost.Current?.DataFolder is not { } data) return false;
+        var root = Path.GetFullPath(data).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
+        var full = Path.GetFullPath(path);
+        if (!full.StartsWith(root, StringComparison.Ordinal) || !File.Exists(full)) return false;
         try
         {
-            return EngineHost.RequireCurrent().Resources.Decode<Texture>(filePath, Path.GetFileNameWithoutExtension(filePath));
+            File.Delete(full);
+            Log.LogWarning("The damaged download {Path} was deleted", full);
+            return true;
         }
-        catch (Exception e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.LogWarning("The picture {Path} could not be decoded: {Reason}", filePath, e.Message);
-            return null;
+            Log.LogWarning("The damaged download {Path} could not be deleted: {Reason}", full, e.Message);
+            return false;
         }
     }
 

@@ -42,7 +42,17 @@ public sealed partial class EngineHost : IDisposable
         Resources = new ResourceStore(options.AssetsFolder, LoggerFactory.CreateLogger("Resources"));
         stageHandlers = new List<Action>[Enum.GetValues<FrameStage>().Length];
         for (var i = 0; i < stageHandlers.Length; i++) stageHandlers[i] = new List<Action>();
-        Backend.Initialize(this);
+        try
+        {
+            Backend.Initialize(this);
+        }
+        catch
+        {
+            // A backend that cannot start must not leave a half-made host current on this thread.
+            disposed = true;
+            current = null;
+            throw;
+        }
     }
 
     /// <summary>The running host made on this thread, or null (always null on a worker thread).</summary>

@@ -22,6 +22,26 @@ public class HostPerThreadTests
         return result;
     }
 
+    private sealed class BrokenBackend : IBackend
+    {
+        public bool CloseRequested => false;
+        public System.Numerics.Vector2 ScreenSize => new(540, 960);
+        public void Initialize(EngineHost host) => throw new InvalidOperationException("no window");
+        public double WaitForNextFrame(FrameTime time) => 0;
+        public void PollInput(InputState input) { }
+        public void Draw(EngineHost host) { }
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void A_backend_that_cannot_start_leaves_no_host_behind_on_the_thread()
+    {
+        Assert.Throws<InvalidOperationException>(() => new EngineHost(new EngineHostOptions { Backend = new BrokenBackend() }));
+        Assert.Null(EngineHost.Current);
+        using var next = new TestHostBuilder().Build();
+        Assert.Same(next, EngineHost.Current);
+    }
+
     [Fact]
     public void A_host_is_current_only_on_the_thread_that_made_it()
     {

@@ -4,6 +4,7 @@ using System.Text;
 
 namespace Zubrik.Engine.Tests.Web;
 
+[Collection(Zubrik.Engine.Tests.HostsAcrossAwaits.Name)]
 public class HttpFileClientTests
 {
     private static readonly TimeSpan FiveSeconds = TimeSpan.FromSeconds(5);

@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 
 namespace Zubrik.Engine.Tests.Web;
 
+[Collection(Zubrik.Engine.Tests.HostsAcrossAwaits.Name)]
 public sealed class MediaLimitsTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("zubrik-media-").FullName;

@@ -5,6 +5,7 @@ using System.Text;
 
 namespace Zubrik.Engine.Tests.Web;
 
+[Collection(Zubrik.Engine.Tests.HostsAcrossAwaits.Name)]
 public class WebRequestTests
 {
     private sealed class Runner : Behaviour { }

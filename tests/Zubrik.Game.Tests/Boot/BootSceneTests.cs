@@ -12,6 +12,7 @@ using Zubrik.UI;
 
 namespace Zubrik.Game.Tests.Boot;
 
+[Collection(Zubrik.Game.Tests.HostsAcrossAwaits.Name)]
 public class BootSceneTests
 {
     private const string AppVersion = "1.4.0";

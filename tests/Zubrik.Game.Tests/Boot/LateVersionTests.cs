@@ -9,6 +9,7 @@ using Zubrik.Scenes;
 
 namespace Zubrik.Game.Tests.Boot;
 
+[Collection(Zubrik.Game.Tests.HostsAcrossAwaits.Name)]
 public class LateVersionTests
 {
     /// <summary>Answers every request after a pause of wall time: the version file, or 404.</summary>

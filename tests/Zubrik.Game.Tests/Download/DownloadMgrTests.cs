@@ -4,6 +4,7 @@ using Zubrik.Services;
 
 namespace Zubrik.Game.Tests.Download;
 
+[Collection(Zubrik.Game.Tests.HostsAcrossAwaits.Name)]
 public class DownloadMgrTests
 {
     private static DownloadUnit Unit(ContentWorld w, string serverPath, string? save = null, long size = 0) => new()

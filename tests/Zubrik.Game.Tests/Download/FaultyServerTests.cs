@@ -8,6 +8,7 @@ namespace Zubrik.Game.Tests.Download;
 /// The downloader against servers that cut, lie about ranges, change the file or refuse: every run
 /// ends with the server's file byte for byte, or with nothing at all, never a splice of two versions.
 /// </summary>
+[Collection(Zubrik.Game.Tests.HostsAcrossAwaits.Name)]
 public class FaultyServerTests
 {
     private const int Length = 120000;

@@ -5,6 +5,7 @@ using Zubrik.Services;
 
 namespace Zubrik.Game.Tests.Download;
 
+[Collection(Zubrik.Game.Tests.HostsAcrossAwaits.Name)]
 public class FileToolDownloadTests
 {
     [Fact]

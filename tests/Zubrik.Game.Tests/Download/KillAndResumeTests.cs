@@ -13,6 +13,7 @@ namespace Zubrik.Game.Tests.Download;
 /// moments, then started again over what it left; the file it finally moves into place is the
 /// server's, byte for byte.
 /// </summary>
+[Collection(Zubrik.Game.Tests.HostsAcrossAwaits.Name)]
 public class KillAndResumeTests
 {
     private const int Size = 12 * 1024 * 1024;

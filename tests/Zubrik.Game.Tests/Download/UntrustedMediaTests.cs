@@ -7,6 +7,7 @@ using Zubrik.Game.Tests.Core;
 namespace Zubrik.Game.Tests.Download;
 
 /// <summary>Downloaded pictures and audio that are damaged or oversized are refused without harm, and deleted so they are fetched again.</summary>
+[Collection(Zubrik.Game.Tests.HostsAcrossAwaits.Name)]
 public class UntrustedMediaTests
 {
     private static byte[] Png(uint width, uint height)

@@ -123,10 +123,12 @@ public class PlayModeTests
         Assert.True(played.ExitCode == 0, played.Error);
         Assert.Contains("Playing Chrome Horizon (normal, level 1003)", played.Out);
 
+        // A damaged download is refused before any decoder sees it, and deleted so it is fetched again.
         File.WriteAllText(download, "not music");
-        var refused = ZubrikProcess.Run(["--headless", "--play", "Chrome Horizon", "--data-dir", data.Path]);
+        var refused = ZubrikProcess.Run(["--headless", "--offline", "--play", "Chrome Horizon", "--data-dir", data.Path]);
         Assert.Equal(ExitCodes.BadInput, refused.ExitCode);
-        Assert.StartsWith($"zubrik: --play: the downloaded music {download} could not be read", refused.Error);
+        Assert.StartsWith($"zubrik: --play: the downloaded music {download} was refused", refused.Error);
+        Assert.False(File.Exists(download));
     }
 
     [Theory]

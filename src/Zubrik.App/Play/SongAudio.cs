@@ -1,6 +1,7 @@
 using Zubrik.Core;
 using Zubrik.Data;
 using Zubrik.Engine;
+using Zubrik.Services;
 
 namespace Zubrik.App.Play;
 
@@ -37,8 +38,19 @@ public static class SongAudio
             problem = $"the music of \"{song.SongName}\" is neither packaged nor downloaded";
             return null;
         }
+        // A download is untrusted: bounded and checked from its header before any decoder sees it.
+        if (MediaLimits.CheckAudio(file) is { } refused)
+        {
+            FileTool.DiscardDamagedDownload(file);
+            problem = $"the downloaded music {file} was refused ({refused}) and deleted; it is fetched again next time";
+            return null;
+        }
         var clip = host.Resources.LoadFile<AudioClip>(file, song.SongName);
-        if (clip is null) problem = $"the downloaded music {file} could not be read";
+        if (clip is null)
+        {
+            FileTool.DiscardDamagedDownload(file);
+            problem = $"the downloaded music {file} could not be read and was deleted; it is fetched again next time";
+        }
         else if (clip.LengthSeconds * 1000.0 < song.EndTime)
             problem = FormattableString.Invariant($"the downloaded music {file} lasts {clip.LengthSeconds:0.###} s, shorter than its level ({song.EndTime / 1000.0:0.###} s)");
         return problem is null ? clip : null;

@@ -80,6 +80,8 @@ public class BootSceneTests
 
         Assert.True(w.StepUntil(() => boot.CheckResult is not null));
         Assert.Equal("songlist", boot.CheckResult!.SongList?.name);
+        // The version file's MD5 goes with the download, so a list that arrives damaged is discarded at once.
+        Assert.Equal(Md5(songs), boot.CheckResult.SongList!.md5);
         Assert.Null(boot.CheckResult.DailyList);
         Assert.True(w.StepUntil(() => File.Exists(GameConfig.songlistPatch)));
         Assert.Equal(songs, File.ReadAllText(GameConfig.songlistPatch));

@@ -31,7 +31,7 @@ public static class VersionCheck
         if (!File.Exists(songPath) || !string.Equals(MD5Utils.GetMD5HashFromFile(songPath), data.md5, StringComparison.Ordinal))
         {
             Delete(songPath, log);
-            songs = Queue("songlist", GameConfig.songlistURL, songPath);
+            songs = Queue("songlist", GameConfig.songlistURL, songPath, data.md5);
         }
 
         DownloadUnit? daily = null;
@@ -39,15 +39,17 @@ public static class VersionCheck
         if (!File.Exists(dailyPath) || !string.Equals(MD5Utils.GetMD5HashFromFile(dailyPath), data.dailysongmd5, StringComparison.Ordinal))
         {
             Delete(dailyPath, log);
-            daily = Queue("dailySonglist", GameConfig.dailySongURL, dailyPath);
+            daily = Queue("dailySonglist", GameConfig.dailySongURL, dailyPath, data.dailysongmd5);
         }
         log.LogInformation("Version check: song list {Songs}, daily list {Daily}", songs is null ? "current" : "requested", daily is null ? "current" : "requested");
         return new VersionCheckResult(tip, songs, daily);
     }
 
-    private static DownloadUnit Queue(string name, string serverPath, string savePath)
+    // The version file's MD5, when it gives a well-formed one, lets the downloader discard a list that arrives damaged.
+    private static DownloadUnit Queue(string name, string serverPath, string savePath, string md5)
     {
-        var unit = new DownloadUnit { name = name, downUrl = GameConfig.contentServer + serverPath, savePath = savePath };
+        var expected = md5.Length == 32 && md5.All(char.IsAsciiHexDigitLower) ? md5 : "";
+        var unit = new DownloadUnit { name = name, downUrl = GameConfig.contentServer + serverPath, savePath = savePath, md5 = expected };
         DownloadMgr.Instance.DownloadAsync(unit);
         return unit;
     }

@@ -29,7 +29,16 @@ public sealed partial class ProtocolPanel
         dialog.Close.Node.SetActive(false);
         dialog.Content.GetComponent<RectLayout>()!.Stretch(44, 100, 44, 190);
 
-        UiKit.Icon(dialog.Content, "Shield", IconKind.Check, 96, Top, new Vector2(0, 0));
+        var badge = UiKit.Rect(dialog.Content, "Badge", Top, new Vector2(104), new Vector2(0, -4));
+        var disc = badge.AddComponent<Image>();
+        disc.Color = Palette.Green;
+        disc.GradientBottom = Palette.GreenDeep;
+        disc.CornerRadius = 52f;
+        disc.ShadowColor = Palette.Shadow;
+        disc.ShadowBlur = 14f;
+        disc.ShadowOffset = new Vector2(0, 6);
+        disc.RaycastTarget = false;
+        UiKit.Icon(badge, "Check", IconKind.Check, 60, new Vector2(0.5f, 0.5f));
         var pitch = UiKit.Text(dialog.Content, "Pitch", Pitch, TextStyle.Body);
         pitch.Wrap = true;
         pitch.Node.GetComponent<RectLayout>()!.Anchor(Top, new Vector2(520, 150), new Vector2(0, 108));
@@ -38,9 +47,9 @@ public sealed partial class ProtocolPanel
         Link(dialog.Content, "PolicyBtn", PolicyLabel, new Vector2(0, 352)).OnClick.AddListener(panel.PolicyTouch);
 
         var half = new Vector2(250, 110);
-        UiKit.Button(dialog.Buttons, "CloseBtn", DeclineLabel, ButtonStyle.Quiet with { FontSize = 38f }, half, new Vector2(0f, 0.5f), new Vector2(half.X * 0.5f, 0))
+        UiKit.Button(dialog.Buttons, "CloseBtn", DeclineLabel, ButtonStyle.Quiet with { FontSize = 38f }, half, new Vector2(0f, 0.5f))
             .OnClick.AddListener(panel.CloseClick);
-        UiKit.Button(dialog.Buttons, "AcceptBtn", AcceptLabel, ButtonStyle.Primary with { FontSize = 40f }, half, new Vector2(1f, 0.5f), new Vector2(-half.X * 0.5f, 0), IconKind.Check)
+        UiKit.Button(dialog.Buttons, "AcceptBtn", AcceptLabel, ButtonStyle.Primary with { FontSize = 40f }, half, new Vector2(1f, 0.5f), default, IconKind.Check)
             .OnClick.AddListener(panel.AcceptTouch);
         return panel;
     }

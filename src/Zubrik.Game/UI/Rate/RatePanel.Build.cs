@@ -14,8 +14,8 @@ public sealed partial class RatePanel
     public const string ExitThanks = "Thanks for playing! See you again soon.";
     public const string NotNowLabel = "Not now";
     public const string ExitLabel = "Exit";
-    public const float StarSize = 96f;
-    public const float StarPitch = 106f;
+    public const float StarSize = 90f;
+    public const float StarPitch = 100f;
 
     private static readonly Vector2 DialogSize = new(620, 640);
     private static readonly Vector2 Top = new(0.5f, 0f);

@@ -1,9 +1,12 @@
+using System.Net;
+using System.Net.Sockets;
 using Zubrik.Art;
 using Zubrik.Core;
 using Zubrik.Engine;
 using Zubrik.Game.Tests.Core;
 using Zubrik.Profile;
 using Zubrik.Scenes;
+using Zubrik.Services;
 using Zubrik.UI;
 
 namespace Zubrik.Game.Tests.FirstScreen;
@@ -98,7 +101,7 @@ public sealed class FirstScreenTests
     }
 
     [Fact]
-    public void A_later_launch_shows_the_loading_screen_and_goes_on_with_the_song_last_played_once_a_double_start_settles()
+    public void A_later_launch_cancels_downloads_shows_the_loading_screen_and_goes_on_with_the_song_last_played_once_a_double_start_settles()
     {
         var store = new MemoryPreferenceStore();
         using (var first = new FirstScreenHost(store))
@@ -116,8 +119,20 @@ public sealed class FirstScreenTests
         EventManager<MainSceneEvent>.AddListener(MainSceneEvent.ReScene, menu, _ => rescenes++);
         h.Seconds(1);
         Assert.False(h.TermsShown);
+        // A download still hanging from the first screen's time (a server that never answers).
+        using var silent = new TcpListener(IPAddress.Loopback, 0);
+        silent.Start();
+        var pending = new DownloadUnit
+        {
+            name = "prefetch",
+            downUrl = $"http://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}/song.mp3",
+            savePath = Path.Combine(h.Host.DataFolder!, "prefetch.mp3"),
+        };
+        DownloadMgr.Instance.DownloadAsync(pending);
+        Assert.False(pending.isDelete);
 
         h.Login!.StartBtnClick();
+        Assert.True(pending.isDelete);
         Assert.True(UIManager.Instance.IsActive(UIType.DOWNLOAD));
         h.Login.StartBtnClick();
         Assert.False(h.Login.startBtn!.Interactable);

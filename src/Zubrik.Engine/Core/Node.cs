@@ -208,8 +208,9 @@ public sealed partial class Node : EngineObject
 
     internal void RefreshSubtree()
     {
-        foreach (var c in components)
-            if (c is Behaviour b) RefreshLiveness(b);
+        // An Awake may add components to its own node (a scroll view adds its clip): walk by index.
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour b) RefreshLiveness(b);
         // Children may be added or removed by lifecycle calls; walk a snapshot.
         if (children.Count == 0) return;
         foreach (var c in children.ToArray())

@@ -90,4 +90,28 @@ public sealed class LifecycleTests
         Assert.Single(log, "p.Quit");
         Assert.Equal(1, quitEvents);
     }
+
+    private sealed class AddsOnAwake : Behaviour
+    {
+        public Probe? Added;
+        public List<string> Log = new();
+
+        protected override void Awake() => Added = Node.AddComponent(new Probe { Log = Log, Tag = "added" });
+    }
+
+    [Fact]
+    public void A_behaviour_that_adds_to_its_own_node_while_the_node_is_switched_on_wakes_it_too()
+    {
+        using var host = new EngineHost();
+        var log = new List<string>();
+        var n = new Node("n");
+        n.SetActive(false);
+        var adder = n.AddComponent(new AddsOnAwake { Log = log });
+        n.AddComponent(new Probe { Log = log, Tag = "after" });
+
+        n.SetActive(true);
+
+        Assert.NotNull(adder.Added);
+        Assert.Equal(["added.Awake", "added.OnEnable", "after.Awake", "after.OnEnable"], log);
+    }
 }

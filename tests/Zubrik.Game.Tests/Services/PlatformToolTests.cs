@@ -97,4 +97,23 @@ public sealed class PlatformToolTests : IDisposable
         Assert.Throws<PlatformNotSupportedException>(() => AndroidTool.CallStringFunction("getVersion"));
         Assert.Empty(browser.Opened);
     }
+
+    [Theory]
+    [InlineData("https://terms.example.com/protocol/tos.txt", true)]
+    [InlineData("http://127.0.0.1:5173/protocol/tos.txt", true)]
+    [InlineData("http://localhost:5173/protocol/privacy.txt", true)]
+    [InlineData("http://[::1]:5173/protocol/tos.txt", true)]
+    [InlineData("http://terms.example.com/protocol/tos.txt", false)]
+    [InlineData("http://127.0.0.1.example.com/protocol/tos.txt", false)]
+    [InlineData("https://user:secret@terms.example.com/", false)]
+    [InlineData("ftp://127.0.0.1/protocol/tos.txt", false)]
+    public void Desktop_opens_https_and_plain_http_only_on_this_computer(string address, bool opened)
+    {
+        var browser = new RecordingBrowser();
+        var desktop = new DesktopBridge(browser);
+        var url = new Uri(address);
+        if (opened) desktop.OpenUrl(url);
+        else Assert.Throws<ArgumentException>(() => desktop.OpenUrl(url));
+        Assert.Equal(opened ? [url.AbsoluteUri] : [], browser.Opened);
+    }
 }

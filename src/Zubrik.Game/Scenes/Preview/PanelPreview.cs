@@ -35,6 +35,12 @@ public static class PanelPreview
         ["TASK_ACHIEVEMENTS"] = "the task panel on its achievements tab",
         ["REVIVE"] = "the revive offer counting down",
         ["REVIVE_END"] = "the revive offer after its countdown ran out, with the decline link",
+        ["LOGIN"] = "the first screen with its title animation and start button (terms accepted)",
+        ["PROTOCOL"] = "the first screen under the terms dialog of a first launch",
+        ["PROTOCOL_TEXT"] = "the in-game reader showing the terms of use",
+        ["RATE"] = "the rating request after a run, stars hinting; not-now shows after 3 s",
+        ["RATE_EXIT"] = "the exit confirmation of the back key, with the rating stars",
+        ["RATE_EXIT_RATED"] = "the exit confirmation for a player who has rated",
     };
 
     /// <summary>
@@ -48,7 +54,7 @@ public static class PanelPreview
         PanelTemplates.Register(host.Resources);
         var log = host.LoggerFactory.CreateLogger(typeof(PanelPreview).FullName!);
         var key = (name ?? string.Empty).Trim();
-        if ((ServicePreviews.Find(key) ?? RevivePreviews.Find(key)) is { } special)
+        if ((ServicePreviews.Find(key) ?? RevivePreviews.Find(key) ?? FirstScreenPreviews.Find(key)) is { } special)
         {
             LoadScene(host);
             return special(host);

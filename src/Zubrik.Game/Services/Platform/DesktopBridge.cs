@@ -31,8 +31,8 @@ public sealed class DesktopBridge(IUrlOpener opener) : IPlatformBridge
     public void OpenUrl(Uri url)
     {
         ArgumentNullException.ThrowIfNull(url);
-        if (!url.IsAbsoluteUri || url.Scheme != Uri.UriSchemeHttps || url.Host.Length == 0 || url.UserInfo.Length > 0)
-            throw new ArgumentException("Only https addresses are opened on the desktop.", nameof(url));
+        if (!BrowserAddress.IsOpenable(url))
+            throw new ArgumentException("Only https addresses (or http on this computer) are opened on the desktop.", nameof(url));
         opener.Open(url);
     }
 

@@ -8,7 +8,7 @@ public sealed class SystemBrowser(ILogger log) : IUrlOpener
 {
     public void Open(Uri url)
     {
-        if (url.Scheme != Uri.UriSchemeHttps) throw new ArgumentException("Only https addresses are opened.", nameof(url));
+        if (!BrowserAddress.IsOpenable(url)) throw new ArgumentException("Only https addresses (or http on this computer) are opened.", nameof(url));
         var program = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
         var start = new ProcessStartInfo(program) { UseShellExecute = false };
         start.ArgumentList.Add(url.AbsoluteUri);

@@ -62,7 +62,9 @@ public sealed partial class GameManager
         uiCamera.AddComponent<InterfaceCamera>();
 
         music = new Node("music", Node).AddComponent<AudioPlayer>();
-        RealtimeSource = new FrameRealtime(host);
+        // A window hears a real sound device, whose reports are carried forward on the machine's clock;
+        // the backend's owner registers that clock, else the run follows frame time.
+        RealtimeSource = host.Services.TryGet<IRealtimeSource>() ?? new FrameRealtime(host);
 
         BuildInterface();
     }

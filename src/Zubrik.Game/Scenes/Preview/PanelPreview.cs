@@ -35,6 +35,8 @@ public static class PanelPreview
         ["TASK_ACHIEVEMENTS"] = "the task panel on its achievements tab",
         ["REVIVE"] = "the revive offer counting down",
         ["REVIVE_END"] = "the revive offer after its countdown ran out, with the decline link",
+        ["SETTING"] = "the settings screen as the menu opens it",
+        ["SETTING_PAUSE"] = "the settings screen as the pause menu of a run, with restart, home and resume",
     };
 
     /// <summary>
@@ -48,7 +50,7 @@ public static class PanelPreview
         PanelTemplates.Register(host.Resources);
         var log = host.LoggerFactory.CreateLogger(typeof(PanelPreview).FullName!);
         var key = (name ?? string.Empty).Trim();
-        if ((ServicePreviews.Find(key) ?? RevivePreviews.Find(key)) is { } special)
+        if ((ServicePreviews.Find(key) ?? RevivePreviews.Find(key) ?? SettingPreviews.Find(key)) is { } special)
         {
             LoadScene(host);
             return special(host);

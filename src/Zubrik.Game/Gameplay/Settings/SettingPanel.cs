@@ -1,0 +1,324 @@
+using System.Globalization;
+using System.Numerics;
+using Zubrik.Core;
+using Zubrik.Engine;
+using Zubrik.Profile;
+using Zubrik.Services;
+using Zubrik.UI;
+
+namespace Zubrik.Gameplay;
+
+/// <summary>
+/// The settings screen from the menu and the pause menu of a run: music, sound and vibration
+/// sliders, the steering sensitivity with a test pad, the graphics quality, and in pause mode
+/// restart and home. Every change is stored in the profile and applied as it is made.
+/// </summary>
+public sealed partial class SettingPanel : UIBase
+{
+    public const float PauseRowsLift = 122f;
+    public const float QualityKnobX = 40f;
+    public const float QualityKnobSeconds = 0.05f;
+    public const float GoHomeDelaySeconds = 0.2f;
+    /// <summary>A vibration drag must move the value this much before it changes (and buzzes) again.</summary>
+    public const float VibrationStep = 0.1f;
+
+    public Slider? bgmSlider, soundSlider, shakeSlider;
+    public Node? bgmTouch, soundTouch, vibrTouch;
+    public Node? sensiTouch;
+    public Node? sensitivityBtn;
+    public Label? sensitivityText;
+    public Slider? sensiSlider;
+    public Node? shooterTouch;
+    public Node? shoter;
+    public Node? moveMin, moveMax;
+    public Node? qualityItem;
+    public Node? qualityIcon;
+    public Label? qualityLowText, qualityHighText;
+    public Node? loginItem;
+    public Label? addCoinText;
+    public Node? restartBtn, homeBtn, resumeBtn;
+    public Label? titleText;
+    public Label? bgmValueText, soundValueText, shakeValueText;
+    public Node?[] fixItems = new Node?[2];
+
+    public bool isGameing;
+    public float sensitivity;
+    public float minX = -300f, maxX = 300f;
+    public Vector2[] fixItemPos = new Vector2[2];
+    public Vector2 touchPoint;
+
+    /// <summary>The run this menu pauses (its vibration gives the slider's feedback); the open run when not set.</summary>
+    public GameManager? Run { get; set; }
+
+    /// <summary>The player left the run for the main view (home in pause mode).</summary>
+    public event Action? LeftRun;
+
+    private bool remembered;
+
+    // Read once the template has set the widgets (the first show comes before the first frame).
+    private void Remember()
+    {
+        if (remembered) return;
+        remembered = true;
+        for (var i = 0; i < fixItems.Length; i++)
+            if (fixItems[i]?.GetComponent<RectLayout>() is { } r) fixItemPos[i] = r.AnchoredPosition;
+        if (addCoinText is not null) addCoinText.Text = "+" + GameConfig.loginCoin.ToString(CultureInfo.InvariantCulture);
+        if (moveMin?.GetComponent<RectLayout>() is { } lo) minX = lo.AnchoredPosition.X;
+        if (moveMax?.GetComponent<RectLayout>() is { } hi) maxX = hi.AnchoredPosition.X;
+    }
+
+    /// <summary>Menu mode (false) or the pause menu of a running game (true); set on every opening.</summary>
+    public void SetIsGameing(bool value)
+    {
+        Remember();
+        isGameing = value;
+        restartBtn?.SetActive(value);
+        homeBtn?.SetActive(value);
+        resumeBtn?.SetActive(value);
+        qualityItem?.SetActive(!value);
+        for (var i = 0; i < fixItems.Length; i++)
+            if (fixItems[i]?.GetComponent<RectLayout>() is { } r)
+                r.AnchoredPosition = fixItemPos[i] - new Vector2(0, value ? PauseRowsLift : 0);
+        if (titleText is not null) titleText.Text = value ? PauseTitle : MenuTitle;
+        if (bgform?.GetComponent<RectLayout>() is { } frame)
+            frame.SizeDelta = new Vector2(frame.SizeDelta.X, value ? PauseHeight : MenuHeight);
+    }
+
+    public override void RefreshUI()
+    {
+        SetIsGameing(isGameing);
+        bgmSlider?.SetValueWithoutNotify(PlayerLocalData.BgmVolume);
+        soundSlider?.SetValueWithoutNotify(PlayerLocalData.SoundsVolume);
+        shakeSlider?.SetValueWithoutNotify(PlayerLocalData.Vibration / 100f);
+        ShowPercents();
+        ShowSensitivity(PlayerLocalData.Sensitivity);
+        // The login row waits for the sign-in service; until then it stays hidden.
+        loginItem?.SetActive(false);
+        MoveQualityKnob(GameQuality.Level == QualityLevel.High);
+    }
+
+    /// <summary>Where a touch <paramref name="localX"/> units from a bar's left edge lands on it, 0..1; the ends snap to exactly 0 and 1.</summary>
+    public static float ToBarValue(float localX, float width)
+    {
+        if (width <= 0) return 0f;
+        var v = localX / width;
+        if (v > 0.999f) return 1f;
+        if (v < 0.001f) return 0f;
+        return v;
+    }
+
+    /// <summary>The value under the pointer on <paramref name="bar"/>.</summary>
+    public static float BarValue(Node bar, PointerEventData e)
+    {
+        UiLayout.Resolve(bar, out var toCanvas, out var size);
+        return ToBarValue(toCanvas.Invert(e.Position).X, size.X);
+    }
+
+    public void BgmOnBeginDrag(PointerEventData e) => BgmOnDrag(e);
+
+    public void BgmOnDrag(PointerEventData e)
+    {
+        if (bgmTouch is null || bgmSlider is null) return;
+        bgmSlider.SetValueWithoutNotify(BarValue(bgmTouch, e));
+        SetBGMValue();
+    }
+
+    public void SoundOnBeginDrag(PointerEventData e) => SoundOnDrag(e);
+
+    public void SoundOnDrag(PointerEventData e)
+    {
+        if (soundTouch is null || soundSlider is null) return;
+        soundSlider.SetValueWithoutNotify(BarValue(soundTouch, e));
+        SetSoundsValue();
+    }
+
+    public void VibrOnBeginDrag(PointerEventData e)
+    {
+        if (vibrTouch is null || shakeSlider is null) return;
+        shakeSlider.SetValueWithoutNotify(BarValue(vibrTouch, e));
+        SetShakeValue();
+    }
+
+    public void VibrOnDrag(PointerEventData e)
+    {
+        if (vibrTouch is null || shakeSlider is null) return;
+        var v = BarValue(vibrTouch, e);
+        if (MathF.Abs(v - shakeSlider.Value) <= VibrationStep) return;
+        shakeSlider.SetValueWithoutNotify(v);
+        SetShakeValue();
+    }
+
+    public void SensiOnBeginDrag(PointerEventData e) => SensiOnDrag(e);
+
+    public void SensiOnDrag(PointerEventData e)
+    {
+        if (sensiTouch is null) return;
+        ChangeSensitivity(BarValue(sensiTouch, e));
+    }
+
+    public void ShotOnBeginDrag(PointerEventData e)
+    {
+        if (shooterTouch is null) return;
+        touchPoint = PadPoint(e);
+    }
+
+    public void ShotOnDrag(PointerEventData e)
+    {
+        if (shooterTouch is null || shoter?.GetComponent<RectLayout>() is not { } puck) return;
+        var p = PadPoint(e);
+        var x = puck.AnchoredPosition.X + (p.X - touchPoint.X) * (1f + PlayerLocalData.Sensitivity);
+        if (x < minX) x = minX;
+        else if (x > maxX) x = maxX;
+        puck.AnchoredPosition = puck.AnchoredPosition with { X = x };
+        touchPoint = p;
+    }
+
+    public void SetBGMValue()
+    {
+        var v = bgmSlider!.Value;
+        AudioManager.Instance.SetBgmVolume(v);
+        PlayerLocalData.BgmVolume = v;
+        EventManager<MainSceneEvent>.PostNotification(MainSceneEvent.BgmVolume, this);
+        ShowPercents();
+    }
+
+    public void SetSoundsValue()
+    {
+        var v = soundSlider!.Value;
+        AudioManager.Instance.SetSoundVolume(v);
+        PlayerLocalData.SoundsVolume = v;
+        ShowPercents();
+    }
+
+    public void SetShakeValue()
+    {
+        var ms = (int)Math.Round(shakeSlider!.Value * 100.0, MidpointRounding.ToEven);
+        PlayerLocalData.Vibration = ms;
+        ShowPercents();
+        // The buzz lets the player feel the new strength.
+        (Run ?? GameManager.Instance)?.Vibration?.Vibrate(ms);
+    }
+
+    public void ChangeSensitivity(float value)
+    {
+        ShowSensitivity(value);
+        PlayerLocalData.Sensitivity = value;
+    }
+
+    public void SetQuality()
+    {
+        AudioManager.Instance.PlaySound(MusicName.btn);
+        var high = GameQuality.Level != QualityLevel.High;
+        GameQuality.Level = high ? QualityLevel.High : QualityLevel.Low;
+        MoveQualityKnob(high);
+    }
+
+    public void CloseClick()
+    {
+        AudioManager.Instance.PlaySound(MusicName.btn);
+        UIManager.Instance.HidePanel(UIType.SETTING, true);
+        if (isGameing) EventManager<GameSceneEvent>.PostNotification(GameSceneEvent.ResumeTouch, this);
+    }
+
+    public override void OnHide(bool animation)
+    {
+        var shown = Node.ActiveSelf && !IsHiding;
+        base.OnHide(animation);
+        // Whatever closes the pause menu, the run takes touches again.
+        if (shown && isGameing) EventManager<GameSceneEvent>.PostNotification(GameSceneEvent.ResumeTouch, this);
+    }
+
+    public void RestartGame()
+    {
+        AudioManager.Instance.PlaySound(MusicName.btn);
+        if (!isGameing || leaving) return;
+        leaving = true;
+        ShowInterstitialThen(() =>
+        {
+            leaving = false;
+            EventManager<GameSceneEvent>.PostNotification(GameSceneEvent.Restart, this);
+            UIManager.Instance.HidePanel(UIType.SETTING, false);
+        });
+    }
+
+    public void GoHome()
+    {
+        AudioManager.Instance.PlaySound(MusicName.btn);
+        if (!isGameing || leaving) return;
+        leaving = true;
+        ShowInterstitialThen(() =>
+        {
+            UIManager.Instance.HidePanel(UIType.SETTING, false);
+            // The panel is hidden, so the call waits on the manager, which lives for the process.
+            UIManager.Instance.Invoke(() =>
+            {
+                leaving = false;
+                GoToMain();
+            }, GoHomeDelaySeconds);
+            if (PlayerLocalData.IsFirstPlay) PlayerLocalData.IsFirstPlay = false;
+        });
+    }
+
+    public void GoToMain()
+    {
+        EventManager<GameSceneEvent>.PostNotification(GameSceneEvent.OverGame, this);
+        EventManager<MainSceneEvent>.PostNotification(MainSceneEvent.ReScene, this);
+        UIManager.Instance.ShowPanel(UIType.MAIN, true);
+        LeftRun?.Invoke();
+    }
+
+    // One restart or home at a time: a second press while the interstitial shows does nothing.
+    private bool leaving;
+
+    // A loaded network interstitial goes on at once; otherwise a house ad, going on when it closes.
+    private void ShowInterstitialThen(Action next)
+    {
+        var admob = AdmobManager.GetInstance();
+        if (admob is not null && admob.IsLoadInterstitial())
+        {
+            admob.ShowInterstitial();
+            next();
+            return;
+        }
+        var audio = AudioManager.Instance;
+        var tuneWasPlaying = audio.BGM is { IsDestroyed: false, IsPlaying: true };
+        audio.PauseBGM();
+        OurAdsManager.ShowInterstitial(_ =>
+        {
+            if (tuneWasPlaying) audio.PlayBGM();
+            next();
+        });
+    }
+
+    private Vector2 PadPoint(PointerEventData e)
+    {
+        UiLayout.Resolve(shooterTouch!, out var toCanvas, out var size);
+        return toCanvas.Invert(e.Position) - size * 0.5f;
+    }
+
+    private void ShowSensitivity(float value)
+    {
+        sensitivity = value;
+        sensiSlider?.SetValueWithoutNotify(value);
+        if (sensitivityText is not null) sensitivityText.Text = value.ToString("F2", CultureInfo.InvariantCulture);
+    }
+
+    private void ShowPercents()
+    {
+        static string Percent(Slider? s) => s is null ? "" : ((int)MathF.Round(s.Value * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
+        if (bgmValueText is not null) bgmValueText.Text = Percent(bgmSlider);
+        if (soundValueText is not null) soundValueText.Text = Percent(soundSlider);
+        if (shakeValueText is not null) shakeValueText.Text = Percent(shakeSlider);
+    }
+
+    private void MoveQualityKnob(bool high)
+    {
+        if (qualityIcon?.GetComponent<RectLayout>() is { } knob)
+        {
+            var to = new Vector2(high ? QualityKnobX : -QualityKnobX, knob.AnchoredPosition.Y);
+            Tween.To(() => knob.AnchoredPosition, v => knob.AnchoredPosition = v, to, QualityKnobSeconds).SetUnscaled().SetLink(this);
+        }
+        if (qualityLowText is not null) qualityLowText.Color = high ? QualityIdle : QualityPicked;
+        if (qualityHighText is not null) qualityHighText.Color = high ? QualityPicked : QualityIdle;
+    }
+}

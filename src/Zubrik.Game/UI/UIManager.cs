@@ -13,6 +13,9 @@ public sealed partial class UIManager : Behaviour
 {
     public const string uiPath = "UIPanel/";
 
+    /// <summary>The panels' canvas draws (and takes the pointer) above the scenes' own interface, below the ads.</summary>
+    public const int PanelSortOrder = 100;
+
     /// <summary>Template names, indexed by <see cref="UIType"/>.</summary>
     public static readonly string[] UInames =
     [
@@ -61,7 +64,8 @@ public sealed partial class UIManager : Behaviour
             return;
         }
         Node.KeepAcrossLoads();
-        _ = Canvas;
+        // Whichever was made first, a pause menu must cover the run's interface and its drag surface.
+        Canvas.SortOrder = PanelSortOrder;
         TipPanel.RegisterTemplate(Host.Resources);
     }
 

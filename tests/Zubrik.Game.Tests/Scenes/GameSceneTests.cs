@@ -253,6 +253,29 @@ public sealed class GameSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_pause_menu_covers_the_runs_interface_even_when_the_panel_manager_was_made_first()
+    {
+        // The App makes the panel manager at boot, long before the game scene's interface.
+        _ = UIManager.Instance;
+        var (run, _, _) = Start();
+        Drive(run, new AutoplayDriver(), () => run.jumpIndex >= 2);
+        run.hud.Pause.OnClick.Invoke();
+        host.Step(30);
+        var menu = UIManager.Instance.GetPanel<SettingPanel>(UIType.SETTING)!;
+        var resume = menu.resumeBtn!.GetComponent<RectLayout>()!.CanvasRect.Center;
+        var p = UIManager.Instance.Canvas.ToScreen(backend.ScreenSize).Apply(resume);
+        backend.QueueInput(i =>
+        {
+            i.AddPointer(new PointerEvent(0, PointerPhase.Down, p));
+            i.AddPointer(new PointerEvent(0, PointerPhase.Up, p));
+        });
+        host.Step(30);
+        Assert.False(UIManager.Instance.IsActive(UIType.SETTING));
+        Assert.True(run.IsCanTouch);
+        Assert.False(run.IsPlay);
+    }
+
+    [Fact]
     public void Panels_that_land_later_bring_their_buttons_with_the_next_run()
     {
         var (run, panels, _) = Start();

@@ -156,6 +156,19 @@ public sealed partial class GameManager
         Panels.ShowSetting(true);
     }
 
+    /// <summary>
+    /// The back key with no dialog open: pauses as the pause button would, while that button is
+    /// shown and usable and the run takes touches (not while dying, at the revive offer or finishing).
+    /// </summary>
+    public bool PauseByBackKey()
+    {
+        if (IsDestroyed || !IsCanTouch || BallObj is null || !pauseButton.ActiveInHierarchy) return false;
+        if (pauseButton.GetComponent<Button>() is { Interactable: false }) return false;
+        if (UIManager.Instance.IsActive(UIType.REVIVE)) return false;
+        ClickPauseBtn();
+        return UIManager.Instance.IsActive(UIType.SETTING);
+    }
+
     public void FirstPlayPause()
     {
         GamePause();

@@ -4,6 +4,7 @@ using Zubrik.Engine;
 using Zubrik.Gameplay;
 using Zubrik.Profile;
 using Zubrik.Services;
+using Zubrik.UI;
 
 namespace Zubrik.Scenes;
 
@@ -46,6 +47,8 @@ public static class GameScene
         GameArt.Install(host);
         var gm = new Node(RunObjectName).AddComponent<GameManager>();
         gm.Wire((services ?? (run => RealServices(host, run)))(gm));
+        // Escape during a run pauses it (desktop players expect it); with the menu open it closes it again.
+        UIManager.Instance.BackWithoutDialog = gm.PauseByBackKey;
         return gm;
     }
 

@@ -20,6 +20,7 @@ public static class PanelTemplates
         Add(store, UIType.TASK, TaskPanel.Build);
         Add(store, UIType.REVIVE, RevivePanel.Build);
         Add(store, UIType.RATE, RatePanel.Build);
+        Add(store, UIType.SETTING, SettingPanel.Build);
     }
 
     private static void Add(ResourceStore store, UIType type, Func<Node?, Node> build)

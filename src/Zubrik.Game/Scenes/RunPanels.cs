@@ -9,11 +9,12 @@ namespace Zubrik.Scenes;
 /// The panels a run opens, through the panel manager by type, so each appears once its panel
 /// exists. A revive offer that cannot open (or that a scripted run declines) is answered at once
 /// with a declined revival, so the run ends and reports its death. <see cref="RunEnded"/> fires
-/// when the run opens its results (after the song or a death).
+/// when the run opens its results (after the song or a death), and with <see cref="UIType.MAIN"/>
+/// when the player leaves it for the main view from the pause menu.
 /// </summary>
 public sealed class RunPanels(GameManager run) : IRunPanels
 {
-    /// <summary>The run opened its results screen: the run is over.</summary>
+    /// <summary>The run is over: it opened its results screen, or the player went home from the pause menu (MAIN).</summary>
     public event Action<UIType>? RunEnded;
 
     /// <summary>Answer every revive offer with a decline instead of showing it (a bot that does not take offers).</summary>
@@ -40,8 +41,17 @@ public sealed class RunPanels(GameManager run) : IRunPanels
     public void ShowSetting(bool isGameing)
     {
         asked.Add(UIType.SETTING);
-        if (HasPanel(UIType.SETTING)) UIManager.Instance.ShowPanel(UIType.SETTING);
+        if (!HasPanel(UIType.SETTING) || UIManager.Instance.ShowPanel(UIType.SETTING) is not SettingPanel panel) return;
+        panel.Run = run;
+        panel.SetIsGameing(isGameing);
+        if (!ReferenceEquals(watched, panel))
+        {
+            watched = panel;
+            panel.LeftRun += () => RunEnded?.Invoke(UIType.MAIN);
+        }
     }
+
+    private SettingPanel? watched;
 
     // The panel manager registers the panel templates when it is made, so it is asked first.
     public bool HasPanel(UIType type) =>

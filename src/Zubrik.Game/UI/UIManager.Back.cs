@@ -11,8 +11,14 @@ public sealed partial class UIManager
     }
 
     /// <summary>
+    /// What the back key does when no dialog is open (a run pauses); true when it acted. Checked
+    /// before the main view's exit question. The scene that owns the handler sets it.
+    /// </summary>
+    public Func<bool>? BackWithoutDialog { get; set; }
+
+    /// <summary>
     /// Closes the front dialog (hide, then its own back action, then the next one resumes); with
-    /// no dialog open on the main view, asks whether to leave the game; otherwise does nothing.
+    /// no dialog open, lets <see cref="BackWithoutDialog"/> act, else on the main view asks whether to leave the game; otherwise does nothing.
     /// </summary>
     public void OnBackKey()
     {
@@ -29,6 +35,7 @@ public sealed partial class UIManager
             ResumeTop();
             return;
         }
+        if (BackWithoutDialog?.Invoke() == true) return;
         if (IsActive(UIType.MAIN) && !IsActive(UIType.DOWNLOAD))
             (ShowPanel(UIType.RATE, true) as IExitConfirmation)?.SetIsExit(true);
     }

@@ -216,10 +216,9 @@ public sealed class GameSceneTests : IDisposable
     }
 
     [Fact]
-    public void Without_their_panels_the_pause_and_skin_buttons_are_not_shown_and_change_nothing()
+    public void Without_its_picker_the_skin_button_is_not_shown_and_changes_nothing()
     {
-        var (run, panels, _) = Start();
-        Assert.False(run.pauseButton.ActiveSelf);
+        var (run, _, _) = Start();
         Assert.False(run.skinViewBtn.ActiveSelf);
 
         // A stale binding that still fires does not cover the interface or freeze the run.
@@ -227,10 +226,53 @@ public sealed class GameSceneTests : IDisposable
         Assert.True(run.normalUi.ActiveSelf);
         Assert.False(run.skinView.ActiveSelf);
         Drive(run, new AutoplayDriver(), () => run.jumpIndex >= 2);
-        run.hud.Pause.OnClick.Invoke();
         Assert.True(run.IsPlay);
+    }
+
+    [Fact]
+    public void The_built_in_pause_menu_brings_the_pause_button_which_opens_it_in_pause_mode_and_Escape_closes_it()
+    {
+        var (run, panels, _) = Start();
+        Assert.True(run.pauseButton.ActiveSelf);
+        Drive(run, new AutoplayDriver(), () => run.jumpIndex >= 2);
+        run.hud.Pause.OnClick.Invoke();
+        Assert.False(run.IsPlay);
+        Assert.False(run.IsCanTouch);
+        Assert.Equal([UIType.SETTING], panels.Asked);
+        var menu = Assert.IsType<SettingPanel>(UIManager.Instance.GetPanel<SettingPanel>(UIType.SETTING));
+        Assert.True(menu.isGameing);
+        Assert.Same(run, menu.Run);
+
+        backend.QueueInput(i => i.PressKey(Key.Escape));
+        host.Step(30);
+        Assert.False(UIManager.Instance.IsActive(UIType.SETTING));
         Assert.True(run.IsCanTouch);
-        Assert.DoesNotContain(UIType.SETTING, panels.Asked);
+        backend.QueueInput(i => i.PressKey(Key.Escape));
+        host.Step();
+        Assert.True(UIManager.Instance.IsActive(UIType.SETTING));
+    }
+
+    [Fact]
+    public void The_pause_menu_covers_the_runs_interface_even_when_the_panel_manager_was_made_first()
+    {
+        // The App makes the panel manager at boot, long before the game scene's interface.
+        _ = UIManager.Instance;
+        var (run, _, _) = Start();
+        Drive(run, new AutoplayDriver(), () => run.jumpIndex >= 2);
+        run.hud.Pause.OnClick.Invoke();
+        host.Step(30);
+        var menu = UIManager.Instance.GetPanel<SettingPanel>(UIType.SETTING)!;
+        var resume = menu.resumeBtn!.GetComponent<RectLayout>()!.CanvasRect.Center;
+        var p = UIManager.Instance.Canvas.ToScreen(backend.ScreenSize).Apply(resume);
+        backend.QueueInput(i =>
+        {
+            i.AddPointer(new PointerEvent(0, PointerPhase.Down, p));
+            i.AddPointer(new PointerEvent(0, PointerPhase.Up, p));
+        });
+        host.Step(30);
+        Assert.False(UIManager.Instance.IsActive(UIType.SETTING));
+        Assert.True(run.IsCanTouch);
+        Assert.False(run.IsPlay);
     }
 
     [Fact]

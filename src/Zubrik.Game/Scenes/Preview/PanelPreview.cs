@@ -41,6 +41,8 @@ public static class PanelPreview
         ["RATE"] = "the rating request after a run, stars hinting; not-now shows after 3 s",
         ["RATE_EXIT"] = "the exit confirmation of the back key, with the rating stars",
         ["RATE_EXIT_RATED"] = "the exit confirmation for a player who has rated",
+        ["SETTING"] = "the settings screen as the menu opens it",
+        ["SETTING_PAUSE"] = "the settings screen as the pause menu of a run, with restart, home and resume",
     };
 
     /// <summary>
@@ -54,7 +56,7 @@ public static class PanelPreview
         PanelTemplates.Register(host.Resources);
         var log = host.LoggerFactory.CreateLogger(typeof(PanelPreview).FullName!);
         var key = (name ?? string.Empty).Trim();
-        if ((ServicePreviews.Find(key) ?? RevivePreviews.Find(key) ?? FirstScreenPreviews.Find(key)) is { } special)
+        if ((ServicePreviews.Find(key) ?? RevivePreviews.Find(key) ?? FirstScreenPreviews.Find(key) ?? SettingPreviews.Find(key)) is { } special)
         {
             LoadScene(host);
             return special(host);

@@ -1,0 +1,146 @@
+using System.Numerics;
+using Zubrik.Engine;
+using Zubrik.Kit;
+using static Zubrik.Kit.IconPainter;
+
+namespace Zubrik.Gameplay;
+
+/// <summary>The settings screen's own row and button icons, painted once per host like the kit's.</summary>
+public sealed class SettingIcons
+{
+    public enum Kind
+    {
+        Music,
+        Sound,
+        Vibration,
+        Sensitivity,
+        Quality,
+        Restart,
+        Home,
+    }
+
+    private readonly Dictionary<Kind, Texture> made = new();
+
+    private static SettingIcons Current => EngineHost.RequireCurrent().Services.GetOrCreate(static () => new SettingIcons());
+
+    public static Texture Get(Kind kind)
+    {
+        var icons = Current;
+        if (icons.made.TryGetValue(kind, out var t)) return t;
+        t = Textures.Factory.Create("Icon/Setting" + kind, Icons.PixelSize, Icons.PixelSize, Paint(kind, Icons.PixelSize));
+        icons.made[kind] = t;
+        return t;
+    }
+
+    /// <summary>The icon's straight-alpha RGBA pixels.</summary>
+    public static byte[] Paint(Kind kind, int size)
+    {
+        var p = new IconPainter(size);
+        var white = Color.White;
+        var shade = new Color(0, 0, 0, 0.25f);
+        switch (kind)
+        {
+            case Kind.Music:
+                p.Badge(q => Circle(q, Vector2.Zero, 0.86f), Palette.Violet, Palette.VioletDeep, 0.06f);
+                Note(p, new Vector2(0, 0.05f), shade);
+                Note(p, Vector2.Zero, white);
+                break;
+            case Kind.Sound:
+                p.Badge(q => Circle(q, Vector2.Zero, 0.86f), Palette.Blue, Palette.BlueDeep, 0.06f);
+                Speaker(p, new Vector2(0, 0.05f), shade);
+                Speaker(p, Vector2.Zero, white);
+                break;
+            case Kind.Vibration:
+                p.Badge(q => Circle(q, Vector2.Zero, 0.86f), Palette.Orange, Palette.OrangeDeep, 0.06f);
+                Phone(p, new Vector2(0, 0.05f), shade);
+                Phone(p, Vector2.Zero, white);
+                break;
+            case Kind.Sensitivity:
+                p.Badge(q => Circle(q, Vector2.Zero, 0.86f), Palette.Green, Palette.GreenDeep, 0.06f);
+                Arrows(p, new Vector2(0, 0.05f), shade);
+                Arrows(p, Vector2.Zero, white);
+                break;
+            case Kind.Quality:
+                p.Badge(q => Circle(q, Vector2.Zero, 0.86f), Palette.Heart, Palette.RedDeep, 0.06f);
+                Vector2[] gem = [new(-0.46f, -0.16f), new(-0.2f, -0.44f), new(0.2f, -0.44f), new(0.46f, -0.16f), new(0f, 0.48f)];
+                p.Layer(q => Polygon(q - new Vector2(0, 0.05f), gem) - 0.04f, shade);
+                p.Layer(q => Polygon(q, gem) - 0.04f, white);
+                p.Layer(q => MathF.Max(Polygon(q, gem), -(q.Y + 0.16f)) + 0.0f, Palette.PaperShade);
+                break;
+            case Kind.Restart:
+                Restart(p, new Vector2(0, 0.05f), shade);
+                Restart(p, Vector2.Zero, white);
+                break;
+            case Kind.Home:
+                Home(p, new Vector2(0, 0.05f), shade);
+                Home(p, Vector2.Zero, white);
+                break;
+        }
+        return p.ToBytes();
+    }
+
+    private static void Note(IconPainter p, Vector2 o, Color c) =>
+        p.Layer(q =>
+        {
+            q -= o;
+            var heads = MathF.Min(Circle(q, new(-0.26f, 0.3f), 0.17f), Circle(q, new(0.3f, 0.2f), 0.17f));
+            var stems = MathF.Min(Box(q, new(-0.13f, -0.05f), new(0.05f, 0.35f)), Box(q, new(0.43f, -0.15f), new(0.05f, 0.35f)));
+            var beam = Polygon(q, [new(-0.18f, -0.4f), new(0.48f, -0.52f), new(0.48f, -0.36f), new(-0.18f, -0.24f)]);
+            return MathF.Min(heads, MathF.Min(stems, beam));
+        }, c);
+
+    private static void Speaker(IconPainter p, Vector2 o, Color c) =>
+        p.Layer(q =>
+        {
+            q -= o;
+            var body = Polygon(q, [new(-0.5f, -0.16f), new(-0.28f, -0.16f), new(0.02f, -0.44f), new(0.02f, 0.44f), new(-0.28f, 0.16f), new(-0.5f, 0.16f)]) - 0.03f;
+            var arc1 = MathF.Max(MathF.Abs(Circle(q, new(0.02f, 0), 0.26f)) - 0.055f, 0.1f - q.X);
+            var arc2 = MathF.Max(MathF.Abs(Circle(q, new(0.02f, 0), 0.46f)) - 0.055f, MathF.Max(0.1f - q.X, MathF.Abs(q.Y) - 0.32f));
+            return MathF.Min(body, MathF.Min(arc1, arc2));
+        }, c);
+
+    private static void Phone(IconPainter p, Vector2 o, Color c) =>
+        p.Layer(q =>
+        {
+            q -= o;
+            var body = MathF.Abs(Box(q, Vector2.Zero, new(0.2f, 0.38f), 0.08f)) - 0.055f;
+            var button = Circle(q, new(0, 0.26f), 0.05f);
+            var waves = MathF.Min(
+                MathF.Min(Capsule(q, new(-0.4f, -0.2f), new(-0.4f, 0.2f), 0.05f), Capsule(q, new(0.4f, -0.2f), new(0.4f, 0.2f), 0.05f)),
+                MathF.Min(Capsule(q, new(-0.56f, -0.1f), new(-0.56f, 0.1f), 0.05f), Capsule(q, new(0.56f, -0.1f), new(0.56f, 0.1f), 0.05f)));
+            return MathF.Min(body, MathF.Min(button, waves));
+        }, c);
+
+    private static void Arrows(IconPainter p, Vector2 o, Color c) =>
+        p.Layer(q =>
+        {
+            q -= o;
+            var shaft = Capsule(q, new(-0.3f, 0), new(0.3f, 0), 0.07f);
+            var left = Polygon(q, [new(-0.58f, 0), new(-0.26f, -0.26f), new(-0.26f, 0.26f)]) - 0.03f;
+            var right = Polygon(q, [new(0.58f, 0), new(0.26f, 0.26f), new(0.26f, -0.26f)]) - 0.03f;
+            var dot = Circle(q, new(0, 0), 0.14f);
+            return MathF.Min(MathF.Min(shaft, dot), MathF.Min(left, right));
+        }, c);
+
+    private static void Restart(IconPainter p, Vector2 o, Color c) =>
+        p.Layer(q =>
+        {
+            q -= o;
+            // A ring open at the top right, with its arrow head at the gap.
+            var angle = MathF.Atan2(q.Y, q.X);
+            var ring = MathF.Abs(Circle(q, Vector2.Zero, 0.46f)) - 0.11f;
+            var gap = angle is > -1.45f and < -0.35f ? 1f : -1f;
+            var head = Polygon(q, [new(0.1f, -0.78f), new(0.48f, -0.46f), new(0.04f, -0.22f)]) - 0.02f;
+            return MathF.Min(MathF.Max(ring, gap * 0.2f), head);
+        }, c);
+
+    private static void Home(IconPainter p, Vector2 o, Color c) =>
+        p.Layer(q =>
+        {
+            q -= o;
+            var roof = Polygon(q, [new(0f, -0.66f), new(0.66f, -0.02f), new(-0.66f, -0.02f)]) - 0.04f;
+            var walls = Box(q, new(0, 0.3f), new(0.44f, 0.36f), 0.06f);
+            var door = Box(q, new(0, 0.42f), new(0.13f, 0.26f), 0.05f);
+            return MathF.Max(MathF.Min(roof, walls), -door);
+        }, c);
+}

@@ -35,6 +35,9 @@ public static class PanelPreview
         ["TASK_ACHIEVEMENTS"] = "the task panel on its achievements tab",
         ["REVIVE"] = "the revive offer counting down",
         ["REVIVE_END"] = "the revive offer after its countdown ran out, with the decline link",
+        ["DOWNLOAD"] = "the plain loading screen (no song), as the boot and first screens show it",
+        ["DOWNLOAD_PROGRESS"] = "the download screen with a song whose audio is 42 % downloaded",
+        ["DOWNLOAD_FAILED"] = "the download screen after a failure, with retry and back",
     };
 
     /// <summary>
@@ -48,7 +51,7 @@ public static class PanelPreview
         PanelTemplates.Register(host.Resources);
         var log = host.LoggerFactory.CreateLogger(typeof(PanelPreview).FullName!);
         var key = (name ?? string.Empty).Trim();
-        if ((ServicePreviews.Find(key) ?? RevivePreviews.Find(key)) is { } special)
+        if ((ServicePreviews.Find(key) ?? RevivePreviews.Find(key) ?? DownLoadPreviews.Find(key)) is { } special)
         {
             LoadScene(host);
             return special(host);

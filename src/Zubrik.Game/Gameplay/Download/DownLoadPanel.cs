@@ -191,8 +191,8 @@ public sealed partial class DownLoadPanel : UIBase, ILevelDownload
             savePath = SongFiles.DownloadedClip(song),
             progressFun = (_, done, total) =>
             {
-                if (current != attempt || total <= 0) return;
-                progress = MathF.Max(progress, Math.Clamp(done / (float)total, 0f, 1f));
+                if (current != attempt) return;
+                progress = RaiseProgress(progress, done, total);
                 ShowProgress();
             },
             completeFun = _ =>
@@ -276,6 +276,10 @@ public sealed partial class DownLoadPanel : UIBase, ILevelDownload
             Log.LogWarning("The refused audio {Path} stays: {Reason}", path, e.Message);
         }
     }
+
+    /// <summary>The fraction to show after a report of <paramref name="done"/> of <paramref name="total"/> bytes: never below <paramref name="shown"/>, unchanged while the total is unknown.</summary>
+    public static float RaiseProgress(float shown, long done, long total) =>
+        total <= 0 ? shown : MathF.Max(shown, Math.Clamp(done / (float)total, 0f, 1f));
 
     private void ShowProgress()
     {

@@ -67,12 +67,12 @@ internal sealed class DownLoadHost : IAsyncDisposable
         world.Publish(GameConfig.songLevelURL + name + "-hard.json", File.ReadAllBytes(Repo($"content/levels/{name}-hard.json")));
     }
 
-    /// <summary>Shows the screen as the menu does and starts preparing <paramref name="song"/>.</summary>
+    /// <summary>Shows the screen and starts preparing <paramref name="song"/> as the panels below the run do: by type, through the interface.</summary>
     public DownLoadPanel Open(SongData song)
     {
-        var panel = Assert.IsType<DownLoadPanel>(UIManager.Instance.ShowPanel(UIType.DOWNLOAD));
-        panel.InitData(song);
-        return panel;
+        var shown = UIManager.Instance.ShowPanel(UIType.DOWNLOAD);
+        Assert.IsAssignableFrom<ILevelDownload>(shown).InitData(song);
+        return Assert.IsType<DownLoadPanel>(shown);
     }
 
     public bool Shown => UIManager.Instance.IsActive(UIType.DOWNLOAD);

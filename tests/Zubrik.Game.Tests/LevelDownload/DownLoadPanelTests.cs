@@ -112,6 +112,25 @@ public class DownLoadPanelTests
     }
 
     [Fact]
+    public async Task A_new_level_asked_for_mid_download_replaces_the_old_one_whose_late_files_start_nothing()
+    {
+        await using var h = await DownLoadHost.StartAsync(serverOpen: false);
+        h.Publish(Remote);
+        h.Package(Packaged);
+        PlayerLocalData.Power = 5;
+        var panel = h.Open(DownLoadHost.Song(Remote));
+        h.Seconds(0.5);
+        panel.InitData(DownLoadHost.Song(Packaged));
+        h.Proxy.Open();
+        h.Seconds(2);
+        Assert.Equal(Packaged, Assert.Single(h.Runs).Song.SongName);
+
+        h.Seconds(2);
+        Assert.Single(h.Runs);
+        Assert.Equal(4, PlayerLocalData.Power);
+    }
+
+    [Fact]
     public async Task The_back_button_after_a_failure_closes_the_screen_without_a_run()
     {
         await using var h = await DownLoadHost.StartAsync(serverOpen: false);

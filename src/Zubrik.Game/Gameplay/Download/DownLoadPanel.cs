@@ -52,6 +52,10 @@ public sealed partial class DownLoadPanel : UIBase, ILevelDownload
     // hide) must not mark the new one ready or failed.
     private int attempt;
 
+    // This screen's own transfers, cancelled when a new preparation or a hide replaces them (the
+    // prefetch of the next song is not among them: it outlives the screen).
+    private readonly List<DownloadUnit> units = new();
+
     /// <summary>True while the "no energy" state is shown (nothing was spent, no run started).</summary>
     public bool LacksEnergy { get; private set; }
 
@@ -73,6 +77,7 @@ public sealed partial class DownLoadPanel : UIBase, ILevelDownload
         ShowTipPicture(first: true);
         progress = 0f;
         ShowProgress();
+        if (progressText is not null) progressText.Text = "0%";
         ShowLevel(null);
     }
 
@@ -81,6 +86,7 @@ public sealed partial class DownLoadPanel : UIBase, ILevelDownload
         base.OnHide(animation);
         curSong = null;
         attempt++;
+        CancelOwnDownloads();
     }
 
     /// <summary>Starts preparing <paramref name="data"/>: its audio and level file, then the run.</summary>
@@ -88,6 +94,7 @@ public sealed partial class DownLoadPanel : UIBase, ILevelDownload
     {
         ArgumentNullException.ThrowIfNull(data);
         var current = ++attempt;
+        CancelOwnDownloads();
         audioClip = null;
         curSong = data;
         isDownload = true;
@@ -167,6 +174,7 @@ public sealed partial class DownLoadPanel : UIBase, ILevelDownload
     {
         attempt++;
         DownloadMgr.Instance.ClearAllDownloads();
+        units.Clear();
         ShowTipPicture(first: true);
         if (btnDown is not null) btnDown.Node.LocalScale = new(1f);
         SetTip(FailTip, failed: true);
@@ -184,7 +192,7 @@ public sealed partial class DownLoadPanel : UIBase, ILevelDownload
             return;
         }
         SetPercentVisible(true);
-        DownloadMgr.Instance.DownloadAsync(new DownloadUnit
+        Fetch(new DownloadUnit
         {
             name = song.SongName,
             downUrl = url,
@@ -217,7 +225,7 @@ public sealed partial class DownLoadPanel : UIBase, ILevelDownload
     {
         var path = GameFiles.DownloadedLevelPath(song.SongName);
         FileTool.CreatFilePath(path);
-        DownloadMgr.Instance.DownloadAsync(new DownloadUnit
+        Fetch(new DownloadUnit
         {
             name = song.SongName,
             downUrl = SongFiles.LevelUrl(song),
@@ -233,6 +241,20 @@ public sealed partial class DownLoadPanel : UIBase, ILevelDownload
                 DownLoadFail();
             },
         });
+    }
+
+    private void Fetch(DownloadUnit unit)
+    {
+        units.Add(unit);
+        DownloadMgr.Instance.DownloadAsync(unit);
+    }
+
+    private void CancelOwnDownloads()
+    {
+        if (units.Count == 0) return;
+        var manager = DownloadMgr.Instance;
+        foreach (var unit in units) manager.DeleteDownload(unit);
+        units.Clear();
     }
 
     private void LoadAudio(SongData song, int current)

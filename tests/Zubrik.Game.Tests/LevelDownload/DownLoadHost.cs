@@ -59,11 +59,11 @@ internal sealed class DownLoadHost : IAsyncDisposable
         return mp3;
     }
 
-    /// <summary>The song's audio and level on the content server, at the addresses the song list gives.</summary>
-    public void Publish(string name)
+    /// <summary>The song's audio (unless told not to) and level on the content server, at the addresses the song list gives.</summary>
+    public void Publish(string name, bool audio = true)
     {
         var song = Song(name);
-        world.Publish(song.SongUrl, File.ReadAllBytes(Repo($"content/music/{name}.mp3")));
+        if (audio) world.Publish(song.SongUrl, File.ReadAllBytes(Repo($"content/music/{name}.mp3")));
         world.Publish(GameConfig.songLevelURL + name + "-hard.json", File.ReadAllBytes(Repo($"content/levels/{name}-hard.json")));
     }
 

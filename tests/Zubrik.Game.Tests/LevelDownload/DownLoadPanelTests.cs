@@ -131,6 +131,26 @@ public class DownLoadPanelTests
     }
 
     [Fact]
+    public async Task An_audio_transfer_that_keeps_breaking_fails_the_screen_before_the_60_seconds_and_is_recorded()
+    {
+        await using var h = await DownLoadHost.StartAsync();
+        h.Publish(Remote);
+        h.Downloaded(Remote);
+        File.Delete(Path.Combine(h.DataFolder, Remote + ".mp3")); // the level is here, the audio must come
+        h.Proxy.CutAfterBytes = 20000;
+        PlayerLocalData.Power = 1;
+        var panel = h.Open(DownLoadHost.Song(Remote));
+
+        Assert.True(h.Until(() => panel.btnDown!.Node.ActiveInHierarchy));
+        Assert.True(h.Host.Time.UnscaledTime < DownLoadPanel.FailSeconds);
+        Assert.Equal(DownLoadPanel.FailTip, panel.tipText!.Text);
+        Assert.Empty(h.Runs);
+        var failure = Assert.Single(h.Analytics.ValuesOf(DownLoadPanel.Mp3FailEvent));
+        Assert.StartsWith(DownLoadHost.Song(Remote).SongID + " msg:", failure);
+        Assert.False(File.Exists(Path.Combine(h.DataFolder, Remote + ".mp3")));
+    }
+
+    [Fact]
     public async Task The_back_button_after_a_failure_closes_the_screen_without_a_run()
     {
         await using var h = await DownLoadHost.StartAsync(serverOpen: false);

@@ -31,6 +31,9 @@ internal sealed class GateProxy : IDisposable
 
     public int PauseMs { get; set; }
 
+    /// <summary>When set, every answer is cut after this many body bytes (a line that keeps breaking).</summary>
+    public long? CutAfterBytes { get; set; }
+
     /// <summary>Requests relayed to the server so far.</summary>
     public int Requests => Volatile.Read(ref requests);
 
@@ -63,9 +66,25 @@ internal sealed class GateProxy : IDisposable
             var text = Encoding.Latin1.GetString(head).Replace("\r\n\r\n", "\r\nConnection: close\r\n\r\n");
             await up.WriteAsync(Encoding.Latin1.GetBytes(text), stop.Token);
             var buffer = new byte[Chunk];
+            var answer = new List<byte>();
+            long body = -1;
             int n;
             while ((n = await up.ReadAsync(buffer, stop.Token)) > 0)
             {
+                var send = n;
+                if (body < 0)
+                {
+                    answer.AddRange(buffer.AsSpan(0, n).ToArray());
+                    var end = HeadEnd(answer);
+                    if (end >= 0) body = answer.Count - end;
+                }
+                else body += n;
+                if (CutAfterBytes is { } cut && body > cut)
+                {
+                    await down.WriteAsync(buffer.AsMemory(0, Math.Max(0, send - (int)(body - cut))), stop.Token);
+                    client.Client.Shutdown(SocketShutdown.Both);
+                    return;
+                }
                 await down.WriteAsync(buffer.AsMemory(0, n), stop.Token);
                 if (PauseMs > 0) await Task.Delay(PauseMs, stop.Token);
             }
@@ -73,6 +92,13 @@ internal sealed class GateProxy : IDisposable
         catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or OperationCanceledException)
         {
         }
+    }
+
+    private static int HeadEnd(List<byte> b)
+    {
+        for (var i = 3; i < b.Count; i++)
+            if (b[i - 3] == '\r' && b[i - 2] == '\n' && b[i - 1] == '\r' && b[i] == '\n') return i + 1;
+        return -1;
     }
 
     private static async Task<byte[]> ReadHeadAsync(NetworkStream s)

@@ -31,6 +31,17 @@ public class SongFilesTests
         Assert.Equal(expected, SongFiles.ClipUrl(Record("Chrome Horizon", songUrl)));
     }
 
+    [Fact]
+    public void Without_a_content_server_nothing_on_it_has_an_address()
+    {
+        using var world = new TestWorld();
+        GameConfig.Settings.Servers.Content = "";
+        var song = Record("Chrome Horizon", "Zubrik/music/chrome-horizon.mp3");
+        Assert.Null(SongFiles.ClipUrl(song));
+        Assert.Null(SongFiles.LevelUrl(song));
+        Assert.Equal("https://cdn.test/a.mp3", SongFiles.ClipUrl(Record("Chrome Horizon", "https://cdn.test/a.mp3")));
+    }
+
     [Theory]
     [InlineData("Chrome Horizon", "Chrome Horizon.mp3", "Chrome%20Horizon-hard.json")]
     [InlineData("../../outside", ".._.._outside.mp3", ".._.._outside-hard.json")]

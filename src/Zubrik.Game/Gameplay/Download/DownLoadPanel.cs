@@ -223,12 +223,18 @@ public sealed partial class DownLoadPanel : UIBase, ILevelDownload
 
     private void DownloadLevel(SongData song, int current)
     {
+        if (SongFiles.LevelUrl(song) is not { } url)
+        {
+            Log.LogWarning("The level of {Song} cannot be fetched: no content server is set", song.SongName);
+            DownLoadFail();
+            return;
+        }
         var path = GameFiles.DownloadedLevelPath(song.SongName);
         FileTool.CreatFilePath(path);
         Fetch(new DownloadUnit
         {
             name = song.SongName,
-            downUrl = SongFiles.LevelUrl(song),
+            downUrl = url,
             savePath = path,
             completeFun = _ =>
             {

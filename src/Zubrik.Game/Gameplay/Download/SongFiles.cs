@@ -26,20 +26,19 @@ public static class SongFiles
 
     /// <summary>
     /// The address of the song's audio: a path on the content server, or a full http(s) address; null for
-    /// anything else (another scheme must not reach the downloader).
+    /// anything else (another scheme must not reach the downloader) and when no content server is set.
     /// </summary>
-    public static string? ClipUrl(SongData song) => OnContentServer(song.SongUrl);
+    public static string? ClipUrl(SongData song) =>
+        string.IsNullOrWhiteSpace(song.SongUrl) ? null
+        : song.SongUrl.Contains("://", StringComparison.Ordinal) ? Web(song.SongUrl)
+        : Web(GameConfig.contentServer + song.SongUrl.TrimStart('/'));
 
-    /// <summary>The address of the level file in the content server's level folder.</summary>
-    public static string LevelUrl(SongData song) =>
-        GameConfig.contentServer + GameConfig.songLevelURL + Uri.EscapeDataString(GameFiles.LevelBaseName(song.SongName)) + ".json";
+    /// <summary>The address of the level file in the content server's level folder; null when no content server is set.</summary>
+    public static string? LevelUrl(SongData song) =>
+        Web(GameConfig.contentServer + GameConfig.songLevelURL + Uri.EscapeDataString(GameFiles.LevelBaseName(song.SongName)) + ".json");
 
-    private static string? OnContentServer(string address)
-    {
-        if (string.IsNullOrWhiteSpace(address)) return null;
-        if (!address.Contains("://", StringComparison.Ordinal)) return GameConfig.contentServer + address.TrimStart('/');
-        return Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+    private static string? Web(string address) =>
+        Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
             ? address
             : null;
-    }
 }

@@ -21,6 +21,7 @@ public static class PanelTemplates
         Add(store, UIType.REVIVE, RevivePanel.Build);
         Add(store, UIType.RATE, RatePanel.Build);
         Add(store, UIType.SETTING, SettingPanel.Build);
+        Add(store, UIType.DOWNLOAD, DownLoadPanel.Build);
     }
 
     private static void Add(ResourceStore store, UIType type, Func<Node?, Node> build)

@@ -44,8 +44,8 @@ public class SongFilesTests
 
     [Theory]
     [InlineData("Chrome Horizon", "Chrome Horizon.mp3", "Chrome%20Horizon-hard.json")]
-    [InlineData("../../outside", ".._.._outside.mp3", ".._.._outside-hard.json")]
-    [InlineData("a/b\\c:d", "a_b_c_d.mp3", "a_b_c_d-hard.json")]
+    [InlineData("../../outside", "..~2F..~2Foutside.mp3", "..~2F..~2Foutside-hard.json")]
+    [InlineData("a/b\\c:d", "a~2Fb~5Cc~3Ad.mp3", "a~2Fb~5Cc~3Ad-hard.json")]
     public void A_song_name_never_leads_a_file_out_of_the_data_folder(string name, string mp3, string levelAddress)
     {
         using var world = new TestWorld();

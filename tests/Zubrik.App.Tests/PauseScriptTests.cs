@@ -22,6 +22,10 @@ public class PauseScriptTests
         using var data = new TempFolder();
         var (_, report) = Script(data, """
             autoplay perfect
+            until ProtocolPanel
+            tap AcceptTouch
+            tap StartBtnClick
+            until GameManager
             wait 3
             back
             until SETTING
@@ -46,6 +50,10 @@ public class PauseScriptTests
         using var data = new TempFolder();
         var (_, report) = Script(data, """
             autoplay perfect
+            until ProtocolPanel
+            tap AcceptTouch
+            tap StartBtnClick
+            until GameManager
             wait 3
             tap ClickPauseBtn
             until SETTING
@@ -58,7 +66,8 @@ public class PauseScriptTests
             quit
             """, // No network ad: the house interstitial, which lets the run go on only once it is closed.
             "--Ads:FillRateHigh=0", "--Ads:FillRateMid=0", "--Ads:FillRateLow=0");
-        Assert.Equal(11, report.GetProperty("profile").GetProperty("energy").GetInt32());
+        // Starting the song spent one of the first start's 11; the restart spent none.
+        Assert.Equal(10, report.GetProperty("profile").GetProperty("energy").GetInt32());
         var run = Assert.Single(report.GetProperty("runs").EnumerateArray());
         Assert.Equal("Paper Lanterns", run.GetProperty("song").GetString());
         Assert.Equal(0, run.GetProperty("deaths").GetInt32());

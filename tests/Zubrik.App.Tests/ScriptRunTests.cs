@@ -16,6 +16,9 @@ public class ScriptRunTests
         return (result, parsed);
     }
 
+    /// <summary>A first launch as a player goes through it: the boot screen, the terms, start, the first song with the bot.</summary>
+    private const string FirstLaunch = "autoplay perfect\nuntil ProtocolPanel\ntap AcceptTouch\ntap StartBtnClick\nuntil GameManager\n";
+
     private static JsonElement Profile(TempFolder data)
     {
         var result = ZubrikProcess.Run(["--profile", "--data-dir", data.File("data")]);
@@ -29,7 +32,7 @@ public class ScriptRunTests
     public void A_script_plays_the_first_launch_with_the_bot_and_reports_its_run_and_the_first_start_profile()
     {
         using var data = new TempFolder();
-        var (result, report) = Script(data, "# the very first launch: the boot screen, then the run\nautoplay perfect\nuntil GameManager\nwait 4\nquit\n");
+        var (result, report) = Script(data, FirstLaunch + "wait 4\nquit\n");
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
 
         // The game came up through the boot screen, which let the game scene in after its minimum wait.
@@ -44,9 +47,9 @@ public class ScriptRunTests
         Assert.True(landings.Count >= 4, $"{landings.Count} landings in 4 s");
         Assert.All(landings, l => Assert.Equal("perfect", l.GetProperty("result").GetString()));
 
-        // The start-up steps ran: a fresh profile got its starting values, and the report's profile is the stored one.
+        // The start-up steps ran: a fresh profile got its starting values, the run spent one energy, and the report's profile is the stored one.
         var profile = r.GetProperty("profile");
-        Assert.Equal(11, profile.GetProperty("energy").GetInt32());
+        Assert.Equal(10, profile.GetProperty("energy").GetInt32());
         Assert.Equal(0, profile.GetProperty("coins").GetInt32());
         Assert.True(profile.GetProperty("firstPlay").GetBoolean());
         Assert.Equal([4, 7], Ints(profile.GetProperty("themes").GetProperty("selected")));
@@ -64,6 +67,9 @@ public class ScriptRunTests
         // A fresh profile has no coins: paying says so in a tip; the decline link shows when the countdown runs out.
         var (result, report) = Script(data, $"""
             autoplay miss-at:3
+            until ProtocolPanel
+            tap AcceptTouch
+            tap StartBtnClick
             until REVIVE
             tap {pay}
             tip "Lack of coins."
@@ -137,13 +143,13 @@ public class ScriptRunTests
     public void Printing_the_profile_changes_nothing_in_the_data_folder()
     {
         using var data = new TempFolder();
-        var (played, _) = Script(data, "autoplay perfect\nuntil GameManager\nwait 1\n");
+        var (played, _) = Script(data, FirstLaunch + "wait 1\n");
         Assert.True(played.ExitCode == 0, played.Error);
         var folder = data.File("data");
         var before = Directory.GetFiles(folder, "*", SearchOption.AllDirectories).ToDictionary(f => f, File.ReadAllBytes);
 
         var profile = Profile(data);
-        Assert.Equal(11, profile.GetProperty("energy").GetInt32());
+        Assert.Equal(10, profile.GetProperty("energy").GetInt32());
         var after = Directory.GetFiles(folder, "*", SearchOption.AllDirectories).ToDictionary(f => f, File.ReadAllBytes);
         Assert.Equal(before.Keys.Order(), after.Keys.Order());
         Assert.All(before, kv => Assert.Equal(kv.Value, after[kv.Key]));

@@ -203,6 +203,8 @@ public sealed class AppHost : IDisposable
         });
         GameConfig.Configure(engine, GameSettings);
         engine.Time.TargetFrameRate = Options.Fps;
+        // Every run in the window, whoever starts it, reads the sound device's reports on the machine's clock.
+        if (window is not null) engine.Services.Set<IRealtimeSource>(new StopwatchRealtime());
         // Store pages open in the system's browser, except in headless runs.
         Zubrik.Services.PlatformBridge.Install(new Zubrik.Services.DesktopBridge(Options.Headless
             ? new Zubrik.Services.NoBrowser()
@@ -285,7 +287,17 @@ public sealed class AppHost : IDisposable
     /// <summary>How long the boot screen waits for the embedded server before it counts the version file as unavailable.</summary>
     private static readonly TimeSpan BootServerWait = TimeSpan.FromSeconds(10);
 
-    private int? deferredExit;
+    private PlaySession? following;
+    private Zubrik.Gameplay.GameManager? followedRun;
+
+    // Without a script, the window's runs are measured for the log: each new run object is followed.
+    private void FollowRuns()
+    {
+        if (Zubrik.Gameplay.GameManager.Instance is not { } run || ReferenceEquals(run, followedRun)) return;
+        followedRun = run;
+        following = new PlaySession(Engine, Options, Log, window, null) { QuitWhenEnded = false };
+        following.Follow(run);
+    }
 
     private int RunUntilQuit()
     {
@@ -328,26 +340,12 @@ public sealed class AppHost : IDisposable
         }
         else if (firstSong)
         {
-            // As a player starts it: the boot screen first, then the game scene and the first song.
-            session = script is null ? new PlaySession(host, Options, Log, window, scriptedInput) { Server = server } : NewScriptSession();
-            var first = session;
-            var started = false;
-            GameScene.Register(host);
-            BootScene.Register(host, GameScene.SceneName, () => WhenServersReady(BootServerWait));
-            host.Scenes.SceneLoaded += scene =>
-            {
-                if (scene.Name != GameScene.SceneName || started) return;
-                started = true;
-                if (first.Start() is { } problem)
-                {
-                    env.Error.WriteLine($"zubrik: {problem}");
-                    deferredExit = ExitCodes.BadInput;
-                    host.Quit();
-                    return;
-                }
-                script?.Follow(first);
-            };
+            // As a player starts it: the boot screen, the first screen (terms, start), then the game scene.
+            LoginScene.Register(host);
+            BootScene.Register(host, LoginScene.SceneName, () => WhenServersReady(BootServerWait));
             host.Scenes.LoadScene(BootScene.SceneName);
+            // A run the game starts (the download screen after start) is measured like one from the command line.
+            if (script is null) host.AddStageHandler(FrameStage.MainThreadQueue, FollowRuns);
         }
 
         var firstFrame = true;
@@ -363,7 +361,8 @@ public sealed class AppHost : IDisposable
                 LogFirstFrame();
             }
             if (script is not null) script.AfterFrame(workMs, GC.GetAllocatedBytesForCurrentThread() - allocated);
-            else session?.AfterFrame(workMs, GC.GetAllocatedBytesForCurrentThread() - allocated);
+            else if (session is not null) session.AfterFrame(workMs, GC.GetAllocatedBytesForCurrentThread() - allocated);
+            else if (followedRun is not null) following?.AfterFrame(workMs, GC.GetAllocatedBytesForCurrentThread() - allocated);
         }
         if (Options.Screenshot is { } shot && window is not null && session is not { ScreenshotTaken: true })
         {
@@ -383,7 +382,6 @@ public sealed class AppHost : IDisposable
         host.NotifyQuit();
         Log.LogInformation(FormattableString.Invariant(
             $"Zubrik stopped after {host.Time.FrameCount} frames and {host.Time.UnscaledTime:0.###} s"));
-        if (deferredExit is { } code) return code;
         if (script?.Failure is { } failure)
         {
             env.Error.WriteLine(failure);

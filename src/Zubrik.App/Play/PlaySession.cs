@@ -103,7 +103,7 @@ public sealed class PlaySession
         if (CanDownload && !(SongFetch.HasMusic(host, song) && SongFetch.HasLevel(host, song)))
         {
             Song = song;
-            fetch = new SongFetch(host, song, Server, log, ProgressOut);
+            fetch = new SongFetch(host, song, Server, log, ProgressOut) { ShowOnPanel = window is not null };
             return null;
         }
         return Begin(song) is { } problem ? option + problem : null;

@@ -3,6 +3,7 @@ using Zubrik.App.Hosting;
 using Zubrik.Core;
 using Zubrik.Data;
 using Zubrik.Services;
+using Zubrik.UI;
 using Zubrik.Engine;
 
 namespace Zubrik.App.Play;
@@ -92,6 +93,7 @@ internal sealed class SongFetch
         if (parts.TrueForAll(p => p.Done))
         {
             IsDone = true;
+            if (panel is not null) UIManager.Instance.HidePanel(UIType.DOWNLOAD, false);
             log.LogInformation(FormattableString.Invariant(
                 $"Downloaded {song.SongName} ({parts.Sum(p => p.Total)} bytes) in {sinceStart.Elapsed.TotalMilliseconds:0} ms"));
         }
@@ -134,9 +136,19 @@ internal sealed class SongFetch
         parts.Add(part);
     }
 
+    /// <summary>In the window the loading panel shows the download; headless runs report it in text only.</summary>
+    public bool ShowOnPanel { get; init; }
+
+    private Zubrik.Gameplay.DownLoadPanel? panel;
+
     private void Report()
     {
         var bytes = parts.Sum(p => p.Current);
+        if (ShowOnPanel && !parts.Exists(p => p.Total <= 0))
+        {
+            panel ??= UIManager.Instance.ShowPanel(UIType.DOWNLOAD, false) as Zubrik.Gameplay.DownLoadPanel;
+            panel?.ShowOutsideDownload(song, bytes, parts.Sum(p => p.Total));
+        }
         if (bytes != lastBytes)
         {
             lastBytes = bytes;

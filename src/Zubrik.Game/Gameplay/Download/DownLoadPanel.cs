@@ -118,6 +118,20 @@ public sealed partial class DownLoadPanel : UIBase, ILevelDownload
         else DownloadLevel(data, current);
     }
 
+    /// <summary>
+    /// Shows a download that someone else runs (a run started from the command line): the song and
+    /// its share done, never going down. The panel itself neither downloads nor starts a run then.
+    /// </summary>
+    public void ShowOutsideDownload(SongData song, long done, long total)
+    {
+        ArgumentNullException.ThrowIfNull(song);
+        if (curSong is not null) return;
+        ShowLevel(song);
+        SetPercentVisible(true);
+        progress = RaiseProgress(progress, done, total);
+        ShowProgress();
+    }
+
     /// <summary>The retry button: prepares the same level again, unless a preparation is still running.</summary>
     public void Redownload()
     {

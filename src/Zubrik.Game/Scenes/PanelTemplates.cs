@@ -19,6 +19,7 @@ public static class PanelTemplates
         Add(store, UIType.TIP, TipPanel.Build);
         Add(store, UIType.TASK, TaskPanel.Build);
         Add(store, UIType.REVIVE, RevivePanel.Build);
+        Add(store, UIType.GAMEOVER, GameOverPanel.Build);
     }
 
     private static void Add(ResourceStore store, UIType type, Func<Node?, Node> build)

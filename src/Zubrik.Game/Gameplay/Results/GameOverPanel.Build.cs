@@ -232,6 +232,7 @@ public sealed partial class GameOverPanel
         pic.CornerRadius = 28f;
         pic.RaycastTarget = false;
         ThemeSwatch(pic, 0);
+        ThemeScenery(pic.Node);
         var text = UiKit.Text(tip, "Text_tip", "", new TextStyle(32f, true, Palette.Ink), TextAnchor.MiddleLeft);
         text.Node.GetComponent<RectLayout>()!.Anchor(Vector2.Zero, new Vector2(460, 50), new Vector2(172, 30));
         var bg = UiKit.Rect(tip, "Image_bg", Vector2.Zero, new Vector2(440, 50), new Vector2(172, 96));
@@ -268,6 +269,24 @@ public sealed partial class GameOverPanel
         var c = ThemeColours[Math.Clamp(index, 0, ThemeColours.Length - 1)];
         image.Color = c[0];
         image.GradientBottom = c[1];
+    }
+
+    // A small landscape on the picture: a sun over two rows of tiles running to the horizon.
+    private static void ThemeScenery(Node pic)
+    {
+        var sun = UiKit.Rect(pic, "Sun", new Vector2(0.5f, 0f), new Vector2(52), new Vector2(0, 22)).AddComponent<Image>();
+        sun.Color = Color.White.WithAlpha(0.9f);
+        sun.GradientBottom = Palette.Gold.WithAlpha(0.8f);
+        sun.CornerRadius = 26f;
+        sun.RaycastTarget = false;
+        (float y, float w, float a)[] rows = [(84, 84, 0.35f), (100, 104, 0.5f), (116, 124, 0.7f)];
+        foreach (var (y, w, a) in rows)
+        {
+            var tile = UiKit.Rect(pic, "Tiles", new Vector2(0.5f, 0f), new Vector2(w, 10), new Vector2(0, y)).AddComponent<Image>();
+            tile.Color = Color.White.WithAlpha(a);
+            tile.CornerRadius = 5f;
+            tile.RaycastTarget = false;
+        }
     }
 
     private static void CoverSwatch(Image image, int songId)

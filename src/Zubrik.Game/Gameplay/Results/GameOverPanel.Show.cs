@@ -40,12 +40,12 @@ public sealed partial class GameOverPanel
         else if (level.UnlockType == SongUnlockType.Coin)
         {
             shown = btnCoinUnlock;
-            if (btnCoinUnlock?.Find("Text_value")?.GetComponent<Label>() is { } price) price.Text = level.UnlockNum.ToString("N0", CultureInfo.InvariantCulture);
+            if (btnCoinUnlock?.Find("Face/Content/Text_value")?.GetComponent<Label>() is { } price) price.Text = level.UnlockNum.ToString("N0", CultureInfo.InvariantCulture);
         }
         else if (level.UnlockType == SongUnlockType.Video) shown = btnVideoUnlock;
         if (shown is null) return;
         shown.SetActive(true);
-        if (shown.Find("Text_mode")?.GetComponent<Label>() is { } text) text.Text = mode;
+        if (shown.Find("Face/Content/Text_mode")?.GetComponent<Label>() is { } text) text.Text = mode;
     }
 
     private static IReadOnlyList<SongData> LevelsOf(SongData song) => DataManager.Instance.GetLevelListBySongID(song.SongID);

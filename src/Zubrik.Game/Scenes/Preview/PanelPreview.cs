@@ -35,6 +35,9 @@ public static class PanelPreview
         ["TASK_ACHIEVEMENTS"] = "the task panel on its achievements tab",
         ["REVIVE"] = "the revive offer counting down",
         ["REVIVE_END"] = "the revive offer after its countdown ran out, with the decline link",
+        ["GAMEOVER"] = "the results of a finished run: three stars and a new best",
+        ["GAMEOVER_FAIL"] = "the results of a run that died: no stars",
+        ["GAMEOVER_THEME"] = "the results whose stars complete the first star theme, its banner in",
     };
 
     /// <summary>
@@ -48,7 +51,7 @@ public static class PanelPreview
         PanelTemplates.Register(host.Resources);
         var log = host.LoggerFactory.CreateLogger(typeof(PanelPreview).FullName!);
         var key = (name ?? string.Empty).Trim();
-        if ((ServicePreviews.Find(key) ?? RevivePreviews.Find(key)) is { } special)
+        if ((ServicePreviews.Find(key) ?? RevivePreviews.Find(key) ?? GameOverPreviews.Find(key)) is { } special)
         {
             LoadScene(host);
             return special(host);

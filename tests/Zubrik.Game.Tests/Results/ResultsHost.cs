@@ -51,6 +51,9 @@ internal sealed class ResultsHost : IDisposable
         Host.Step();
         Analytics.Start("fca2c81356e3497ced64e2d2", "test");
         Loom.Initialize();
+        // The start-up makes these before any run: the catalogue, and the tasks with their day's reset.
+        _ = DataManager.Instance;
+        _ = TaskManager.Instance;
         EventManager<GameSceneEvent>.AddListener(GameSceneEvent.Restart, Owner.Make("run"), _ => Restarts++);
     }
 

@@ -69,10 +69,13 @@ public sealed partial class GameOverPanel
         }
         AudioManager.Instance.PlaySound(MusicName.unlock);
         manager.ShowTip(GameStrings.unlockSuccess);
-        var profile = ProfileSnapshot.Read();
-        var writes = new List<ProfileWrite> { ProfileWrite.Coin(profile.Coin - level.UnlockNum), ProfileWrite.UnlockSong(level.LevelID) };
-        writes.AddRange(profile.AddToTasks(TaskData.TaskType.UNLOCKSONG, 1));
-        ResultJournal.Commit(writes);
+        ResultJournal.Commit(() =>
+        {
+            var profile = ProfileSnapshot.Read();
+            var writes = new List<ProfileWrite> { ProfileWrite.Coin(profile.Coin - level.UnlockNum), ProfileWrite.UnlockSong(level.LevelID) };
+            writes.AddRange(profile.AddToTasks(TaskData.TaskType.UNLOCKSONG, 1));
+            return writes;
+        });
         RefreshCoin();
         EventManager<MainSceneEvent>.PostNotification(MainSceneEvent.RefreshCoinLife, this);
         Analytics.Event(CoinUnlockEvent, curSong?.SongID.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "");
@@ -89,11 +92,14 @@ public sealed partial class GameOverPanel
             if (!Rewarded(result) || referralSong is not { } level) return;
             AudioManager.Instance.PlaySound(MusicName.unlock);
             UIManager.Instance.ShowTip(GameStrings.unlockSuccess);
-            var profile = ProfileSnapshot.Read();
-            var writes = new List<ProfileWrite> { ProfileWrite.UnlockSong(level.LevelID) };
-            writes.AddRange(profile.AddToTasks(TaskData.TaskType.UNLOCKSONG, 1));
-            writes.AddRange(profile.AddToTasks(TaskData.TaskType.VIDEO, 1));
-            ResultJournal.Commit(writes);
+            ResultJournal.Commit(() =>
+            {
+                var profile = ProfileSnapshot.Read();
+                var writes = new List<ProfileWrite> { ProfileWrite.UnlockSong(level.LevelID) };
+                writes.AddRange(profile.AddToTasks(TaskData.TaskType.UNLOCKSONG, 1));
+                writes.AddRange(profile.AddToTasks(TaskData.TaskType.VIDEO, 1));
+                return writes;
+            });
             Analytics.Event(VideoUnlockEvent, curSong?.SongID.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "");
             BtnRefresh();
             GamePlayNext();
@@ -111,12 +117,15 @@ public sealed partial class GameOverPanel
             if (!Rewarded(result) || videoBtn is not { ActiveSelf: true }) return;
             Analytics.Event(GoldVideoEvent);
             var c = b.Run.ExtraCoins;
-            var profile = ProfileSnapshot.Read();
-            var writes = new List<ProfileWrite> { ProfileWrite.Coin((int)Math.Min(int.MaxValue, (long)profile.Coin + 2L * c)) };
-            writes.AddRange(profile.AddToTasks(TaskData.TaskType.VIDEO, 1));
             // The button goes first: a second reward for this showing finds it hidden.
             videoBtn.SetActive(false);
-            ResultJournal.Commit(writes);
+            ResultJournal.Commit(() =>
+            {
+                var profile = ProfileSnapshot.Read();
+                var writes = new List<ProfileWrite> { ProfileWrite.Coin((int)Math.Min(int.MaxValue, (long)profile.Coin + 2L * c)) };
+                writes.AddRange(profile.AddToTasks(TaskData.TaskType.VIDEO, 1));
+                return writes;
+            });
             RefreshCoin();
             UIManager.Instance.ShowTip("Got " + 3 * c + " coins.");
             FlyCoins();

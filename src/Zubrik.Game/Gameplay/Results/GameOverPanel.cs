@@ -118,8 +118,7 @@ public sealed partial class GameOverPanel : UIBase
         var booked = false;
         if (run is not null && (Booking is null || bookedRun != runNumber || !ReferenceEquals(Booking.Run.Song, run.Song)))
         {
-            Booking = ResultBooking.Plan(run, ProfileSnapshot.Read());
-            ResultJournal.Commit(Booking.Writes, run.Song);
+            ResultJournal.Commit(() => (Booking = ResultBooking.Plan(run, ProfileSnapshot.Read())).Writes, run.Song);
             bookedRun = runNumber;
             booked = true;
         }

@@ -22,16 +22,21 @@ public static class ResultJournal
     /// <summary>True while a booking is stored but not yet cleared (only after a kill, outside a commit).</summary>
     public static bool HasPending => Store.GetString(PendingKey).Length > 0;
 
-    /// <summary>Applies <paramref name="writes"/> durably; <paramref name="song"/> is a level object to keep in step besides the catalogue's.</summary>
-    public static void Commit(IReadOnlyList<ProfileWrite> writes, SongData? song = null)
+    /// <summary>
+    /// Plans and applies a group durably: a group a killed process left behind lands first, so that
+    /// <paramref name="plan"/> reads the profile with it; <paramref name="song"/> is a level object
+    /// to keep in step besides the catalogue's. Returns what was applied.
+    /// </summary>
+    public static IReadOnlyList<ProfileWrite> Commit(Func<IReadOnlyList<ProfileWrite>> plan, SongData? song = null)
     {
-        ArgumentNullException.ThrowIfNull(writes);
-        if (writes.Count == 0) return;
-        // A leftover group must land before this one is planned over it; start-up normally leaves none.
+        ArgumentNullException.ThrowIfNull(plan);
         RecoverPending();
+        var writes = plan();
+        if (writes.Count == 0) return writes;
         Store.SetString(PendingKey, Serialize(writes));
         Apply(writes, song);
         Store.DeleteKey(PendingKey);
+        return writes;
     }
 
     /// <summary>

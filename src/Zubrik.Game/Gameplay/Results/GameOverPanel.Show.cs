@@ -102,8 +102,10 @@ public sealed partial class GameOverPanel
         node.SetActive(true);
         node.KillTweens();
         node.LocalScale = new Vector3(2.2f);
-        node.ScaleTo(1f, 0.35f).SetEase(Ease.BackOut).SetLink(this);
-        if (k == GameManager.StarPlaces && Booking?.Run.IsFullCombo == true) Pulse(node, 1.08f);
+        var pop = new Sequence().SetLink(this).SetTarget(node);
+        pop.Append(node.ScaleTo(1f, 0.35f).SetEase(Ease.BackOut));
+        // A full combo keeps its last star breathing once it has landed.
+        if (k == GameManager.StarPlaces && Booking?.Run.IsFullCombo == true) pop.AppendCallback(() => Pulse(node, 1.08f));
     }
 
     // Endless levels are crowned: the stars take the violet crown look.

@@ -97,7 +97,9 @@ public sealed partial class GameOverPanel : UIBase
         BtnRefresh();
         if (Booking is { } b && booked)
         {
-            if (PlayerLocalData.CanShowTrialTheme(b.Run.Song.SongName)) UIManager.Instance.ShowPanel(UIType.TRIAL);
+            // Asking spends the one-time trial offer, so it is asked only once its panel can show it.
+            if (Host.Resources.HasTemplate(UIManager.TemplatePath(UIType.TRIAL)) && PlayerLocalData.CanShowTrialTheme(b.Run.Song.SongName))
+                UIManager.Instance.ShowPanel(UIType.TRIAL);
             else if (!b.WasFirstPlay && PlayerLocalData.CanShowRate()) After(RateDelay, ShowRate);
         }
         PlaceAdBanner();

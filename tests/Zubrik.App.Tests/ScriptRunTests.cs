@@ -90,16 +90,20 @@ public class ScriptRunTests
     }
 
     [Theory]
-    [InlineData("--play", "Paper Lanterns", "--autoplay", "perfect")]
+    [InlineData("--play", "Paper Lanterns", "--autoplay", "perfect", "--report", "REPORT")]
     [InlineData("--quit-after", "0.3")]
     public void Every_way_of_starting_runs_the_start_up_steps_on_a_fresh_profile(params string[] args)
     {
         using var data = new TempFolder();
-        var result = ZubrikProcess.Run(["--headless", "--data-dir", data.File("data"), .. args]);
+        var reportPath = data.File("report.json");
+        var result = ZubrikProcess.Run(["--headless", "--data-dir", data.File("data"), .. args.Select(a => a == "REPORT" ? reportPath : a)]);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
         var profile = Profile(data);
         Assert.Equal(11, profile.GetProperty("energy").GetInt32());
-        Assert.Equal(0, profile.GetProperty("coins").GetInt32());
+        // No coins to start with; a played run's results book the coins it collected.
+        var collected = File.Exists(reportPath) ? JsonDocument.Parse(File.ReadAllText(reportPath)).RootElement.GetProperty("extraCoins").GetInt32() : 0;
+        Assert.Equal(args.Contains("--play"), File.Exists(reportPath));
+        Assert.Equal(collected, profile.GetProperty("coins").GetInt32());
         Assert.Equal([4, 7], Ints(profile.GetProperty("themes").GetProperty("unlocked")));
         Assert.Equal([1001], Ints(profile.GetProperty("skins").GetProperty("unlocked")));
         Assert.Equal(1001, profile.GetProperty("skins").GetProperty("selected").GetInt32());

@@ -23,8 +23,11 @@ public sealed partial class GameOverPanel
             return;
         }
         leaving = true;
+        var offer = showing;
         LeaveInterstitial.Show(() =>
         {
+            // The ad may outlast this showing (the run's results shown anew): the old choice is dropped.
+            if (offer != showing || !Node.ActiveSelf) return;
             if (PlayerLocalData.Power > 0) PlayerLocalData.Power -= 1;
             PlayerLocalData.DeUseTrialTheme(song.SongName);
             EventManager<GameSceneEvent>.PostNotification(GameSceneEvent.Restart, this);
@@ -144,10 +147,13 @@ public sealed partial class GameOverPanel
     public void CloseClick()
     {
         AudioManager.Instance.PlaySound(MusicName.btn);
-        if (!IsOpen) return;
+        // With neither the main view nor the download screen there is nowhere to go back to: the results stay.
+        if (!IsOpen || !(HasMainView || DownloadScreen.CanOpen)) return;
         leaving = true;
+        var offer = showing;
         LeaveInterstitial.Show(() =>
         {
+            if (offer != showing || !Node.ActiveSelf) return;
             UIManager.Instance.HidePanel(UIType.GAMEOVER, true);
             GoToMain();
         });
@@ -159,7 +165,7 @@ public sealed partial class GameOverPanel
         EventManager<GameSceneEvent>.PostNotification(GameSceneEvent.OverGame, this);
         EventManager<MainSceneEvent>.PostNotification(MainSceneEvent.ReScene, this);
         var manager = UIManager.Instance;
-        if (Host.Resources.HasTemplate(UIManager.TemplatePath(UIType.MAIN))) manager.ShowPanel(UIType.MAIN, true);
+        if (HasMainView) manager.ShowPanel(UIType.MAIN, true);
         else if (curSong is { } song) DownloadScreen.Open(song);
         EventManager<MainSceneEvent>.PostNotification(MainSceneEvent.TaskRedRefresh, this);
         EventManager<MainSceneEvent>.PostNotification(MainSceneEvent.DailyRedRefresh, this);
@@ -183,12 +189,16 @@ public sealed partial class GameOverPanel
         // Without the download screen there is nowhere to go: the results stay.
         if (!DownloadScreen.CanOpen) return;
         leaving = true;
+        var offer = showing;
         LeaveInterstitial.Show(() =>
         {
+            if (offer != showing || !Node.ActiveSelf) return;
             UIManager.Instance.HidePanel(UIType.GAMEOVER, false);
             DownloadScreen.Open(level);
         });
     }
+
+    private bool HasMainView => Host.Resources.HasTemplate(UIManager.TemplatePath(UIType.MAIN));
 
     private static bool HasEnergy()
     {

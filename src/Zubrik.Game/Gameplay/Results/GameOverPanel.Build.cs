@@ -15,7 +15,6 @@ public sealed partial class GameOverPanel
     public const float BannerHiddenY = -230f;
     public const float BannerShownY = 26f;
 
-    public static readonly Color CrownTint = Color.FromHex("#C9B6FF");
     private static readonly Vector2 CanvasSize = Canvas.DefaultReferenceResolution;
     private static readonly Color[][] ThemeColours =
     [

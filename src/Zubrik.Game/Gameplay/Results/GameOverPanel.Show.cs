@@ -108,11 +108,11 @@ public sealed partial class GameOverPanel
         if (k == GameManager.StarPlaces && Booking?.Run.IsFullCombo == true) pop.AppendCallback(() => Pulse(node, 1.08f));
     }
 
-    // Endless levels are crowned: the stars take the violet crown look.
+    // Endless levels are crowned: the three places show crowns instead of stars.
     private void SetStarLooks(bool crown)
     {
-        foreach (var img in starImgObjs) img.Color = crown ? CrownTint : Color.White;
-        foreach (var img in starGrayObjs) img.Color = crown ? CrownTint.WithAlpha(0.35f) : Color.White;
+        foreach (var img in starImgObjs) img.Sprite = crown ? CrownPictures.Full : Icons.Get(IconKind.Star);
+        foreach (var img in starGrayObjs) img.Sprite = crown ? CrownPictures.Empty : Icons.Get(IconKind.StarEmpty);
     }
 
     private void ShowNewBest()

@@ -38,6 +38,7 @@ public static class PanelPreview
         ["GAMEOVER"] = "the results of a finished run: three stars and a new best",
         ["GAMEOVER_FAIL"] = "the results of a run that died: no stars",
         ["GAMEOVER_THEME"] = "the results whose stars complete the first star theme, its banner in",
+        ["GAMEOVER_ENDLESS"] = "the results of an endless level: three crowns, below the best",
     };
 
     /// <summary>

@@ -186,9 +186,6 @@ public sealed partial class GameOverPanel : UIBase
         if (coinText is not null) coinText.Text = PlayerLocalData.Coin.ToString("N0", CultureInfo.InvariantCulture);
     }
 
-    public void PlayStarSound(int star, float time) =>
-        After(time, () => AudioManager.Instance.PlaySound(StarSounds[Math.Clamp(star, 1, 3) - 1]));
-
     protected override void Update()
     {
         if (counting) CountStep();

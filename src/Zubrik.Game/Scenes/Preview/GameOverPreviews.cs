@@ -12,9 +12,9 @@ internal static class GameOverPreviews
 {
     public static Func<EngineHost, Component?>? Find(string name) => name.ToUpperInvariant() switch
     {
-        "GAMEOVER" => host => Show(host, 0, new Sample(12_345, 3, 24, true, OldBest: 9_870, OldStars: 2, PlayerStar: 7, Coins: 340), 6.3),
+        "GAMEOVER" => host => Show(host, 0, new Sample(12_345, 3, 24, true, OldBest: 9_870, OldStars: 2, PlayerStar: 7, Coins: 340), 6.8),
         "GAMEOVER_FAIL" => host => Show(host, 1, new Sample(2_140, 0, 3, false, OldBest: 4_500, OldStars: 1, PlayerStar: 7, Coins: 340), 2.6),
-        "GAMEOVER_THEME" => host => Show(host, 0, new Sample(8_800, 3, 12, true, OldBest: 6_100, OldStars: 1, PlayerStar: 16, Coins: 120), 3.4),
+        "GAMEOVER_THEME" => host => Show(host, 0, new Sample(8_800, 3, 12, true, OldBest: 6_100, OldStars: 1, PlayerStar: 16, Coins: 120), 3.2),
         "GAMEOVER_ENDLESS" => host => Show(host, 0, new Sample(31_870, 3, 40, true, OldBest: 35_200, OldStars: 3, PlayerStar: 7, Coins: 340), 6.3, SongDifficulty.Endless),
         _ => null,
     };

@@ -91,7 +91,8 @@ public class ReviveRunTests
         var (_, finish) = Play(data, "finish", "--autoplay", "miss-at:5", "--revive", "coins");
         Assert.True(finish.GetProperty("finished").GetBoolean());
         Assert.Equal(1, finish.GetProperty("deaths").GetInt32());
-        Assert.Equal((Price + 7, 7, 1), (Int(finish, "coinsBefore"), Int(finish, "coinsAfter"), Int(finish, "coinRevivals")));
+        // The results book the coins the run collected on top of what was left.
+        Assert.Equal((Price + 7, 7 + finish.GetProperty("extraCoins").GetInt32(), 1), (Int(finish, "coinsBefore"), Int(finish, "coinsAfter"), Int(finish, "coinRevivals")));
         Assert.True(Landings(finish).Count > 100);
     }
 
@@ -106,7 +107,7 @@ public class ReviveRunTests
         Assert.True(r.GetProperty("finished").GetBoolean());
         Assert.Equal([from], Strings(r, "ads"));
         Assert.Equal((1, 1, 0), (Int(r, "videoRevivals"), Int(r, "revivals"), Int(r, "coinRevivals")));
-        Assert.Equal(Int(r, "coinsBefore"), Int(r, "coinsAfter"));
+        Assert.Equal(Int(r, "coinsBefore") + r.GetProperty("extraCoins").GetInt32(), Int(r, "coinsAfter"));
         var events = Events(r);
         Assert.Single(events, watched);
         Assert.DoesNotContain("uncomplete_video", events);

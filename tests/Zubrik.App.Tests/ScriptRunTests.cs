@@ -84,6 +84,42 @@ public class ScriptRunTests
     }
 
     [Fact]
+    public void The_whole_loop_books_a_finished_run_plays_again_and_the_profile_keeps_both()
+    {
+        using var data = new TempFolder();
+        // first launch -> terms -> the first song to its end -> results -> three stars offer the next mode (after its
+        // interstitial) -> a run that dies -> results.
+        var (result, report) = Script(data, FirstLaunch + """
+            until GAMEOVER 300
+            wait 4
+            autoplay miss-at:3
+            revive decline
+            tap GamePlayNext
+            until AdOverlay 10
+            wait 5.5
+            tap AdOverlay/Close
+            until GAMEOVER 120
+            wait 4
+            """, "--Ads:FillRateHigh=1");
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
+        var runs = report!.Value.GetProperty("runs").EnumerateArray().ToList();
+        Assert.Equal(2, runs.Count);
+        Assert.True(runs[0].GetProperty("finished").GetBoolean());
+        Assert.Equal(3, runs[0].GetProperty("stars").GetInt32());
+        Assert.Equal(1, runs[1].GetProperty("deaths").GetInt32());
+
+        // The finished run's best and stars are booked; each start spent one energy.
+        var profile = Profile(data);
+        var level = profile.GetProperty("levels").GetProperty("1001");
+        Assert.Equal(runs[0].GetProperty("score").GetInt32(), level.GetProperty("score").GetInt32());
+        Assert.Equal(3, level.GetProperty("stars").GetInt32());
+        Assert.Equal(3, profile.GetProperty("playerStar").GetInt32());
+        Assert.Equal(9, profile.GetProperty("energy").GetInt32());
+        Assert.False(profile.GetProperty("firstPlay").GetBoolean());
+        Assert.Equal(runs.Sum(r => r.GetProperty("extraCoins").GetInt32()), profile.GetProperty("coins").GetInt32());
+    }
+
+    [Fact]
     public void A_script_scrolls_a_list_like_a_finger_and_taps_the_button_of_one_row_and_a_preview_never_touches_the_profile()
     {
         using var data = new TempFolder();
@@ -101,16 +137,20 @@ public class ScriptRunTests
     }
 
     [Theory]
-    [InlineData("--play", "Paper Lanterns", "--autoplay", "perfect")]
+    [InlineData("--play", "Paper Lanterns", "--autoplay", "perfect", "--report", "REPORT")]
     [InlineData("--quit-after", "0.3")]
     public void Every_way_of_starting_runs_the_start_up_steps_on_a_fresh_profile(params string[] args)
     {
         using var data = new TempFolder();
-        var result = ZubrikProcess.Run(["--headless", "--data-dir", data.File("data"), .. args]);
+        var reportPath = data.File("report.json");
+        var result = ZubrikProcess.Run(["--headless", "--data-dir", data.File("data"), .. args.Select(a => a == "REPORT" ? reportPath : a)]);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
         var profile = Profile(data);
         Assert.Equal(11, profile.GetProperty("energy").GetInt32());
-        Assert.Equal(0, profile.GetProperty("coins").GetInt32());
+        // No coins to start with; a played run's results book the coins it collected.
+        var collected = File.Exists(reportPath) ? JsonDocument.Parse(File.ReadAllText(reportPath)).RootElement.GetProperty("extraCoins").GetInt32() : 0;
+        Assert.Equal(args.Contains("--play"), File.Exists(reportPath));
+        Assert.Equal(collected, profile.GetProperty("coins").GetInt32());
         Assert.Equal([4, 7], Ints(profile.GetProperty("themes").GetProperty("unlocked")));
         Assert.Equal([1001], Ints(profile.GetProperty("skins").GetProperty("unlocked")));
         Assert.Equal(1001, profile.GetProperty("skins").GetProperty("selected").GetInt32());

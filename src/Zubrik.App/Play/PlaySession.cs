@@ -223,6 +223,7 @@ public sealed class PlaySession
     public bool TakeBack() => reviver?.TakeBack() ?? false;
 
     private (Settings.AutoplayMode Mode, ReviveChoice? Revive, bool LeaveOffersOpen)? pendingBot;
+    private string? endedReport;
     private ReviveTaker? reviver;
     private ReviveRecord? reviveRecord;
 
@@ -254,6 +255,8 @@ public sealed class PlaySession
     {
         if (Ended) return;
         Ended = true;
+        // The run object lives on ("again" plays the next run on it), so the run's own figures are taken now.
+        endedReport = RunReport.Write(gm, frameTimesMs);
         log.LogInformation("The run ended ({Outcome}){Quitting}", gm.IsFinished ? "finished" : $"{gm.Deaths} death(s)", QuitWhenEnded ? "; quitting" : "");
         if (QuitWhenEnded) host.Quit();
     }
@@ -354,10 +357,11 @@ public sealed class PlaySession
             $"Ball against the song clock (sync error), ms: median {sMedian:0.###}, p99 {sP99:0.###}, max {sMax:0.###}"));
     }
 
+
     /// <summary>The run's report as JSON text: the run's figures, and the revive offers when the bot answered them.</summary>
     public string ReportText()
     {
-        var text = RunReport.Write(gm, frameTimesMs);
+        var text = endedReport ?? RunReport.Write(gm, frameTimesMs);
         return reviveRecord is null ? text : ReviveRecord.AddTo(text, reviveRecord.End(gm, reviver));
     }
 

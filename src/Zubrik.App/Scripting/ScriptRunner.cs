@@ -35,6 +35,7 @@ public sealed class ScriptRunner
     private readonly List<PointerEvent> events = new();
     private PlaySession? current;
     private GameManager? currentRun;
+    private int currentRunStart;
     private AutoplayMode? botMode;
     private ReviveChoice? revive;
     private int index;
@@ -71,6 +72,7 @@ public sealed class ScriptRunner
     {
         current = session;
         currentRun = session.Run;
+        currentRunStart = session.Run.RunsStarted;
         runs.Add(session);
         // The script may have asked for the bot before the run existed (the boot screen comes first).
         if (botMode is { } mode) session.UseBot(mode, revive, leaveOffersOpen: true);
@@ -274,12 +276,16 @@ public sealed class ScriptRunner
     private void TrackRuns()
     {
         if (GameManager.Instance is not { } run) return;
-        var isNew = current is null || !ReferenceEquals(run, currentRun) || current.Ended && run.IsPlay;
+        // While a run goes on, its own start and any restart belong to it.
+        if (current is { Ended: false } && ReferenceEquals(run, currentRun)) currentRunStart = run.RunsStarted;
+        // After an end, the next run started on the same object ("again", "next") is a run of its own; a restart mid-run is not.
+        var isNew = current is null || !ReferenceEquals(run, currentRun) || current.Ended && run.RunsStarted != currentRunStart;
         if (!isNew) return;
         var session = newSession();
         session.Follow(run);
         current = session;
         currentRun = run;
+        currentRunStart = run.RunsStarted;
         runs.Add(session);
         if (botMode is { } mode) session.UseBot(mode, revive, leaveOffersOpen: true);
         log.LogInformation("Script: following run {Count}", runs.Count);

@@ -8,6 +8,8 @@ public sealed partial class GameManager
     // Bumped when a run is set up or cleared, so the delayed steps of the old run do nothing.
     private int runGeneration;
 
+
+
     private void FadeMusic(float volume, float seconds)
     {
         music.KillTweens();

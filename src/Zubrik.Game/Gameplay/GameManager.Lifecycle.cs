@@ -50,12 +50,16 @@ public sealed partial class GameManager
         EventManager<MainSceneEvent>.AddListener(MainSceneEvent.Preview, this, _ => After(0.1f, () => isCanRoll = true));
     }
 
+    /// <summary>How many runs this run object has started (a restart, "again" or "next" starts another on the same object).</summary>
+    public int RunsStarted { get; private set; }
+
     /// <summary>Starts a run: resets the run's state, dresses the scene, builds the track and waits for play.</summary>
     public void StartRun(SongData song, AudioClip? clip, int sceneIndex)
     {
         RequireWired();
         if (BallObj || normalBlocks.Count > 0) ClearRun();
         runGeneration++;
+        RunsStarted++;
         CurrentSong = song;
         music.KillTweens();
         music.Clip = clip;

@@ -22,6 +22,7 @@ public static class PanelTemplates
         Add(store, UIType.RATE, RatePanel.Build);
         Add(store, UIType.SETTING, SettingPanel.Build);
         Add(store, UIType.DOWNLOAD, DownLoadPanel.Build);
+        Add(store, UIType.GAMEOVER, GameOverPanel.Build);
     }
 
     private static void Add(ResourceStore store, UIType type, Func<Node?, Node> build)

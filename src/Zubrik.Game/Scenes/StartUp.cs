@@ -1,5 +1,6 @@
 using Zubrik.Core;
 using Zubrik.Engine;
+using Zubrik.Gameplay;
 using Zubrik.Profile;
 using Zubrik.Services;
 
@@ -22,6 +23,8 @@ public static class StartUp
         PanelTemplates.Register(host.Resources);
         // The ad service must be up before anything asks for a video: its first ad takes a while to load.
         SDKManager.InitSingletons();
+        // A results booking cut short by a kill lands before anything reads or spends the profile.
+        ResultJournal.RecoverPending();
         PlayerLocalData.InitData();
     }
 }

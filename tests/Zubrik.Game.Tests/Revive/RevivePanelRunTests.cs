@@ -39,9 +39,9 @@ public sealed class RevivePanelRunTests
         Assert.True(world.AutoPlay(() => !world.Ball.IsAlive, missAt: new HashSet<int> { 7 }));
         world.StepSeconds(1.05);
         Assert.False(UIManager.Instance.IsActive(UIType.REVIVE));
-        // The results have no panel yet: they are asked for and nothing opens.
+        // The second death has no offer left: the results open.
         Assert.Equal([UIType.REVIVE, UIType.GAMEOVER], Assert.IsType<Zubrik.Scenes.RunPanels>(world.Gm.Panels).Asked);
-        Assert.False(UIManager.Instance.IsActive(UIType.GAMEOVER));
+        Assert.True(UIManager.Instance.IsActive(UIType.GAMEOVER));
     }
 
     [Fact]

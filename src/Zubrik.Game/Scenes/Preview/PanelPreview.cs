@@ -46,6 +46,10 @@ public static class PanelPreview
         ["DOWNLOAD"] = "the plain loading screen (no song), as the boot and first screens show it",
         ["DOWNLOAD_PROGRESS"] = "the download screen with a song whose audio is 42 % downloaded",
         ["DOWNLOAD_FAILED"] = "the download screen after a failure, with retry and back",
+        ["GAMEOVER"] = "the results of a finished run: three stars and a new best",
+        ["GAMEOVER_FAIL"] = "the results of a run that died: no stars",
+        ["GAMEOVER_THEME"] = "the results whose stars complete the first star theme, its banner in",
+        ["GAMEOVER_ENDLESS"] = "the results of an endless level: three crowns, below the best",
     };
 
     /// <summary>
@@ -59,7 +63,7 @@ public static class PanelPreview
         PanelTemplates.Register(host.Resources);
         var log = host.LoggerFactory.CreateLogger(typeof(PanelPreview).FullName!);
         var key = (name ?? string.Empty).Trim();
-        if ((ServicePreviews.Find(key) ?? RevivePreviews.Find(key) ?? FirstScreenPreviews.Find(key) ?? SettingPreviews.Find(key) ?? DownLoadPreviews.Find(key)) is { } special)
+        if ((ServicePreviews.Find(key) ?? RevivePreviews.Find(key) ?? FirstScreenPreviews.Find(key) ?? SettingPreviews.Find(key) ?? DownLoadPreviews.Find(key) ?? GameOverPreviews.Find(key)) is { } special)
         {
             LoadScene(host);
             return special(host);

@@ -153,10 +153,15 @@ public sealed partial class SettingPanel : UIBase
 
     public void GoToMain()
     {
+        // The song is read before the run is torn down.
+        var song = (Run ?? GameManager.Instance)?.CurrentSong;
         EventManager<GameSceneEvent>.PostNotification(GameSceneEvent.OverGame, this);
         EventManager<MainSceneEvent>.PostNotification(MainSceneEvent.ReScene, this);
-        UIManager.Instance.ShowPanel(UIType.MAIN, true);
         LeftRun?.Invoke();
+        var manager = UIManager.Instance;
+        // Until the main view exists, home goes back to the song just played, through the download screen.
+        if (Host.Resources.HasTemplate(UIManager.TemplatePath(UIType.MAIN))) manager.ShowPanel(UIType.MAIN, true);
+        else if (song is not null) DownloadScreen.Open(song);
     }
 
     // One restart or home at a time: a second press while the interstitial shows does nothing.

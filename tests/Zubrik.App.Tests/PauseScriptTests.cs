@@ -20,11 +20,9 @@ public class PauseScriptTests
     public void Escape_pauses_the_first_song_the_resume_button_closes_the_menu_and_play_goes_on_perfect()
     {
         using var data = new TempFolder();
-        var (_, report) = Script(data, """
+        var (_, report) = Script(data, $"""
             autoplay perfect
-            until ProtocolPanel
-            tap AcceptTouch
-            tap StartBtnClick
+            {ScriptRunTests.ThroughTheFirstScreen}
             until GameManager
             wait 3
             back
@@ -48,11 +46,9 @@ public class PauseScriptTests
     public void Restart_from_the_pause_menu_plays_the_song_again_with_its_interstitial_and_spends_no_energy()
     {
         using var data = new TempFolder();
-        var (_, report) = Script(data, """
+        var (_, report) = Script(data, $"""
             autoplay perfect
-            until ProtocolPanel
-            tap AcceptTouch
-            tap StartBtnClick
+            {ScriptRunTests.ThroughTheFirstScreen}
             until GameManager
             wait 3
             tap ClickPauseBtn

@@ -10,11 +10,9 @@ public sealed class ResultsScriptTests
     {
         using var data = new TempFolder();
         var file = data.File("steps.txt");
-        File.WriteAllText(file, """
+        File.WriteAllText(file, $"""
             autoplay miss-at:3
-            until ProtocolPanel
-            tap AcceptTouch
-            tap StartBtnClick
+            {ScriptRunTests.ThroughTheFirstScreen}
             until REVIVE
             tap "No, thanks"
             until GAMEOVER

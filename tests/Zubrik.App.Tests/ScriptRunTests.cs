@@ -17,7 +17,10 @@ public class ScriptRunTests
     }
 
     /// <summary>A first launch as a player goes through it: the boot screen, the terms, start, the first song with the bot.</summary>
-    private const string FirstLaunch = "autoplay perfect\nuntil ProtocolPanel\ntap AcceptTouch\ntap StartBtnClick\nuntil GameManager\n";
+    internal const string FirstLaunch = "autoplay perfect\n" + ThroughTheFirstScreen + "until GameManager\n";
+
+    /// <summary>From launch to the first song: the terms accepted, start pressed.</summary>
+    internal const string ThroughTheFirstScreen = "until ProtocolPanel\ntap AcceptTouch\ntap StartBtnClick\n";
 
     private static JsonElement Profile(TempFolder data)
     {

@@ -92,9 +92,9 @@ def revive(path):
     if revivals > v["offers"]: fail(f"{revivals} revivals from {v['offers']} offers")
     misses = [l for l in r["landings"] if l["result"] == "miss"]
     if len(misses) != deaths: fail(f"{len(misses)} misses for {deaths} deaths")
-    # Charged once per revival, and only for those bought with coins.
-    spent = v["coinsBefore"] - v["coinsAfter"]
-    if spent != coin * v["price"]: fail(f"{spent} coins spent for {coin} coin revival(s) at {v['price']}")
+    # Charged once per revival, and only for those bought with coins; the results then book the coins the run collected.
+    spent = v["coinsBefore"] - v["coinsAfter"] + r["extraCoins"]
+    if spent != coin * v["price"]: fail(f"{spent} coins spent for {coin} coin revival(s) at {v['price']} (the run collected {r['extraCoins']})")
     if events.count("coin_revive") != coin: fail(f"{events.count('coin_revive')} coin_revive events for {coin} coin revival(s)")
     watched = events.count("video_revive") + events.count("complete_ourvideo")
     if watched != video: fail(f"{watched} completed-video events for {video} video revival(s)")

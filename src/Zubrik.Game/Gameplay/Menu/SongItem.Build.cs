@@ -90,7 +90,7 @@ public sealed partial class SongItem
         }
         item.gradeObj = stars;
 
-        var mode = UiKit.Rect(card, "imMode", new Vector2(0f, 1f), new Vector2(112, 32), new Vector2(left + 126, -32));
+        var mode = UiKit.Rect(card, "imMode", new Vector2(0f, 1f), new Vector2(100, 32), new Vector2(left + 124, -32));
         item.imModeBg = mode.AddComponent<Image>();
         item.imModeBg.CornerRadius = 16;
         item.imModeBg.RaycastTarget = false;
@@ -110,7 +110,7 @@ public sealed partial class SongItem
         item.priceText = label;
         item.playIcon = UiKit.Icon(content, "Image", IconKind.Play, SongItemLooks.IconSize, new Vector2(0.5f, 0.5f));
 
-        var fav = UiKit.Rect(card, "favBtn", new Vector2(1f, 0f), new Vector2(56), new Vector2(-194, 22));
+        var fav = UiKit.Rect(card, "favBtn", new Vector2(1f, 1f), new Vector2(52), new Vector2(-186, -20));
         var favImage = fav.AddComponent<Image>();
         favImage.Color = Color.Clear;
         item.favIcon = UiKit.Icon(fav, "icon", IconKind.Heart, 44, new Vector2(0.5f, 0.5f));
@@ -119,7 +119,7 @@ public sealed partial class SongItem
         favButton.OnClick.AddListener(item.BtnFavClick);
         item.favBtn = favButton;
 
-        var rank = UiKit.Button(card, "rankBtn", "TOP", ButtonStyle.Quiet with { FontSize = 20f, CornerRadius = 18f, LipDepth = 4f }, new Vector2(70, 40), new Vector2(1f, 0f), new Vector2(-264, 30));
+        var rank = UiKit.Button(card, "rankBtn", "TOP", ButtonStyle.Quiet with { FontSize = 20f, CornerRadius = 18f, LipDepth = 4f }, new Vector2(70, 40), new Vector2(1f, 1f), new Vector2(-256, -26));
         rank.OnClick.AddListener(item.BtnRankClick);
         item.rankBtn = rank;
     }

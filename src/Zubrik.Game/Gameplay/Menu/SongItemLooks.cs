@@ -10,7 +10,7 @@ public static class SongItemLooks
 
     public static readonly Color HardStar = Color.FromHex("#FF9B3D");
     public static readonly Color EmptyStar = Color.FromHex("#C9CFE4");
-    public static readonly Color EmptyHeart = Color.FromHex("#C9CFE4");
+    public static readonly Color EmptyHeart = Color.White.WithAlpha(0.3f);
     public static readonly Color StarPrice = Color.FromBytes(255, 187, 1);
 
     public sealed record Look(Color CardTop, Color CardBottom, ButtonStyle Button, IconKind Icon, Color PriceColor, float PriceSize);

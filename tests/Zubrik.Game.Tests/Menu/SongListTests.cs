@@ -181,3 +181,21 @@ public sealed class SongListTests
         Assert.Equal(levels.Length, h.List.Items.Count(i => i.Node.ActiveSelf));
     }
 }
+
+public sealed class PromotionSlotsTests
+{
+    [Theory]
+    [InlineData(2, new int[0])]
+    [InlineData(3, new[] { 2 })]
+    [InlineData(15, new[] { 2 })]
+    [InlineData(16, new[] { 2, 16 })]
+    [InlineData(50, new[] { 2, 16, 32, 48 })]
+    public void Promotion_entries_stand_at_2_and_every_16_each_before_a_song(int songs, int[] slots)
+    {
+        var list = Enumerable.Range(0, songs).Select(_ => new SongData()).ToList();
+        var shown = PromotionSlots.Insert(list);
+        Assert.Equal(slots, shown.Select((s, i) => (s, i)).Where(x => x.s.isAd).Select(x => x.i));
+        Assert.Equal(list, shown.Where(s => !s.isAd));
+        Assert.False(shown[^1].isAd);
+    }
+}

@@ -27,6 +27,12 @@ public sealed class SongListView : LoopScrollContent
 
     public List<SongData> songList = new();
 
+    /// <summary>
+    /// Whether the cross-promotion service has an app to show; the all tab then carries promotion
+    /// entries (<see cref="PromotionSlots"/>). Left unset, the list has none.
+    /// </summary>
+    public Func<bool>? promotionsAvailable;
+
     /// <summary>The tab shown, or -1 before the first.</summary>
     public int Tab { get; private set; } = -1;
 
@@ -70,7 +76,7 @@ public sealed class SongListView : LoopScrollContent
         if (list is null) return;
         Tab = indexType;
         // A copy: the favourite list changes under a tap, and the list shown keeps until the next reload.
-        songList = new List<SongData>(list);
+        songList = indexType == AllTab && promotionsAvailable?.Invoke() == true ? PromotionSlots.Insert(list) : new List<SongData>(list);
         StopAllItemListen();
         listCount = songList.Count;
         InitView();

@@ -4,6 +4,7 @@ using Zubrik.Engine;
 using Zubrik.Game.Tests.Download;
 using Zubrik.Gameplay;
 using Zubrik.Profile;
+using Zubrik.Services;
 
 namespace Zubrik.Game.Tests.Menu;
 
@@ -88,6 +89,25 @@ public sealed class SongListTests
         Assert.Equal(tip, h.Tip);
         // The second tap finds the song unlocked: it plays it rather than paying again.
         Assert.Equal(unlocked ? [1003] : Array.Empty<int>(), h.Downloads.Select(l => l.LevelID));
+    }
+
+    [Fact]
+    public void A_video_watched_to_its_end_unlocks_the_song_once()
+    {
+        using var h = new SongListHost();
+        var card = h.ShowAll(1004);
+        h.Click(card.btnPlay!.Node);
+        var ad = OurAdsManager.Instance.panel!;
+        Assert.True(ad.Node.ActiveSelf);
+        Assert.False(PlayerLocalData.IsSongUnlock(h.Level(1004)));
+        h.Seconds(5.5);
+        ad.video?.Seek(15f);
+        h.Host.Step();
+        ad.CloseBtn();
+        h.Host.Step();
+        Assert.True(PlayerLocalData.IsSongUnlock(h.Level(1004)));
+        Assert.Equal((SongCardState.Unlocked, GameStrings.unlockSuccess), (card.State, h.Tip));
+        Assert.Empty(h.Downloads);
     }
 
     [Fact]

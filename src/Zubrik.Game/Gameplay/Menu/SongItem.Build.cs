@@ -109,6 +109,17 @@ public sealed partial class SongItem
         label.Node.GetComponent<RectLayout>()!.Anchor(new Vector2(0.5f, 0.5f), new Vector2(80, 60));
         item.priceText = label;
         item.playIcon = UiKit.Icon(content, "Image", IconKind.Play, SongItemLooks.IconSize, new Vector2(0.5f, 0.5f));
+        // The video look frames the play sign as a screen.
+        var screen = UiKit.Rect(content, "VideoFrame", new Vector2(0.5f, 0.5f), new Vector2(68, 50));
+        var frame = screen.AddComponent<Image>();
+        frame.Color = Color.White.WithAlpha(0.16f);
+        frame.CornerRadius = 12;
+        frame.OutlineColor = Color.White;
+        frame.OutlineWidth = 4;
+        frame.RaycastTarget = false;
+        screen.SetSiblingIndex(item.playIcon.Node.GetSiblingIndex());
+        screen.SetActive(false);
+        item.videoFrame = screen;
 
         var fav = UiKit.Rect(card, "favBtn", new Vector2(1f, 1f), new Vector2(52), new Vector2(-186, -20));
         var favImage = fav.AddComponent<Image>();

@@ -22,6 +22,7 @@ public sealed partial class SongItem : Behaviour
     public Image? btnPlayFace;
     public Image? playIcon;
     public Label? priceText;
+    public Node? videoFrame;
     public Button? btnListenPlay;
     public Image? listenIcon;
     public Button? favBtn;
@@ -104,6 +105,7 @@ public sealed partial class SongItem : Behaviour
         }
         if (btnPlay?.Node.GetComponent<Image>() is { } lip) lip.Color = look.Button.Lip;
         if (playIcon is not null) playIcon.Sprite = Icons.Get(look.Icon);
+        videoFrame?.SetActive(State == SongCardState.LockedByVideo);
 
         if (unlocked)
         {
@@ -150,7 +152,8 @@ public sealed partial class SongItem : Behaviour
         if (price is null)
         {
             priceText.Node.SetActive(false);
-            iconLayout.Anchor(new Vector2(0.5f, 0.5f), new Vector2(SongItemLooks.IconSize), Vector2.Zero);
+            var size = State == SongCardState.LockedByVideo ? SongItemLooks.IconSize * 0.6f : SongItemLooks.IconSize;
+            iconLayout.Anchor(new Vector2(0.5f, 0.5f), new Vector2(size), Vector2.Zero);
             return;
         }
         priceText.Node.SetActive(true);

@@ -176,6 +176,24 @@ public sealed class SongListTests
     }
 
     [Fact]
+    public void Scrolling_away_rebinds_a_card_and_releases_its_downloaded_cover()
+    {
+        using var h = new SongListHost();
+        // Room for three rows: four cards serve all seven songs.
+        h.List.ScrollView!.Node.Parent!.GetComponent<RectLayout>()!.SizeDelta = new System.Numerics.Vector2(720, 400);
+        Directory.CreateDirectory(Path.Combine(h.DataFolder, "pictures"));
+        File.WriteAllBytes(SongItem.CoverFile(h.Level(1001)), FileToolDownloadTests.Png(64, 64));
+        var card = h.ShowAll(1001);
+        Assert.Equal(4, h.List.Items.Count());
+        var texture = Assert.IsType<Texture>(card.songPic!.Sprite);
+        h.List.ScrollView.ScrollOffset = h.List.ScrollView.MaxOffset;
+        h.Host.Step();
+        Assert.NotEqual(1001, card.curSong!.LevelID);
+        Assert.True(texture.IsReleased);
+        Assert.Equal([1004, 1005, 1006, 1007], h.List.Items.Select(i => i.curSong!.LevelID).Order());
+    }
+
+    [Fact]
     public void A_cover_of_eight_pixels_is_deleted_and_the_drawn_cover_shows()
     {
         using var h = new SongListHost();

@@ -37,6 +37,8 @@ public sealed partial class SongItem
                     return;
                 }
                 Tap();
+                // Without the download screen there is nowhere to go: the menu stays.
+                if (!DownloadScreen.CanOpen) return;
                 StopMusic();
                 manager.HidePanel(UIType.MAIN, false);
                 manager.HidePanel(UIType.GAMEOVER, false);

@@ -52,6 +52,7 @@ public static class PanelPreview
         ["GAMEOVER_ENDLESS"] = "the results of an endless level: three crowns, below the best",
         ["SONGLIST"] = "the song list's all tab in a plain frame, its cards in every unlock state",
         ["SONGLIST_HOT"] = "the song list's hot tab in a plain frame",
+        ["SONGLIST_LISTEN"] = "the song list with its second card previewing its song",
     };
 
     /// <summary>

@@ -17,10 +17,11 @@ internal static class SongListPreviews
     {
         "SONGLIST" => host => Show(host, SongListView.AllTab),
         "SONGLIST_HOT" => host => Show(host, SongListView.HotTab),
+        "SONGLIST_LISTEN" => host => Show(host, SongListView.AllTab, listen: true),
         _ => null,
     };
 
-    private static Component? Show(EngineHost host, int tab)
+    private static Component? Show(EngineHost host, int tab, bool listen = false)
     {
         var songs = DataManager.Instance.GetAllSongList(SongDifficulty.Normal);
         if (songs.Count == 0) return null;
@@ -51,6 +52,12 @@ internal static class SongListPreviews
         host.Step();
         list.Show(tab);
         host.Step(60);
+        // The second card previews its song: pause sign on, record turning.
+        if (listen && list.Items.FirstOrDefault(i => i.idx == 1) is { } card)
+        {
+            card.PlayMusic();
+            host.Step(45);
+        }
         return list;
     }
 }

@@ -50,6 +50,9 @@ public static class PanelPreview
         ["GAMEOVER_FAIL"] = "the results of a run that died: no stars",
         ["GAMEOVER_THEME"] = "the results whose stars complete the first star theme, its banner in",
         ["GAMEOVER_ENDLESS"] = "the results of an endless level: three crowns, below the best",
+        ["SONGLIST"] = "the song list's all tab in a plain frame, its cards in every unlock state",
+        ["SONGLIST_HOT"] = "the song list's hot tab in a plain frame",
+        ["SONGLIST_LISTEN"] = "the song list with its second card previewing its song",
     };
 
     /// <summary>
@@ -63,7 +66,7 @@ public static class PanelPreview
         PanelTemplates.Register(host.Resources);
         var log = host.LoggerFactory.CreateLogger(typeof(PanelPreview).FullName!);
         var key = (name ?? string.Empty).Trim();
-        if ((ServicePreviews.Find(key) ?? RevivePreviews.Find(key) ?? FirstScreenPreviews.Find(key) ?? SettingPreviews.Find(key) ?? DownLoadPreviews.Find(key) ?? GameOverPreviews.Find(key)) is { } special)
+        if ((ServicePreviews.Find(key) ?? RevivePreviews.Find(key) ?? FirstScreenPreviews.Find(key) ?? SettingPreviews.Find(key) ?? DownLoadPreviews.Find(key) ?? GameOverPreviews.Find(key) ?? SongListPreviews.Find(key)) is { } special)
         {
             LoadScene(host);
             return special(host);

@@ -23,6 +23,7 @@ public static class PanelTemplates
         Add(store, UIType.SETTING, SettingPanel.Build);
         Add(store, UIType.DOWNLOAD, DownLoadPanel.Build);
         Add(store, UIType.GAMEOVER, GameOverPanel.Build);
+        Add(store, UIType.MAIN, MainView.Build);
     }
 
     private static void Add(ResourceStore store, UIType type, Func<Node?, Node> build)

@@ -50,6 +50,10 @@ public static class PanelPreview
         ["GAMEOVER_FAIL"] = "the results of a run that died: no stars",
         ["GAMEOVER_THEME"] = "the results whose stars complete the first star theme, its banner in",
         ["GAMEOVER_ENDLESS"] = "the results of an endless level: three crowns, below the best",
+        ["MAIN"] = "the main view on the all-songs tab: 3/5 energy counting down, the recommended song on its record",
+        ["MAIN_TAB0"] = "the main view on the new-songs tab",
+        ["MAIN_TAB2"] = "the main view on the hot-songs tab",
+        ["MAIN_TAB3"] = "the main view on the favourites tab",
     };
 
     /// <summary>
@@ -63,7 +67,7 @@ public static class PanelPreview
         PanelTemplates.Register(host.Resources);
         var log = host.LoggerFactory.CreateLogger(typeof(PanelPreview).FullName!);
         var key = (name ?? string.Empty).Trim();
-        if ((ServicePreviews.Find(key) ?? RevivePreviews.Find(key) ?? FirstScreenPreviews.Find(key) ?? SettingPreviews.Find(key) ?? DownLoadPreviews.Find(key) ?? GameOverPreviews.Find(key)) is { } special)
+        if ((ServicePreviews.Find(key) ?? RevivePreviews.Find(key) ?? FirstScreenPreviews.Find(key) ?? SettingPreviews.Find(key) ?? DownLoadPreviews.Find(key) ?? GameOverPreviews.Find(key) ?? MainViewPreviews.Find(key)) is { } special)
         {
             LoadScene(host);
             return special(host);

@@ -15,6 +15,8 @@ public sealed partial class MainView
     public const float BottomButtonY = -8f;
     public static readonly string[] TabNames = ["New", "All", "Hot", "Favs"];
 
+    private static readonly Color TabTop = Palette.Violet;
+    private static readonly Color TabBottom = Palette.VioletDeep;
     private static readonly Color Sky = Color.FromHex("#2B1C6B");
     private static readonly Color Deep = Color.FromHex("#0E1130");
     private static readonly Color Vinyl = Color.FromHex("#14152A");
@@ -199,14 +201,17 @@ public sealed partial class MainView
         for (var i = 0; i < TabNames.Length; i++)
         {
             var tab = UiKit.Rect(bar, TabNames[i] + "Tab", new Vector2(0f, 0.5f), new Vector2(w - 12, 62), new Vector2(6 + w * i, 0));
-            var mark = tab.AddComponent<Image>();
+            // The button tints its own hit area; the highlight is a child so its alpha stays the view's.
+            var hit = tab.AddComponent<Image>();
+            hit.Color = Color.White.WithAlpha(0f);
+            var mark = UiKit.Fill(tab, "Mark").AddComponent<Image>();
+            mark.RaycastTarget = false;
             mark.Color = Palette.Violet;
             mark.GradientBottom = Palette.VioletDeep;
             mark.CornerRadius = 31f;
             marks[i] = mark;
             labels[i] = UiKit.Text(tab, "Text", TabNames[i], TextStyle.Hud with { FontSize = 30f });
             var button = tab.AddComponent<Button>();
-            button.Target = mark;
             button.OnClick.AddListener(clicks[i]);
             if (i == 0)
             {

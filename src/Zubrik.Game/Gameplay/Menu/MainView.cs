@@ -103,21 +103,15 @@ public sealed partial class MainView : UIBase
     protected override void Update()
     {
         if (curSongPic is not null) curSongPic.Node.LocalRotation *= System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitZ, -RecordDegreesPerSecond * MathF.PI / 180f * Host.Time.DeltaTime);
-        if (PlayerLocalData.Power < GameConfig.maxPower)
+        // The countdown also books the points that came due, so the energy is read after it.
+        var time = PlayerLocalData.Power < GameConfig.maxPower ? PlayerLocalData.GetEnergyTimeStr() : null;
+        var refilling = PlayerLocalData.Power < GameConfig.maxPower;
+        if (timeText is not null)
         {
-            var time = PlayerLocalData.GetEnergyTimeStr();
-            if (timeText is not null)
-            {
-                timeText.Node.SetActive(true);
-                timeText.Text = time;
-            }
-            if (lifeText is not null && !lifeText.Text.StartsWith(PlayerLocalData.Power.ToString(CultureInfo.InvariantCulture) + "/", StringComparison.Ordinal)) RefreshDataText();
+            timeText.Node.SetActive(refilling);
+            if (refilling && time is not null) timeText.Text = time;
         }
-        else
-        {
-            timeText?.Node.SetActive(false);
-            if (lifeText is not null && lifeText.Text != EnergyText()) RefreshDataText();
-        }
+        if (lifeText is not null && lifeText.Text != EnergyText()) RefreshDataText();
         adBannerTime += Host.Time.DeltaTime;
         if (adBannerTime >= BannerSeconds)
         {
@@ -148,11 +142,11 @@ public sealed partial class MainView : UIBase
         for (var i = 0; i < songListMarks.Length; i++)
         {
             var alpha = i == curSongType ? 1f : 0.12f;
-            songListMarks[i].Color = songListMarks[i].Color.WithAlpha(alpha);
-            if (songListMarks[i].GradientBottom is { } bottom) songListMarks[i].GradientBottom = bottom.WithAlpha(alpha);
+            songListMarks[i].Color = TabTop.WithAlpha(alpha);
+            songListMarks[i].GradientBottom = TabBottom.WithAlpha(alpha);
         }
         for (var i = 0; i < songListBtn.Length; i++)
-            songListBtn[i].Color = songListBtn[i].Color.WithAlpha(i == curSongType ? 1f : 0.6f);
+            songListBtn[i].Color = Color.White.WithAlpha(i == curSongType ? 1f : 0.6f);
     }
 
     public void ShowSongList(int index) => ShowSongList(index, force: false);

@@ -10,9 +10,11 @@ public sealed partial class MainView
 {
     public const float RecordSize = 270f;
     public const float ListTop = 730f;
-    public const float BottomBarHeight = 132f;
+    public const float BottomBarHeight = 124f;
+    /// <summary>Kept free under the bottom bar: the ad banner (at most 90 high) covers it.</summary>
+    public const float BannerSpace = 90f;
     public const float BottomBarWidth = 700f;
-    public const float BottomButtonY = -8f;
+    public const float BottomButtonY = 4f;
     public static readonly string[] TabNames = ["New", "All", "Hot", "Favs"];
 
     private static readonly Color TabTop = Palette.Violet;
@@ -40,7 +42,7 @@ public sealed partial class MainView
         BuildTabs(root, view);
 
         var list = new Node("ScrollView", root);
-        list.AddComponent<RectLayout>().Stretch(0, ListTop, 0, BottomBarHeight);
+        list.AddComponent<RectLayout>().Stretch(0, ListTop, 0, BottomBarHeight + BannerSpace);
         view.scrollView = list;
 
         BuildBottomBar(root, view);
@@ -230,7 +232,7 @@ public sealed partial class MainView
         layout.AnchorMin = new Vector2(0, 1);
         layout.AnchorMax = new Vector2(1, 1);
         layout.Pivot = new Vector2(0.5f, 1);
-        layout.SizeDelta = new Vector2(0, BottomBarHeight);
+        layout.SizeDelta = new Vector2(0, BottomBarHeight + BannerSpace);
         var back = bar.AddComponent<Image>();
         back.Color = Color.FromHex("#1B1E45F0");
         back.GradientBottom = Color.FromHex("#0B0D22F8");
@@ -248,7 +250,7 @@ public sealed partial class MainView
         ];
         foreach (var e in entries)
         {
-            var slot = UiKit.Rect(bar, e.name, new Vector2(0.5f, 0.5f), new Vector2(130, 116), new Vector2(0, BottomButtonY));
+            var slot = UiKit.Rect(bar, e.name, new Vector2(0.5f, 0f), new Vector2(130, 116), new Vector2(0, BottomButtonY));
             var b = UiKit.IconButton(slot, "Btn", e.icon, e.style, 74, new Vector2(0.5f, 0f), new Vector2(0, 4));
             b.OnClick.AddListener(e.click);
             var label = UiKit.Text(slot, "Text", e.text, TextStyle.Hud with { FontSize = 24f });

@@ -49,12 +49,7 @@ public sealed partial class MainView : UIBase
 
     protected override void Start()
     {
-        if (scrollView is not null && songListView is null)
-        {
-            if (Host.Resources.HasTemplate(ISongList.TemplatePath) && Host.Resources.Load<Template>(ISongList.TemplatePath) is { } list)
-                list.Instantiate(scrollView);
-            songListView = scrollView.GetComponentInChildren<ISongList>(includeInactive: true);
-        }
+        EnsureSongList();
         RefreshDataText();
         var tab = curSongType;
         ShowSongList(tab, force: true);
@@ -84,6 +79,7 @@ public sealed partial class MainView : UIBase
         AdmobManager.GetInstance()?.ShowBanner();
         RefreshDataText();
         RefreshNextSong();
+        EnsureSongList();
         songListView?.RefreshItems();
         newSP?.SetActive(DataManager.Instance.GetNewSongList().Count != PlayerLocalData.GetNewSongNum());
         var battleLocked = PlayerLocalData.PlayerStar < GameConfig.unlockMatchNum;
@@ -157,6 +153,15 @@ public sealed partial class MainView : UIBase
         curSongType = index;
         RefreshListBtn();
         songListView?.ReloadData(index);
+    }
+
+    // The first show refreshes before the view's start: whichever comes first builds the list.
+    private void EnsureSongList()
+    {
+        if (scrollView is null || songListView is not null) return;
+        if (Host.Resources.HasTemplate(ISongList.TemplatePath) && Host.Resources.Load<Template>(ISongList.TemplatePath) is { } list)
+            list.Instantiate(scrollView);
+        songListView = scrollView.GetComponentInChildren<ISongList>(includeInactive: true);
     }
 
     private void RefreshRedDots()

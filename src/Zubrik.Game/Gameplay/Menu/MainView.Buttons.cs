@@ -64,8 +64,7 @@ public sealed partial class MainView
     public void SetBtnClick()
     {
         Tap();
-        // The settings screen opens in menu mode unless told otherwise.
-        UIManager.Instance.ShowPanel(UIType.SETTING, true);
+        (UIManager.Instance.ShowPanel(UIType.SETTING, true) as SettingPanel)?.SetIsGameing(false);
     }
 
     public void ShopBtnClick()

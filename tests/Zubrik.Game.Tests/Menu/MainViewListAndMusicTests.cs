@@ -68,6 +68,25 @@ public sealed class MainViewListAndMusicTests : IDisposable
         Assert.True(player.IsPlaying);
     }
 
+    [Theory]
+    [InlineData(8, 40, false)]
+    [InlineData(40, 8, false)]
+    [InlineData(9, 9, true)]
+    [InlineData(64, 64, true)]
+    public void A_downloaded_card_picture_shows_unless_it_is_broken_and_then_it_is_deleted(int width, int height, bool kept)
+    {
+        var song = Zubrik.Profile.PlayerLocalData.GetNextPlaySongDataMain(Zubrik.Profile.PlayerLocalData.GetPlayingSongIdx())!;
+        var file = Path.Combine(GameConfig.persistentDataPath, "pictures", song.SongID + ".png");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllBytes(file, Zubrik.Game.Tests.Download.FileToolDownloadTests.Png(width, height));
+
+        var view = Open();
+        var shown = Assert.IsType<Texture>(view.curSongPic!.Sprite);
+        Assert.Equal(kept, File.Exists(file));
+        Assert.Equal(kept, !ReferenceEquals(shown, view.deSongPic));
+        if (kept) Assert.Equal((width, height), (shown.Width, shown.Height));
+    }
+
     [Fact]
     public void The_task_dot_lights_when_a_task_can_be_collected()
     {

@@ -35,7 +35,7 @@ public sealed partial class MainView
         view.canvasGroup = root.AddComponent<AlphaGroup>();
         view.audioSoure = root.AddComponent<AudioPlayer>();
         view.audioSoure.Loop = true;
-        view.bgmClip = EngineHost.RequireCurrent().Resources.Load<AudioClip>(AudioManager_soundPath + MusicName.bgm);
+        view.bgmClip = EngineHost.RequireCurrent().Resources.Load<AudioClip>(Zubrik.Services.AudioManager.soundPath + MusicName.bgm);
 
         BuildTopBar(root, view);
         BuildCard(root, view);
@@ -48,8 +48,6 @@ public sealed partial class MainView
         BuildBottomBar(root, view);
         return root;
     }
-
-    private const string AudioManager_soundPath = "Sounds/";
 
     private static void BuildTopBar(Node root, MainView view)
     {

@@ -23,7 +23,12 @@ public static class PanelTemplates
         Add(store, UIType.SETTING, SettingPanel.Build);
         Add(store, UIType.DOWNLOAD, DownLoadPanel.Build);
         Add(store, UIType.GAMEOVER, GameOverPanel.Build);
+        Add(store, UIType.MAIN, MainView.Build);
+        if (!store.HasTemplate(ISongList.TemplatePath)) store.RegisterTemplate(ISongList.TemplatePath, BuildSongList);
     }
+
+    /// <summary>The main view's song list: built inside the list area it is instantiated under.</summary>
+    private static Node BuildSongList(Node? parent) => SongListView.Build(parent ?? new Node("SongListArea")).Node.Parent!;
 
     private static void Add(ResourceStore store, UIType type, Func<Node?, Node> build)
     {

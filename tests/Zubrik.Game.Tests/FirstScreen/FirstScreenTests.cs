@@ -101,7 +101,7 @@ public sealed class FirstScreenTests
     }
 
     [Fact]
-    public void A_later_launch_cancels_downloads_shows_the_loading_screen_and_goes_on_with_the_song_last_played_once_a_double_start_settles()
+    public void A_later_launch_cancels_downloads_shows_the_loading_screen_and_opens_the_main_view_once_a_double_start_settles()
     {
         var store = new MemoryPreferenceStore();
         using (var first = new FirstScreenHost(store))
@@ -137,8 +137,10 @@ public sealed class FirstScreenTests
         h.Login.StartBtnClick();
         Assert.False(h.Login.startBtn!.Interactable);
 
-        Assert.True(h.Until(() => h.InGameScene && h.Download?.Levels.Count > 0));
-        Assert.Equal(1002, Assert.Single(h.Download!.Levels).LevelID);
+        Assert.True(h.Until(() => h.InGameScene && UIManager.Instance.IsActive(UIType.MAIN)));
+        h.Seconds(0.5);
+        Assert.False(UIManager.Instance.IsActive(UIType.DOWNLOAD));
+        Assert.Empty(h.Download?.Levels ?? []);
         Assert.Equal(1, rescenes);
     }
 }

@@ -32,7 +32,7 @@ public sealed class GameOverLeaveTests
     }
 
     [Fact]
-    public void Close_ends_the_run_and_until_the_main_view_exists_opens_the_song_just_played_again()
+    public void Close_ends_the_run_and_opens_the_main_view()
     {
         using var h = new ResultsHost();
         StandInDownload.Register(h.Host);
@@ -46,6 +46,7 @@ public sealed class GameOverLeaveTests
         h.Seconds(0.5);
         Assert.False(h.Shown);
         Assert.Equal(1, overs);
-        Assert.Equal([1002], Download!.Levels.Select(l => l.LevelID));
+        Assert.True(UIManager.Instance.IsActive(UIType.MAIN));
+        Assert.Empty(Download?.Levels ?? []);
     }
 }

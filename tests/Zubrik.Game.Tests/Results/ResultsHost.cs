@@ -37,7 +37,7 @@ internal sealed class ResultsHost : IDisposable
     private readonly string assets = Directory.CreateTempSubdirectory("zubrik-results-").FullName;
     private readonly string data = Directory.CreateTempSubdirectory("zubrik-results-data-").FullName;
 
-    public ResultsHost(KillableStore? store = null)
+    public ResultsHost(KillableStore? store = null, IClock? clock = null)
     {
         Store = store ?? new KillableStore(new MemoryPreferenceStore());
         WriteAssets();
@@ -45,7 +45,9 @@ internal sealed class ResultsHost : IDisposable
         settings.Ads.FillRateHigh = settings.Ads.FillRateMid = settings.Ads.FillRateLow = "0";
         settings.DataFiles = new DataFileSettings { Key = TestWorld.Key, DefaultVector = TestWorld.VectorHex };
         Backend = new HeadlessBackend(Fps, new System.Numerics.Vector2(720, 1280));
-        Host = new TestHostBuilder().Backend(Backend).Assets(assets).DataFolder(data).Preferences(Store).Logger(Log)
+        var builder = new TestHostBuilder();
+        if (clock is not null) builder.Clock(clock);
+        Host = builder.Backend(Backend).Assets(assets).DataFolder(data).Preferences(Store).Logger(Log)
             .Then(h => PanelTemplates.Register(h.Resources)).Build();
         GameConfig.Configure(Host, settings);
         Host.Step();

@@ -10,7 +10,7 @@ namespace Zubrik.Gameplay;
 /// The main view's song list on the recycling list: one of the catalogue's four lists (0 new, 1 all,
 /// 2 hot, 3 favourites) as song cards, with at most one preview playing across its cards.
 /// </summary>
-public sealed class SongListView : LoopScrollContent
+public sealed class SongListView : LoopScrollContent, ISongList
 {
     public const int NewTab = 0;
     public const int AllTab = 1;

@@ -53,6 +53,10 @@ public static class PanelPreview
         ["SONGLIST"] = "the song list's all tab in a plain frame, its cards in every unlock state",
         ["SONGLIST_HOT"] = "the song list's hot tab in a plain frame",
         ["SONGLIST_LISTEN"] = "the song list with its second card previewing its song",
+        ["MAIN"] = "the main view on the all-songs tab: 3/5 energy counting down, the recommended song on its record",
+        ["MAIN_TAB0"] = "the main view on the new-songs tab",
+        ["MAIN_TAB2"] = "the main view on the hot-songs tab",
+        ["MAIN_TAB3"] = "the main view on the favourites tab",
     };
 
     /// <summary>
@@ -66,7 +70,7 @@ public static class PanelPreview
         PanelTemplates.Register(host.Resources);
         var log = host.LoggerFactory.CreateLogger(typeof(PanelPreview).FullName!);
         var key = (name ?? string.Empty).Trim();
-        if ((ServicePreviews.Find(key) ?? RevivePreviews.Find(key) ?? FirstScreenPreviews.Find(key) ?? SettingPreviews.Find(key) ?? DownLoadPreviews.Find(key) ?? GameOverPreviews.Find(key) ?? SongListPreviews.Find(key)) is { } special)
+        if ((ServicePreviews.Find(key) ?? RevivePreviews.Find(key) ?? FirstScreenPreviews.Find(key) ?? SettingPreviews.Find(key) ?? DownLoadPreviews.Find(key) ?? GameOverPreviews.Find(key) ?? SongListPreviews.Find(key) ?? MainViewPreviews.Find(key)) is { } special)
         {
             LoadScene(host);
             return special(host);

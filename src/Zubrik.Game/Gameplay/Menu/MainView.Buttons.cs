@@ -1,0 +1,171 @@
+using System.Numerics;
+using Zubrik.Core;
+using Zubrik.Data;
+using Zubrik.Features;
+using Zubrik.Profile;
+using Zubrik.Services;
+using Zubrik.Engine;
+using Zubrik.UI;
+
+namespace Zubrik.Gameplay;
+
+public sealed partial class MainView
+{
+    public const string VideoCoinEvent = "video_get_coin_main";
+    public const string VideoFailEvent = "click_video_fail";
+    public const float VideoTipSeconds = 1.5f;
+
+    public void PlayGameBtnClick()
+    {
+        // Energy that came back while the menu was open counts.
+        PlayerLocalData.GetEnergyTimeStr();
+        var manager = UIManager.Instance;
+        if (PlayerLocalData.Power <= 0)
+        {
+            manager.ShowPanel(UIType.LIFESHOP, true);
+            manager.ShowTip(GameStrings.lackofEnergy);
+            return;
+        }
+        Tap();
+        if (nextSongData is not { } level || !DownloadScreen.CanOpen) return;
+        manager.HidePanel(UIType.MAIN, false);
+        DownloadScreen.Open(level);
+    }
+
+    public void NewSongBtnClick()
+    {
+        Tap();
+        ShowSongList(0);
+        if (newSP is { ActiveSelf: true })
+        {
+            newSP.SetActive(false);
+            PlayerLocalData.SetNewSongNum(DataManager.Instance.GetNewSongList().Count);
+        }
+    }
+
+    public void AllSongBtnClick() { Tap(); ShowSongList(1); }
+
+    public void HotSongBtnClick() { Tap(); ShowSongList(2); }
+
+    public void FavSongBtnClick() { Tap(); ShowSongList(3); }
+
+    public void AvatarBtnClick() => Tap();
+
+    public void LifeBtnClick() => Open(UIType.LIFESHOP);
+
+    public void CoinBtnClick() => Open(UIType.COINSHOP);
+
+    public void MoreGameBtnClick()
+    {
+        Analytics.Event(MoreGameEvent);
+        Open(UIType.MOREGAME);
+    }
+
+    public void SetBtnClick()
+    {
+        Tap();
+        (UIManager.Instance.ShowPanel(UIType.SETTING, true) as SettingPanel)?.SetIsGameing(false);
+    }
+
+    public void ShopBtnClick()
+    {
+        if (shopRedSP is { ActiveSelf: true })
+        {
+            PlayerLocalData.SetShowShopRed(0);
+            shopRedSP.SetActive(false);
+        }
+        Tap();
+        if (!HasPanel(UIType.THEME_MAIN)) return;
+        UIManager.Instance.HidePanel(UIType.MAIN, false);
+        UIManager.Instance.ShowPanel(UIType.THEME_MAIN, true);
+    }
+
+    public void TaskBtnClick() => Open(UIType.TASK);
+
+    public void DailySongBtnClick()
+    {
+        Open(UIType.CHALLENGE);
+        songListView?.StopAllItemListen();
+    }
+
+    public void BattleBtnClick()
+    {
+        Tap();
+        var manager = UIManager.Instance;
+        if (PlayerLocalData.PlayerStar < GameConfig.unlockMatchNum)
+        {
+            manager.ShowTip(BattleLockedTip, 3f);
+            return;
+        }
+        PlayerLocalData.GetEnergyTimeStr();
+        if (PlayerLocalData.Power <= 0)
+        {
+            manager.ShowPanel(UIType.LIFESHOP, true);
+            return;
+        }
+        if (!NetworkTool.IsNetworkReachability())
+        {
+            manager.ShowTip(GameStrings.checkNetworke, 4f);
+            return;
+        }
+        if (!HasPanel(UIType.MATCH)) return;
+        manager.HidePanel(UIType.MAIN, false);
+        manager.ShowPanel(UIType.MATCH, false);
+    }
+
+    public void CoinVideoBtnClick()
+    {
+        Tap();
+        var network = AdmobManager.GetInstance() is { } admob && admob.IsAdRewardReceive();
+        if (!network)
+        {
+            Analytics.Event(VideoFailEvent, VideoCoinEvent);
+            EventManager<MainSceneEvent, bool>.PostNotification(MainSceneEvent.PayBgm, this, false);
+        }
+        RewardedVideo.Show(this, result =>
+        {
+            if (!result.FromNetwork) EventManager<MainSceneEvent, bool>.PostNotification(MainSceneEvent.PayBgm, this, true);
+            if (!result.Earned)
+            {
+                if (result.FromNetwork) Analytics.Event(RevivePanel.UncompleteVideoEvent);
+                return;
+            }
+            if (result.FromNetwork) Analytics.Event(VideoCoinEvent);
+            else Analytics.Event(RevivePanel.CompleteOurVideoEvent);
+            GiveVideoCoins();
+        });
+    }
+
+    private void GiveVideoCoins()
+    {
+        PlayerLocalData.Coin += GameConfig.addVideoCoin;
+        RefreshDataText();
+        UIManager.Instance.ShowTip("Got " + GameConfig.addVideoCoin.ToString(System.Globalization.CultureInfo.InvariantCulture) + " coins.", VideoTipSeconds);
+        TaskManager.Instance.AddCompValueByType(TaskData.TaskType.VIDEO, 1);
+        if (coinObj is not null)
+        {
+            coinObj.KillTweens();
+            coinObj.LocalScale = new Vector3(1.25f);
+            coinObj.ScaleTo(1f, 0.35f).SetEase(Zubrik.Engine.Ease.BackOut).SetLink(this);
+        }
+    }
+
+    private void Open(UIType type)
+    {
+        Tap();
+        if (HasPanel(type)) UIManager.Instance.ShowPanel(type, true);
+    }
+
+    private static void Tap() => AudioManager.Instance.PlaySound(MusicName.btn);
+
+    // The bottom bar's buttons share its width evenly among those whose screens exist.
+    private void LayoutBottomBar()
+    {
+        if (buttom is null) return;
+        var shown = buttom.Children.Where(c => c.ActiveSelf && c.GetComponent<Zubrik.Engine.RectLayout>() is not null).ToList();
+        if (shown.Count == 0) return;
+        var width = BottomBarWidth / shown.Count;
+        for (var i = 0; i < shown.Count; i++)
+            shown[i].GetComponent<Zubrik.Engine.RectLayout>()!.AnchoredPosition = new Vector2(-BottomBarWidth * 0.5f + width * (i + 0.5f), BottomButtonY);
+    }
+}

@@ -44,6 +44,7 @@ internal sealed unsafe class RaylibInput
             input.AddPointer(new PointerEvent(0, PointerPhase.Up, mouse));
         }
         lastMouse = mouse;
+        if (GetMouseWheelMove() is var wheel and not 0f) input.AddWheel(wheel);
         PollExtraTouches(input, origin);
 
         foreach (var (rk, ek) in Keys)

@@ -44,6 +44,7 @@ public sealed class InputState
         pressed.Clear();
         droppedFiles.Clear();
         BackPressed = false;
+        WheelDelta = 0;
         FocusChanged = null;
     }
 
@@ -82,6 +83,15 @@ public sealed class InputState
     }
 
     public void PressBack() => BackPressed = true;
+
+    /// <summary>Wheel notches turned this frame (positive away from the player: the content moves down).</summary>
+    public float WheelDelta { get; private set; }
+
+    /// <summary>Adds <paramref name="notches"/> of wheel turn to this frame's.</summary>
+    public void AddWheel(float notches)
+    {
+        if (float.IsFinite(notches)) WheelDelta += notches;
+    }
 
     public void SetFocus(bool hasFocus) => FocusChanged = hasFocus;
 

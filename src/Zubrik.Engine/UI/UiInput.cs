@@ -45,7 +45,23 @@ public sealed class UiInput
                 catch (Exception ex) { ui.Host.ReportException("UI input", ex); }
             }
         }
+        if (input.WheelDelta != 0) Wheel(input.WheelDelta, input.PointerPosition, screenSize);
         if (input.BackPressed) Back?.Invoke();
+    }
+
+    /// <summary>Canvas units one wheel notch scrolls.</summary>
+    public float WheelStep { get; set; } = 120f;
+
+    // The wheel scrolls the scroll view under the pointer, the way a desktop list scrolls; a view being dragged keeps its finger.
+    private void Wheel(float notches, Vector2 point, Vector2 screenSize)
+    {
+        Refresh(screenSize);
+        for (var n = Hit(point)?.Graphic.Node; n is not null; n = n.Parent)
+        {
+            if (n.GetComponent<ScrollView>() is not { Enabled: true, IsDragging: false } view) continue;
+            view.ScrollOffset -= notches * WheelStep;
+            return;
+        }
     }
 
     private void Refresh(Vector2 screenSize) => hitList.Build(ui, screenSize, geometry: false, targets);

@@ -34,6 +34,27 @@ public class ScrollViewTests
         Assert.NotNull(scroll.Node.GetComponent<RectClip>());
     }
 
+    [Theory]
+    [InlineData(300, 500, -1f, 120f)]   // one notch towards the player scrolls down
+    [InlineData(300, 500, -20f, 600f)]  // never past the end (10 rows of 100 in a view of 400)
+    [InlineData(300, 500, 1f, 0f)]      // at the top, up does nothing
+    [InlineData(50, 500, -1f, 0f)]      // beside the list the wheel scrolls nothing
+    public void The_mouse_wheel_scrolls_the_list_under_the_pointer(float x, float y, float notches, float offset)
+    {
+        using var ui = new UiFixture();
+        var (scroll, _) = MakeList(ui, 10);
+        ui.Host.Step();
+
+        ui.Backend.QueueInput(input =>
+        {
+            input.AddPointer(new PointerEvent(0, PointerPhase.Move, new Vector2(x, y) * UiFixture.Scale));
+            input.AddWheel(notches);
+        });
+        ui.Host.RunFrame();
+
+        Assert.Equal(offset, scroll.ScrollOffset, 3);
+    }
+
     [Fact]
     public void A_flick_keeps_scrolling_after_release_and_slows_down()
     {

@@ -100,28 +100,29 @@ public sealed class EmbeddedServer : IDisposable
     {
         effective = configured;
         if (!EmbeddedServerSettings.NeedsEmbedded(configured) || contentFolder is null) return null;
+        var hold = HoldFreePort();
         var server = new EmbeddedServer(dataFolder, contentFolder, appVersion, configured, loggerFactory,
-            new Uri($"http://127.0.0.1:{FreePort()}/"));
+            new Uri($"http://127.0.0.1:{((IPEndPoint)hold.LocalEndpoint).Port}/"));
+        server.portHold = hold;
         effective = EmbeddedServerSettings.Fill(configured, server.Addresses, server.AnalyticsAddress);
         // At once, beside the window's own start-up: measured, the first frame comes no later for it.
         server.work = Task.Run(server.RunAsync);
         return server;
     }
 
-    /// <summary>A loopback port that is free now: bound, read and released.</summary>
-    private static int FreePort()
+    // The chosen port stays bound while the tree is published, so another program (another game
+    // starting at the same moment) cannot be handed it; it is let go just before the server binds it.
+    private TcpListener? portHold;
+
+    /// <summary>A loopback port bound now and held until the server takes it.</summary>
+    private static TcpListener HoldFreePort()
     {
         var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
-        try
-        {
-            return ((IPEndPoint)listener.LocalEndpoint).Port;
-        }
-        finally
-        {
-            listener.Stop();
-        }
+        return listener;
     }
+
+    private void ReleasePort() => Interlocked.Exchange(ref portHold, null)?.Stop();
 
     private async Task RunAsync()
     {
@@ -141,6 +142,7 @@ public sealed class EmbeddedServer : IDisposable
             stopping.Token.ThrowIfCancellationRequested();
 
             var listening = Stopwatch.StartNew();
+            ReleasePort();
             var server = await ZubrikServer.StartAsync(new ServerOptions
             {
                 ContentRoot = TreeFolder,
@@ -165,11 +167,13 @@ public sealed class EmbeddedServer : IDisposable
         }
         catch (OperationCanceledException)
         {
+            ReleasePort();
             state = EmbeddedServerState.Failed;
             ready.TrySetResult(false);
         }
         catch (Exception e)
         {
+            ReleasePort();
             state = EmbeddedServerState.Failed;
             log.LogWarning("The embedded server did not start ({Reason}); services without a configured server are unavailable this run", e.Message);
             ready.TrySetResult(false);
@@ -253,6 +257,8 @@ public sealed class EmbeddedServer : IDisposable
     public void Dispose()
     {
         stopping.Cancel();
+        // Interlocked: the worker may be letting the port go at this very moment.
+        Interlocked.Exchange(ref portHold, null)?.Stop();
         // Publishing cannot be interrupted and is safe to cut short, so only a starting Kestrel is waited for.
         if (work is not null && !publishing) ((IAsyncResult)work).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(5));
         if (running is { } server)

@@ -287,17 +287,6 @@ public sealed class AppHost : IDisposable
     /// <summary>How long the boot screen waits for the embedded server before it counts the version file as unavailable.</summary>
     private static readonly TimeSpan BootServerWait = TimeSpan.FromSeconds(10);
 
-    private PlaySession? following;
-    private Zubrik.Gameplay.GameManager? followedRun;
-
-    // Without a script, the window's runs are measured for the log: each new run object is followed.
-    private void FollowRuns()
-    {
-        if (Zubrik.Gameplay.GameManager.Instance is not { } run || ReferenceEquals(run, followedRun)) return;
-        followedRun = run;
-        following = new PlaySession(Engine, Options, Log, window, null) { QuitWhenEnded = false };
-        following.Follow(run);
-    }
 
     private int RunUntilQuit()
     {
@@ -311,7 +300,9 @@ public sealed class AppHost : IDisposable
 
         RunCrashTest(env.Variable(CrashTestVariable));
 
-        StartUp.Run(host);
+        // As a player starts it, the first screen runs the start-up steps when it is made; every other way runs them here.
+        var throughFirstScreen = (!Options.Headless || Options.Script is not null) && Options.Preview is null && Options.Play is null && !Options.Bench;
+        if (!throughFirstScreen) StartUp.Run(host);
 
         if (Options.Preview is { } panel && PanelPreview.Build(host, panel) is null)
         {
@@ -328,7 +319,7 @@ public sealed class AppHost : IDisposable
 
         PlaySession? session = null;
         // Until the menu scenes exist, the game starts straight into the first song, as a first launch does.
-        var firstSong = (!Options.Headless || script is not null) && Options.Preview is null && Options.Play is null && !Options.Bench;
+        var firstSong = throughFirstScreen;
         if (Options.Play is not null || Options.Bench)
         {
             session = script is null ? new PlaySession(host, Options, Log, window, scriptedInput) { Server = server, ProgressOut = Options.Headless ? env.Error : null } : NewScriptSession();
@@ -342,10 +333,10 @@ public sealed class AppHost : IDisposable
         {
             // As a player starts it: the boot screen, the first screen (terms, start), then the game scene.
             LoginScene.Register(host);
+            // The boot screen shows the download panel as its loading screen, before the first screen's start-up.
+            PanelTemplates.Register(host.Resources);
             BootScene.Register(host, LoginScene.SceneName, () => WhenServersReady(BootServerWait));
             host.Scenes.LoadScene(BootScene.SceneName);
-            // A run the game starts (the download screen after start) is measured like one from the command line.
-            if (script is null) host.AddStageHandler(FrameStage.MainThreadQueue, FollowRuns);
         }
 
         var firstFrame = true;
@@ -362,7 +353,6 @@ public sealed class AppHost : IDisposable
             }
             if (script is not null) script.AfterFrame(workMs, GC.GetAllocatedBytesForCurrentThread() - allocated);
             else if (session is not null) session.AfterFrame(workMs, GC.GetAllocatedBytesForCurrentThread() - allocated);
-            else if (followedRun is not null) following?.AfterFrame(workMs, GC.GetAllocatedBytesForCurrentThread() - allocated);
         }
         if (Options.Screenshot is { } shot && window is not null && session is not { ScreenshotTaken: true })
         {

@@ -1,6 +1,7 @@
 using Zubrik.Core;
 using Zubrik.Data;
 using Zubrik.Engine;
+using Zubrik.Gameplay;
 using Zubrik.Services;
 
 namespace Zubrik.App.Play;
@@ -12,11 +13,11 @@ namespace Zubrik.App.Play;
 /// </summary>
 public static class SongAudio
 {
-    public static string PackagedResource(SongData song) => GameConfig.musicLocalPatch + GameFiles.SafeFileName(song.SongName);
+    public static string PackagedResource(SongData song) => SongFiles.PackagedClip(song);
 
     /// <summary>Where a downloaded song's music is kept, or null without a data folder.</summary>
     public static string? DownloadedPath(EngineHost host, SongData song) =>
-        host.DataFolder is null ? null : Path.Combine(host.DataFolder, GameFiles.SafeFileName(song.SongName) + ".mp3");
+        host.DataFolder is null ? null : SongFiles.DownloadedClip(song);
 
     /// <summary>True when the song's music is packaged or downloaded (nothing is decoded).</summary>
     public static bool IsAvailable(EngineHost host, SongData song) =>

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Zubrik.App.Hosting;
 using Zubrik.Core;
 using Zubrik.Data;
+using Zubrik.Gameplay;
 using Zubrik.Services;
 using Zubrik.UI;
 using Zubrik.Engine;
@@ -105,15 +106,17 @@ internal sealed class SongFetch
         downloading = true;
         sinceProgress.Restart();
         var server = GameConfig.contentServer;
+        // The download screen's addresses: relative to the content server, checked to be web addresses.
         if (!HasMusic(host, song))
-            Add(new DownloadUnit { name = song.SongName, downUrl = server + song.SongUrl, savePath = SongAudio.DownloadedPath(host, song)! });
+        {
+            if (SongFiles.ClipUrl(song) is not { } clip) { Fail($"its music address '{song.SongUrl}' is not one the game fetches"); return; }
+            Add(new DownloadUnit { name = song.SongName, downUrl = clip, savePath = SongAudio.DownloadedPath(host, song)! });
+        }
         if (!HasLevel(host, song))
-            Add(new DownloadUnit
-            {
-                name = song.SongName,
-                downUrl = server + GameConfig.songLevelURL + Uri.EscapeDataString(GameFiles.LevelBaseName(song.SongName) + ".json"),
-                savePath = GameFiles.DownloadedLevelPath(song.SongName),
-            });
+        {
+            if (SongFiles.LevelUrl(song) is not { } level) { Fail("its level has no web address (no content server)"); return; }
+            Add(new DownloadUnit { name = song.SongName, downUrl = level, savePath = GameFiles.DownloadedLevelPath(song.SongName) });
+        }
         log.LogInformation("Downloading {Song} from {Server}: {Files}", song.SongName, server, string.Join(", ", parts.Select(p => p.Unit.downUrl)));
         foreach (var p in parts) DownloadMgr.Instance.DownloadAsync(p.Unit);
         if (parts.Count == 0) IsDone = true;

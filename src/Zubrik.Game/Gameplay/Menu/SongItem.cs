@@ -140,7 +140,13 @@ public sealed partial class SongItem : Behaviour
         {
             var full = i < count;
             gradeObj[i].Sprite = Icons.Get(full ? IconKind.Star : IconKind.StarEmpty);
-            gradeObj[i].Color = full ? hard ? SongItemLooks.HardStar : Color.White : SongItemLooks.EmptyStar;
+            gradeObj[i].Color = (full, hard) switch
+            {
+                (true, true) => SongItemLooks.HardStar,
+                (true, false) => Color.White,
+                (false, true) => SongItemLooks.EmptyHardStar,
+                (false, false) => SongItemLooks.EmptyStar,
+            };
         }
     }
 

@@ -10,6 +10,8 @@ public static class SongItemLooks
 
     public static readonly Color HardStar = Color.FromHex("#FF9B3D");
     public static readonly Color EmptyStar = Color.FromHex("#C9CFE4");
+    // The endless mode's empty stars keep its orange, so a card that moved on to endless reads as a new goal.
+    public static readonly Color EmptyHardStar = Color.FromHex("#FFB36B");
     public static readonly Color EmptyHeart = Color.White.WithAlpha(0.3f);
     public static readonly Color StarPrice = Color.FromBytes(255, 187, 1);
 

@@ -75,33 +75,34 @@ internal sealed class SaveWorld : IDisposable
     ];
 }
 
-/// <summary>The account server as the tests reach it directly, beside the game's client.</summary>
+/// <summary>The account server as the tests reach it directly, beside the game's client (blocking calls, so a host can stay on its thread).</summary>
 internal static class AccountCalls
 {
     /// <summary>Logs the player in on the account server and returns the account's user id.</summary>
-    public static async Task<string> UserIdAsync(Uri server, ProviderPlayer player)
+    public static string UserId(Uri server, ProviderPlayer player)
     {
-        var reply = await SendAsync(server, HttpMethod.Post, "third", player.AccessToken!, new Dictionary<string, string> { ["openid"] = player.SocialUserId!, ["user_name"] = player.DisplayName! });
+        var reply = Send(server, HttpMethod.Post, "third", player.AccessToken!, new Dictionary<string, string> { ["openid"] = player.SocialUserId!, ["user_name"] = player.DisplayName! });
         return (string)JsonNode.Parse(reply)!["data"]!["user"]!["user_id"]!;
     }
 
     /// <summary>The stored save text of the account, possibly empty.</summary>
-    public static async Task<string> PerDataAsync(Uri server, ProviderPlayer player, string userId)
+    public static string PerData(Uri server, ProviderPlayer player, string userId)
     {
-        var reply = await SendAsync(server, HttpMethod.Get, "user/msg?user_id=" + userId + "&aim_user_id=" + userId, player.AccessToken!, null);
+        var reply = Send(server, HttpMethod.Get, "user/msg?user_id=" + userId + "&aim_user_id=" + userId, player.AccessToken!, null);
         return (string?)JsonNode.Parse(reply)!["data"]!["per_data"] ?? "";
     }
 
-    public static Task StoreAsync(Uri server, ProviderPlayer player, string userId, string perData) =>
-        SendAsync(server, HttpMethod.Post, "userupdate", player.AccessToken!, new Dictionary<string, string> { ["user_id"] = userId, ["per_data"] = perData });
+    public static void Store(Uri server, ProviderPlayer player, string userId, string perData) =>
+        Send(server, HttpMethod.Post, "userupdate", player.AccessToken!, new Dictionary<string, string> { ["user_id"] = userId, ["per_data"] = perData });
 
-    private static async Task<string> SendAsync(Uri server, HttpMethod method, string path, string token, Dictionary<string, string>? form)
+    private static string Send(Uri server, HttpMethod method, string path, string token, Dictionary<string, string>? form)
     {
         using var http = new HttpClient { BaseAddress = server };
         using var request = new HttpRequestMessage(method, path) { Content = form is null ? null : new FormUrlEncodedContent(form) };
         request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-        using var reply = await http.SendAsync(request);
+        using var reply = http.Send(request);
         reply.EnsureSuccessStatusCode();
-        return await reply.Content.ReadAsStringAsync();
+        using var reader = new StreamReader(reply.Content.ReadAsStream());
+        return reader.ReadToEnd();
     }
 }

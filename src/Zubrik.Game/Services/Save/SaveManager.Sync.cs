@@ -121,7 +121,13 @@ public sealed partial class SaveManager
             Finish(false);
             return;
         }
-        if (userId.Length > 0 && userId != id) Log.LogInformation("The signed-in player has another account; the save now syncs with it");
+        if (userId != id)
+        {
+            if (userId.Length > 0) Log.LogInformation("The signed-in player has another account; the save now syncs with it");
+            // A device new to this account merges what the account holds and sends back the union,
+            // whichever version each side happens to have reached.
+            Store.SetInt(UploadPendingKey, 1);
+        }
         Store.SetString(PrefKeys.PlayerUserId, id);
         userId = id;
         loggedInAs = socialId;

@@ -17,8 +17,8 @@ public sealed partial class SaveManager : Behaviour
     public const string SaveFolder = "SavaData";
     public const string SaveFileName = "data.json";
 
-    /// <summary>Set while the local record holds progress the server has not accepted (a booked result, a merge).</summary>
-    public const string UploadPendingKey = "SaveUploadPending";
+    /// <summary>Set while the local record holds progress the server has not accepted (a booked result, a device new to the account).</summary>
+    public const string UploadPendingKey = PrefKeys.SaveUploadPending;
 
     /// <summary>The local save file's path; null when the host has no data folder.</summary>
     public string? filePath;

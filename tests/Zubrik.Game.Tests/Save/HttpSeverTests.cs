@@ -100,10 +100,11 @@ public class HttpSeverTests
     }
 
     [Fact]
-    public void A_refused_session_falls_back_to_the_access_token()
+    public void A_refused_session_falls_back_to_the_access_token_and_no_token_is_logged()
     {
         using var server = new CannedServer(200, "{\"head\":{\"code\":\"200\"},\"data\":{\"user\":{\"user_id\":\"u1\",\"session_token\":\"session-91c2\"}}}");
-        using var world = new SaveWorld(server.BaseAddress, ProviderPlayer.Known("55", "Ann", AccessToken));
+        var log = new Zubrik.Game.Tests.Core.CapturedLog();
+        using var world = new SaveWorld(server.BaseAddress, ProviderPlayer.Known("55", "Ann", AccessToken), logger: log);
         Call(world, "third", "55");
         server.Status = 401;
         Assert.Equal((false, ""), Call(world, "msg", "u1"));
@@ -112,6 +113,8 @@ public class HttpSeverTests
 
         Assert.Contains("Bearer session-91c2\r\n", server.Requests[1], StringComparison.Ordinal);
         Assert.Contains("Bearer " + AccessToken + "\r\n", server.Requests[2], StringComparison.Ordinal);
+        Assert.Contains(log.Entries, e => e.Message.Contains("/user/msg", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Entries, e => (e.Message + e.Error).Contains("session-91c2", StringComparison.Ordinal) || (e.Message + e.Error).Contains(AccessToken, StringComparison.Ordinal));
     }
 
     private static (bool, string) Call(SaveWorld world, string call, string id)

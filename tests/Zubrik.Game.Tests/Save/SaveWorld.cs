@@ -16,9 +16,9 @@ namespace Zubrik.Game.Tests.Save;
 /// </summary>
 internal sealed class SaveWorld : IDisposable
 {
-    public SaveWorld(Uri? accountServer, ISocialIdentity? player, GameSettings? settings = null)
+    public SaveWorld(Uri? accountServer, ISocialIdentity? player, GameSettings? settings = null, Microsoft.Extensions.Logging.ILoggerFactory? logger = null)
     {
-        World = new TestWorld();
+        World = new TestWorld(logger: logger);
         World.WriteAsset("GameData/SongList_v2.json", TestWorld.Encrypt(JsonSerializer.Serialize(new[]
         {
             Level(1001, "normal", "star", 0), Level(2001, "hard", "star", 0), Level(1002, "normal", "star", 0), Level(1003, "normal", "coin", 300),

@@ -25,10 +25,31 @@ public class SaveRulesTests
     [InlineData("12", "12", true, SaveAction.ApplyThenUpload)]
     public void The_reconcile_table(string server, string local, bool pending, SaveAction expected)
     {
-        var serverRecord = int.TryParse(server, out var sv) ? Record(sv) : null;
+        var serverRecord = int.TryParse(server, out var sv) ? Record(sv, (1001, 3, 900, false)) : null;
         var serverText = server switch { "" => "", "bad" => "not packed", _ => serverRecord!.Pack() };
-        var localRecord = int.TryParse(local, out var lv) ? Record(lv) : null;
+        var localRecord = int.TryParse(local, out var lv) ? Record(lv, (1001, 1, 500, true), (1002, 0, 0, false)) : null;
         Assert.Equal(expected, SaveRules.Decide(serverText, serverRecord, localRecord, pending));
+    }
+
+    // The server holds 1001 at 2 stars and 900 points and theme 2; the local record is older (version 12 against 15), then equal.
+    [Theory]
+    [InlineData("1001:2:900", "", false)]
+    [InlineData("1001:1:100 1002:0:0 1003:0:0", "", false)]   // unlocked but never scored: nothing to give back
+    [InlineData("1001:3:900", "", true)]
+    [InlineData("1001:2:901", "", true)]
+    [InlineData("1002:1:0", "", true)]                         // a level the server does not list
+    [InlineData("1001:2:900", "2", false)]
+    [InlineData("1001:2:900", "5", true)]                      // a theme the server lacks
+    [InlineData("1001:2:900", "99", false)]                    // not a scene theme
+    public void A_newer_server_copy_is_merged_and_answered_with_an_upload_only_when_this_device_holds_bests_it_lacks(string levels, string themes, bool upload)
+    {
+        var server = Record(15, (1001, 2, 900, false));
+        server.themeList = [2];
+        var local = Record(12, levels.Split(' ').Select(l => l.Split(':').Select(int.Parse).ToArray()).Select(l => (l[0], l[1], l[2], false)).ToArray());
+        local.themeList = themes.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).ToList();
+        Assert.Equal(upload ? SaveAction.ApplyThenUpload : SaveAction.Apply, SaveRules.Decide(server.Pack(), server, local, uploadPending: false));
+        local.version = 15;
+        Assert.Equal(upload ? SaveAction.ApplyThenUpload : SaveAction.Nothing, SaveRules.Decide(server.Pack(), server, local, uploadPending: false));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Zubrik.Gameplay;
 using Zubrik.Profile;
 using Zubrik.Services;
@@ -196,5 +197,61 @@ public class SaveSyncTests
             [(1001, 5000), (2001, 800), (1002, 4000)],
             stored.songList.Where(s => s.score > 0).Select(s => (s.id, s.score)));
         Assert.Equal(700, stored.person.coin);
+    }
+
+    [Theory]
+    [InlineData(7, 11)]
+    public async Task Two_devices_booking_results_at_the_same_time_lose_no_level_best(int seedA, int seedB)
+    {
+        await using var server = await AccountServer.StartAsync();
+        var secret = ProviderPlayer.NewSecret();
+        var players = new[] { await ProviderPlayer.SignInAsync(server.BaseAddress, secret), await ProviderPlayer.SignInAsync(server.BaseAddress, secret) };
+        var booked = new ConcurrentDictionary<int, int>();
+        using var together = new Barrier(2);
+        var timeout = TimeSpan.FromSeconds(60);
+
+        // Each device is a host on a thread of its own; both book results while the other's uploads travel.
+        void Device(int index, int seed)
+        {
+            using var world = new SaveWorld(server.BaseAddress, players[index]);
+            var save = world.Save();
+            Assert.True(together.SignalAndWait(timeout));
+            Assert.True(world.Sync(save));
+            var rng = new Random(seed);
+            for (var i = 0; i < 12; i++)
+            {
+                var level = new[] { 1001, 1002, 2001 }[rng.Next(3)];
+                var score = world.LevelOf(level).LevelScore + rng.Next(1, 500);
+                ResultJournal.Commit(() => [ProfileWrite.LevelScore(level, score)]);
+                booked.AddOrUpdate(level, score, (_, old) => Math.Max(old, score));
+                for (var f = rng.Next(0, 6); f > 0; f--) { world.Host.RunFrame(); Thread.Sleep(1); }
+            }
+            Assert.True(world.Host.StepUntilWallClock(() => !save.Syncing && !save.UploadPending, seconds: 30));
+            // The next sync point of each device, one after the other.
+            for (var turn = 0; turn < 2; turn++)
+            {
+                Assert.True(together.SignalAndWait(timeout));
+                if (turn == index) Assert.True(world.Sync(save));
+            }
+            Assert.True(together.SignalAndWait(timeout));
+        }
+
+        await Task.WhenAll(OnThread(() => Device(0, seedA)), OnThread(() => Device(1, seedB)));
+
+        var userId = AccountCalls.UserId(server.BaseAddress, players[0]);
+        var stored = SaveData.Unpack(AccountCalls.PerData(server.BaseAddress, players[0], userId))!;
+        foreach (var (level, best) in booked)
+            Assert.Equal((level, best), (level, stored.songList.Single(s => s.id == level).score));
+    }
+
+    private static Task OnThread(Action body)
+    {
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        new Thread(() =>
+        {
+            try { body(); done.SetResult(); }
+            catch (Exception e) { done.SetException(e); }
+        }) { IsBackground = true }.Start();
+        return done.Task;
     }
 }

@@ -169,6 +169,10 @@ public class SaveSyncTests
         {
             Zubrik.Scenes.StartUp.Run(first.Host);
             Assert.True(first.Host.StepUntilWallClock(() => SaveManager.Existing is { Syncing: false, UploadPending: false }), "The start-up sync did not finish.");
+            // Signed in at launch: the start-up sync logged in and sent the start-up record.
+            var linked = first.Preferences.GetString(PrefKeys.PlayerUserId);
+            Assert.NotEqual("", linked);
+            Assert.Equal(first.LocalRecord()!.ToJson(), SaveData.Unpack(AccountCalls.PerData(server.BaseAddress, onFirst, linked))!.ToJson());
             ResultJournal.Commit(() => [ProfileWrite.Coin(700), ProfileWrite.LevelScore(1001, 5000), ProfileWrite.LevelStar(1001, 3)]);
             first.LevelOf(1002).SetFavorite(true);
             ResultJournal.Commit(() => [ProfileWrite.LevelScore(1002, 1500)]);

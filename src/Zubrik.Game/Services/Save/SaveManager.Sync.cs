@@ -21,7 +21,7 @@ public sealed partial class SaveManager
     /// <summary>True while a sync waits for the account server.</summary>
     public bool Syncing => syncing;
 
-    /// <summary>How many syncs have finished, each with its outcome (true when the two copies agree afterwards).</summary>
+    /// <summary>Raised when a sync ends: true when the server accepted or already held what this device has.</summary>
     public event Action<bool>? SyncFinished;
 
     private static HttpSever Http => HttpSever.Instance;

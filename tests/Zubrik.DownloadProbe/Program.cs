@@ -7,18 +7,22 @@ using Zubrik.Engine;
 namespace Zubrik.DownloadProbe;
 
 /// <summary>
-/// A child process for the downloader's kill-and-resume tests.
+/// A child process for the game's kill tests; the test kills it at random moments.
 ///   fetch URL FILE SIZE — downloads URL to FILE with the worker-side job, attempt after attempt as
 ///                         the manager would, printing "progress BYTES" as the temporary file grows
-///                         and "done" once FILE is in place. The test kills it at random moments.
+///                         and "done" once FILE is in place.
+///   save FILE SEED      — replaces the save file FILE without end with ever newer packed records
+///                         (the next version after the one FILE holds), printing "begin VERSION"
+///                         before each write and "ack VERSION" once it has returned.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length == 3 && args[0] == "save") return SaveLoop(args[1], int.Parse(args[2], CultureInfo.InvariantCulture));
         if (args.Length != 4 || args[0] != "fetch")
         {
-            Console.Error.WriteLine("usage: Zubrik.DownloadProbe fetch URL FILE SIZE");
+            Console.Error.WriteLine("usage: Zubrik.DownloadProbe fetch URL FILE SIZE | save FILE SEED");
             return 2;
         }
         using var logs = new StderrLogs();
@@ -37,6 +41,23 @@ public static class Program
         }
         Console.Out.WriteLine("failed " + job._error);
         return 1;
+    }
+
+    private static int SaveLoop(string file, int seed)
+    {
+        var rng = new Random(seed);
+        var version = (SaveData.Unpack(SaveFile.Read(file))?.version ?? 0) + 1;
+        for (; ; version++)
+        {
+            // Records of very different sizes, so a kill can land in a short write or a long one.
+            var record = new SaveData { version = version, person = new PersonData { name = "probe", coin = rng.Next(100000) } };
+            for (int i = 0, n = rng.Next(4) == 0 ? rng.Next(2000, 20000) : rng.Next(0, 50); i < n; i++)
+                record.songList.Add(new SongSaveData { id = 1000 + i, star = rng.Next(4), score = rng.Next(), fav = rng.Next(2) == 0 });
+            var packed = record.Pack();
+            Console.Out.WriteLine("begin " + version.ToString(CultureInfo.InvariantCulture));
+            SaveFile.Write(file, packed);
+            Console.Out.WriteLine("ack " + version.ToString(CultureInfo.InvariantCulture));
+        }
     }
 
     private sealed class StderrLogs : ILoggerFactory

@@ -39,6 +39,8 @@ public static class PrefKeys
     public const string IsAcceptProctol = "IsAcceptProctol";
     public const string SaveVersion = "SaveVersion";
     public const string PlayerUserId = "PlayerUserId";
+    /// <summary>1 while the local save holds progress the account server has not accepted yet.</summary>
+    public const string SaveUploadPending = "SaveUploadPending";
     public const string PlayerQualityLevel = "PlayerQualityLevel";
 
     // The catalogue (level id + suffix).

@@ -16,7 +16,7 @@ public sealed class TestWorld : IDisposable
 
     private readonly string root;
 
-    public TestWorld(DateTime? now = null)
+    public TestWorld(DateTime? now = null, Microsoft.Extensions.Logging.ILoggerFactory? logger = null)
     {
         root = Path.Combine(Path.GetTempPath(), "zubrik-tests-" + Guid.NewGuid().ToString("N"));
         Assets = Path.Combine(root, "assets");
@@ -25,7 +25,7 @@ public sealed class TestWorld : IDisposable
         Directory.CreateDirectory(DataFolder);
         Clock = new ManualClock(now ?? new DateTime(2026, 3, 14, 12, 0, 0));
         Preferences = new MemoryPreferenceStore();
-        Host = new TestHostBuilder().Assets(Assets).DataFolder(DataFolder).Clock(Clock).Preferences(Preferences).Build();
+        Host = new TestHostBuilder().Assets(Assets).DataFolder(DataFolder).Clock(Clock).Preferences(Preferences).Logger(logger).Build();
         Configure();
     }
 

@@ -4,6 +4,7 @@ using Zubrik.Data;
 using Zubrik.Engine;
 using Zubrik.Features;
 using Zubrik.Profile;
+using Zubrik.Services;
 
 namespace Zubrik.Gameplay;
 
@@ -36,6 +37,8 @@ public static class ResultJournal
         Store.SetString(PendingKey, Serialize(writes));
         Apply(writes, song);
         Store.DeleteKey(PendingKey);
+        // Only once the group has landed: the save reads the profile, never the journal.
+        SaveManager.ResultBooked();
         return writes;
     }
 

@@ -13,7 +13,12 @@ public sealed class MainViewTests : IDisposable
     private readonly ManualClock clock = new(Noon);
     private readonly ResultsHost h;
 
-    public MainViewTests() => h = new ResultsHost(clock: clock);
+    public MainViewTests()
+    {
+        h = new ResultsHost(clock: clock);
+        // Today's treasure box was taken: it would cover the view these tests press on.
+        PlayerLocalData.SetDailyTime(Noon);
+    }
 
     public void Dispose() => h.Dispose();
 

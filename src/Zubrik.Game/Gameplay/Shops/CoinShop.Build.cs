@@ -38,7 +38,7 @@ public sealed partial class CoinShop
         pitch.Node.GetComponent<RectLayout>()!.Anchor(new Vector2(0.5f, 0f), new Vector2(480, 80), new Vector2(0, 290));
 
         var amount = GameConfig.addVideoCoin.ToString(CultureInfo.InvariantCulture) + " coins";
-        var offer = ShopParts.Offer(dialog.Content, "VideoOffer", 392, IconKind.Coin, amount, "for one short video",
+        var offer = ShopParts.Offer(dialog.Content, "VideoOffer", 392, IconKind.Coin, amount, "one video",
             Palette.Orange, Palette.OrangeDeep, VideoLabel, ButtonStyle.Primary, IconKind.Play);
         offer.Node.Name = "VideoBtn";
         offer.OnClick.AddListener(() => shop.BuyClick(0));

@@ -33,7 +33,7 @@ public sealed partial class LifeShop
 
         BuildGauge(dialog.Content, shop);
 
-        var video = ShopParts.Offer(dialog.Content, "VideoOffer", 330, IconKind.Energy, Amount, "for one short video",
+        var video = ShopParts.Offer(dialog.Content, "VideoOffer", 330, IconKind.Energy, Amount, "one video",
             Palette.Energy, Palette.EnergyDeep, VideoLabel, ButtonStyle.Primary, IconKind.Play);
         video.Node.Name = "VideoBtn";
         video.OnClick.AddListener(() => shop.BuyClick(0));

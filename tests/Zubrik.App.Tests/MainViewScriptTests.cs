@@ -18,6 +18,9 @@ public sealed class MainViewScriptTests
             until GAMEOVER
             wait 2.5
             tap CloseClick
+            until AdOverlay 10
+            wait 5.5
+            tap AdOverlay/Close
             until MAIN 20
             until DAILY 5
             wait 1.2

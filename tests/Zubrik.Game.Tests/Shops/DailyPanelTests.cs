@@ -72,7 +72,12 @@ public sealed class DailyPanelTests
         h.Seconds(1.1);
         panel.CancelClick();
         Assert.Equal(pays ? 200 : 0, PlayerLocalData.Coin);
-        Assert.Equal(pays, panel.collectReward);
+        Assert.Equal(pays ? TreasureBox.Open : TreasureBox.Idle, panel.box!.Current);
+        // Not due, the panel (which has no close button) goes at once; due, after its box opened.
+        h.Seconds(pays ? 1.5 : 0.5);
+        Assert.Equal(pays, UIManager.Instance.IsActive(UIType.DAILY));
+        h.Seconds(1);
+        Assert.False(UIManager.Instance.IsActive(UIType.DAILY));
     }
 
     [Theory]
@@ -124,6 +129,9 @@ public sealed class DailyPanelTests
         h.CloseNetworkAd(RewardedAd.WatchSeconds + 0.1);
         Assert.Equal(coins, PlayerLocalData.Coin);
         Assert.Equal(coins > 0 ? TreasureBox.Open : TreasureBox.Idle, panel.box!.Current);
+        // Paid or not, the panel does not stay stuck on a box it cannot give.
+        h.Seconds(2.5);
+        Assert.False(UIManager.Instance.IsActive(UIType.DAILY));
     }
 
     [Fact]

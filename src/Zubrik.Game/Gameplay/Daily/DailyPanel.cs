@@ -77,8 +77,13 @@ public sealed partial class DailyPanel : UIBase
     {
         if (collectReward) return;
         AudioManager.Instance.PlaySound(MusicName.btn);
-        if (!PlayerLocalData.CanShowDaily()) return;
         collectReward = true;
+        // Taken already today (on another screen or device): the panel has no close button, so it goes.
+        if (!PlayerLocalData.CanShowDaily())
+        {
+            CloseClick();
+            return;
+        }
         PlayerLocalData.SetDailyTime(Host.Clock.Now);
         PlayerLocalData.Coin += Coins;
         Openbox(Coins);
@@ -93,7 +98,11 @@ public sealed partial class DailyPanel : UIBase
         video.Offer(this, null, result =>
         {
             // A network video pays only while the day's box is still due; a house ad watched to the end always pays.
-            if (result.FromNetwork && !PlayerLocalData.CanShowDaily()) return;
+            if (result.FromNetwork && !PlayerLocalData.CanShowDaily())
+            {
+                if (EngineObject.IsAlive(this) && Node.ActiveSelf && !IsHiding) CloseClick();
+                return;
+            }
             AudioManager.Instance.PlaySound(MusicName.getgold);
             PlayerLocalData.Coin += VideoCoins;
             PlayerLocalData.SetDailyTime(EngineHost.RequireCurrent().Clock.Now);

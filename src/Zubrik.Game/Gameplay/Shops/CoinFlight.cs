@@ -51,7 +51,7 @@ public static class CoinFlight
                 {
                     target.KillTweens();
                     target.LocalScale = new Vector3(0.82f);
-                    target.ScaleTo(1f, 0.2f).SetEase(Ease.BackOut);
+                    target.ScaleTo(1f, 0.2f).SetEase(Ease.BackOut).SetLink(target);
                 }
                 if (--left == 0) landed?.Invoke();
             });

@@ -81,6 +81,7 @@ public sealed class MainViewTests : IDisposable
         var view = Open();
         h.Click(view.Node.FindDeep("PlayBtn")!);
         Assert.Equal("Lack of energy.", h.Tip);
+        Assert.True(UIManager.Instance.GetPanel<LifeShop>(UIType.LIFESHOP) is { } shop && shop.Node.ActiveSelf);
         Assert.True(UIManager.Instance.IsActive(UIType.MAIN));
         Assert.Null(UIManager.Instance.GetPanel<UIBase>(UIType.DOWNLOAD));
     }

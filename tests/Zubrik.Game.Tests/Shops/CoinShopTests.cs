@@ -54,10 +54,12 @@ public sealed class CoinShopTests
         using var h = new ShopHost();
         var shop = h.Open<CoinShop>(UIType.COINSHOP);
         var landed = 0;
-        CoinFlight.Fly(shop.Node, CoinFlight.CanvasCentre, shop.coinObj!, () => landed++);
+        var counts = new List<int>();
+        CoinFlight.Fly(shop.Node, CoinFlight.CanvasCentre, shop.coinObj!, () => landed++, arrived: counts.Add);
         Assert.Equal(CoinFlight.Count, shop.Node.Children.Count(c => c.Name == "FlyingCoin"));
         h.Seconds(2);
         Assert.Equal(1, landed);
+        Assert.Equal(Enumerable.Range(1, CoinFlight.Count), counts);
         Assert.DoesNotContain(shop.Node.Children, c => c.Name == "FlyingCoin");
     }
 

@@ -124,9 +124,13 @@ public sealed partial class DailyPanel : UIBase
         videoBtn?.SetActive(false);
         if (coinText is not null) coinText.Text = "+" + coin.ToString(CultureInfo.InvariantCulture);
         box?.Play(TreasureBox.Open, false);
+        // The coins are booked already; the counter climbs to the balance as they land.
+        var before = PlayerLocalData.Coin - coin;
         Invoke(() =>
         {
-            if (coinObj is not null && box is not null) CoinFlight.Fly(Node, CoinFlight.CentreOf(box.Node), coinObj, ShowCoinCount, coin);
+            if (coinObj is null || box is null) return;
+            CoinFlight.Fly(Node, CoinFlight.CentreOf(box.Node), coinObj, ShowCoinCount, coin,
+                landedCount => ShowCoinCount(before + coin * landedCount / CoinFlight.Count));
         }, FlightAfterSeconds);
         Invoke(() => UIManager.Instance.ShowTip(GotText(coin), TipSeconds), TipAfterSeconds);
         Invoke(CloseClick, CloseAfterSeconds);
@@ -138,8 +142,10 @@ public sealed partial class DailyPanel : UIBase
         UIManager.Instance.HidePanel(UIType.DAILY, true);
     }
 
-    private void ShowCoinCount()
+    private void ShowCoinCount() => ShowCoinCount(PlayerLocalData.Coin);
+
+    private void ShowCoinCount(int coins)
     {
-        if (coinCountText is not null) coinCountText.Text = PlayerLocalData.Coin.ToString("N0", CultureInfo.InvariantCulture);
+        if (coinCountText is not null) coinCountText.Text = Math.Max(0, coins).ToString("N0", CultureInfo.InvariantCulture);
     }
 }

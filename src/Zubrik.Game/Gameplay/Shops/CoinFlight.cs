@@ -20,8 +20,11 @@ public static class CoinFlight
     /// <summary>Canvas centre of a laid-out node.</summary>
     public static Vector2 CentreOf(Node node) => node.GetComponent<RectLayout>()?.CanvasRect.Center ?? CanvasCentre;
 
-    /// <summary>Flies <see cref="Count"/> coins from <paramref name="from"/> into <paramref name="target"/>; <paramref name="landed"/> runs when the last one lands.</summary>
-    public static void Fly(Node panel, Vector2 from, Node target, Action? landed = null, int seed = 7)
+    /// <summary>
+    /// Flies <see cref="Count"/> coins from <paramref name="from"/> into <paramref name="target"/>;
+    /// <paramref name="arrived"/> hears how many have landed after each one, <paramref name="landed"/> runs when the last one lands.
+    /// </summary>
+    public static void Fly(Node panel, Vector2 from, Node target, Action? landed = null, int seed = 7, Action<int>? arrived = null)
     {
         ArgumentNullException.ThrowIfNull(panel);
         ArgumentNullException.ThrowIfNull(target);
@@ -53,7 +56,9 @@ public static class CoinFlight
                     target.LocalScale = new Vector3(0.82f);
                     target.ScaleTo(1f, 0.2f).SetEase(Ease.BackOut).SetLink(target);
                 }
-                if (--left == 0) landed?.Invoke();
+                left--;
+                arrived?.Invoke(Count - left);
+                if (left == 0) landed?.Invoke();
             });
         }
     }

@@ -20,8 +20,8 @@ public sealed partial class DailyPanel
         var root = new Node(UIManager.UInames[(int)UIType.DAILY], parent);
         root.AddComponent<RectLayout>().Stretch();
         var sky = root.AddComponent<Image>();
-        sky.Color = Color.FromHex("#1B1247E6");
-        sky.GradientBottom = Color.FromHex("#07081AF2");
+        sky.Color = Color.FromHex("#1B1247F2");
+        sky.GradientBottom = Color.FromHex("#07081AF8");
         var panel = root.AddComponent<DailyPanel>();
         panel.canvasGroup = root.AddComponent<AlphaGroup>();
 

@@ -64,6 +64,7 @@ public static class PanelPreview
         ["LIFESHOP_FULL"] = "the energy shop with full energy, the countdown hidden",
         ["DAILY"] = "the daily treasure box waiting, its two choices shown",
         ["DAILY_OPEN"] = "the daily treasure box opened, its light out",
+        ["MAIN_DAILY"] = "the main view's first start of a day, the treasure box opened over it",
     };
 
     /// <summary>

@@ -18,6 +18,7 @@ internal static class ShopPreviews
         "LIFESHOP_FULL" => host => Shop(host, UIType.LIFESHOP, power: 5, coins: 1280),
         "DAILY" => host => Daily(host, opened: false),
         "DAILY_OPEN" => host => Daily(host, opened: true),
+        "MAIN_DAILY" => MenuOpensDaily,
         _ => null,
     };
 
@@ -38,6 +39,16 @@ internal static class ShopPreviews
         host.Step(30);
         CoinFlight.Fly(shop.Node, CoinFlight.CanvasCentre, shop.coinObj);
         return shop;
+    }
+
+    // The first menu start of a day: the main view opens the box over itself.
+    private static Component? MenuOpensDaily(EngineHost host)
+    {
+        PlayerLocalData.Power = 3;
+        PlayerLocalData.Coin = 1280;
+        if (UIManager.Instance.ShowPanel(UIType.MAIN, false) is null) return null;
+        host.Step((int)(DailyPanel.ButtonsAfterSeconds * 60) + 30);
+        return UIManager.Instance.GetPanel<DailyPanel>(UIType.DAILY);
     }
 
     private static Component? Daily(EngineHost host, bool opened)

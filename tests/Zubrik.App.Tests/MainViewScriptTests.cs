@@ -18,7 +18,14 @@ public sealed class MainViewScriptTests
             until GAMEOVER
             wait 2.5
             tap CloseClick
+            until AdOverlay 10
+            wait 5.5
+            tap AdOverlay/Close
             until MAIN 20
+            until DAILY 5
+            wait 1.2
+            tap DailyPanel.CancelClick
+            wait 2.6
             """);
         string[] ads = ["--Ads:FillRateHigh=1", "--Ads:FillRateMid=1", "--Ads:FillRateLow=1"];
         var run1 = ZubrikProcess.Run(["--headless", "--script", first, "--data-dir", data.File("data"), .. ads]);
@@ -40,5 +47,7 @@ public sealed class MainViewScriptTests
         var profile = JsonDocument.Parse(ZubrikProcess.Run(["--profile", "--data-dir", data.File("data")]).Out).RootElement;
         // Eleven to start with: the first launch's run and the main view's run took one each.
         Assert.Equal(9, profile.GetProperty("energy").GetInt32());
+        // The first day's treasure box was taken on the first launch and not offered again on the second.
+        Assert.True(profile.GetProperty("coins").GetInt32() >= 200);
     }
 }

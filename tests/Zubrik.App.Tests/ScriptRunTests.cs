@@ -64,10 +64,11 @@ public class ScriptRunTests
     [Theory]
     [InlineData("RevivePanel.CoinBtnClick", "CancelText")]
     [InlineData("REVIVE/CoinBtn", "\"No, thanks\"")]
-    public void A_script_taps_the_revive_offer_by_handler_name_path_or_label_and_waits_for_the_tip(string pay, string decline)
+    public void A_script_taps_the_revive_offer_by_handler_name_path_or_label_and_closes_the_coin_shop_it_opens(string pay, string decline)
     {
         using var data = new TempFolder();
-        // A fresh profile has no coins: paying says so in a tip; the decline link shows when the countdown runs out.
+        // A fresh profile has no coins: paying opens the coin shop over the offer; the back key closes
+        // it, and the decline link shows when the countdown runs out.
         var (result, report) = Script(data, $"""
             autoplay miss-at:3
             until ProtocolPanel
@@ -75,7 +76,10 @@ public class ScriptRunTests
             tap StartBtnClick
             until REVIVE
             tap {pay}
-            tip "Lack of coins."
+            until COINSHOP 5
+            wait 0.5
+            back
+            wait 0.5
             tap {decline}
             wait 1
             """);

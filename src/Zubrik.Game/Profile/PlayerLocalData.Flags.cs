@@ -12,8 +12,13 @@ public static partial class PlayerLocalData
 
     public static void SetShowShopRed(int value) => Store.SetInt(PrefKeys.ShowShopRed, value);
 
-    /// <summary>A new day since the daily box: today's day of the year is past the stored one (years are not compared).</summary>
-    public static bool CanShowDaily() => Now.DayOfYear - GetDailyTime().DayOfYear > 0;
+    /// <summary>
+    /// A new day since the daily box: today is another calendar date than the stored one. Comparing the
+    /// day of the year alone would hide the box from 1 January until the stored day number came round
+    /// again, and for a whole day a year later; a stored date ahead of today (the clock was set back)
+    /// must not lock the box until that date either.
+    /// </summary>
+    public static bool CanShowDaily() => Now.Date != GetDailyTime().Date;
 
     /// <summary>When the daily box was last dealt with; long ago when never or unreadable.</summary>
     public static DateTime GetDailyTime() => ReadDate(PrefKeys.DailyTime);

@@ -24,6 +24,9 @@ public static class PanelTemplates
         Add(store, UIType.DOWNLOAD, DownLoadPanel.Build);
         Add(store, UIType.GAMEOVER, GameOverPanel.Build);
         Add(store, UIType.MAIN, MainView.Build);
+        Add(store, UIType.COINSHOP, CoinShop.Build);
+        Add(store, UIType.LIFESHOP, LifeShop.Build);
+        Add(store, UIType.DAILY, DailyPanel.Build);
         if (!store.HasTemplate(ISongList.TemplatePath)) store.RegisterTemplate(ISongList.TemplatePath, BuildSongList);
     }
 

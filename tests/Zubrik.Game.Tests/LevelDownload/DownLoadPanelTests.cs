@@ -3,6 +3,7 @@ using Zubrik.Data;
 using Zubrik.Engine;
 using Zubrik.Gameplay;
 using Zubrik.Profile;
+using Zubrik.UI;
 
 namespace Zubrik.Game.Tests.LevelDownload;
 
@@ -189,7 +190,11 @@ public class DownLoadPanelTests
         PlayerLocalData.Power = 0;
         var panel = h.Open(DownLoadHost.Song(Packaged));
         h.Seconds(2);
+        // The energy shop opened over the screen; energy came back and the player closed the shop.
+        Assert.True(UIManager.Instance.IsActive(UIType.LIFESHOP));
         PlayerLocalData.Power = 1;
+        UIManager.Instance.HidePanel(UIType.LIFESHOP);
+        h.Seconds(0.5);
         h.Tap(panel.btnDown!.Node);
         h.Seconds(2);
         Assert.Single(h.Runs);

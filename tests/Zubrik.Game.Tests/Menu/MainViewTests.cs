@@ -13,7 +13,12 @@ public sealed class MainViewTests : IDisposable
     private readonly ManualClock clock = new(Noon);
     private readonly ResultsHost h;
 
-    public MainViewTests() => h = new ResultsHost(clock: clock);
+    public MainViewTests()
+    {
+        h = new ResultsHost(clock: clock);
+        // Today's treasure box was taken: it would cover the view these tests press on.
+        PlayerLocalData.SetDailyTime(Noon);
+    }
 
     public void Dispose() => h.Dispose();
 
@@ -76,6 +81,7 @@ public sealed class MainViewTests : IDisposable
         var view = Open();
         h.Click(view.Node.FindDeep("PlayBtn")!);
         Assert.Equal("Lack of energy.", h.Tip);
+        Assert.True(UIManager.Instance.GetPanel<LifeShop>(UIType.LIFESHOP) is { } shop && shop.Node.ActiveSelf);
         Assert.True(UIManager.Instance.IsActive(UIType.MAIN));
         Assert.Null(UIManager.Instance.GetPanel<UIBase>(UIType.DOWNLOAD));
     }

@@ -3,6 +3,7 @@ using Zubrik.Data;
 using Zubrik.Engine;
 using Zubrik.Game.Tests.Download;
 using Zubrik.Gameplay;
+using Zubrik.UI;
 using Zubrik.Profile;
 using Zubrik.Services;
 
@@ -70,6 +71,8 @@ public sealed class SongListTests
         PlayerLocalData.RecordEnergyTime = h.Host.Clock.Now;
         h.Click(h.ShowAll(1001).btnPlay!.Node);
         Assert.Equal(GameStrings.lackofEnergy, h.Tip);
+        Assert.IsType<LifeShop>(UIManager.Instance.GetPanel<UIBase>(UIType.LIFESHOP));
+        Assert.True(UIManager.Instance.IsActive(UIType.LIFESHOP));
         Assert.Empty(h.Downloads);
     }
 
@@ -87,6 +90,7 @@ public sealed class SongListTests
         Assert.Equal(unlocked, PlayerLocalData.IsSongUnlock(h.Level(1003)));
         Assert.Equal(unlocked ? SongCardState.Unlocked : SongCardState.LockedByCoins, card.State);
         Assert.Equal(tip, h.Tip);
+        Assert.Equal(!unlocked, UIManager.Instance.GetPanel<CoinShop>(UIType.COINSHOP) is { } shop && shop.Node.ActiveSelf);
         // The second tap finds the song unlocked: it plays it rather than paying again.
         Assert.Equal(unlocked ? [1003] : Array.Empty<int>(), h.Downloads.Select(l => l.LevelID));
     }

@@ -135,14 +135,18 @@ public class PlayerLocalDataTests
 
     [Theory]
     // today, stored "DailyTime" (null: never), a new day?
-    [InlineData("2026-1-1 09:00:00", "2025-12-31 20:00:00", false)] // 1 − 365 is not above 0
-    [InlineData("2026-1-1 09:00:00", null, false)]
+    [InlineData("2026-1-1 09:00:00", "2025-12-31 20:00:00", true)]  // across New Year
+    [InlineData("2026-1-1 00:00:00", "2025-12-31 23:59:59", true)]
+    [InlineData("2026-1-1 09:00:00", null, true)]
     [InlineData("2026-1-2 00:00:01", null, true)]
     [InlineData("2026-3-14 12:00:00", "2026-3-13 23:59:59", true)]
     [InlineData("2026-3-14 12:00:00", "2026-3-14 00:00:00", false)]
-    [InlineData("2026-3-14 12:00:00", "2025-3-20 10:00:00", false)] // years are not compared
+    [InlineData("2026-3-14 23:59:59", "2026-3-14 00:00:00", false)]
+    [InlineData("2026-3-14 12:00:00", "2025-3-14 10:00:00", true)]  // exactly a year away: same day number, another day
+    [InlineData("2026-3-14 12:00:00", "2025-3-20 10:00:00", true)]  // a later day number of an earlier year
+    [InlineData("2026-3-14 12:00:00", "2026-6-1 10:00:00", true)]   // stored ahead: the clock was set back
     [InlineData("2026-3-14 12:00:00", "not a date", true)]
-    public void ANewDayIsALaterDayOfTheYear(string today, string? stored, bool newDay)
+    public void A_new_day_is_another_calendar_date_than_the_stored_one(string today, string? stored, bool newDay)
     {
         using var world = new TestWorld(DateTime.Parse(today, CultureInfo.InvariantCulture));
         if (stored is not null) world.Preferences.SetString(PrefKeys.DailyTime, stored);

@@ -156,6 +156,7 @@ public sealed class GameOverPanelTests
         else panel.SongItemClick();
         h.Host.Step();
         Assert.Equal(GameStrings.lackofEnergy, h.Tip);
+        Assert.True(UIManager.Instance.GetPanel<LifeShop>(UIType.LIFESHOP) is { } shop && shop.Node.ActiveSelf);
         Assert.Equal(0, h.Restarts);
         Assert.True(h.Shown && panel.IsOpen);
         Assert.Equal(0, PlayerLocalData.Power);
@@ -211,6 +212,7 @@ public sealed class GameOverPanelTests
         Assert.Equal(("200", "Endless mode"), (panel.btnCoinUnlock.Find("Face/Content/Text_value")!.GetComponent<Label>()!.Text, panel.btnCoinUnlock.Find("Face/Content/Text_mode")!.GetComponent<Label>()!.Text));
         panel.CoinUnlock();
         Assert.Equal(GameStrings.lackofCoin, h.Tip);
+        Assert.True(UIManager.Instance.GetPanel<CoinShop>(UIType.COINSHOP) is { } shop && shop.Node.ActiveSelf);
         Assert.Equal(150, PlayerLocalData.Coin);
 
         PlayerLocalData.Coin = 260;

@@ -137,9 +137,24 @@ public sealed class RevivePanelCoinTests
     }
 
     [Fact]
+    public void The_games_coin_shop_opens_over_the_offer_and_nothing_is_charged()
+    {
+        using var h = new ReviveHost(coins: 119);
+        var panel = h.Open();
+        panel.CoinBtnClick();
+        Assert.IsType<CoinShop>(UIManager.Instance.GetPanel<UIBase>(UIType.COINSHOP));
+        Assert.True(UIManager.Instance.IsActive(UIType.COINSHOP));
+        Assert.True(h.Shown && panel.IsOpen);
+        Assert.Equal(119, PlayerLocalData.Coin);
+        Assert.Null(h.Tip);
+    }
+
+    [Fact]
     public void Without_a_coin_shop_the_press_says_lack_of_coins()
     {
         using var h = new ReviveHost(coins: 119);
+        // A shop layout that cannot make its panel: the manager shows nothing.
+        h.Host.Resources.RegisterTemplate(UIManager.TemplatePath(UIType.COINSHOP), parent => new Node("Broken", parent));
         var panel = h.Open();
         panel.CoinBtnClick();
         Assert.Equal(GameStrings.lackofCoin, h.Tip);

@@ -12,8 +12,9 @@ namespace Zubrik.Gameplay;
 public sealed partial class MainView
 {
     public const string VideoCoinEvent = "video_get_coin_main";
-    public const string VideoFailEvent = "click_video_fail";
-    public const float VideoTipSeconds = 1.5f;
+    public const float VideoTipSeconds = CoinVideo.TipSeconds;
+
+    private readonly VideoOffer coinVideo = new();
 
     public void PlayGameBtnClick()
     {
@@ -116,38 +117,15 @@ public sealed partial class MainView
     public void CoinVideoBtnClick()
     {
         Tap();
-        var network = AdmobManager.GetInstance() is { } admob && admob.IsAdRewardReceive();
-        if (!network)
-        {
-            Analytics.Event(VideoFailEvent, VideoCoinEvent);
-            EventManager<MainSceneEvent, bool>.PostNotification(MainSceneEvent.PayBgm, this, false);
-        }
-        RewardedVideo.Show(this, result =>
-        {
-            if (!result.FromNetwork) EventManager<MainSceneEvent, bool>.PostNotification(MainSceneEvent.PayBgm, this, true);
-            if (!result.Earned)
-            {
-                if (result.FromNetwork) Analytics.Event(RevivePanel.UncompleteVideoEvent);
-                return;
-            }
-            if (result.FromNetwork) Analytics.Event(VideoCoinEvent);
-            else Analytics.Event(RevivePanel.CompleteOurVideoEvent);
-            GiveVideoCoins();
-        });
+        CoinVideo.Offer(coinVideo, this, VideoCoinEvent, PulseCoins);
     }
 
-    private void GiveVideoCoins()
+    private void PulseCoins()
     {
-        PlayerLocalData.Coin += GameConfig.addVideoCoin;
-        RefreshDataText();
-        UIManager.Instance.ShowTip("Got " + GameConfig.addVideoCoin.ToString(System.Globalization.CultureInfo.InvariantCulture) + " coins.", VideoTipSeconds);
-        TaskManager.Instance.AddCompValueByType(TaskData.TaskType.VIDEO, 1);
-        if (coinObj is not null)
-        {
-            coinObj.KillTweens();
-            coinObj.LocalScale = new Vector3(1.25f);
-            coinObj.ScaleTo(1f, 0.35f).SetEase(Zubrik.Engine.Ease.BackOut).SetLink(this);
-        }
+        if (coinObj is null || coinObj.IsDestroyed) return;
+        coinObj.KillTweens();
+        coinObj.LocalScale = new Vector3(1.25f);
+        coinObj.ScaleTo(1f, 0.35f).SetEase(Zubrik.Engine.Ease.BackOut).SetLink(this);
     }
 
     private void Open(UIType type)

@@ -23,6 +23,8 @@ internal static class MainViewPreviews
         PlayerLocalData.Power = 3;
         PlayerLocalData.Coin = 1280;
         PlayerLocalData.PlayerStar = 42;
+        // Collected today: the daily box would cover the view.
+        PlayerLocalData.SetDailyTime(host.Clock.Now);
         if (UIManager.Instance.ShowPanel(UIType.MAIN, false) is not MainView view) return null;
         host.Step();
         view.ShowSongList(tab);

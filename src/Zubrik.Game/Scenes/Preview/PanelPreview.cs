@@ -57,6 +57,14 @@ public static class PanelPreview
         ["MAIN_TAB0"] = "the main view on the new-songs tab",
         ["MAIN_TAB2"] = "the main view on the hot-songs tab",
         ["MAIN_TAB3"] = "the main view on the favourites tab",
+        ["COINSHOP"] = "the coin shop with its video for 80 coins",
+        ["COINSHOP_FLIGHT"] = "the coin shop with coins flying into its counter",
+        ["LIFESHOP"] = "the energy shop at 3/5 energy, the countdown to the next energy showing",
+        ["LIFESHOP_EMPTY"] = "the energy shop with no energy and too few coins to buy any",
+        ["LIFESHOP_FULL"] = "the energy shop with full energy, the countdown hidden",
+        ["DAILY"] = "the daily treasure box waiting, its two choices shown",
+        ["DAILY_OPEN"] = "the daily treasure box opened, its light out",
+        ["MAIN_DAILY"] = "the main view's first start of a day, the treasure box opened over it",
     };
 
     /// <summary>
@@ -70,7 +78,7 @@ public static class PanelPreview
         PanelTemplates.Register(host.Resources);
         var log = host.LoggerFactory.CreateLogger(typeof(PanelPreview).FullName!);
         var key = (name ?? string.Empty).Trim();
-        if ((ServicePreviews.Find(key) ?? RevivePreviews.Find(key) ?? FirstScreenPreviews.Find(key) ?? SettingPreviews.Find(key) ?? DownLoadPreviews.Find(key) ?? GameOverPreviews.Find(key) ?? SongListPreviews.Find(key) ?? MainViewPreviews.Find(key)) is { } special)
+        if ((ShopPreviews.Find(key) ?? ServicePreviews.Find(key) ?? RevivePreviews.Find(key) ?? FirstScreenPreviews.Find(key) ?? SettingPreviews.Find(key) ?? DownLoadPreviews.Find(key) ?? GameOverPreviews.Find(key) ?? SongListPreviews.Find(key) ?? MainViewPreviews.Find(key)) is { } special)
         {
             LoadScene(host);
             return special(host);

@@ -80,7 +80,7 @@ public sealed class RevivePanelCountdownTests : IDisposable
         Assert.Equal(0, h.Revives);
 
         Assert.Same(panel, h.Open());
-        Assert.Equal((5f, false, false, "5", 1f), (panel.reviveTime, panel.isTimeEnd, panel.cancelText.ActiveSelf, panel.timeText!.Text, panel.fillImage!.FillAmount));
+        Assert.Equal((5f, false, false, "5", 1f), (panel.reviveTime, panel.isTimeEnd, panel.cancelText!.ActiveSelf, panel.timeText!.Text, panel.fillImage!.FillAmount));
         h.Host.Step();
         Assert.Equal(5f - 1f / 60f, panel.reviveTime, 4);
         // The second showing is an offer of its own, answered on its own.

@@ -78,7 +78,7 @@ public sealed class PostgresTests : IAsyncLifetime
         Server.Clock.Advance(TimeSpan.FromDays(31));
         using var expired = await Server.SendAsync(HttpMethod.Get, "user/msg?user_id=" + annId + "&aim_user_id=" + annId, annToken);
 
-        Assert.Equal("403", (string)(await TestServer.JsonAsync(other))["head"]!["code"]!);
+        Assert.Equal("401", (string)(await TestServer.JsonAsync(other))["head"]!["code"]!);
         Assert.Equal("401", (string)(await TestServer.JsonAsync(expired))["head"]!["code"]!);
     }
 

@@ -39,12 +39,16 @@ public sealed partial class FBManager : Singleton<FBManager>, ISocialIdentity
     private Task<SignInGrant?>? pendingSignIn;
     private Task<string?>? pendingUserInfo;
     private DownloadUnit? avatarDownload;
+    private long cancelledFrame = -1;
 
     /// <summary>Raised on the main thread after each successful sign-in, once the user info is stored.</summary>
     public event Action? SignedIn;
 
     /// <summary>True while the browser sign-in waits for the player.</summary>
     public bool IsSigningIn => pendingSignIn is not null;
+
+    /// <summary>True while the sign-in dialog answers the back key, also on the frame Escape cancelled it.</summary>
+    public bool OwnsBackKey => IsSigningIn || cancelledFrame == Host.Time.FrameCount;
 
     public static string AvatarFolder => GameConfig.persistentDataPath + "/avatar/";
 
@@ -113,6 +117,7 @@ public sealed partial class FBManager : Singleton<FBManager>, ISocialIdentity
     public void CancelLogin()
     {
         if (signingIn is null) return;
+        cancelledFrame = Host.Time.FrameCount;
         signingIn.Cancel();
     }
 

@@ -92,8 +92,7 @@ public sealed partial class SettingPanel : UIBase
         shakeSlider?.SetValueWithoutNotify(PlayerLocalData.Vibration / 100f);
         ShowPercents();
         ShowSensitivity(PlayerLocalData.Sensitivity);
-        // The login row waits for the sign-in service; until then it stays hidden.
-        loginItem?.SetActive(false);
+        RefreshLogin();
         MoveQualityKnob(GameQuality.Level == QualityLevel.High);
     }
 

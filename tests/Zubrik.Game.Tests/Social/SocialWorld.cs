@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 using Zubrik.Core;
 using Zubrik.Engine;
 using Zubrik.Game.Tests.Core;
+using Zubrik.Scenes;
 using Zubrik.Server;
 using Zubrik.Services;
 using Zubrik.Testing;
@@ -25,13 +26,16 @@ internal sealed partial class SocialWorld : IAsyncDisposable, IPlatformBridge
         Server = server;
         DataFolder = Path.Combine(root, "data");
         Directory.CreateDirectory(DataFolder);
-        Host = new TestHostBuilder().FrameRate(60).Assets(Path.Combine(root, "assets")).DataFolder(DataFolder).Logger(Log).Build();
+        Backend = new HeadlessBackend(60, new System.Numerics.Vector2(720, 1280));
+        Host = new TestHostBuilder().Backend(Backend).Assets(Path.Combine(root, "assets")).DataFolder(DataFolder).Logger(Log)
+            .Then(h => PanelTemplates.Register(h.Resources)).Build();
         GameConfig.Configure(Host, new GameSettings { Servers = new ServerSettings { Account = server.AccountAddress } });
         NetworkTool.Override(() => true);
         PlatformBridge.Install(this);
     }
 
     public EngineHost Host { get; }
+    public HeadlessBackend Backend { get; }
     public RunningServer Server { get; }
     public string DataFolder { get; }
     public CapturedLog Log { get; } = new();
@@ -53,6 +57,9 @@ internal sealed partial class SocialWorld : IAsyncDisposable, IPlatformBridge
     }
 
     public FBManager Manager() => SDKManager.GetSingleton<FBManager>();
+
+    /// <summary>The text of the tip on screen, or null.</summary>
+    public string? Tip => Zubrik.UI.UIManager.Instance.GetPanel<Zubrik.UI.TipPanel>(Zubrik.Core.UIType.TIP) is { } tip && tip.Node.ActiveSelf ? tip.tipText!.Text : null;
 
     public void OpenUrl(Uri url)
     {

@@ -69,7 +69,7 @@ public sealed partial class MainView
         view.avatar = avatar;
         view.avatarFace = face;
         // The signed-in player's name sits on a pill under the picture.
-        var tag = UiKit.Rect(avatar, "NameTag", new Vector2(0.5f, 1f), new Vector2(150, 34), new Vector2(0, 6));
+        var tag = UiKit.Rect(avatar, "NameTag", new Vector2(0.5f, 1f), new Vector2(128, 34), new Vector2(20, 6));
         UiKit.Panel(tag, PanelStyle.Pill).RaycastTarget = false;
         view.avatarName = UiKit.Text(tag, "Text", "", TextStyle.Hud with { FontSize = 22f });
         view.avatarName.Node.GetComponent<RectLayout>()!.Stretch(8, 0, 8, 0);

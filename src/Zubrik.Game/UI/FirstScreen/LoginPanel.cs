@@ -58,6 +58,7 @@ public sealed partial class LoginPanel : UIBase
             audioSource.Play();
         }
         if (rewardText is not null) rewardText.Text = "+" + LoginReward.ToString(CultureInfo.InvariantCulture);
+        rewardText?.Node.Parent?.SetActive(SocialLogin.RewardPending);
         loginBtn?.SetActive(FBManager.GetInstance() is { } fb && !fb.IsLoggedIn());
         AdmobManager.GetInstance()?.HideBanner();
         Invoke(TittleAction, TitleDelaySeconds);

@@ -34,9 +34,10 @@ public sealed class SigningInPanel : Behaviour
         panel.fb = manager;
 
         var body = UiKit.Text(parts.Content, "Body", BodyText, TextStyle.Body with { FontSize = 34f });
-        body.Node.GetComponent<RectLayout>()!.Anchor(new Vector2(0.5f, 0f), new Vector2(500, 140), new Vector2(0, 20));
+        body.Wrap = true;
+        body.Node.GetComponent<RectLayout>()!.Anchor(new Vector2(0.5f, 0f), new Vector2(480, 130), new Vector2(0, 24));
         panel.waiting = UiKit.Text(parts.Content, "Waiting", WaitingText, TextStyle.Heading with { FontSize = 30f });
-        panel.waiting.Node.GetComponent<RectLayout>()!.Anchor(new Vector2(0.5f, 0f), new Vector2(500, 50), new Vector2(0, 176));
+        panel.waiting.Node.GetComponent<RectLayout>()!.Anchor(new Vector2(0.5f, 0f), new Vector2(480, 50), new Vector2(0, 170));
 
         var cancel = UiKit.Button(parts.Buttons, "CancelBtn", CancelLabel, ButtonStyle.Danger with { FontSize = 40f }, new Vector2(320, 110), new Vector2(0.5f, 0.5f));
         cancel.OnClick.AddListener(panel.CancelClick);

@@ -17,6 +17,9 @@ public static class SocialLogin
     public const string RewardPaidKey = "Zubrik_socialLoginRewardPaid";
     public const float TipSeconds = 1.5f;
 
+    /// <summary>True until the first sign-in's coins are paid, so the login buttons show the reward only while it is there to earn.</summary>
+    public static bool RewardPending => !EngineHost.RequireCurrent().Preferences.HasKey(RewardPaidKey);
+
     public static string RewardTip => "Got " + GameConfig.loginCoin.ToString(CultureInfo.InvariantCulture) + " Coins.";
 
     /// <summary>Starts the sign-in; false (and nothing happens) when signed in already, signing in, or there is no login service.</summary>

@@ -60,14 +60,20 @@ internal sealed partial class BrowserPlayer : IDisposable
         Assert.Equal(HttpStatusCode.SeeOther, redirect.StatusCode);
         var location = redirect.Headers.Location!;
         Assert.StartsWith(RedirectUri + "?", location.AbsoluteUri);
-        var received = listener.GetContextAsync();
+        var received = AnswerRedirectAsync();
         using var follow = new HttpClient();
-        var page = follow.GetStringAsync(location);
-        var context = await received;
+        await follow.GetStringAsync(location);
+        return await received;
+    }
+
+    /// <summary>Answers the next request to the listener with a page sending the player back, and returns its query.</summary>
+    public async Task<Dictionary<string, string>> AnswerRedirectAsync()
+    {
+        var context = await listener.GetContextAsync();
         var query = context.Request.QueryString.AllKeys.ToDictionary(k => k!, k => context.Request.QueryString[k]!);
         context.Response.StatusCode = 200;
-        context.Response.Close(Encoding.UTF8.GetBytes("Return to the game."), willBlock: false);
-        await page;
+        context.Response.ContentType = "text/html; charset=utf-8";
+        context.Response.Close(Encoding.UTF8.GetBytes("<!DOCTYPE html><title>Signed in</title><p>Return to the game.</p>"), willBlock: false);
         return query;
     }
 

@@ -77,6 +77,11 @@ public sealed partial class FBManager : Singleton<FBManager>, ISocialIdentity
             else
                 RequestUserInfo();
         }
+        else if (Host.DataFolder is null)
+        {
+            // A failed start leaves the game without login, never without the game.
+            Log.LogWarning("No data folder: the social login has nowhere to keep the avatar");
+        }
         else
         {
             userInfo.avatarPatch = AvatarFolder;

@@ -65,6 +65,22 @@ public sealed class FBManagerTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_redirect_with_another_state_is_turned_away_and_the_real_one_still_signs_in()
+    {
+        w.Player = "stale";
+        var fb = w.Manager();
+        var results = new List<bool>();
+
+        fb.Login(results.Add);
+        Assert.True(w.Host.StepUntilWallClock(() => results.Count > 0, 30));
+        await w.Browsing!;
+
+        Assert.Equal(System.Net.HttpStatusCode.NotFound, w.StaleAnswer);
+        Assert.Equal([true], results);
+        Assert.Equal("Ann", fb.userInfo.name);
+    }
+
+    [Fact]
     public void A_cancelled_sign_in_reports_false_and_can_be_started_again()
     {
         w.Player = "away";

@@ -40,7 +40,7 @@ internal sealed partial class SocialWorld : IAsyncDisposable, IPlatformBridge
     public string DataFolder { get; }
     public CapturedLog Log { get; } = new();
 
-    /// <summary>What the player does in the browser: "register", "signin", or "away" (never comes back).</summary>
+    /// <summary>What the player does in the browser: "register", "signin", "away" (never comes back), or "stale" (a page with another state reaches the listener first, then the player registers).</summary>
     public string Player { get; set; } = "register";
     public string Email { get; set; } = "ann@example.com";
     public string Password { get; set; } = "correct horse 42";
@@ -70,6 +70,13 @@ internal sealed partial class SocialWorld : IAsyncDisposable, IPlatformBridge
 
     private async Task PlayAsync(Uri authorize, string how)
     {
+        if (how == "stale")
+        {
+            var redirect = System.Web.HttpUtility.ParseQueryString(authorize.Query)["redirect_uri"]!;
+            using var stale = await browser.GetAsync(redirect + "?code=zbc_forged&state=someone-elses");
+            StaleAnswer = stale.StatusCode;
+            how = "register";
+        }
         var page = how == "register" ? new Uri(authorize.AbsoluteUri.Replace("/social/authorize?", "/social/register?", StringComparison.Ordinal)) : authorize;
         var html = await browser.GetStringAsync(page);
         var fields = HiddenPattern().Matches(html).Select(m => new KeyValuePair<string, string>(WebUtility.HtmlDecode(m.Groups[1].Value), WebUtility.HtmlDecode(m.Groups[2].Value))).ToList();
@@ -84,6 +91,7 @@ internal sealed partial class SocialWorld : IAsyncDisposable, IPlatformBridge
     }
 
     public string? LastListenerPage { get; private set; }
+    public HttpStatusCode? StaleAnswer { get; private set; }
 
     public void StartViewIntent(Uri uri) => OpenUrl(uri);
     public IReadOnlyList<InstalledPackage> GetInstalledPackages(int flags) => [];

@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
@@ -26,11 +25,10 @@ public sealed class BrowserSignIn(Uri socialBase, string clientId, IUrlOpener br
     {
         var verifier = Base64Url(RandomNumberGenerator.GetBytes(32));
         var state = Base64Url(RandomNumberGenerator.GetBytes(16));
-        using var listener = StartListener(out var redirect);
+        using var listener = new LoopbackListener();
+        var redirect = "http://127.0.0.1:" + listener.Port.ToString(System.Globalization.CultureInfo.InvariantCulture) + CallbackPath;
         using var patience = CancellationTokenSource.CreateLinkedTokenSource(ct);
         patience.CancelAfter(Patience);
-        // HttpListener has no cancellable wait; stopping it ends the pending one.
-        await using var stop = patience.Token.Register(listener.Stop);
 
         browser.Open(new Uri(socialBase, "authorize?response_type=code&client_id=" + Uri.EscapeDataString(clientId)
             + "&redirect_uri=" + Uri.EscapeDataString(redirect) + "&code_challenge=" + Challenge(verifier)
@@ -39,9 +37,9 @@ public sealed class BrowserSignIn(Uri socialBase, string clientId, IUrlOpener br
         string? code;
         try
         {
-            code = await AwaitRedirectAsync(listener, state);
+            code = await AwaitRedirectAsync(listener, state, patience.Token);
         }
-        catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException && patience.IsCancellationRequested)
+        catch (OperationCanceledException)
         {
             return null;
         }
@@ -62,68 +60,35 @@ public sealed class BrowserSignIn(Uri socialBase, string clientId, IUrlOpener br
         return new SignInGrant(token, user, clock.GetUtcNow().AddSeconds(seconds));
     }
 
-    /// <summary>The code of the first redirect that carries this sign-in's state; other requests (a favicon) are turned away.</summary>
-    private static async Task<string?> AwaitRedirectAsync(HttpListener listener, string state)
+    /// <summary>The code of the first redirect that carries this sign-in's state; other requests (a favicon, a stale tab) are turned away.</summary>
+    private static async Task<string?> AwaitRedirectAsync(LoopbackListener listener, string state, CancellationToken ct)
     {
         while (true)
         {
-            var context = await listener.GetContextAsync();
-            var query = context.Request.QueryString;
-            if (context.Request.Url?.AbsolutePath != CallbackPath || query["state"] != state)
+            string? code = null;
+            var finished = false;
+            var request = await listener.NextAsync(r =>
             {
-                Answer(context, 404, "This page is not part of the game's sign-in.");
-                continue;
-            }
-            var code = query["code"];
-            if (string.IsNullOrEmpty(code) || query["error"] is not null)
-            {
-                Answer(context, 200, "Sign-in was not finished. Return to the game and try again.");
-                return null;
-            }
-            Answer(context, 200, "You are signed in. Return to the game to play.");
-            return code;
+                if (r.Path != CallbackPath || !r.Query.TryGetValue("state", out var given) || given != state)
+                    return (404, Page("This page is not part of the game's sign-in."));
+                finished = true;
+                if (r.Query.ContainsKey("error") || !r.Query.TryGetValue("code", out code) || code.Length == 0)
+                {
+                    code = null;
+                    return (200, Page("Sign-in was not finished. Return to the game and try again."));
+                }
+                return (200, Page("You are signed in. Return to the game to play."));
+            }, ct);
+            if (request is not null && finished)
+                return code;
         }
     }
 
-    private static void Answer(HttpListenerContext context, int status, string message)
-    {
-        var html = "<!DOCTYPE html><html lang=\"en\"><head><meta charset=\"utf-8\"><title>Zubrik</title>"
-            + "<style>body{font:20px system-ui,sans-serif;background:#2b2060;color:#fff;display:flex;min-height:90vh;align-items:center;justify-content:center}"
-            + "main{background:#fff;color:#2b2060;border-radius:20px;padding:28px 34px}</style></head><body><main><h1>Zubrik</h1><p>"
-            + WebUtility.HtmlEncode(message) + "</p></main></body></html>";
-        var bytes = Encoding.UTF8.GetBytes(html);
-        context.Response.StatusCode = status;
-        context.Response.ContentType = "text/html; charset=utf-8";
-        context.Response.Headers["Cache-Control"] = "no-store";
-        context.Response.Headers["Referrer-Policy"] = "no-referrer";
-        context.Response.Close(bytes, willBlock: false);
-    }
-
-    /// <summary>A listener on a free loopback port; HttpListener cannot take port 0, so a port is probed and retried if taken meanwhile.</summary>
-    private static HttpListener StartListener(out string redirect)
-    {
-        for (var attempt = 0; ; attempt++)
-        {
-            int port;
-            using (var probe = new TcpListener(IPAddress.Loopback, 0))
-            {
-                probe.Start();
-                port = ((IPEndPoint)probe.LocalEndpoint).Port;
-            }
-            var listener = new HttpListener();
-            redirect = "http://127.0.0.1:" + port.ToString(System.Globalization.CultureInfo.InvariantCulture) + CallbackPath;
-            listener.Prefixes.Add(redirect);
-            try
-            {
-                listener.Start();
-                return listener;
-            }
-            catch (HttpListenerException) when (attempt < 4)
-            {
-                listener.Close();
-            }
-        }
-    }
+    private static string Page(string message) =>
+        "<!DOCTYPE html><html lang=\"en\"><head><meta charset=\"utf-8\"><title>Zubrik</title>"
+        + "<style>body{font:20px system-ui,sans-serif;background:#2b2060;color:#fff;display:flex;min-height:90vh;align-items:center;justify-content:center}"
+        + "main{background:#fff;color:#2b2060;border-radius:20px;padding:28px 34px}</style></head><body><main><h1>Zubrik</h1><p>"
+        + WebUtility.HtmlEncode(message) + "</p></main></body></html>";
 
     public static string Challenge(string verifier) => Base64Url(SHA256.HashData(Encoding.ASCII.GetBytes(verifier)));
 

@@ -40,6 +40,24 @@ public sealed class ServerOptions
     /// <summary>How long an access token of the sign-in provider stays valid.</summary>
     public TimeSpan TokenLifetime { get; set; } = TimeSpan.FromDays(30);
 
+    /// <summary>The one client the browser sign-in serves: the game.</summary>
+    public string OAuthClientId { get; set; } = "zubrik-game";
+
+    /// <summary>How long a code from the sign-in page may wait to be traded for a token.</summary>
+    public TimeSpan AuthorizationCodeLifetime { get; set; } = TimeSpan.FromMinutes(2);
+
+    /// <summary>How long a session of the account API, opened by "/third", stays valid.</summary>
+    public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromDays(30);
+
+    /// <summary>The span over which failed password sign-ins are counted.</summary>
+    public TimeSpan SignInFailureWindow { get; set; } = TimeSpan.FromMinutes(15);
+
+    /// <summary>Failed sign-ins to one e-mail, within the window, after which it is refused until the window passes.</summary>
+    public int SignInFailuresPerAccount { get; set; } = 5;
+
+    /// <summary>Failed sign-ins from one network address, within the window, after which it is refused.</summary>
+    public int SignInFailuresPerAddress { get; set; } = 30;
+
     /// <summary>Largest save text ("per_data") the account API stores, in UTF-8 bytes.</summary>
     public int MaxSaveBytes { get; set; } = 1024 * 1024;
 

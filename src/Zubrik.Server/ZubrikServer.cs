@@ -13,6 +13,7 @@ using Zubrik.Server.Account;
 using Zubrik.Server.Analytics;
 using Zubrik.Server.Content;
 using Zubrik.Server.Geo;
+using Zubrik.Server.Identity;
 using Zubrik.Server.Promotion;
 using Zubrik.Server.Social;
 using Zubrik.Server.Storage;
@@ -37,6 +38,10 @@ public static class ZubrikServer
             throw new ArgumentException("DatabasePath or PostgresConnectionString is required.", nameof(options));
         if (options.MaxSaveBytes <= 0 || options.MaxSaveBytes > 64 * 1024 * 1024)
             throw new ArgumentException("MaxSaveBytes must be between 1 byte and 64 MiB.", nameof(options));
+        if (options.AuthorizationCodeLifetime <= TimeSpan.Zero || options.SessionLifetime <= TimeSpan.Zero || options.SignInFailureWindow <= TimeSpan.Zero)
+            throw new ArgumentException("Code, session and failure-window lifetimes must be positive.", nameof(options));
+        if (options.SignInFailuresPerAccount < 1 || options.SignInFailuresPerAddress < 1)
+            throw new ArgumentException("Sign-in failure limits must be at least 1.", nameof(options));
         if (options.TokenLifetime <= TimeSpan.Zero)
             throw new ArgumentException("TokenLifetime must be positive.", nameof(options));
         if (options.AnalyticsMaxRequestBytes <= 0 || options.AnalyticsMaxBytes < options.AnalyticsMaxRequestBytes)
@@ -79,6 +84,11 @@ public static class ZubrikServer
             builder.Services.AddSingleton(store);
             builder.Services.AddSingleton(options.TimeProvider);
             builder.Services.AddSingleton(new AccessTokens(store, options.TimeProvider, options.TokenLifetime));
+            var identities = (IIdentityStore)store;
+            builder.Services.AddSingleton(identities);
+            builder.Services.AddSingleton(new SessionTokens(identities, options.TimeProvider, options.SessionLifetime));
+            builder.Services.AddSingleton(new SignInThrottle(identities, options.TimeProvider, options));
+            builder.Services.AddSingleton(new Passwords());
             builder.Services.AddSingleton(locator);
             builder.Services.AddSingleton(sink);
 
@@ -104,6 +114,7 @@ public static class ZubrikServer
             PromotionCatalogue.UseGenerated(app, options.PromotionApps.ToArray());
             AccountEndpoints.Map(app, options);
             SocialEndpoints.Map(app, options);
+            IdentityEndpoints.Map(app, options);
             GeoEndpoints.Map(app);
             AnalyticsSink.Map(app);
 

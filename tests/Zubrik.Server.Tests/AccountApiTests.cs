@@ -60,7 +60,10 @@ public sealed class AccountApiTests : IAsyncLifetime
         var a = (await TestServer.JsonAsync(first))["data"]!["user"]!;
         var b = (await TestServer.JsonAsync(second))["data"]!["user"]!;
         Assert.Equal("200", await CodeAsync(second));
-        Assert.Matches("^[1-9][0-9]{11}$", (string)a["user_id"]!);
+        Assert.Matches("^[1-9][0-9]{17}$", (string)a["user_id"]!);
+        Assert.StartsWith("zbs_", (string)a["session_token"]!);
+        Assert.NotEqual((string)a["session_token"]!, (string)b["session_token"]!);
+        Assert.Equal(30L * 24 * 3600, (long)b["expires_in"]!);
         Assert.Equal((string)a["user_id"]!, (string)b["user_id"]!);
         Assert.Equal("Annie", (string)b["user_name"]!);
         Assert.NotEqual(socialId, (string)a["user_id"]!);
@@ -113,9 +116,10 @@ public sealed class AccountApiTests : IAsyncLifetime
         using var unknown = await UpdateAsync(bobToken, "999999999999", "x");
         using var check = await MessageAsync(annToken, annId);
 
-        Assert.All([readOther, aimOther, writeOther], r => Assert.Equal(HttpStatusCode.Forbidden, r.StatusCode));
-        Assert.Equal("403", await CodeAsync(writeOther));
-        Assert.Equal("404", await CodeAsync(unknown));
+        // Bob's session is no session for Ann's id; asking for Ann's save beside his own id is a malformed ask.
+        Assert.All([readOther, writeOther, unknown], r => Assert.Equal(HttpStatusCode.Unauthorized, r.StatusCode));
+        Assert.Equal("401", await CodeAsync(writeOther));
+        Assert.Equal(HttpStatusCode.Forbidden, aimOther.StatusCode);
         Assert.Equal("ann's save", (string)(await TestServer.JsonAsync(check))["data"]!["per_data"]!);
     }
 
@@ -148,7 +152,6 @@ public sealed class AccountApiTests : IAsyncLifetime
     public static TheoryData<string, string, string> MalformedCalls => new()
     {
         // method, path (USER = the caller's id, OPEN = its sign-in id), form ("" = no form; fields as a=b&c=d)
-        { "POST", "third", "user_name=Ann" },
         { "POST", "third", "openid=&user_name=Ann" },
         { "POST", "third", "openid=OPEN&openid=OPEN&user_name=Ann" },
         { "POST", "third", "openid=OPEN&user_name=A%0Ann" },
@@ -166,12 +169,11 @@ public sealed class AccountApiTests : IAsyncLifetime
     public async Task Malformed_fields_are_refused_with_400(string method, string path, string form)
     {
         var (token, socialId) = await server.SignInAsync();
-        using var login = await server.SendAsync(HttpMethod.Post, "third", token, TestServer.Form(("openid", socialId), ("user_name", "Ann")));
-        var userId = (string)(await TestServer.JsonAsync(login))["data"]!["user"]!["user_id"]!;
+        var (session, userId) = await server.ThirdAsync(token, socialId, "Ann");
         HttpContent? content = form.Length == 0 ? null
             : new StringContent(form.Replace("USER", userId).Replace("OPEN", socialId), System.Text.Encoding.UTF8, "application/x-www-form-urlencoded");
 
-        using var reply = await server.SendAsync(new HttpMethod(method), path.Replace("USER", userId), token, content);
+        using var reply = await server.SendAsync(new HttpMethod(method), path.Replace("USER", userId), path == "third" ? token : session, content);
 
         Assert.Equal(HttpStatusCode.BadRequest, reply.StatusCode);
         Assert.Equal("400", await CodeAsync(reply));

@@ -14,18 +14,19 @@ public sealed class LoggingTests
         var secret = TestServer.NewSecret();
 
         var (token, socialId) = await server.SignInAsync("Ann", secret);
-        using var third = await server.SendAsync(HttpMethod.Post, "third", token, TestServer.Form(("openid", socialId), ("user_name", "Ann")));
-        var userId = (string)(await TestServer.JsonAsync(third))["data"]!["user"]!["user_id"]!;
-        using var update = await server.SendAsync(HttpMethod.Post, "userupdate", token, TestServer.Form(("user_id", userId), ("per_data", "PRIVATE-SAVE")));
+        var (session, userId) = await server.ThirdAsync(token, socialId, "Ann");
+        using var update = await server.SendAsync(HttpMethod.Post, "userupdate", session, TestServer.Form(("user_id", userId), ("per_data", "PRIVATE-SAVE")));
         using var me = await server.SendAsync(HttpMethod.Get, "social/me?fields=id,name", token);
 
+        Assert.Equal(System.Net.HttpStatusCode.OK, update.StatusCode);
         Assert.Contains(lines, l => l.Contains("listening on", StringComparison.Ordinal));
-        Assert.DoesNotContain(lines, l => l.Contains(token, StringComparison.Ordinal) || l.Contains(secret, StringComparison.Ordinal)
+        Assert.DoesNotContain(lines, l => l.Contains(token, StringComparison.Ordinal) || l.Contains(session, StringComparison.Ordinal) || l.Contains(secret, StringComparison.Ordinal)
                                           || l.Contains("PRIVATE-SAVE", StringComparison.Ordinal));
         Assert.DoesNotContain(lines, l => l.StartsWith("Microsoft.", StringComparison.Ordinal) && l.Contains("Information:", StringComparison.Ordinal));
     }
 
-    private sealed class Capture(ConcurrentQueue<string> lines) : ILoggerProvider
+    /// <summary>Keeps every log line written, with its category and level.</summary>
+    internal sealed class Capture(ConcurrentQueue<string> lines) : ILoggerProvider
     {
         public ILogger CreateLogger(string categoryName) => new Logger(categoryName, lines);
 

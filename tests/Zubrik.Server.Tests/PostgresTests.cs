@@ -39,7 +39,7 @@ public sealed class PostgresTests : IAsyncLifetime
         await DropSchemaAsync(schema);
     }
 
-    private static async Task<(string Schema, string ConnectionString)> CreateSchemaAsync()
+    internal static async Task<(string Schema, string ConnectionString)> CreateSchemaAsync()
     {
         var baseConnection = Environment.GetEnvironmentVariable(PostgresFactAttribute.Variable)!;
         var name = "zubrik_test_" + Guid.NewGuid().ToString("N");
@@ -47,7 +47,7 @@ public sealed class PostgresTests : IAsyncLifetime
         return (name, new NpgsqlConnectionStringBuilder(baseConnection) { SearchPath = name }.ToString());
     }
 
-    private static Task DropSchemaAsync(string name) => ExecuteAsync("DROP SCHEMA " + name + " CASCADE");
+    internal static Task DropSchemaAsync(string name) => ExecuteAsync("DROP SCHEMA " + name + " CASCADE");
 
     private static async Task ExecuteAsync(string sql)
     {
@@ -78,7 +78,7 @@ public sealed class PostgresTests : IAsyncLifetime
         Server.Clock.Advance(TimeSpan.FromDays(31));
         using var expired = await Server.SendAsync(HttpMethod.Get, "user/msg?user_id=" + annId + "&aim_user_id=" + annId, annToken);
 
-        Assert.Equal("403", (string)(await TestServer.JsonAsync(other))["head"]!["code"]!);
+        Assert.Equal("401", (string)(await TestServer.JsonAsync(other))["head"]!["code"]!);
         Assert.Equal("401", (string)(await TestServer.JsonAsync(expired))["head"]!["code"]!);
     }
 

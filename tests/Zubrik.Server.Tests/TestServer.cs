@@ -50,13 +50,20 @@ internal sealed class TestServer : IAsyncDisposable
         return ((string)json["access_token"]!, (string)json["user_id"]!);
     }
 
-    /// <summary>Signs in and logs in on the account server; returns the token and the account's user id.</summary>
+    /// <summary>Signs in and logs in on the account server; returns the session token "/third" opened and the account's user id.</summary>
     public async Task<(string Token, string UserId)> AccountAsync(string name = "Ann")
     {
         var (token, socialId) = await SignInAsync(name);
-        var reply = await SendAsync(HttpMethod.Post, "third", token, Form(("openid", socialId), ("user_name", name)));
-        var json = JsonNode.Parse(await reply.Content.ReadAsStringAsync())!;
-        return (token, (string)json["data"]!["user"]!["user_id"]!);
+        return await ThirdAsync(token, socialId, name);
+    }
+
+    /// <summary>Logs the provider's access token in at "/third"; returns the session token and the user id.</summary>
+    public async Task<(string Session, string UserId)> ThirdAsync(string accessToken, string? openId, string name)
+    {
+        var fields = openId is null ? [("user_name", name)] : new[] { ("openid", openId), ("user_name", name) };
+        using var reply = await SendAsync(HttpMethod.Post, "third", accessToken, Form(fields));
+        var user = JsonNode.Parse(await reply.Content.ReadAsStringAsync())!["data"]!["user"]!;
+        return ((string)user["session_token"]!, (string)user["user_id"]!);
     }
 
     public Task<HttpResponseMessage> SendAsync(HttpMethod method, string path, string? token, HttpContent? content = null)

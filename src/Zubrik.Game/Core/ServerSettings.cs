@@ -9,4 +9,7 @@ public sealed class ServerSettings
     public string Terms { get; set; } = "";
     public string IpEcho { get; set; } = "";
     public string Geo { get; set; } = "";
+
+    /// <summary>The sign-in provider's base; empty means "/social/" on the account server.</summary>
+    public string Social { get; set; } = "";
 }

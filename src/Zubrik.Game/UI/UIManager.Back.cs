@@ -24,6 +24,8 @@ public sealed partial class UIManager
     {
         // A full-screen ad answers the back key itself.
         if (Zubrik.Services.AdScreens.OwnsBackKey) return;
+        // So does the waiting browser sign-in: Escape cancels it, nothing else.
+        if (Zubrik.Services.FBManager.GetInstance()?.OwnsBackKey == true) return;
         if (panelStack.Count > 0)
         {
             var top = panelStack.Pop();

@@ -6,7 +6,7 @@ namespace Zubrik.Server.Storage;
 /// The SQL both databases understand (named parameters, ON CONFLICT, RETURNING); subclasses give the
 /// connection and the table definitions. Every value goes in as a parameter.
 /// </summary>
-internal abstract class SqlServerStore : IServerStore
+internal abstract partial class SqlServerStore : IServerStore
 {
     protected abstract ValueTask<DbConnection> OpenAsync(CancellationToken ct);
 

@@ -39,6 +39,7 @@ internal sealed class SqliteServerStore : SqlServerStore
         "CREATE INDEX IF NOT EXISTS access_tokens_expiry ON access_tokens (expires_at)",
         "CREATE TABLE IF NOT EXISTS avatars (social_id TEXT PRIMARY KEY, content_type TEXT, picture BLOB, version INTEGER NOT NULL)",
         "CREATE TABLE IF NOT EXISTS accounts (user_id TEXT PRIMARY KEY, open_id TEXT NOT NULL UNIQUE, user_name TEXT NOT NULL, per_data TEXT NOT NULL, updated_at INTEGER NOT NULL)",
+        .. IdentitySchema,
     ];
 
     protected override bool IsUniqueViolation(DbException e) => e is SqliteException { SqliteErrorCode: 19 };

@@ -63,7 +63,8 @@ public sealed class FirstScreenTests
         var title = login.titleSkeleton!;
         h.Host.Step();
         Assert.Equal(900f + LoginPanel.ButtonDrop, login.startBtn!.Node.GetComponent<RectLayout>()!.AnchoredPosition.Y);
-        Assert.False(login.loginBtn!.ActiveSelf);
+        // The social login runs, and nobody is signed in yet: the button offers it with its reward.
+        Assert.True(login.loginBtn!.ActiveSelf);
         Assert.Equal("+100", login.rewardText!.Text);
         Assert.True(login.audioSource!.IsPlaying);
         Assert.True(login.audioSource.Loop);

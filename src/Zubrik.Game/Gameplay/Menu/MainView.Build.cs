@@ -64,9 +64,16 @@ public sealed partial class MainView
         face.CornerRadius = 42f;
         face.OutlineColor = Color.White.WithAlpha(0.8f);
         face.OutlineWidth = 4f;
-        UiKit.Icon(avatar, "Icon", IconKind.Heart, 44, new Vector2(0.5f, 0.5f));
+        view.avatarIcon = UiKit.Icon(avatar, "Icon", IconKind.Heart, 44, new Vector2(0.5f, 0.5f)).Node;
         avatar.AddComponent<Button>().OnClick.AddListener(view.AvatarBtnClick);
         view.avatar = avatar;
+        view.avatarFace = face;
+        // The signed-in player's name sits on a pill under the picture.
+        var tag = UiKit.Rect(avatar, "NameTag", new Vector2(0.5f, 1f), new Vector2(128, 34), new Vector2(20, 6));
+        UiKit.Panel(tag, PanelStyle.Pill).RaycastTarget = false;
+        view.avatarName = UiKit.Text(tag, "Text", "", TextStyle.Hud with { FontSize = 22f });
+        view.avatarName.Node.GetComponent<RectLayout>()!.Stretch(8, 0, 8, 0);
+        tag.SetActive(false);
 
         var life = Counter(bar, "Life", IconKind.Energy, new Vector2(124, 0), 178, view.LifeBtnClick, withPlus: true);
         view.lifeText = life.value;

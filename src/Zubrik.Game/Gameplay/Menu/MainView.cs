@@ -62,6 +62,18 @@ public sealed partial class MainView : UIBase, IMenuMusic
         EventManager<MainSceneEvent, bool>.AddListener(MainSceneEvent.PayBgm, this, (_, play) => { if (play) PlayMusic(); else audioSoure?.Pause(); });
         EventManager<MainSceneEvent>.AddListener(MainSceneEvent.BgmVolume, this, _ => { if (audioSoure is not null) audioSoure.Volume = PlayerLocalData.BgmVolume; });
 
+        if (FBManager.GetInstance() is { } fb)
+        {
+            var others = fb.refreshAvatar;
+            fb.refreshAvatar = () =>
+            {
+                others?.Invoke();
+                if (!IsDestroyed) RefreshAvatar();
+            };
+            fb.SignedIn += RefreshAvatar;
+        }
+        RefreshAvatar();
+
         if (PlayerLocalData.CanShowDaily() && HasPanel(UIType.DAILY)) UIManager.Instance.ShowPanel(UIType.DAILY, true);
         if (audioSoure is not null) audioSoure.Volume = PlayerLocalData.BgmVolume;
     }
@@ -70,6 +82,7 @@ public sealed partial class MainView : UIBase, IMenuMusic
     {
         EventManager<MainSceneEvent>.RemoveListener(this);
         EventManager<MainSceneEvent, bool>.RemoveListener(this);
+        if (FBManager.GetInstance() is { IsDestroyed: false } fb) fb.SignedIn -= RefreshAvatar;
         ReleaseLoadedPicture();
         base.OnDestroy();
     }
@@ -85,6 +98,7 @@ public sealed partial class MainView : UIBase, IMenuMusic
         var battleLocked = PlayerLocalData.PlayerStar < GameConfig.unlockMatchNum;
         lockedBattleMark?.SetActive(battleLocked);
         RefreshRedDots();
+        RefreshAvatar();
         foreach (var (type, button) in entryButtons) button.SetActive(HasPanel(type));
         LayoutBottomBar();
     }

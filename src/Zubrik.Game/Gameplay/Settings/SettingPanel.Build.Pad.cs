@@ -64,17 +64,20 @@ public sealed partial class SettingPanel
         return marker;
     }
 
-    // The social login row: built with its parts, shown once there is a sign-in to offer.
+    // The social login row: the player's picture and name once signed in, else a login with its reward.
     private static void BuildLogin(Node parent, SettingPanel panel, float top)
     {
         var row = Row(parent, "loginItem", top, 80);
-        UiKit.Panel(row, PanelStyle.Card).RaycastTarget = false;
+        UiKit.Panel(row, PanelStyle.Card);
+        row.AddComponent<Button>().OnClick.AddListener(panel.LoginClick);
         var icon = UiKit.Rect(row, "icon", new Vector2(0f, 0.5f), new Vector2(56), new Vector2(16, 0)).AddComponent<Image>();
         icon.Color = Palette.BlueDeep;
         icon.CornerRadius = 28f;
         icon.RaycastTarget = false;
-        Caption(row, "Log in", 88);
-        UiKit.Icon(row, "icon_coin", IconKind.Coin, 48, new Vector2(1f, 0.5f), new Vector2(-96, 0));
+        panel.loginIcon = icon;
+        panel.loginText = Caption(row, LoginLabel, 88);
+        panel.loginText.Node.GetComponent<RectLayout>()!.SizeDelta = new Vector2(300, 50);
+        panel.loginCoin = UiKit.Icon(row, "icon_coin", IconKind.Coin, 48, new Vector2(1f, 0.5f), new Vector2(-96, 0)).Node;
         var num = UiKit.Text(row, "Text_num", "", TextStyle.Number, TextAnchor.MiddleLeft);
         num.Node.GetComponent<RectLayout>()!.Anchor(new Vector2(1f, 0.5f), new Vector2(86, 50), new Vector2(-8, 0));
         panel.addCoinText = num;

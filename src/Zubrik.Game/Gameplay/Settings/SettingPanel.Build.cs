@@ -53,7 +53,7 @@ public sealed partial class SettingPanel
         BuildQuality(body, panel, 388);
         panel.fixItems[0] = BuildSensitivity(body, panel, 512);
         panel.fixItems[1] = BuildPad(body, panel, 632);
-        BuildLogin(body, panel, 760);
+        BuildLogin(body, panel, LoginRowTop);
         BuildPauseButtons(body, panel, 712);
         return root;
     }

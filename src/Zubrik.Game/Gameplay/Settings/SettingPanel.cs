@@ -82,6 +82,7 @@ public sealed partial class SettingPanel : UIBase
         if (titleText is not null) titleText.Text = value ? PauseTitle : MenuTitle;
         if (bgform?.GetComponent<RectLayout>() is { } frame)
             frame.SizeDelta = new Vector2(frame.SizeDelta.X, value ? PauseHeight : MenuHeight);
+        RefreshLogin();
     }
 
     public override void RefreshUI()
@@ -92,8 +93,6 @@ public sealed partial class SettingPanel : UIBase
         shakeSlider?.SetValueWithoutNotify(PlayerLocalData.Vibration / 100f);
         ShowPercents();
         ShowSensitivity(PlayerLocalData.Sensitivity);
-        // The login row waits for the sign-in service; until then it stays hidden.
-        loginItem?.SetActive(false);
         MoveQualityKnob(GameQuality.Level == QualityLevel.High);
     }
 

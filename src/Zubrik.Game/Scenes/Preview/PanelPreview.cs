@@ -43,6 +43,9 @@ public static class PanelPreview
         ["RATE_EXIT_RATED"] = "the exit confirmation for a player who has rated",
         ["SETTING"] = "the settings screen as the menu opens it",
         ["SETTING_PAUSE"] = "the settings screen as the pause menu of a run, with restart, home and resume",
+        ["SETTING_SIGNED_IN"] = "the settings screen of a signed-in player: picture and name on the login row",
+        ["SIGNING_IN"] = "the waiting dialog of the browser sign-in over the main view, with its cancel button",
+        ["MAIN_SIGNED_IN"] = "the main view of a signed-in player: picture and name on the top bar",
         ["DOWNLOAD"] = "the plain loading screen (no song), as the boot and first screens show it",
         ["DOWNLOAD_PROGRESS"] = "the download screen with a song whose audio is 42 % downloaded",
         ["DOWNLOAD_FAILED"] = "the download screen after a failure, with retry and back",
@@ -78,7 +81,7 @@ public static class PanelPreview
         PanelTemplates.Register(host.Resources);
         var log = host.LoggerFactory.CreateLogger(typeof(PanelPreview).FullName!);
         var key = (name ?? string.Empty).Trim();
-        if ((ShopPreviews.Find(key) ?? ServicePreviews.Find(key) ?? RevivePreviews.Find(key) ?? FirstScreenPreviews.Find(key) ?? SettingPreviews.Find(key) ?? DownLoadPreviews.Find(key) ?? GameOverPreviews.Find(key) ?? SongListPreviews.Find(key) ?? MainViewPreviews.Find(key)) is { } special)
+        if ((ShopPreviews.Find(key) ?? ServicePreviews.Find(key) ?? RevivePreviews.Find(key) ?? FirstScreenPreviews.Find(key) ?? SettingPreviews.Find(key) ?? DownLoadPreviews.Find(key) ?? GameOverPreviews.Find(key) ?? SongListPreviews.Find(key) ?? MainViewPreviews.Find(key) ?? SignInPreviews.Find(key)) is { } special)
         {
             LoadScene(host);
             return special(host);

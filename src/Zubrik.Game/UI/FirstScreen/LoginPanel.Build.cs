@@ -63,6 +63,7 @@ public sealed partial class LoginPanel
         UiKit.Icon(reward, "Coin", IconKind.Coin, 44, new Vector2(0f, 0.5f), new Vector2(6, 0));
         var rewardLabel = UiKit.Text(reward, "Text", "+100", TextStyle.Hud with { FontSize = 28f }, TextAnchor.MiddleLeft);
         rewardLabel.Node.GetComponent<RectLayout>()!.Stretch(56, 0, 8, 0);
+        login.OnClick.AddListener(panel.LoginBtnClick);
         panel.loginBtn = login.Node;
         panel.rewardText = rewardLabel;
 

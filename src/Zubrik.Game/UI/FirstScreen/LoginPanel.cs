@@ -58,10 +58,20 @@ public sealed partial class LoginPanel : UIBase
             audioSource.Play();
         }
         if (rewardText is not null) rewardText.Text = "+" + LoginReward.ToString(CultureInfo.InvariantCulture);
-        // Sign-in is not part of the game yet: with nothing to sign in to, the button stays hidden.
-        loginBtn?.SetActive(false);
+        rewardText?.Node.Parent?.SetActive(SocialLogin.RewardPending);
+        loginBtn?.SetActive(FBManager.GetInstance() is { } fb && !fb.IsLoggedIn());
         AdmobManager.GetInstance()?.HideBanner();
         Invoke(TittleAction, TitleDelaySeconds);
+    }
+
+    /// <summary>The social login: nothing when signed in; on success the button goes (the coins and tips are the login's).</summary>
+    public void LoginBtnClick()
+    {
+        AudioManager.Instance.PlaySound(MusicName.btn);
+        SocialLogin.Start(ok =>
+        {
+            if (ok && loginBtn is { IsDestroyed: false } button) button.SetActive(false);
+        });
     }
 
     /// <summary>Plays the title's intro once, then its loop.</summary>

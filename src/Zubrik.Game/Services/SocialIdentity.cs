@@ -14,9 +14,8 @@ public static class SocialIdentity
     }
 
     /// <summary>The identity in force on the current host, or null when there is none.</summary>
-    // Through object: a direct cast does not compile while the manager's class does not declare the interface.
     public static ISocialIdentity? Current =>
-        EngineHost.Current?.Services.TryGet<Slot>()?.identity ?? ((object?)FBManager.GetInstance() as ISocialIdentity);
+        EngineHost.Current?.Services.TryGet<Slot>()?.identity ?? FBManager.GetInstance();
 
     /// <summary>Makes <paramref name="identity"/> the current host's identity in place of the social-login manager.</summary>
     public static void Use(ISocialIdentity? identity) =>

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Zubrik.Engine;
+using Zubrik.Kit;
+using static Zubrik.Kit.IconPainter;
+
+namespace Zubrik.Features;
+
+/// <summary>The leaderboard's pictures, painted once per host: three medals, a crown and a note.</summary>
+public sealed class RankArt
+{
+    public const int PixelSize = 128;
+
+    /// <summary>Gold, silver and bronze: face, rim, ribbon.</summary>
+    private static readonly (Color Face, Color Rim, Color Ribbon)[] MedalColours =
+    [
+        (Palette.Gold, Palette.GoldDeep, Palette.RedDeep),
+        (Color.FromHex("#E4EAF5"), Color.FromHex("#9AA6C0"), Palette.BlueDeep),
+        (Color.FromHex("#F2A86B"), Color.FromHex("#B4652E"), Palette.GreenDeep),
+    ];
+
+    /// <summary>The row backgrounds of ranks 1–3: top and bottom of a soft gradient.</summary>
+    public static readonly (Color Top, Color Bottom)[] RowColours =
+    [
+        (Color.FromHex("#FFF6D6"), Color.FromHex("#FFE7A3")),
+        (Color.FromHex("#F2F5FC"), Color.FromHex("#DEE5F3")),
+        (Color.FromHex("#FFEDE0"), Color.FromHex("#FBD6BD")),
+    ];
+
+    private readonly Texture[] medals;
+
+    private RankArt()
+    {
+        medals = new Texture[MedalColours.Length];
+        for (var i = 0; i < medals.Length; i++)
+            medals[i] = Textures.Factory.Create("Rank/Medal" + (i + 1), PixelSize, PixelSize, PaintMedal(i));
+        Crown = Textures.Factory.Create("Rank/Crown", PixelSize, PixelSize, PaintCrown(Palette.Violet, Palette.VioletDeep));
+        CrownGrey = Textures.Factory.Create("Rank/CrownGrey", PixelSize, PixelSize, PaintCrown(Color.FromHex("#C9CEDD"), Color.FromHex("#9098B0")));
+        Note = Textures.Factory.Create("Rank/Note", PixelSize, PixelSize, PaintNote());
+    }
+
+    public static RankArt Current => EngineHost.RequireCurrent().Services.GetOrCreate(() => new RankArt());
+
+    /// <summary>The medal of rank <paramref name="index"/> + 1 (0–2).</summary>
+    public Texture Medal(int index) => medals[index];
+
+    public Texture[] Medals => [.. medals];
+
+    public Texture Crown { get; }
+    public Texture CrownGrey { get; }
+    public Texture Note { get; }
+
+    private static byte[] PaintMedal(int index)
+    {
+        var (face, rim, ribbon) = MedalColours[index];
+        var p = new IconPainter(PixelSize);
+        // Two ribbon tails behind the disc.
+        Vector2[] left = [new(-0.5f, -0.95f), new(-0.12f, -0.95f), new(0.08f, -0.2f), new(-0.3f, -0.2f)];
+        Vector2[] right = [new(0.12f, -0.95f), new(0.5f, -0.95f), new(0.3f, -0.2f), new(-0.08f, -0.2f)];
+        p.Layer(q => Polygon(q, left) - 0.02f, ribbon);
+        p.Layer(q => Polygon(q, right) - 0.02f, ribbon.WithAlpha(0.85f));
+        p.Badge(q => Circle(q, new Vector2(0, 0.24f), 0.62f), face, rim, 0.1f);
+        p.Layer(q => MathF.Abs(Circle(q, new Vector2(0, 0.24f), 0.42f)) - 0.035f, rim.WithAlpha(0.7f));
+        p.Layer(q => Polygon(q, Star(5, 0.3f, 0.13f, new Vector2(0, 0.26f))) - 0.015f, rim);
+        return p.ToBytes();
+    }
+
+    private static byte[] PaintCrown(Color fill, Color rim)
+    {
+        var p = new IconPainter(PixelSize);
+        Vector2[] crown = [new(-0.74f, 0.5f), new(-0.8f, -0.42f), new(-0.36f, 0.02f), new(0f, -0.62f), new(0.36f, 0.02f), new(0.8f, -0.42f), new(0.74f, 0.5f)];
+        p.Badge(q => Polygon(q, crown) - 0.05f, fill, rim, 0.09f);
+        p.Layer(q => Box(q, new Vector2(0, 0.6f), new Vector2(0.74f, 0.1f), 0.06f), rim);
+        foreach (var c in new[] { new Vector2(-0.8f, -0.5f), new Vector2(0f, -0.7f), new Vector2(0.8f, -0.5f) })
+            p.Layer(q => Circle(q, c, 0.12f), rim);
+        return p.ToBytes();
+    }
+
+    private static byte[] PaintNote()
+    {
+        var p = new IconPainter(PixelSize);
+        var white = Color.White;
+        p.Layer(q => Circle(q, new Vector2(-0.28f, 0.5f), 0.26f), white);
+        p.Layer(q => Box(q, new Vector2(-0.06f, -0.08f), new Vector2(0.07f, 0.56f)), white);
+        Vector2[] flag = [new(-0.13f, -0.66f), new(0.55f, -0.44f), new(0.55f, -0.16f), new(-0.13f, -0.38f)];
+        p.Layer(q => Polygon(q, flag) - 0.02f, white);
+        return p.ToBytes();
+    }
+}

@@ -36,6 +36,8 @@ public sealed class RankArt
         Crown = Textures.Factory.Create("Rank/Crown", PixelSize, PixelSize, PaintCrown(Palette.Violet, Palette.VioletDeep));
         CrownGrey = Textures.Factory.Create("Rank/CrownGrey", PixelSize, PixelSize, PaintCrown(Color.FromHex("#C9CEDD"), Color.FromHex("#9098B0")));
         Note = Textures.Factory.Create("Rank/Note", PixelSize, PixelSize, PaintNote());
+        ArrowLeft = Textures.Factory.Create("Rank/ArrowLeft", PixelSize, PixelSize, PaintArrow(-1f));
+        ArrowRight = Textures.Factory.Create("Rank/ArrowRight", PixelSize, PixelSize, PaintArrow(1f));
     }
 
     public static RankArt Current => EngineHost.RequireCurrent().Services.GetOrCreate(() => new RankArt());
@@ -48,6 +50,19 @@ public sealed class RankArt
     public Texture Crown { get; }
     public Texture CrownGrey { get; }
     public Texture Note { get; }
+    public Texture ArrowLeft { get; }
+    public Texture ArrowRight { get; }
+
+    /// <summary>A chevron pointing right (<paramref name="direction"/> 1) or left (-1).</summary>
+    private static byte[] PaintArrow(float direction)
+    {
+        var p = new IconPainter(PixelSize);
+        Vector2 a = new(-0.22f * direction, -0.5f), tip = new(0.3f * direction, 0f), b = new(-0.22f * direction, 0.5f);
+        var shade = new Vector2(0, 0.06f);
+        p.Layer(q => MathF.Min(Capsule(q - shade, a, tip, 0.15f), Capsule(q - shade, tip, b, 0.15f)), new Color(0, 0, 0, 0.25f));
+        p.Layer(q => MathF.Min(Capsule(q, a, tip, 0.15f), Capsule(q, tip, b, 0.15f)), Color.White);
+        return p.ToBytes();
+    }
 
     private static byte[] PaintMedal(int index)
     {

@@ -79,8 +79,10 @@ public sealed partial class RankPanel
         panel.btnLeft = UiKit.IconButton(tabs, "btnLeft", IconKind.Back, ButtonStyle.Secondary, 72, new Vector2(0f, 0.5f), new Vector2(40, 0));
         panel.btnLeft.OnClick.AddListener(() => panel.NextRankClick(0));
         panel.btnRight = UiKit.IconButton(tabs, "btnRight", IconKind.Back, ButtonStyle.Secondary, 72, new Vector2(1f, 0.5f), new Vector2(-40, 0));
-        // The same arrow, turned to point right.
-        panel.btnRight.Node.Find("Face/Content/Icon")!.LocalScale = new Vector3(-1f, 1f, 1f);
+        panel.btnLeft.Node.Find("Face/Content/Icon")!.GetComponent<Image>()!.Sprite = RankArt.Current.ArrowLeft;
+        panel.btnRight.Node.Find("Face/Content/Icon")!.GetComponent<Image>()!.Sprite = RankArt.Current.ArrowRight;
+        panel.btnLeft.Node.AddComponent<AlphaGroup>();
+        panel.btnRight.Node.AddComponent<AlphaGroup>();
         panel.btnRight.OnClick.AddListener(() => panel.NextRankClick(1));
     }
 

@@ -182,9 +182,17 @@ public sealed partial class RankPanel : UIBase
     private void RefreshTabs()
     {
         var n = levels.Count;
-        if (btnLeft is not null) btnLeft.Interactable = curRankType > 0;
-        if (btnRight is not null) btnRight.Interactable = curRankType < n - 1;
+        SetTab(btnLeft, curRankType > 0);
+        SetTab(btnRight, curRankType < n - 1);
         if (levelText is not null && curSong is not null) levelText.Text = LevelName(curSong.Difficulty);
+    }
+
+    // A tab that cannot step further fades, so the player sees where the levels end.
+    private static void SetTab(Button? tab, bool interactable)
+    {
+        if (tab is null) return;
+        tab.Interactable = interactable;
+        if (tab.Node.GetComponent<AlphaGroup>() is { } group) group.Alpha = interactable ? 1f : 0.35f;
     }
 
     /// <summary>A difficulty as the tab reads it: "Normal", "Endless"…</summary>

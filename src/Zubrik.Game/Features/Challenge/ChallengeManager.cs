@@ -77,6 +77,11 @@ public sealed class ChallengeManager : Behaviour
             }
             return;
         }
+        if (EngineHost.Current?.Resources.Resolve<TextAsset>(GameConfig.dailySongLocalPatch) is null)
+        {
+            Log.LogInformation("No daily song list is packaged; there is no daily challenge");
+            return;
+        }
         try
         {
             DataManager.LoadResourDataDecrypt(GameConfig.dailySongLocalPatch, Add);

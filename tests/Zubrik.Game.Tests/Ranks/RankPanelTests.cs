@@ -137,6 +137,19 @@ public sealed class RankPanelTests : IDisposable
         Assert.Equal("Y", panel.myAvatarInitial!.Text);
     }
 
+    [Theory]
+    [InlineData("Bob_1")]
+    [InlineData("WWWWWWWWWWWWWWWWWWWW")]
+    public void A_name_too_long_for_its_row_shrinks_to_stay_clear_of_the_score(string name)
+    {
+        var panel = Open(5);
+        var row = Row(panel, 0);
+        RankItem.FitName(row.textName!, name);
+        UiLayout.Resolve(row.textName!.Node, out _, out var size);
+        Assert.True(row.textName.PreferredWidth <= size.X || row.textName.FontSize == RankItem.NameMinFontSize);
+        Assert.Equal(name.Length < 10, row.textName.FontSize == RankItem.NameFontSize);
+    }
+
     [Fact]
     public void The_close_button_hides_the_panel()
     {

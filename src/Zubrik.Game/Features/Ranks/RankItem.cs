@@ -58,10 +58,23 @@ public sealed class RankItem : Behaviour
             textScore.Color = medal ? TopScoreColor : ScoreColor;
             textScore.Text = ScoreText(data.score);
         }
-        if (textName is not null) textName.Text = data.name;
+        if (textName is not null) FitName(textName, data.name);
         if (textRank is not null) textRank.Text = (index + 1).ToString(CultureInfo.InvariantCulture);
         if (avatar is not null)
             RankAvatar.Show(avatar, avatarInitial, data.name, data.IsMine && RankIdentity.IsLoggedIn ? myAvatar?.Invoke() : null);
+    }
+
+    public const float NameFontSize = 30f;
+    public const float NameMinFontSize = 18f;
+
+    /// <summary>Shows <paramref name="name"/> on one line, smaller when it would run into the score.</summary>
+    public static void FitName(Label label, string name)
+    {
+        label.Text = name;
+        label.FontSize = NameFontSize;
+        UiLayout.Resolve(label.Node, out _, out var size);
+        if (size.X <= 0f) return;
+        while (label.PreferredWidth > size.X && label.FontSize > NameMinFontSize) label.FontSize -= 1f;
     }
 
     /// <summary>A score with thousands separators and " pts".</summary>

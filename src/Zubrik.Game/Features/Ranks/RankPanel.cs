@@ -147,7 +147,7 @@ public sealed partial class RankPanel : UIBase
         scrollView?.Node.GetComponent<RectLayout>()?.Stretch(0, ListTop, 0, loginNode is { ActiveSelf: true } ? ListBottomWithLogin : ListBottom);
         ReleaseAvatar();
         avatarSp = RankIdentity.LoadAvatar();
-        if (myNameText is not null) myNameText.Text = myData.name;
+        if (myNameText is not null) RankItem.FitName(myNameText, myData.name);
         if (myImageAvatar is not null) RankAvatar.Show(myImageAvatar, myAvatarInitial, myData.name, avatarSp);
     }
 

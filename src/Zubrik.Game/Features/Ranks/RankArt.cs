@@ -5,7 +5,7 @@ using static Zubrik.Kit.IconPainter;
 
 namespace Zubrik.Features;
 
-/// <summary>The leaderboard's pictures, painted once per host: three medals, a crown and a note.</summary>
+/// <summary>The leaderboard's pictures, painted once per host: three medals, a note and the tab arrows.</summary>
 public sealed class RankArt
 {
     public const int PixelSize = 128;
@@ -33,8 +33,6 @@ public sealed class RankArt
         medals = new Texture[MedalColours.Length];
         for (var i = 0; i < medals.Length; i++)
             medals[i] = Textures.Factory.Create("Rank/Medal" + (i + 1), PixelSize, PixelSize, PaintMedal(i));
-        Crown = Textures.Factory.Create("Rank/Crown", PixelSize, PixelSize, PaintCrown(Palette.Violet, Palette.VioletDeep));
-        CrownGrey = Textures.Factory.Create("Rank/CrownGrey", PixelSize, PixelSize, PaintCrown(Color.FromHex("#C9CEDD"), Color.FromHex("#9098B0")));
         Note = Textures.Factory.Create("Rank/Note", PixelSize, PixelSize, PaintNote());
         ArrowLeft = Textures.Factory.Create("Rank/ArrowLeft", PixelSize, PixelSize, PaintArrow(-1f));
         ArrowRight = Textures.Factory.Create("Rank/ArrowRight", PixelSize, PixelSize, PaintArrow(1f));
@@ -47,8 +45,6 @@ public sealed class RankArt
 
     public Texture[] Medals => [.. medals];
 
-    public Texture Crown { get; }
-    public Texture CrownGrey { get; }
     public Texture Note { get; }
     public Texture ArrowLeft { get; }
     public Texture ArrowRight { get; }
@@ -76,17 +72,6 @@ public sealed class RankArt
         p.Badge(q => Circle(q, new Vector2(0, 0.24f), 0.62f), face, rim, 0.1f);
         p.Layer(q => MathF.Abs(Circle(q, new Vector2(0, 0.24f), 0.42f)) - 0.035f, rim.WithAlpha(0.7f));
         p.Layer(q => Polygon(q, Star(5, 0.3f, 0.13f, new Vector2(0, 0.26f))) - 0.015f, rim);
-        return p.ToBytes();
-    }
-
-    private static byte[] PaintCrown(Color fill, Color rim)
-    {
-        var p = new IconPainter(PixelSize);
-        Vector2[] crown = [new(-0.74f, 0.5f), new(-0.8f, -0.42f), new(-0.36f, 0.02f), new(0f, -0.62f), new(0.36f, 0.02f), new(0.8f, -0.42f), new(0.74f, 0.5f)];
-        p.Badge(q => Polygon(q, crown) - 0.05f, fill, rim, 0.09f);
-        p.Layer(q => Box(q, new Vector2(0, 0.6f), new Vector2(0.74f, 0.1f), 0.06f), rim);
-        foreach (var c in new[] { new Vector2(-0.8f, -0.5f), new Vector2(0f, -0.7f), new Vector2(0.8f, -0.5f) })
-            p.Layer(q => Circle(q, c, 0.12f), rim);
         return p.ToBytes();
     }
 

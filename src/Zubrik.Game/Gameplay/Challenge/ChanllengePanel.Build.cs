@@ -1,7 +1,6 @@
 using System.Numerics;
 using Zubrik.Core;
 using Zubrik.Engine;
-using Zubrik.Features;
 using Zubrik.Kit;
 using Zubrik.UI;
 
@@ -25,8 +24,8 @@ public sealed partial class ChanllengePanel
         panel.canvasGroup = dialog.Root.GetComponent<AlphaGroup>();
         panel.audioSoure = root.AddComponent<AudioPlayer>();
         panel.listenBtnSp = [Icons.Get(IconKind.Play), Icons.Get(IconKind.Pause)];
-        panel.gradeSp = [Icons.Get(IconKind.Star), RankArt.Current.Crown];
-        panel.gradeSpGray = [Icons.Get(IconKind.StarEmpty), RankArt.Current.CrownGrey];
+        panel.gradeSp = [Icons.Get(IconKind.Star), CrownPictures.Full];
+        panel.gradeSpGray = [Icons.Get(IconKind.StarEmpty), CrownPictures.Empty];
         panel.btnTypeSp = [ButtonStyle.Primary with { FontSize = 40f }, EndlessStyle];
         panel.getAchiBtnSp = [ButtonStyle.Accent with { FontSize = 34f, CornerRadius = 26f }, ButtonStyle.Quiet with { FontSize = 34f, CornerRadius = 26f }];
         dialog.Close.OnClick.AddListener(panel.CloseClick);
@@ -88,7 +87,7 @@ public sealed partial class ChanllengePanel
         var card = UiKit.Rect(parent, "Grade", new Vector2(0.5f, 0f), new Vector2(588, 136), new Vector2(0, top));
         UiKit.Panel(card, PanelStyle.Well with { CornerRadius = 30f }).RaycastTarget = false;
         panel.normalSkeleton = Badge(card, "normalSkeleton", Icons.Get(IconKind.Star), Palette.Blue, Palette.BlueDeep);
-        panel.endlessSkeleton = Badge(card, "endlessSkeleton", RankArt.Current.Crown, Palette.Violet, Palette.VioletDeep);
+        panel.endlessSkeleton = Badge(card, "endlessSkeleton", CrownPictures.Full, Palette.Violet, Palette.VioletDeep);
         var grade = UiKit.Text(card, "gradeText", "", new TextStyle(34f, true, NormalGrade), TextAnchor.MiddleLeft);
         grade.Node.GetComponent<RectLayout>()!.Anchor(new Vector2(0f, 0.5f), new Vector2(150, 60), new Vector2(138, 0));
         panel.gradeText = grade;

@@ -153,6 +153,22 @@ public sealed class ChanllengePanelTests : IDisposable
         Assert.Equal(1, red());
     }
 
+    [Fact]
+    public void The_back_key_closes_a_previewing_panel_stops_the_listen_in_and_gives_the_menu_its_dot_and_tune_back()
+    {
+        var panel = Open();
+        var red = Count(MainSceneEvent.DailyRedRefresh);
+        var tune = new List<bool>();
+        EventManager<MainSceneEvent, bool>.AddListener(MainSceneEvent.PayBgm, Owner.Make("tune"), (_, play) => tune.Add(play));
+        panel.PlayListenMusic();
+        UIManager.Instance.OnBackKey();
+        h.Host.Step(40);
+        Assert.False(UIManager.Instance.IsActive(UIType.CHALLENGE));
+        Assert.False(panel.isPlay);
+        Assert.Equal(1, red());
+        Assert.Equal([false, true], tune);
+    }
+
     private static Func<int> Count(MainSceneEvent e)
     {
         var n = 0;

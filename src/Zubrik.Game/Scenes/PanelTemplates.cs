@@ -18,6 +18,8 @@ public static class PanelTemplates
         ArgumentNullException.ThrowIfNull(store);
         Add(store, UIType.TIP, TipPanel.Build);
         Add(store, UIType.TASK, TaskPanel.Build);
+        Add(store, UIType.RANK, RankPanel.Build);
+        Add(store, UIType.CHALLENGE, ChanllengePanel.Build);
         Add(store, UIType.REVIVE, RevivePanel.Build);
         Add(store, UIType.RATE, RatePanel.Build);
         Add(store, UIType.SETTING, SettingPanel.Build);

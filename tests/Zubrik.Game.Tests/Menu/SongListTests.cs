@@ -34,8 +34,21 @@ public sealed class SongListTests
         Assert.Equal(unlocked, card.favBtn!.Node.ActiveSelf);
         Assert.All(card.gradeObj, s => Assert.Equal(unlocked, s.Node.ActiveSelf));
         Assert.True(card.btnPlay!.Node.ActiveSelf);
-        // No leaderboard panel is built yet, so its button stays hidden.
-        Assert.False(card.rankBtn!.Node.ActiveSelf);
+        // The leaderboard button belongs to the songs that can be played.
+        Assert.Equal(unlocked, card.rankBtn!.Node.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_cards_leaderboard_button_opens_that_songs_board_with_the_player_on_it()
+    {
+        using var h = new SongListHost();
+        h.Level(1001).SetLevelScore(70_000);
+        var card = h.ShowAll(1001);
+        h.Click(card.rankBtn!.Node);
+        var rank = Assert.IsType<Zubrik.Features.RankPanel>(Zubrik.UI.UIManager.Instance.GetPanel<Zubrik.Features.RankPanel>(UIType.RANK));
+        Assert.True(Zubrik.UI.UIManager.Instance.IsActive(UIType.RANK));
+        Assert.Equal((1001, "Song 1"), (rank.curSong!.LevelID, rank.songNameText!.Text));
+        Assert.Equal(1, Zubrik.Features.RankManager.Instance.MyRank());
     }
 
     [Theory]

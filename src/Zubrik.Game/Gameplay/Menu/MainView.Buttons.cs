@@ -85,6 +85,7 @@ public sealed partial class MainView
 
     public void DailySongBtnClick()
     {
+        if (!ChallengeManager.Instance.HasChallenge) return;
         Open(UIType.CHALLENGE);
         songListView?.StopAllItemListen();
     }

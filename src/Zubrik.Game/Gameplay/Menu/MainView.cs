@@ -57,7 +57,7 @@ public sealed partial class MainView : UIBase, IMenuMusic
         if (videoAddCoinText is not null) videoAddCoinText.Text = "+" + GameConfig.addVideoCoin.ToString(CultureInfo.InvariantCulture);
 
         EventManager<MainSceneEvent>.AddListener(MainSceneEvent.RefreshCoinLife, this, _ => RefreshDataText());
-        EventManager<MainSceneEvent>.AddListener(MainSceneEvent.DailyRedRefresh, this, _ => dailyRedSP?.SetActive(false));
+        EventManager<MainSceneEvent>.AddListener(MainSceneEvent.DailyRedRefresh, this, _ => RefreshDailyRed());
         EventManager<MainSceneEvent>.AddListener(MainSceneEvent.TaskRedRefresh, this, _ => RefreshRedDots());
         EventManager<MainSceneEvent, bool>.AddListener(MainSceneEvent.PayBgm, this, (_, play) => { if (play) PlayMusic(); else audioSoure?.Pause(); });
         EventManager<MainSceneEvent>.AddListener(MainSceneEvent.BgmVolume, this, _ => { if (audioSoure is not null) audioSoure.Volume = PlayerLocalData.BgmVolume; });
@@ -99,7 +99,7 @@ public sealed partial class MainView : UIBase, IMenuMusic
         lockedBattleMark?.SetActive(battleLocked);
         RefreshRedDots();
         RefreshAvatar();
-        foreach (var (type, button) in entryButtons) button.SetActive(HasPanel(type));
+        foreach (var (type, button) in entryButtons) button.SetActive(HasPanel(type) && (type != UIType.CHALLENGE || ChallengeManager.Instance.HasChallenge));
         LayoutBottomBar();
     }
 
@@ -183,11 +183,14 @@ public sealed partial class MainView : UIBase, IMenuMusic
     private void RefreshRedDots()
     {
         taskRedSP?.SetActive(TaskManager.Instance.GetCanReward());
-        // The daily challenge arrives later; with nothing to collect its dot stays off.
-        dailyRedSP?.SetActive(false);
+        RefreshDailyRed();
         shopRedSP?.SetActive(PlayerLocalData.ShowShopRed());
         RefreshMoreGameRed();
     }
+
+    // Asking may move the challenge on to today's song, so it is asked only when the challenge can be opened.
+    private void RefreshDailyRed() =>
+        dailyRedSP?.SetActive(HasPanel(UIType.CHALLENGE) && ChallengeManager.Instance.HasChallenge && ChallengeManager.Instance.HaveGetReward());
 
     private static string EnergyText() =>
         PlayerLocalData.Power.ToString(CultureInfo.InvariantCulture) + "/" + GameConfig.maxPower.ToString(CultureInfo.InvariantCulture);

@@ -85,8 +85,7 @@ public sealed partial class SongItem
     {
         Tap();
         if (curSong is not { isAd: false } song) return;
-        var panel = UIManager.Instance.ShowPanel(UIType.RANK, true);
-        panel?.GetType().GetMethod("InitData", [typeof(SongData)])?.Invoke(panel, [song]);
+        (UIManager.Instance.ShowPanel(UIType.RANK, true) as RankPanel)?.InitData(song);
     }
 
     /// <summary>The preview button: starts this card's preview (stopping any other) or stops it.</summary>

@@ -130,7 +130,7 @@ public sealed partial class SongItem
         favButton.OnClick.AddListener(item.BtnFavClick);
         item.favBtn = favButton;
 
-        var rank = UiKit.Button(card, "rankBtn", "TOP", ButtonStyle.Quiet with { FontSize = 20f, CornerRadius = 18f, LipDepth = 4f }, new Vector2(70, 40), new Vector2(1f, 1f), new Vector2(-256, -26));
+        var rank = UiKit.Button(card, "rankBtn", "TOP", ButtonStyle.Quiet with { FontSize = 20f, CornerRadius = 18f, LipDepth = 4f }, new Vector2(74, 32), new Vector2(1f, 0f), new Vector2(-63, 5));
         rank.OnClick.AddListener(item.BtnRankClick);
         item.rankBtn = rank;
     }

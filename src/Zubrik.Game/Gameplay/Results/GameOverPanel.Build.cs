@@ -47,6 +47,7 @@ public sealed partial class GameOverPanel
         BuildStars(frame, panel);
         BuildScore(frame, panel);
         BuildCoins(frame, panel);
+        BuildRanking(frame, panel, 726);
         BuildSongCard(frame, panel);
         BuildActions(frame, panel);
         panel.adItem = UiKit.Rect(frame, "adItem", new Vector2(0.5f, 0f), new Vector2(620, 120), new Vector2(0, 650));
@@ -88,9 +89,9 @@ public sealed partial class GameOverPanel
     private static void BuildHeader(Node parent, GameOverPanel panel)
     {
         var name = UiKit.Text(parent, "songNameText", "", new TextStyle(52f, true, Color.White, Color.FromHex("#00000070")));
-        name.Node.GetComponent<RectLayout>()!.Anchor(new Vector2(0.5f, 0f), new Vector2(640, 70), new Vector2(0, 130));
+        name.Node.GetComponent<RectLayout>()!.Anchor(new Vector2(0.5f, 0f), new Vector2(640, 70), new Vector2(0, 120));
         panel.songNameText = name;
-        var chip = UiKit.Rect(parent, "Difficulty", new Vector2(0.5f, 0f), new Vector2(190, 50), new Vector2(0, 206));
+        var chip = UiKit.Rect(parent, "Difficulty", new Vector2(0.5f, 0f), new Vector2(190, 50), new Vector2(0, 192));
         var chipImg = UiKit.Panel(chip, PanelStyle.Pill);
         chipImg.Color = chipImg.Color.WithAlpha(0.55f);
         chipImg.RaycastTarget = false;
@@ -99,8 +100,8 @@ public sealed partial class GameOverPanel
 
     private static void BuildStars(Node parent, GameOverPanel panel)
     {
-        var row = UiKit.Rect(parent, "Stars", new Vector2(0.5f, 0f), new Vector2(520, 190), new Vector2(0, 272));
-        (float x, float y, float size)[] places = [(-170, 40, 132), (0, 0, 168), (170, 40, 132)];
+        var row = UiKit.Rect(parent, "Stars", new Vector2(0.5f, 0f), new Vector2(520, 150), new Vector2(0, 252));
+        (float x, float y, float size)[] places = [(-150, 30, 112), (0, 0, 142), (150, 30, 112)];
         var full = new Image[3];
         var gray = new Image[3];
         for (var i = 0; i < 3; i++)
@@ -118,15 +119,15 @@ public sealed partial class GameOverPanel
     private static void BuildScore(Node parent, GameOverPanel panel)
     {
         var caption = UiKit.Text(parent, "ScoreCaption", "SCORE", new TextStyle(28f, true, Color.White.WithAlpha(0.6f)));
-        caption.Node.GetComponent<RectLayout>()!.Anchor(new Vector2(0.5f, 0f), new Vector2(300, 40), new Vector2(0, 470));
+        caption.Node.GetComponent<RectLayout>()!.Anchor(new Vector2(0.5f, 0f), new Vector2(300, 40), new Vector2(0, 408));
         var score = UiKit.Text(parent, "scoreText", "0", new TextStyle(112f, true, Color.White, Palette.VioletDeep.WithAlpha(0.8f)));
-        score.Node.GetComponent<RectLayout>()!.Anchor(new Vector2(0.5f, 0f), new Vector2(640, 130), new Vector2(0, 500));
+        score.Node.GetComponent<RectLayout>()!.Anchor(new Vector2(0.5f, 0f), new Vector2(640, 124), new Vector2(0, 436));
         panel.scoreText = score;
         var best = UiKit.Text(parent, "scoreBestText", "Best:0", new TextStyle(32f, true, Palette.Gold));
-        best.Node.GetComponent<RectLayout>()!.Anchor(new Vector2(0.5f, 0f), new Vector2(400, 44), new Vector2(0, 626));
+        best.Node.GetComponent<RectLayout>()!.Anchor(new Vector2(0.5f, 0f), new Vector2(400, 44), new Vector2(0, 556));
         panel.scoreBestText = best;
 
-        var ribbon = UiKit.Rect(parent, "newScoreSp", new Vector2(0.5f, 0f), new Vector2(230, 62), new Vector2(190, 452));
+        var ribbon = UiKit.Rect(parent, "newScoreSp", new Vector2(0.5f, 0f), new Vector2(230, 62), new Vector2(190, 392));
         var ribbonImg = ribbon.AddComponent<Image>();
         ribbonImg.Color = Palette.Red;
         ribbonImg.GradientBottom = Palette.RedDeep;
@@ -142,7 +143,7 @@ public sealed partial class GameOverPanel
 
     private static void BuildCoins(Node parent, GameOverPanel panel)
     {
-        var card = UiKit.Rect(parent, "CoinRow", new Vector2(0.5f, 0f), new Vector2(620, 116), new Vector2(0, 690));
+        var card = UiKit.Rect(parent, "CoinRow", new Vector2(0.5f, 0f), new Vector2(620, 104), new Vector2(0, 606));
         var img = UiKit.Panel(card, PanelStyle.Pill);
         img.CornerRadius = 36f;
         img.RaycastTarget = false;
@@ -151,7 +152,7 @@ public sealed partial class GameOverPanel
         add.Node.GetComponent<RectLayout>()!.Stretch(120, 0, 250, 0);
         panel.addCoinText = add;
 
-        var video = UiKit.Button(card, "videoBtn", "X3", ButtonStyle.Accent with { FontSize = 40f }, new Vector2(210, 90), new Vector2(1f, 0.5f), new Vector2(-16, 0), IconKind.Play);
+        var video = UiKit.Button(card, "videoBtn", "X3", ButtonStyle.Accent with { FontSize = 40f }, new Vector2(210, 84), new Vector2(1f, 0.5f), new Vector2(-14, 0), IconKind.Play);
         video.OnClick.AddListener(panel.CoinVideoBtnClick);
         panel.videoBtn = video.Node;
         panel.videoCoinText = video.Node.Find("Face/Content/Label")!.GetComponent<Label>();
@@ -159,18 +160,18 @@ public sealed partial class GameOverPanel
 
     private static void BuildSongCard(Node parent, GameOverPanel panel)
     {
-        var card = UiKit.Card(parent, "songItem", new Vector2(620, 176), new Vector2(0.5f, 0f), new Vector2(0, 840));
+        var card = UiKit.Card(parent, "songItem", new Vector2(620, 150), new Vector2(0.5f, 0f), new Vector2(0, 900));
         var node = card.Node;
         var header = UiKit.Text(node, "Header", NextSongTitle.ToUpperInvariant(), new TextStyle(24f, true, Palette.Violet), TextAnchor.MiddleLeft);
-        header.Node.GetComponent<RectLayout>()!.Anchor(Vector2.Zero, new Vector2(300, 34), new Vector2(176, 22));
-        var cover = UiKit.Rect(node, "Cover", new Vector2(0f, 0.5f), new Vector2(128), new Vector2(24, 0)).AddComponent<Image>();
+        header.Node.GetComponent<RectLayout>()!.Anchor(Vector2.Zero, new Vector2(300, 34), new Vector2(176, 12));
+        var cover = UiKit.Rect(node, "Cover", new Vector2(0f, 0.5f), new Vector2(116), new Vector2(20, 0)).AddComponent<Image>();
         cover.CornerRadius = 24f;
         cover.RaycastTarget = false;
         UiKit.Icon(cover.Node, "Note", IconKind.Star, 60, new Vector2(0.5f, 0.5f)).Color = Color.White.WithAlpha(0.85f);
         var name = UiKit.Text(node, "Name", "", new TextStyle(38f, true, Palette.Ink), TextAnchor.MiddleLeft);
-        name.Node.GetComponent<RectLayout>()!.Anchor(Vector2.Zero, new Vector2(300, 50), new Vector2(176, 58));
+        name.Node.GetComponent<RectLayout>()!.Anchor(Vector2.Zero, new Vector2(300, 50), new Vector2(176, 44));
         var artist = UiKit.Text(node, "Artist", "", TextStyle.Body, TextAnchor.MiddleLeft);
-        artist.Node.GetComponent<RectLayout>()!.Anchor(Vector2.Zero, new Vector2(300, 40), new Vector2(176, 108));
+        artist.Node.GetComponent<RectLayout>()!.Anchor(Vector2.Zero, new Vector2(300, 40), new Vector2(176, 92));
         var play = UiKit.Rect(node, "PlayIcon", new Vector2(1f, 0.5f), new Vector2(96), new Vector2(-26, 0)).AddComponent<Image>();
         play.Color = Palette.Green;
         play.GradientBottom = Palette.GreenDeep;
@@ -187,8 +188,8 @@ public sealed partial class GameOverPanel
 
     private static void BuildActions(Node parent, GameOverPanel panel)
     {
-        var at = new Vector2(0, 1060);
-        var size = new Vector2(500, 124);
+        var at = new Vector2(0, 1072);
+        var size = new Vector2(500, 116);
         var again = UiKit.Button(parent, "btnAgain", "", ButtonStyle.Primary, size, new Vector2(0.5f, 0f), at);
         ModeText(again, AgainText, IconKind.Play);
         again.OnClick.AddListener(panel.GameAgain);

@@ -140,8 +140,7 @@ public sealed partial class GameOverPanel
     {
         AudioManager.Instance.PlaySound(MusicName.btn);
         if (!IsOpen || curSong is not { } song) return;
-        var panel = UIManager.Instance.ShowPanel(UIType.RANK, true);
-        panel?.GetType().GetMethod("InitData", [typeof(SongData)])?.Invoke(panel, [song]);
+        (UIManager.Instance.ShowPanel(UIType.RANK, true) as RankPanel)?.InitData(song);
     }
 
     public void CloseClick()

@@ -48,7 +48,10 @@ public sealed partial class GameOverPanel
         if (shown.Find("Face/Content/Text_mode")?.GetComponent<Label>() is { } text) text.Text = mode;
     }
 
-    private static IReadOnlyList<SongData> LevelsOf(SongData song) => DataManager.Instance.GetLevelListBySongID(song.SongID);
+    // A daily song's levels live in the daily list, apart from the catalogue.
+    private static IReadOnlyList<SongData> LevelsOf(SongData song) => song.isDailySong
+        ? Features.ChallengeManager.Instance.GetLevelListBySongID(song.SongID)
+        : DataManager.Instance.GetLevelListBySongID(song.SongID);
 
     /// <summary>The theme banner: slides in after the stars, fills toward the target theme and says when it unlocked.</summary>
     public void ShowThemeTip()

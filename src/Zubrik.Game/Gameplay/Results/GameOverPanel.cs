@@ -156,6 +156,7 @@ public sealed partial class GameOverPanel : UIBase
         nextSong = PlayerLocalData.GetNextPlaySongData(PlayerLocalData.GetPlayingSongIdx());
         ShowSongCard(nextSong);
         videoBtn?.SetActive(s == GameManager.StarPlaces);
+        RefreshRank();
         return booked;
     }
 

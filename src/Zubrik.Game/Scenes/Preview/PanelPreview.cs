@@ -68,6 +68,15 @@ public static class PanelPreview
         ["DAILY"] = "the daily treasure box waiting, its two choices shown",
         ["DAILY_OPEN"] = "the daily treasure box opened, its light out",
         ["MAIN_DAILY"] = "the main view's first start of a day, the treasure box opened over it",
+        ["RANK"] = "the first song's leaderboard with the player 12th",
+        ["RANK_MEDAL"] = "the leaderboard with the player 2nd: the silver medal in the list and the own block",
+        ["RANK_OUT"] = "the leaderboard with a best score below the last entry: the own block reads 99+",
+        ["CHALLENGE"] = "the daily challenge with one star on today's song: the first achievement not claimable yet",
+        ["CHALLENGE_CLAIM"] = "the daily challenge after three stars: 20 coins to claim, the play button on the endless level, one crown",
+        ["CHALLENGE_CROWNS"] = "the daily challenge with three crowns and the first achievement collected: 50 coins to claim",
+        ["CHALLENGE_DONE"] = "the daily challenge with both achievements collected",
+        ["CHALLENGE_LISTEN"] = "the daily challenge previewing its song, the record turning",
+        ["RANK_TAB"] = "the leaderboard stepped to its second level tab, the player 40th",
     };
 
     /// <summary>
@@ -81,7 +90,7 @@ public static class PanelPreview
         PanelTemplates.Register(host.Resources);
         var log = host.LoggerFactory.CreateLogger(typeof(PanelPreview).FullName!);
         var key = (name ?? string.Empty).Trim();
-        if ((ShopPreviews.Find(key) ?? ServicePreviews.Find(key) ?? RevivePreviews.Find(key) ?? FirstScreenPreviews.Find(key) ?? SettingPreviews.Find(key) ?? DownLoadPreviews.Find(key) ?? GameOverPreviews.Find(key) ?? SongListPreviews.Find(key) ?? MainViewPreviews.Find(key) ?? SignInPreviews.Find(key)) is { } special)
+        if ((ShopPreviews.Find(key) ?? ServicePreviews.Find(key) ?? RevivePreviews.Find(key) ?? FirstScreenPreviews.Find(key) ?? SettingPreviews.Find(key) ?? DownLoadPreviews.Find(key) ?? GameOverPreviews.Find(key) ?? SongListPreviews.Find(key) ?? MainViewPreviews.Find(key) ?? SignInPreviews.Find(key) ?? RankPreviews.Find(key) ?? ChallengePreviews.Find(key)) is { } special)
         {
             LoadScene(host);
             return special(host);

@@ -9,7 +9,7 @@ public static class RankIdentity
     public const string DefaultName = "You";
 
     /// <summary>The sign-in service, when the host has one that tells who is signed in.</summary>
-    public static ISocialIdentity? Social => (object?)FBManager.GetInstance() as ISocialIdentity;
+    public static ISocialIdentity? Social => SocialIdentity.Current;
 
     public static bool IsLoggedIn => Social?.IsLoggedIn() == true;
 

@@ -120,18 +120,11 @@ public sealed partial class RankPanel : UIBase
     {
         AudioManager.Instance.PlaySound(MusicName.btn);
         if (RankIdentity.IsLoggedIn) return;
-        if (!SocialLogin.Start(this, ok =>
+        // The sign-in itself says "Login failed!" or pays the login coins; the board then shows the player by name.
+        if (!SocialLogin.Start(ok =>
         {
-            if (IsDestroyed) return;
-            if (!ok)
-            {
-                UIManager.Instance.ShowTip(GameStrings.loginFail, TipSeconds);
-                return;
-            }
+            if (IsDestroyed || !ok) return;
             RefreshFbLogin();
-            PlayerLocalData.Coin += GameConfig.loginCoin;
-            EventManager<MainSceneEvent>.PostNotification(MainSceneEvent.RefreshCoinLife, this);
-            UIManager.Instance.ShowTip("Got " + GameConfig.loginCoin.ToString(CultureInfo.InvariantCulture) + " Coins.", TipSeconds);
             ShowRankList(curSong?.Difficulty ?? SongDifficulty.Endless);
         }))
             UIManager.Instance.ShowTip(GameStrings.loginFail, TipSeconds);

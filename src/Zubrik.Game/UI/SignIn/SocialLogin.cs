@@ -22,6 +22,9 @@ public static class SocialLogin
 
     public static string RewardTip => "Got " + GameConfig.loginCoin.ToString(CultureInfo.InvariantCulture) + " Coins.";
 
+    /// <summary>True when the host has a login service to sign in with.</summary>
+    public static bool Available => FBManager.GetInstance() is { IsDestroyed: false };
+
     /// <summary>Starts the sign-in; false (and nothing happens) when signed in already, signing in, or there is no login service.</summary>
     public static bool Start(Action<bool>? done)
     {

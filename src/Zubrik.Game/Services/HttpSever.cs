@@ -22,6 +22,8 @@ public sealed class HttpSever : Behaviour
 
     private string? sessionUserId;
     private string? sessionToken;
+    // Set when a log-in succeeded without a session token: that server takes the access token on every call.
+    private bool serverOpensNoSessions;
 
     /// <summary>The single instance, made on first use on a kept object named "HttpSever".</summary>
     public static HttpSever Instance => HostInstance<HttpSever>.Get(ObjectName);
@@ -70,7 +72,7 @@ public sealed class HttpSever : Behaviour
             return;
         }
         var id = Uri.EscapeDataString(userId);
-        Send(WebRequest.Get(httpUrl + "/user/msg?user_id=" + id + "&aim_user_id=" + id), BearerFor(userId), action);
+        WithSession(userId, bearer => Send(WebRequest.Get(httpUrl + "/user/msg?user_id=" + id + "&aim_user_id=" + id), bearer, action));
     }
 
     public void UpdateUserInfo(string userId, string gameData, Action<bool, string> action)
@@ -81,12 +83,11 @@ public sealed class HttpSever : Behaviour
             Log.LogError("A save sent without a user id; nothing sent");
             return;
         }
-        var request = WebRequest.Post(httpUrl + "/userupdate", new Dictionary<string, string>
+        WithSession(userId, bearer => Send(WebRequest.Post(httpUrl + "/userupdate", new Dictionary<string, string>
         {
             ["user_id"] = userId,
             ["per_data"] = gameData ?? "",
-        });
-        Send(request, BearerFor(userId), action);
+        }), bearer, action));
     }
 
     /// <summary>True when <paramref name="data"/> is a JSON object whose "head"."code", read as text, is "200".</summary>
@@ -113,9 +114,28 @@ public sealed class HttpSever : Behaviour
         }
     }
 
-    /// <summary>The session token when it was issued for <paramref name="userId"/>, otherwise the provider's access token.</summary>
-    private string? BearerFor(string userId) =>
-        sessionToken is not null && string.Equals(sessionUserId, userId, StringComparison.Ordinal) ? sessionToken : SocialIdentity.Current?.AccessToken;
+    /// <summary>
+    /// Calls <paramref name="send"/> with the bearer for <paramref name="userId"/>'s call: the session issued for
+    /// that user; without one (a new process, or a session the server ended) a log-in with the signed-in
+    /// identity opens one first; without an identity, or when the log-in names another user, the provider's
+    /// access token (which a server that opens no sessions takes, and one that does refuses).
+    /// </summary>
+    private void WithSession(string userId, Action<string?> send)
+    {
+        if (sessionToken is not null && string.Equals(sessionUserId, userId, StringComparison.Ordinal))
+        {
+            send(sessionToken);
+            return;
+        }
+        var identity = SocialIdentity.Current;
+        if (serverOpensNoSessions || identity is null || !identity.IsLoggedIn() || string.IsNullOrEmpty(identity.SocialUserId) || string.IsNullOrEmpty(identity.AccessToken))
+        {
+            send(identity?.AccessToken);
+            return;
+        }
+        ThridLogin(identity.SocialUserId, identity.DisplayName ?? "", (ok, _) =>
+            send(ok && sessionToken is not null && string.Equals(sessionUserId, userId, StringComparison.Ordinal) ? sessionToken : identity.AccessToken));
+    }
 
     private void KeepSession(string body)
     {
@@ -128,6 +148,7 @@ public sealed class HttpSever : Behaviour
             {
                 var token = user.TryGetProperty("session_token", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString() : null;
                 // A log-in without a session token (an older server) leaves the access token in charge.
+                serverOpensNoSessions = token is not { Length: > 0 };
                 sessionUserId = token is { Length: > 0 } ? id.GetString() : null;
                 sessionToken = token is { Length: > 0 } ? token : null;
             }
@@ -154,7 +175,7 @@ public sealed class HttpSever : Behaviour
             Log.LogWarning("Account server request {Method} {Address} failed: {Error}", request.Method, AddressOnly(request.Url), request.Error);
             if (request.ResponseCode == 401 && bearer is not null && bearer == sessionToken)
             {
-                // The session ended on the server; the next calls fall back to the access token until the next log-in.
+                // The session ended on the server: the next call logs in afresh.
                 sessionToken = null;
                 sessionUserId = null;
             }

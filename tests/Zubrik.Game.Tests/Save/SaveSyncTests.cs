@@ -137,23 +137,45 @@ public class SaveSyncTests
     {
         await using var server = await AccountServer.StartAsync();
         var player = await ProviderPlayer.SignInAsync(server.BaseAddress, ProviderPlayer.NewSecret());
-        var token = player.AccessToken;
         using var world = new SaveWorld(server.BaseAddress, player);
         var save = world.Save();
         Assert.True(world.Sync(save));
         var userId = world.Preferences.GetString(PrefKeys.PlayerUserId);
 
-        player.AccessToken = "expired-or-forged";
+        // Blocking: the host belongs to this thread, and an await may resume on another.
+        server.StopAsync().GetAwaiter().GetResult();
         ResultJournal.Commit(() => [ProfileWrite.LevelScore(1001, 2500)]);
         Assert.True(world.Host.StepUntilWallClock(() => !save.Syncing));
         Assert.True(save.UploadPending);
         Assert.Contains(world.LocalRecord()!.songList, s => (s.id, s.score) == (1001, 2500));
-        Assert.DoesNotContain(SaveData.Unpack(AccountCalls.PerData(server.BaseAddress, ProviderPlayer.Known(player.SocialUserId!, "Ann", token!), userId))!.songList, s => s.score == 2500);
 
-        // The token comes back; the back-off's next try (seconds of frame time later) sends the kept record.
-        player.AccessToken = token;
+        // The server comes back; the back-off's next try (seconds of frame time later) sends the kept record.
+        server.RestartAsync().GetAwaiter().GetResult();
+        Assert.DoesNotContain(SaveData.Unpack(AccountCalls.PerData(server.BaseAddress, player, userId))!.songList, s => s.score == 2500);
         Assert.True(world.Host.StepUntilWallClock(() => !save.UploadPending, seconds: 30), "The kept record was never retried.");
         Assert.Contains(SaveData.Unpack(AccountCalls.PerData(server.BaseAddress, player, userId))!.songList, s => (s.id, s.score) == (1001, 2500));
+    }
+
+    [Fact]
+    public async Task A_new_process_opens_its_own_session_before_reading_the_save()
+    {
+        await using var server = await AccountServer.StartAsync();
+        var player = await ProviderPlayer.SignInAsync(server.BaseAddress, ProviderPlayer.NewSecret());
+        string userId;
+        using (var first = new SaveWorld(server.BaseAddress, player))
+        {
+            Assert.True(first.Sync(first.Save()));
+            userId = first.Preferences.GetString(PrefKeys.PlayerUserId);
+        }
+        AccountCalls.Store(server.BaseAddress, player, userId, "");
+
+        // The next launch knows the user id but holds no session: it must open one, since the account API takes no provider token.
+        using var second = new SaveWorld(server.BaseAddress, player);
+        second.Preferences.SetString(PrefKeys.PlayerUserId, userId);
+        var save = second.Save();
+        Assert.True(second.Sync(save));
+        Assert.False(save.UploadPending);
+        Assert.NotEqual("", AccountCalls.PerData(server.BaseAddress, player, userId));
     }
 
     [Fact]

@@ -79,21 +79,25 @@ internal sealed class SaveWorld : IDisposable
 internal static class AccountCalls
 {
     /// <summary>Logs the player in on the account server and returns the account's user id.</summary>
-    public static string UserId(Uri server, ProviderPlayer player)
-    {
-        var reply = Send(server, HttpMethod.Post, "third", player.AccessToken!, new Dictionary<string, string> { ["openid"] = player.SocialUserId!, ["user_name"] = player.DisplayName! });
-        return (string)JsonNode.Parse(reply)!["data"]!["user"]!["user_id"]!;
-    }
+    public static string UserId(Uri server, ProviderPlayer player) => LogIn(server, player).UserId;
 
     /// <summary>The stored save text of the account, possibly empty.</summary>
     public static string PerData(Uri server, ProviderPlayer player, string userId)
     {
-        var reply = Send(server, HttpMethod.Get, "user/msg?user_id=" + userId + "&aim_user_id=" + userId, player.AccessToken!, null);
+        var reply = Send(server, HttpMethod.Get, "user/msg?user_id=" + userId + "&aim_user_id=" + userId, LogIn(server, player).Session, null);
         return (string?)JsonNode.Parse(reply)!["data"]!["per_data"] ?? "";
     }
 
     public static void Store(Uri server, ProviderPlayer player, string userId, string perData) =>
-        Send(server, HttpMethod.Post, "userupdate", player.AccessToken!, new Dictionary<string, string> { ["user_id"] = userId, ["per_data"] = perData });
+        Send(server, HttpMethod.Post, "userupdate", LogIn(server, player).Session, new Dictionary<string, string> { ["user_id"] = userId, ["per_data"] = perData });
+
+    /// <summary>"/third" with the provider's token: the account's user id and the session its later calls carry.</summary>
+    private static (string UserId, string Session) LogIn(Uri server, ProviderPlayer player)
+    {
+        var reply = Send(server, HttpMethod.Post, "third", player.AccessToken!, new Dictionary<string, string> { ["openid"] = player.SocialUserId!, ["user_name"] = player.DisplayName! });
+        var user = JsonNode.Parse(reply)!["data"]!["user"]!;
+        return ((string)user["user_id"]!, (string?)user["session_token"] ?? player.AccessToken!);
+    }
 
     private static string Send(Uri server, HttpMethod method, string path, string token, Dictionary<string, string>? form)
     {

@@ -1,3 +1,4 @@
+using Zubrik.Art;
 using Zubrik.Engine;
 using Zubrik.Core;
 using Zubrik.Features;
@@ -24,6 +25,9 @@ public static class PanelTemplates
         Add(store, UIType.DOWNLOAD, DownLoadPanel.Build);
         Add(store, UIType.GAMEOVER, GameOverPanel.Build);
         Add(store, UIType.MAIN, MainView.Build);
+        Add(store, UIType.THEME_MAIN, ThemePanelArt.Build);
+        Add(store, UIType.TRIAL, TrialPanelArt.Build);
+        if (!store.HasTemplate(GameManager.SkinPickerTemplate)) store.RegisterTemplate(GameManager.SkinPickerTemplate, SkinPickerArt.Build);
         if (!store.HasTemplate(ISongList.TemplatePath)) store.RegisterTemplate(ISongList.TemplatePath, BuildSongList);
     }
 

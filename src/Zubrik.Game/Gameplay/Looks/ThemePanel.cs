@@ -27,6 +27,8 @@ public sealed partial class ThemePanel : UIBase
     /// <summary>Preview pictures: the turning ball, the running figure, the scene.</summary>
     public TurningPicture? ball, kid;
     public Image? scenePreview;
+    /// <summary>What stands under the preview model (hidden while a scene is shown).</summary>
+    public Node? ballStage;
     public Node? starSkeleton;
     public Node[] stars = [];
     public bool isShowTheme = true;
@@ -194,6 +196,7 @@ public sealed partial class ThemePanel : UIBase
     {
         var theme = !item.isBall;
         scenePreview?.Node.SetActive(theme);
+        ballStage?.SetActive(!theme);
         if (theme)
         {
             ball?.Node.SetActive(false);

@@ -57,7 +57,7 @@ public static class PanelPreview
         ["MAIN_TAB0"] = "the main view on the new-songs tab",
         ["MAIN_TAB2"] = "the main view on the hot-songs tab",
         ["MAIN_TAB3"] = "the main view on the favourites tab",
-    };
+    }.Concat(LookPreviews.Names).ToDictionary(p => p.Key, p => p.Value, StringComparer.OrdinalIgnoreCase);
 
     /// <summary>
     /// Loads the preview scene on <paramref name="host"/> and shows panel <paramref name="name"/>
@@ -70,7 +70,7 @@ public static class PanelPreview
         PanelTemplates.Register(host.Resources);
         var log = host.LoggerFactory.CreateLogger(typeof(PanelPreview).FullName!);
         var key = (name ?? string.Empty).Trim();
-        if ((ServicePreviews.Find(key) ?? RevivePreviews.Find(key) ?? FirstScreenPreviews.Find(key) ?? SettingPreviews.Find(key) ?? DownLoadPreviews.Find(key) ?? GameOverPreviews.Find(key) ?? SongListPreviews.Find(key) ?? MainViewPreviews.Find(key)) is { } special)
+        if ((ServicePreviews.Find(key) ?? RevivePreviews.Find(key) ?? FirstScreenPreviews.Find(key) ?? SettingPreviews.Find(key) ?? DownLoadPreviews.Find(key) ?? GameOverPreviews.Find(key) ?? SongListPreviews.Find(key) ?? MainViewPreviews.Find(key) ?? LookPreviews.Find(key)) is { } special)
         {
             LoadScene(host);
             return special(host);

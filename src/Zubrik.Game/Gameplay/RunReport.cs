@@ -19,6 +19,8 @@ public static class RunReport
             w.WriteString("song", gm.CurrentSong?.SongName ?? "");
             w.WriteNumber("levelId", gm.CurrentSong?.LevelID ?? 0);
             w.WriteString("difficulty", gm.CurrentSong?.Difficulty ?? "");
+            w.WriteNumber("theme", gm.CurrentSceneIndex);
+            w.WriteNumber("skin", gm.ballSkinId);
             w.WriteNumber("score", gm.Score);
             w.WriteNumber("stars", gm.Star);
             w.WriteBoolean("fullCombo", gm.IsFullCombo);

@@ -7,7 +7,7 @@ using Zubrik.Kit;
 namespace Zubrik.Art;
 
 /// <summary>
-/// The "UIPanel/ChangeSkinUi" layout: a sheet over the lower part of the waiting run, leaving the
+/// The "UIPanel/ChangeSkinUi" layout: a sheet over the far part of the waiting run, leaving the
 /// ball in view, with the skin's name, the coin counter, a scrolling grid of skin cards and the
 /// action for the highlighted skin (choose, buy, or watch a video).
 /// </summary>
@@ -15,7 +15,8 @@ public static class SkinPickerArt
 {
     public const string SelectLabel = "Use";
     public const string ChosenLabel = "In use";
-    public const float SheetTop = 650f;
+    /// <summary>The sheet hangs from the top of the screen: the waiting ball sits low, on the first tile, and stays in view.</summary>
+    public const float SheetHeight = 660f;
     private static readonly Vector2 CardSize = new(204, 176);
 
     public static Node Build(Node? parent)
@@ -24,7 +25,9 @@ public static class SkinPickerArt
         root.AddComponent<RectLayout>().Stretch();
         var picker = root.AddComponent<ChangeSkinUi>();
 
-        var sheet = UiKit.Rect(root, "Sheet", new Vector2(0.5f, 0f), new Vector2(720, 1280 - SheetTop + 40), new Vector2(0, SheetTop));
+        var sheet = UiKit.Rect(root, "Sheet", new Vector2(0.5f, 0f), new Vector2(720, SheetHeight + 44), new Vector2(0, -44));
+        var content = UiKit.Fill(sheet, "Inner");
+        content.GetComponent<RectLayout>()!.Stretch(0, 44, 0, 0);
         var body = sheet.AddComponent<Image>();
         body.Color = Color.FromHex("#262B5AF0");
         body.GradientBottom = Color.FromHex("#161A36F8");
@@ -34,11 +37,11 @@ public static class SkinPickerArt
         body.ShadowColor = Palette.Shadow;
         body.ShadowBlur = 30f;
 
-        var title = UiKit.Text(sheet, "titleText", "", TextStyle.Title, TextAnchor.MiddleLeft);
+        var title = UiKit.Text(content, "titleText", "", TextStyle.Title, TextAnchor.MiddleLeft);
         title.Node.GetComponent<RectLayout>()!.Anchor(Vector2.Zero, new Vector2(300, 70), new Vector2(36, 22));
         picker.titleText = title;
 
-        var pill = UiKit.Rect(sheet, "coinBtn", new Vector2(1f, 0f), new Vector2(210, 64), new Vector2(-130, 26));
+        var pill = UiKit.Rect(content, "coinBtn", new Vector2(1f, 0f), new Vector2(210, 64), new Vector2(-130, 26));
         UiKit.Panel(pill, PanelStyle.Pill);
         UiKit.Icon(pill, "Icon", IconKind.Coin, 60, new Vector2(0, 0.5f), new Vector2(2, 0));
         var coins = UiKit.Text(pill, "Value", "0", TextStyle.Hud, TextAnchor.MiddleLeft);
@@ -48,18 +51,18 @@ public static class SkinPickerArt
         coinButton.OnClick.AddListener(picker.OpenCoinShop);
         picker.coinText = coins;
 
-        var close = UiKit.IconButton(sheet, "closeButton", IconKind.Close, ButtonStyle.Danger, 84, new Vector2(1f, 0f), new Vector2(-28, 16));
+        var close = UiKit.IconButton(content, "closeButton", IconKind.Close, ButtonStyle.Danger, 84, new Vector2(1f, 0f), new Vector2(-28, 16));
         close.OnClick.AddListener(picker.ClickClose);
         picker.closeButton = close;
 
-        BuildList(sheet, picker);
-        BuildActions(sheet, picker);
+        BuildList(content, picker);
+        BuildActions(content, picker);
         return root;
     }
 
     private static void BuildList(Node sheet, ChangeSkinUi picker)
     {
-        var viewport = UiKit.Rect(sheet, "SkinScrollRect", new Vector2(0.5f, 0f), new Vector2(664, 380), new Vector2(0, 108));
+        var viewport = UiKit.Rect(sheet, "SkinScrollRect", new Vector2(0.5f, 0f), new Vector2(664, 380), new Vector2(0, 100));
         var scroll = viewport.AddComponent<ScrollView>();
         var content = new Node("Content", viewport);
         var layout = content.AddComponent<RectLayout>();
@@ -124,7 +127,7 @@ public static class SkinPickerArt
 
     private static void BuildActions(Node sheet, ChangeSkinUi picker)
     {
-        var row = UiKit.Rect(sheet, "Actions", new Vector2(0.5f, 0f), new Vector2(664, 120), new Vector2(0, 500));
+        var row = UiKit.Rect(sheet, "Actions", new Vector2(0.5f, 0f), new Vector2(664, 120), new Vector2(0, 488));
         var size = new Vector2(380, 110);
         var center = new Vector2(0.5f, 0.5f);
         var select = UiKit.Button(row, "skinSelectButton", SelectLabel, ButtonStyle.Secondary with { FontSize = 42f }, size, center, default, IconKind.Check);

@@ -116,13 +116,13 @@ public static partial class ThemePanelArt
         // The skin stands on a lit disc, like a model on a turntable.
         var stage = UiKit.Fill(frame, "BallStage");
         panel.ballStage = stage;
-        var floor = UiKit.Rect(stage, "Turntable", new Vector2(0.5f, 1f), new Vector2(300, 70), new Vector2(0, -46)).AddComponent<Image>();
+        var floor = UiKit.Rect(stage, "Turntable", new Vector2(0.5f, 1f), new Vector2(320, 56), new Vector2(0, -30)).AddComponent<Image>();
         floor.Color = Color.FromHex("#8E6BFF70");
         floor.GradientBottom = Color.FromHex("#5B3FE020");
-        floor.CornerRadius = 35f;
+        floor.CornerRadius = 28f;
         floor.RaycastTarget = false;
-        panel.ball = Turning(frame, "ball", 250, -6);
-        panel.kid = Turning(frame, "kid", 280, -14);
+        panel.ball = Turning(frame, "ball", 250, 10);
+        panel.kid = Turning(frame, "kid", 290, 0);
         panel.kid.framesPerSecond = 10f;
         panel.kid.Node.SetActive(false);
 

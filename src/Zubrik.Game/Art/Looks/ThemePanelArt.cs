@@ -17,9 +17,10 @@ public static partial class ThemePanelArt
     public const string ThemesTab = "Scenes";
     public const string BallsTab = "Balls";
     public const string RandomNote = "Each run picks one of them";
-    public const float PreviewTop = 240f;
-    public const float PreviewHeight = 350f;
-    public const float GridTop = 768f;
+    public const float PreviewTop = 236f;
+    public const float PreviewHeight = 300f;
+    // The grid ends above the height of a bottom banner.
+    public const float GridTop = 700f;
 
     public static Node Build(Node? parent)
     {
@@ -121,12 +122,12 @@ public static partial class ThemePanelArt
         floor.GradientBottom = Color.FromHex("#5B3FE020");
         floor.CornerRadius = 28f;
         floor.RaycastTarget = false;
-        panel.ball = Turning(frame, "ball", 250, 10);
-        panel.kid = Turning(frame, "kid", 290, 0);
+        panel.ball = Turning(frame, "ball", 200, 28);
+        panel.kid = Turning(frame, "kid", 240, 16);
         panel.kid.framesPerSecond = 10f;
         panel.kid.Node.SetActive(false);
 
-        var tag = UiKit.Rect(frame, "Name", new Vector2(0f, 0f), new Vector2(300, 60), new Vector2(24, 20));
+        var tag = UiKit.Rect(frame, "Name", new Vector2(0f, 0f), new Vector2(250, 56), new Vector2(20, 18));
         UiKit.Panel(tag, PanelStyle.Pill).RaycastTarget = false;
         panel.previewTitle = UiKit.Text(tag, "Text", "", TextStyle.Hud);
     }
@@ -144,18 +145,18 @@ public static partial class ThemePanelArt
 
     private static void UnlockBlock(Node parent, ThemePanel panel)
     {
-        var block = UiKit.Rect(parent, "UnlockBlock", new Vector2(0.5f, 0f), new Vector2(664, 120), new Vector2(0, PreviewTop + PreviewHeight + 12));
-        var coin = UiKit.Button(block, "coinUnlcokBtn", "1200", ButtonStyle.Accent with { FontSize = 40f }, new Vector2(340, 100), new Vector2(0.5f, 0.5f), default, IconKind.Coin);
+        var block = UiKit.Rect(parent, "UnlockBlock", new Vector2(0.5f, 0f), new Vector2(664, 100), new Vector2(0, PreviewTop + PreviewHeight + 12));
+        var coin = UiKit.Button(block, "coinUnlcokBtn", "1200", ButtonStyle.Accent with { FontSize = 40f }, new Vector2(340, 96), new Vector2(0.5f, 0.5f), default, IconKind.Coin);
         coin.OnClick.AddListener(panel.CoinBtnUnlockClick);
         panel.coinUnlcokBtn = coin;
         panel.coinPriceText = coin.Node.Find("Face/Content/Label")!.GetComponent<Label>();
 
-        var star = UiKit.Rect(block, "starBg", new Vector2(0f, 0.5f), new Vector2(400, 110), new Vector2(0, 0));
+        var star = UiKit.Rect(block, "starBg", new Vector2(0f, 0.5f), new Vector2(400, 100), new Vector2(0, 0));
         panel.starBg = star;
         var tip = UiKit.Text(star, "tipText", "", new TextStyle(28f, true, Color.White), TextAnchor.MiddleLeft);
         tip.Node.GetComponent<RectLayout>()!.Anchor(Vector2.Zero, new Vector2(400, 40), new Vector2(4, 0));
         panel.tipText = tip;
-        var bar = UiKit.Rect(star, "Bar", Vector2.Zero, new Vector2(380, 52), new Vector2(28, 52));
+        var bar = UiKit.Rect(star, "Bar", Vector2.Zero, new Vector2(380, 52), new Vector2(28, 44));
         var well = UiKit.Panel(bar, PanelStyle.Well);
         well.Color = Color.FromHex("#0F1230");
         well.GradientBottom = null;
@@ -175,7 +176,7 @@ public static partial class ThemePanelArt
         add.Node.GetComponent<RectLayout>()!.Anchor(new Vector2(1f, 0f), new Vector2(120, 40), new Vector2(-8, 0));
         panel.tipTextAdd = add;
 
-        var video = UiKit.Button(block, "videoUnlockBtn", "+3", ButtonStyle.Primary with { FontSize = 38f }, new Vector2(230, 100), new Vector2(1f, 0.5f), default, IconKind.Play);
+        var video = UiKit.Button(block, "videoUnlockBtn", "+3", ButtonStyle.Primary with { FontSize = 38f }, new Vector2(230, 96), new Vector2(1f, 0.5f), default, IconKind.Play);
         video.OnClick.AddListener(panel.VideoBtnClick);
         panel.videoUnlockBtn = video;
     }

@@ -176,6 +176,9 @@ public static partial class ThemePanelArt
         add.Node.GetComponent<RectLayout>()!.Anchor(new Vector2(1f, 0f), new Vector2(120, 40), new Vector2(-8, 0));
         panel.tipTextAdd = add;
 
+        var note = UiKit.Text(block, "noteText", "", new TextStyle(32f, true, Color.FromHex("#DDE1FF"), Color.FromHex("#00000060")));
+        panel.noteText = note;
+
         var video = UiKit.Button(block, "videoUnlockBtn", "+3", ButtonStyle.Primary with { FontSize = 38f }, new Vector2(230, 96), new Vector2(1f, 0.5f), default, IconKind.Play);
         video.OnClick.AddListener(panel.VideoBtnClick);
         panel.videoUnlockBtn = video;

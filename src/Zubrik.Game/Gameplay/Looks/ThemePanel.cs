@@ -24,6 +24,8 @@ public sealed partial class ThemePanel : UIBase
     public Node? starBg;
     public Image? starProgress;
     public Label? tipText, tipTextAdd, starValueText, coinText, numText, randText, coinPriceText, previewTitle;
+    /// <summary>A line in the unlock block when it has no control to show: how a video look opens, or whether the look is in use.</summary>
+    public Label? noteText;
     /// <summary>Preview pictures: the turning ball, the running figure, the scene.</summary>
     public TurningPicture? ball, kid;
     public Image? scenePreview;
@@ -129,7 +131,27 @@ public sealed partial class ThemePanel : UIBase
                     break;
             }
         }
+        RefreshNote();
         ShowPreview(item, changed);
+    }
+
+    /// <summary>The unlock block's line for the highlighted look, when no control is shown there.</summary>
+    public void RefreshNote()
+    {
+        if (noteText is null) return;
+        var note = curItem is { } item ? NoteFor(item) : null;
+        noteText.Node.SetActive(note is not null);
+        noteText.Text = note ?? "";
+    }
+
+    public static string? NoteFor(ThemeItem item)
+    {
+        if (!item.IsUnlocked)
+            return item.unlockType == ThemeItem.UnlockType.VIDEO
+                ? "Watch " + item.unlockValue.ToString(CultureInfo.InvariantCulture) + " videos to unlock"
+                : null;
+        if (item.isBall) return item.IsSelect ? "Your ball" : "Tap its circle to play with it";
+        return item.IsSelect ? "Selected for your runs" : "Tap its circle to add it to your runs";
     }
 
     public void HideOtherItemLight(int id)
@@ -146,6 +168,7 @@ public sealed partial class ThemePanel : UIBase
 
     public void RefreshSelectText()
     {
+        RefreshNote();
         numText?.Node.SetActive(isShowTheme);
         randText?.Node.SetActive(isShowTheme);
         if (numText is not null) numText.Text = PlayerLocalData.GetSelectThemes().Count.ToString(CultureInfo.InvariantCulture) + " selected";

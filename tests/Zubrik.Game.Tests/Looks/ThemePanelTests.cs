@@ -98,6 +98,23 @@ public sealed class ThemePanelTests
         Assert.Equal("1/3", card.videoNumText!.Text);
     }
 
+    [Fact]
+    public void A_video_that_ends_after_the_panel_was_closed_and_opened_again_books_nothing()
+    {
+        using var h = new LooksHost();
+        var panel = h.Open();
+        var card = LooksHost.Card(panel, GameConfig.trialThemeID);
+        h.HouseVideo(() =>
+        {
+            card.UnlockBtnClick(1);
+            UIManager.Instance.HidePanel(UIType.THEME_MAIN, false);
+            h.Open();
+        });
+        Assert.Equal(0, PlayerLocalData.GetThemeVideoTimes(GameConfig.trialThemeID));
+        Assert.Equal(0, h.Videos);
+        Assert.False(panel.VideoPending);
+    }
+
     [Theory]
     // theme, player stars, star videos watched -> stars counted, unlocked
     [InlineData(2, 10, 2, 16, false)]

@@ -67,9 +67,12 @@ public static partial class ThemePanelArt
         item.bgImage = bg;
         item.bgSp = [Palette.Paper, LockedCard];
         var pic = UiKit.Rect(node, "ballImage", new Vector2(0.5f, 0f), new Vector2(104), new Vector2(0, 8)).AddComponent<Image>();
-        pic.Sprite = (LookCatalog.IsFigure(entry.id) ? LookPictures.FigureRunning(entry.id) : LookPictures.BallTurning(entry.id))[2];
         pic.PreserveAspect = true;
         pic.RaycastTarget = false;
+        var turning = pic.Node.AddComponent<TurningPicture>();
+        turning.image = pic;
+        turning.framesPerSecond = LookCatalog.IsFigure(entry.id) ? 10f : 8f;
+        turning.SetFrames(LookCatalog.IsFigure(entry.id) ? LookPictures.FigureRunning(entry.id) : LookPictures.BallTurning(entry.id));
         item.ballImage = pic;
         var title = UiKit.Text(node, "titleText", entry.title, new TextStyle(24f, true, Palette.Ink));
         title.Node.GetComponent<RectLayout>()!.Anchor(new Vector2(0.5f, 1f), new Vector2(size.X - 12, 36), new Vector2(0, -8));

@@ -26,6 +26,7 @@ public sealed class ChangeSkinUi : Behaviour
     public GameManager? run;
 
     private bool videoPending;
+    private int videoRequest;
     private bool started;
 
     public bool VideoPending => videoPending;
@@ -54,6 +55,7 @@ public sealed class ChangeSkinUi : Behaviour
     {
         // Each opening keeps the list as it was left; a video from the last opening is no longer awaited.
         videoPending = false;
+        videoRequest++;
         if (started) RefreshCoin();
     }
 
@@ -118,6 +120,7 @@ public sealed class ChangeSkinUi : Behaviour
     {
         if (videoPending || curItem is not { } item || item.IsUnlocked || item.unlockType != ThemeItem.UnlockType.VIDEO) return;
         videoPending = true;
+        var request = ++videoRequest;
         var entry = item.Entry;
         LookVideo.Show(this, entry, () => LookUnlock.CountVideo(entry), unlocked =>
         {
@@ -126,7 +129,7 @@ public sealed class ChangeSkinUi : Behaviour
             if (!ReferenceEquals(curItem, item)) return;
             if (unlocked) SelectSkin();
             else ShowUi(item);
-        }, () => videoPending);
+        }, () => videoPending && request == videoRequest);
     }
 
     public void OpenCoinShop()

@@ -9,8 +9,10 @@ namespace Zubrik.Gameplay;
 
 public sealed partial class ThemePanel
 {
-    // One video at a time: a second tap while one plays starts nothing.
+    // One video at a time: a second tap while one plays starts nothing. Each request has its own
+    // number, so a reward from a showing the panel has since left is never booked into a later one.
     private bool videoPending;
+    private int videoRequest;
     private readonly Random flyRandom = new();
 
     /// <summary>True while a video asked for by this panel has not come back.</summary>
@@ -48,7 +50,7 @@ public sealed partial class ThemePanel
     {
         ArgumentNullException.ThrowIfNull(item);
         if (videoPending || item.IsUnlocked || item.unlockType != ThemeItem.UnlockType.VIDEO) return;
-        videoPending = true;
+        var request = BeginVideo();
         var entry = item.Entry;
         LookVideo.Show(this, entry, () => LookUnlock.CountVideo(entry), unlocked =>
         {
@@ -56,21 +58,34 @@ public sealed partial class ThemePanel
             if (unlocked) item.SelectUnlocked();
             item.RefreshUI();
             if (ReferenceEquals(curItem, item)) ShowUI(item);
-        }, () => videoPending);
+        }, () => videoPending && request == videoRequest);
     }
 
     /// <summary>The star block's video button: three bonus stars for the highlighted star theme.</summary>
     public void VideoBtnClick()
     {
         if (videoPending || curItem is not { } item || item.IsUnlocked || item.unlockType != ThemeItem.UnlockType.STAR) return;
-        videoPending = true;
+        var request = BeginVideo();
         var entry = item.Entry;
         LookVideo.Show(this, entry, () => LookUnlock.CountStarVideo(entry), unlocked =>
         {
             videoPending = false;
             if (unlocked) item.SelectUnlocked();
             FlyStars(item);
-        }, () => videoPending);
+        }, () => videoPending && request == videoRequest);
+    }
+
+    private int BeginVideo()
+    {
+        videoPending = true;
+        return ++videoRequest;
+    }
+
+    // A new showing awaits no video of an earlier one.
+    private void ForgetVideo()
+    {
+        videoPending = false;
+        videoRequest++;
     }
 
     /// <summary>"Lack of coins.": the coin shop opens and the tip says why.</summary>

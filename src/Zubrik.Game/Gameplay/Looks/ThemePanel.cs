@@ -48,7 +48,7 @@ public sealed partial class ThemePanel : UIBase
     public override void RefreshUI()
     {
         PlayerLocalData.RepairLooks();
-        videoPending = false;
+        ForgetVideo();
         foreach (var item in items.Concat(ballThemeItems)) item.ShowLight(false);
         curItem = null;
         isShowTheme = false;

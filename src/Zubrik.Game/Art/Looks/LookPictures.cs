@@ -23,10 +23,25 @@ public static class LookPictures
 
     private static readonly float[] TileLanes = [0f, -0.7f, 0f, 0.7f, 0.7f, 0f, -0.7f, -0.7f, 0f, 0.7f, 0f, -0.7f];
 
-    public static Texture ThemeMiniature(int themeId)
+    public static Texture ThemeMiniature(int themeId) => Cached("theme" + themeId.ToString(CultureInfo.InvariantCulture), () =>
     {
         var t = Themes.ByIndex(themeId);
         return Make("look_theme_" + themeId.ToString(CultureInfo.InvariantCulture), MiniWidth, MiniHeight, (u, v) => MiniPixel(t, u, v));
+    });
+
+    // Every card and preview shows the same few pictures: each is made once per host, not per showing.
+    private sealed class Made
+    {
+        public readonly Dictionary<string, object> pictures = new();
+    }
+
+    private static T Cached<T>(string key, Func<T> make) where T : class
+    {
+        var made = EngineHost.RequireCurrent().Services.GetOrCreate(() => new Made()).pictures;
+        if (made.TryGetValue(key, out var found)) return (T)found;
+        var value = make();
+        made[key] = value;
+        return value;
     }
 
     private static Color MiniPixel(ThemeStyle t, float u, float v)
@@ -63,7 +78,9 @@ public static class LookPictures
     }
 
     /// <summary>The frames of sphere skin <paramref name="skinId"/> (1001–1007) turning once about its axis.</summary>
-    public static IReadOnlyList<Texture> BallTurning(int skinId)
+    public static IReadOnlyList<Texture> BallTurning(int skinId) => Cached("ball" + skinId.ToString(CultureInfo.InvariantCulture), () => PaintBall(skinId));
+
+    private static IReadOnlyList<Texture> PaintBall(int skinId)
     {
         var index = skinId % 1000 - 1;
         var frames = new List<Texture>(BallFrames);
@@ -96,7 +113,9 @@ public static class LookPictures
     }
 
     /// <summary>The running figure's stride (skin 1008), with earphones, glasses and bag for 1009.</summary>
-    public static IReadOnlyList<Texture> FigureRunning(int skinId)
+    public static IReadOnlyList<Texture> FigureRunning(int skinId) => Cached("figure" + skinId.ToString(CultureInfo.InvariantCulture), () => PaintFigure(skinId));
+
+    private static IReadOnlyList<Texture> PaintFigure(int skinId)
     {
         var gear = skinId == 1009;
         var frames = new List<Texture>(FigureFrames);

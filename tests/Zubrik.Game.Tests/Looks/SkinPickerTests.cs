@@ -45,6 +45,7 @@ public sealed class SkinPickerTests : IDisposable
     {
         var picker = Open();
         Assert.False(w.Gm.normalUi.ActiveSelf);
+        Assert.False(w.Gm.skinViewBtn.ActiveSelf);
         Card(picker, 1006).SkinPreview();
         Assert.Equal(1006, w.Gm.ballSkinId);
         Assert.True(picker.skinBuyButton!.Node.ActiveSelf);
@@ -55,6 +56,7 @@ public sealed class SkinPickerTests : IDisposable
         Assert.False(w.Gm.skinView.ActiveSelf);
         Assert.True(w.Gm.normalUi.ActiveSelf);
         Assert.True(w.Gm.pauseButton.ActiveSelf);
+        Assert.True(w.Gm.skinViewBtn.ActiveSelf);
     }
 
     [Fact]

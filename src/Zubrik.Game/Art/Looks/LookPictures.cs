@@ -106,8 +106,8 @@ public static class LookPictures
         var c = BallArt.SpherePixel(index, lon - MathF.Floor(lon), lat);
         var diffuse = 0.45f + 0.65f * MathF.Max(0, Vector3.Dot(n, Light));
         c = new Color(c.R * diffuse, c.G * diffuse, c.B * diffuse);
-        var spec = MathF.Pow(MathF.Max(0, Vector3.Dot(Vector3.Normalize(Light + Vector3.UnitZ), n)), 40);
-        c = Add(c, Color.White, spec * 0.8f);
+        var shine = MathF.Pow(MathF.Max(0, Vector3.Dot(Vector3.Normalize(Light + Vector3.UnitZ), n)), 40);
+        c = Add(c, Color.White, shine * 0.8f);
         c = Mix(c, Color.FromHex("#1A1E40"), Smooth(0.8f, 1f, r) * 0.35f);
         return c.WithAlpha(1 - Smooth(0.985f, 1.02f, r));
     }

@@ -12,7 +12,7 @@ public class PlayModeTests
     private const string Song = "Paper Lanterns";
 
     private static readonly string[] ReportKeys =
-        ["song", "levelId", "difficulty", "score", "stars", "fullCombo", "extraCoins", "finished", "deaths", "landings", "frames", "frameTimeMs", "syncErrorMs"];
+        ["song", "levelId", "difficulty", "score", "stars", "fullCombo", "extraCoins", "finished", "deaths", "landings", "frames", "frameTimeMs", "syncErrorMs", "theme", "skin"];
 
     private static (ZubrikProcess.Result Result, JsonElement Report, string Text) Play(TempFolder data, int fps, params string[] args)
     {
@@ -37,6 +37,9 @@ public class PlayModeTests
         Assert.Equal(Song, r.GetProperty("song").GetString());
         Assert.Equal(1001, r.GetProperty("levelId").GetInt32());
         Assert.Equal("normal", r.GetProperty("difficulty").GetString());
+        // A fresh profile has the two starting scenes selected and the starting skin.
+        Assert.Contains(r.GetProperty("theme").GetInt32(), new[] { 4, 7 });
+        Assert.Equal(1001, r.GetProperty("skin").GetInt32());
         Assert.True(r.GetProperty("finished").GetBoolean());
         Assert.True(r.GetProperty("fullCombo").GetBoolean());
         Assert.Equal(0, r.GetProperty("deaths").GetInt32());

@@ -126,6 +126,8 @@ public sealed partial class GameManager
         skinView.SetActive(false);
         skinUis.Add(normalUi);
         skinUis.Add(pauseButton);
+        // The picker's own button would only open what is already open.
+        skinUis.Add(skinViewBtn);
 
         var countdown = parts.Countdown.Node;
         onlineCountDown = countdown.AddComponent<AnimationStates>();

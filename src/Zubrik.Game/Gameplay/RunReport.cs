@@ -5,7 +5,7 @@ namespace Zubrik.Gameplay;
 
 /// <summary>
 /// The JSON report of one run: the song, the outcome, every judged hop (note time against the song
-/// clock at the landing) and the frame and sync figures. Times are milliseconds of song time.
+/// clock at the landing), the frame and sync figures, and the scene theme and ball skin it was dressed in. Times are milliseconds of song time.
 /// </summary>
 public static class RunReport
 {
@@ -45,6 +45,9 @@ public static class RunReport
             w.WriteNumber("frames", frameTimesMs.Count);
             Figures(w, "frameTimeMs", frameTimesMs);
             Figures(w, "syncErrorMs", gm.SyncErrorsMs.Select(Math.Abs).ToList());
+            // Added after the first fields, which readers take in order.
+            w.WriteNumber("theme", gm.CurrentSceneIndex);
+            w.WriteNumber("skin", gm.ballSkinId);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());

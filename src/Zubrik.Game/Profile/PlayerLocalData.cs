@@ -119,6 +119,7 @@ public static partial class PlayerLocalData
             return;
         }
         State.Reload(Store);
+        RepairLooks();
     }
 
     /// <summary>

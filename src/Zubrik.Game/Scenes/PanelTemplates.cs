@@ -1,3 +1,4 @@
+using Zubrik.Art;
 using Zubrik.Engine;
 using Zubrik.Core;
 using Zubrik.Features;
@@ -29,6 +30,9 @@ public static class PanelTemplates
         Add(store, UIType.COINSHOP, CoinShop.Build);
         Add(store, UIType.LIFESHOP, LifeShop.Build);
         Add(store, UIType.DAILY, DailyPanel.Build);
+        Add(store, UIType.THEME_MAIN, ThemePanelArt.Build);
+        Add(store, UIType.TRIAL, TrialPanelArt.Build);
+        if (!store.HasTemplate(GameManager.SkinPickerTemplate)) store.RegisterTemplate(GameManager.SkinPickerTemplate, SkinPickerArt.Build);
         if (!store.HasTemplate(ISongList.TemplatePath)) store.RegisterTemplate(ISongList.TemplatePath, BuildSongList);
     }
 

@@ -89,7 +89,7 @@ public sealed class MainViewTests : IDisposable
     [Theory]
     [InlineData("TaskBtn", true)]
     [InlineData("SetBtn", true)]
-    [InlineData("ShopBtn", false)]
+    [InlineData("ShopBtn", true)]
     [InlineData("DailyBtn", false)]
     [InlineData("MoreGameBtn", false)]
     [InlineData("OnlineBtn", false)]

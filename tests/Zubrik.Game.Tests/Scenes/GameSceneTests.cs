@@ -216,17 +216,22 @@ public sealed class GameSceneTests : IDisposable
     }
 
     [Fact]
-    public void Without_its_picker_the_skin_button_is_not_shown_and_changes_nothing()
+    public void The_skin_button_opens_the_picker_over_the_waiting_run_and_closing_it_gives_the_run_back()
     {
         var (run, _, _) = Start();
-        Assert.False(run.skinViewBtn.ActiveSelf);
+        Assert.True(run.skinViewBtn.ActiveSelf);
 
-        // A stale binding that still fires does not cover the interface or freeze the run.
         run.skinViewBtn.GetComponent<Button>()!.OnClick.Invoke();
+        host.Step();
+        Assert.True(run.skinView.ActiveSelf);
+        Assert.False(run.normalUi.ActiveSelf);
+        var picker = run.SkinPicker!.GetComponent<ChangeSkinUi>()!;
+        picker.ClickClose();
         Assert.True(run.normalUi.ActiveSelf);
         Assert.False(run.skinView.ActiveSelf);
         Drive(run, new AutoplayDriver(), () => run.jumpIndex >= 2);
         Assert.True(run.IsPlay);
+        Assert.False(run.skinViewBtn.ActiveSelf);
     }
 
     [Fact]

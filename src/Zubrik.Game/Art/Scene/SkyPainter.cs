@@ -16,7 +16,10 @@ public static class SkyPainter
     public static Texture Day(ThemeStyle t) => Paint(t, night: false);
     public static Texture Night(ThemeStyle t) => Paint(t, night: true);
 
-    private static Texture Paint(ThemeStyle t, bool night) => Make($"sky_{t.Index}_{(night ? "night" : "day")}", Width, Height, (u, v) =>
+    private static Texture Paint(ThemeStyle t, bool night) => Make($"sky_{t.Index}_{(night ? "night" : "day")}", Width, Height, (u, v) => Pixel(t, night, u, v));
+
+    /// <summary>The backdrop of <paramref name="t"/> at (u, v), v from the top; the horizon is at <see cref="Horizon"/>.</summary>
+    public static Color Pixel(ThemeStyle t, bool night, float u, float v)
     {
         var top = night ? t.SkyNightTop : t.SkyDayTop;
         var horizon = night ? t.SkyNightHorizon : t.SkyDayHorizon;
@@ -36,7 +39,7 @@ public static class SkyPainter
         else c = Body(c, u, v, t.SunU, t.SunV, 0.085f, t.Sun, crescent: false);
         c = Feature(c, t, u, v, night);
         return c.WithAlpha(1);
-    });
+    }
 
     private static Color Body(Color c, float u, float v, float cu, float cv, float r, Color color, bool crescent)
     {

@@ -77,7 +77,6 @@ public static class PanelPreview
         ["CHALLENGE_DONE"] = "the daily challenge with both achievements collected",
         ["CHALLENGE_LISTEN"] = "the daily challenge previewing its song, the record turning",
         ["RANK_TAB"] = "the leaderboard stepped to its second level tab, the player 40th",
-    };
     }.Concat(LookPreviews.Names).ToDictionary(p => p.Key, p => p.Value, StringComparer.OrdinalIgnoreCase);
 
     /// <summary>

@@ -53,6 +53,7 @@ public sealed class ValidateTests : IDisposable
         { "notes out of order", t => t.EditLevel("Late Tram", "[[1000,\"0\",2],[3000,\"0\",2],[2000,\"0\",2]]"), "comes before note 1" },
         { "note after the end", t => t.EditLevel("Late Tram", "[[1000,\"0\",2],[2000,\"0\",2],[45000,\"0\",2]]"), "outside the playable part 0–40000 ms" },
         { "lane out of range", t => t.EditLevel("Late Tram", "[[1000,\"5\",2],[2000,\"0\",2],[3000,\"0\",2]]"), "has lane '5'" },
+        { "offset that is no finite number", t => t.EditLevel("Late Tram", "[[1000,\"0\",2,0,\"NaN\"],[2000,\"0\",2],[3000,\"0\",2]]"), "has offset 'NaN'" },
         { "unreadable note", t => t.EditLevel("Late Tram", "[[1000,\"0\",9]]"), "Type 9 is not a note kind" },
         { "level id twice", t => t.EditDaily(l => l[0] = l[0] with { LevelID = 1001 }), "the level id is used twice" },
         { "one song id, two names", t => t.EditSongs(l => l.Add(PublishFixture.Record(2, "Another Song", 118, 50000, SongDifficulty.Endless))), "has another name or artist than level 1002" },

@@ -76,6 +76,7 @@ public sealed class ValidateTests : IDisposable
         { "first song locked", t => t.EditSongs(l => l[0] = l[0] with { UnlockType = SongUnlockType.Video }), "the first song of the list is locked for a new player" },
         { "address leaving the tree", t => t.EditDaily(l => { l[0] = l[0] with { SongUrl = "../../x.mp3" }; l[1] = l[1] with { SongUrl = "../../x.mp3" }; }), "SongUrl '../../x.mp3' has an empty, '.' or '..' segment" },
         { "two names, one level file", t => t.EditSongs(l => { l.Add(PublishFixture.Record(5, "Night Drive", 92, 60000, SongDifficulty.Normal)); l.Add(PublishFixture.Record(6, "night drive", 92, 60000, SongDifficulty.Normal)); }), "is shared by the songs 'Night Drive', 'night drive'" },
+        { "two names, one file on macOS", t => t.EditSongs(l => { l.Add(PublishFixture.Record(5, "Caf\u00E9 Lights", 92, 60000, SongDifficulty.Normal)); l.Add(PublishFixture.Record(6, "Cafe\u0301 Lights", 92, 60000, SongDifficulty.Normal)); }), "is shared by the songs 'Caf\u00E9 Lights', 'Cafe\u0301 Lights'" },
         { "one address, two songs", t => t.EditDaily(l => { l[0] = l[0] with { SongUrl = "Zubrik/music/morning-steps.mp3" }; l[1] = l[1] with { SongUrl = "Zubrik/music/morning-steps.mp3" }; }), "is the address of several songs" },
         { "avatar missing", t => t.Delete("Zubrik/avatar/robot_avatar_500.jpg"), "robot_avatar_500.jpg: does not exist" },
         { "terms missing", t => t.Delete("protocol/privacy.txt"), "protocol/privacy.txt: does not exist" },

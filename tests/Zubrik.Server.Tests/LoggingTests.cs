@@ -25,7 +25,7 @@ public sealed class LoggingTests
         Assert.DoesNotContain(lines, l => l.StartsWith("Microsoft.", StringComparison.Ordinal) && l.Contains("Information:", StringComparison.Ordinal));
     }
 
-    private sealed class Capture(ConcurrentQueue<string> lines) : ILoggerProvider
+    internal sealed class Capture(ConcurrentQueue<string> lines) : ILoggerProvider
     {
         public ILogger CreateLogger(string categoryName) => new Logger(categoryName, lines);
 

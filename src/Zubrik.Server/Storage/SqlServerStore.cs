@@ -120,6 +120,16 @@ internal abstract class SqlServerStore : IServerStore
         return await command.ExecuteNonQueryAsync(ct);
     }
 
+    public async Task<int> RemoveTokensBeyondAsync(string socialId, int keep, CancellationToken ct = default)
+    {
+        await using var connection = await OpenAsync(ct);
+        await using var command = Command(connection,
+            "DELETE FROM access_tokens WHERE social_id = @owner AND token_hash NOT IN " +
+            "(SELECT token_hash FROM access_tokens WHERE social_id = @owner ORDER BY expires_at DESC, token_hash DESC LIMIT @keep)",
+            ("owner", socialId), ("keep", keep));
+        return await command.ExecuteNonQueryAsync(ct);
+    }
+
     public async Task<Account> LoginAsync(string openId, string userName, Func<string> newUserId, CancellationToken ct = default)
     {
         // A fresh user id can collide with an existing one; the open id itself never does, ON CONFLICT takes care of it.

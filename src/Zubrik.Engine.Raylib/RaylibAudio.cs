@@ -63,7 +63,7 @@ internal sealed unsafe class RaylibAudio : IAudioDevice, IDisposable
             var info = Mp3Info.Read(file) ?? throw new InvalidDataException("no MPEG audio frames");
             // raylib's decoder outputs the info frame as a silent frame and has the usual filter delay.
             leadIn = info.LeadInSamples(decoderPlaysInfoFrame: true) / (double)info.SampleRate;
-            (length, rate, channels) = (info.LengthSeconds, info.SampleRate, info.Channels);
+            (length, rate, channels) = (info.PlayableSeconds, info.SampleRate, info.Channels);
         }
         else
         {

@@ -162,7 +162,11 @@ internal sealed class RaylibFonts : ITextMeasurer, IDisposable
 
     public Engine.Font Decode(string file, string name)
     {
-        var family = new FontFamily(name, File.ReadAllBytes(file), Path.GetExtension(file).ToLowerInvariant());
+        var data = File.ReadAllBytes(file);
+        // The native rasteriser trusts the file; a damaged one is refused here (the resource store logs it
+        // and labels draw with the default font) rather than crashing the window.
+        if (FontFileCheck.Check(data) is { } fault) throw new InvalidDataException("not a usable font: " + fault);
+        var family = new FontFamily(name, data, Path.GetExtension(file).ToLowerInvariant());
         families.Add(family);
         Fallback ??= family;
         return new Engine.Font(name, family);

@@ -6,24 +6,39 @@ namespace Zubrik.Server;
 /// <summary>Small request helpers shared by the endpoints.</summary>
 internal static class RequestForms
 {
-    /// <summary>The URL-encoded form of the request; null with <c>TooLarge</c> false when it has none, true when it exceeds the limits.</summary>
+    /// <summary>
+    /// The form of the request (URL-encoded or multipart); null with <c>TooLarge</c> true when it exceeds the
+    /// limits, false when there is none or it is malformed (cut short, a bad boundary, a NUL in a field).
+    /// </summary>
     public static async Task<(IFormCollection? Form, bool TooLarge)> ReadAsync(HttpRequest request, CancellationToken ct)
     {
         if (!request.HasFormContentType)
             return (null, false);
+        IFormCollection form;
         try
         {
-            return (await request.ReadFormAsync(ct), false);
+            form = await request.ReadFormAsync(ct);
         }
-        catch (InvalidDataException)
+        catch (InvalidDataException e)
         {
-            // The form reader raises this for its value, key and count limits.
-            return (null, true);
+            // The form readers raise this for their limits ("... limit ... exceeded") and for a malformed
+            // body (a missing boundary, a bad part header): only the first is too large.
+            return (null, e.Message.Contains("limit", StringComparison.OrdinalIgnoreCase));
         }
         catch (BadHttpRequestException e)
         {
             return (null, e.StatusCode == StatusCodes.Status413PayloadTooLarge);
         }
+        catch (IOException) when (!ct.IsCancellationRequested)
+        {
+            // A multipart body cut off before its closing boundary.
+            return (null, false);
+        }
+        // No field of this API carries a NUL; one in a name or value is a malformed form.
+        foreach (var (key, values) in form)
+            if (key.Contains('\0') || values.Any(v => v is not null && v.Contains('\0')))
+                return (null, false);
+        return (form, false);
     }
 
     /// <summary>The single value of a form field or query parameter; null when absent or repeated.</summary>

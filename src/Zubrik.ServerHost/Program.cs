@@ -1,32 +1,40 @@
 using System.Runtime.InteropServices;
 using Microsoft.Extensions.Logging;
 using Zubrik.Server;
-using Zubrik.Server.Geo;
 
 namespace Zubrik.ServerHost;
 
 /// <summary>
 /// zubrik-server --content DIR (--db FILE | env ZUBRIK_SERVER_POSTGRES) [--urls URL] [--default-country CC]
-/// [--geo-ranges FILE] [--analytics FILE] [--public-url URL]
+/// [--geo-ranges FILE] [--analytics FILE] [--public-url URL]; --help prints the usage.
+/// Exit codes: 0 stopped by a signal (or --help), 2 a bad argument or a start-up that failed.
 /// </summary>
 internal static class Program
 {
-    private const string PostgresVariable = "ZUBRIK_SERVER_POSTGRES";
+    internal const string PostgresVariable = "ZUBRIK_SERVER_POSTGRES";
+
+    internal const string Usage =
+        "usage: zubrik-server --content DIR --db FILE [--urls http://127.0.0.1:PORT] [--default-country CC] " +
+        "[--geo-ranges FILE] [--analytics FILE] [--public-url URL]; " + PostgresVariable + " selects PostgreSQL instead of --db";
 
     private static async Task<int> Main(string[] args)
     {
+        if (args is ["--help"] or ["-h"])
+        {
+            Console.Out.Write(Usage + "\n");
+            return 0;
+        }
         using var loggerFactory = LoggerFactory.Create(b => b.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Information));
         var log = loggerFactory.CreateLogger("zubrik-server");
         ServerOptions options;
         try
         {
-            options = Parse(args);
+            options = HostArguments.Parse(args, Environment.GetEnvironmentVariable(PostgresVariable));
         }
         catch (FormatException e)
         {
             log.LogError("{Message}", e.Message);
-            log.LogError("usage: zubrik-server --content DIR --db FILE [--urls http://127.0.0.1:PORT] [--default-country CC] " +
-                         "[--geo-ranges FILE] [--analytics FILE] [--public-url URL]; {Variable} selects PostgreSQL", PostgresVariable);
+            log.LogError("{Usage}", Usage);
             return 2;
         }
         options.LoggerFactory = loggerFactory;
@@ -34,9 +42,23 @@ internal static class Program
         using var stop = new CancellationTokenSource();
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; stop.Cancel(); });
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop.Cancel(); });
+        RunningServer server;
         try
         {
-            await using var server = await ZubrikServer.StartAsync(options, stop.Token);
+            server = await ZubrikServer.StartAsync(options, stop.Token);
+        }
+        catch (OperationCanceledException) when (stop.IsCancellationRequested)
+        {
+            return 0;
+        }
+        catch (Exception e)
+        {
+            // Whatever stops the start (a database that will not open, an address that cannot be bound): one line, no trace.
+            log.LogError("Could not start: {Reason}", HostArguments.Redact(HostArguments.Describe(e), options.PostgresConnectionString));
+            return 2;
+        }
+        await using (server)
+        {
             log.LogInformation("Serving {Address}; account {Account}; sign-in {Social}", server.BaseAddress, server.AccountAddress, server.SocialAddress);
             try
             {
@@ -46,43 +68,7 @@ internal static class Program
             {
             }
             log.LogInformation("Stopping");
-            return 0;
         }
-        catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException)
-        {
-            log.LogError("{Message}", e.Message);
-            return 1;
-        }
-    }
-
-    private static ServerOptions Parse(string[] args)
-    {
-        var options = new ServerOptions { PostgresConnectionString = Environment.GetEnvironmentVariable(PostgresVariable) };
-        for (var i = 0; i < args.Length; i++)
-        {
-            string Value() => i + 1 < args.Length ? args[++i] : throw new FormatException(args[i] + " needs a value");
-            switch (args[i])
-            {
-                case "--content": options.ContentRoot = Value(); break;
-                case "--db": options.DatabasePath = Value(); break;
-                case "--urls": options.Urls = Value(); break;
-                case "--default-country": options.DefaultCountry = Value(); break;
-                case "--analytics": options.AnalyticsPath = Value(); break;
-                case "--public-url": options.PublicBaseAddress = new Uri(Value()); break;
-                case "--geo-ranges":
-                    foreach (var line in File.ReadAllLines(Value()))
-                    {
-                        if (line.Trim().Length > 0 && !line.TrimStart().StartsWith('#'))
-                            options.GeoRanges.Add(GeoRange.Parse(line));
-                    }
-                    break;
-                default: throw new FormatException("Unknown option " + args[i]);
-            }
-        }
-        if (options.ContentRoot.Length == 0)
-            throw new FormatException("--content is required");
-        if (string.IsNullOrEmpty(options.DatabasePath) && string.IsNullOrEmpty(options.PostgresConnectionString))
-            throw new FormatException("--db is required unless " + PostgresVariable + " is set");
-        return options;
+        return 0;
     }
 }

@@ -86,6 +86,9 @@ public sealed class ToolTests : IDisposable
     [InlineData("level", "\"notes\"", "the document is a JSON string, not a list of records")]
     [InlineData("songs", "[[\"1001\",\"N\",\"A\",\"normal\",\"star\",\"0\",\"u\",\"3\",\"i\",\"calm\",\"1,5\",\"0\",\"1\"]]", "record 0: SongBPM \"1,5\" is not a decimal number")]
     [InlineData("songs", "[[\"1001\",\"N\",\"A\"]]", "record 0: HP is missing")]
+    [InlineData("level", "[[\"1000\",\"\\ud800\",\"1\"]]", "record 0: a string is not valid text")]
+    [InlineData("level", "[[\"\\udfff1000\",\"1\",\"1\"]]", "record 0: a string is not valid text")]
+    [InlineData("songs", "[[\"1001\",\"N\\ud800\",\"A\",\"normal\",\"star\",\"0\",\"u\",\"3\",\"i\",\"calm\",\"120\",\"0\",\"1\"]]", "record 0: a string is not valid text")]
     public void A_bad_record_is_named_and_nothing_is_written(string command, string plain, string reason)
     {
         var file = Encrypted("bad.json", plain);
@@ -167,12 +170,16 @@ public sealed class ToolTests : IDisposable
         Assert.DoesNotContain(Vector, err.ToString());
     }
 
-    [Fact]
-    public void Encrypt_refuses_text_that_is_not_json()
+    [Theory]
+    [InlineData("time,lane\n1000,1", "is not valid JSON")]
+    [InlineData("[[\"1000\",\"\\ud800\",\"1\"]]", "a string is not valid text")]
+    [InlineData("{\"\\udc00\": [1]}", "a member name is not valid text")]
+    public void Encrypt_refuses_text_the_game_could_not_read_back(string plain, string reason)
     {
-        var (code, _, err) = Run("encrypt", Write("notes.txt", "time,lane\n1000,1"));
+        var (code, output, err) = Run("encrypt", Write("notes.txt", plain));
         Assert.Equal(1, code);
-        Assert.Contains("is not valid JSON", err);
+        Assert.Equal("", output);
+        Assert.Contains(reason, err);
     }
 }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zubrik.Tests.Shared;
 using static Raylib_cs.Raylib;
 
 namespace Zubrik.Engine.Raylib.Tests;
@@ -34,6 +35,40 @@ public class FontTests
         var measured = label.PreferredWidth * scale;
         Assert.InRange(right - left, measured - 4 * scale - 2, measured + 2);
         Assert.InRange(left, 10 * scale - 1, 10 * scale + 4 * scale + 2);
+    }
+
+    public static TheoryData<string> DamagedKinds => new(DamagedFonts.Kinds);
+
+    [SkippableTheory]
+    [MemberData(nameof(DamagedKinds))]
+    public void A_damaged_font_is_refused_before_raylib_reads_it_and_labels_draw_with_the_default(string kind)
+    {
+        TestEnvironment.RequireDisplay();
+        var assets = Directory.CreateTempSubdirectory("zubrik-fonts-");
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(assets.FullName, "Fonts"));
+            File.Copy(Path.Combine(TestEnvironment.Assets, "Fonts", "Quicksand-Bold.ttf"), Path.Combine(assets.FullName, "Fonts", "Good.ttf"));
+            File.WriteAllBytes(Path.Combine(assets.FullName, "Fonts", "Bad.ttf"), DamagedFonts.Make(kind));
+            var backend = new RaylibBackend(new RaylibBackendOptions { WindowedSize = new Vector2(540, 960), Audio = false, DefaultFont = "Fonts/Good" });
+            using var host = new EngineHost(new EngineHostOptions { Backend = backend, AssetsFolder = assets.FullName });
+            var canvas = new Node("Canvas");
+            canvas.AddComponent<Canvas>();
+            var node = new Node("Label", canvas);
+            node.AddComponent<RectLayout>().Anchor(new Vector2(0, 0.5f), new Vector2(700, 200), new Vector2(10, 0));
+            var label = node.AddComponent<Label>();
+            (label.Text, label.FontSize) = ("Level Complete 42", 40f);
+
+            label.Font = host.Resources.Load<Font>("Fonts/Bad");
+            host.Step(2);
+
+            Assert.Null(label.Font);
+            Assert.True(label.PreferredWidth > 0);
+        }
+        finally
+        {
+            assets.Delete(true);
+        }
     }
 
     private static unsafe (int Left, int Right) InkSpan(string file)

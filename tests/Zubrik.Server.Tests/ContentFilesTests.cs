@@ -172,6 +172,24 @@ public sealed class ContentFilesTests : IAsyncLifetime
         Assert.Equal(first.Headers.ETag, reply.Headers.ETag);
     }
 
+    [Theory]
+    [InlineData("items=0-9", null)]
+    [InlineData("Bytes=0-9,bytes", null)]
+    [InlineData("bytes=40000-", "not a validator")]
+    [InlineData("bytes=40000-", "W/\"weak\"")]
+    [InlineData("bytes=40000-", "\"unterminated")]
+    public async Task A_range_the_server_cannot_honour_sends_the_whole_file(string range, string? ifRange)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Get, "Blue%20Sky.mp3");
+        request.Headers.TryAddWithoutValidation("Range", range);
+        if (ifRange is not null) request.Headers.TryAddWithoutValidation("If-Range", ifRange);
+
+        using var reply = await server.Http.SendAsync(request);
+
+        Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
+        Assert.Equal(Audio, await reply.Content.ReadAsByteArrayAsync());
+    }
+
     [Fact]
     public async Task An_interrupted_download_resumes_from_the_bytes_it_has()
     {

@@ -90,6 +90,44 @@ public sealed class SocialLoginTests : IAsyncLifetime
         Assert.Equal(HttpStatusCode.BadRequest, reply.StatusCode);
     }
 
+    private long StoredTokens()
+    {
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(server.Folder, "db", "server.db")};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT count(*) FROM access_tokens";
+        return (long)command.ExecuteScalar()!;
+    }
+
+    [Fact]
+    public async Task Signing_one_device_in_again_and_again_keeps_only_its_newest_tokens()
+    {
+        var secret = TestServer.NewSecret();
+        var (other, _) = await server.SignInAsync("Bea");
+        var tokens = new List<string>();
+        for (var i = 0; i < 60; i++)
+        {
+            server.Clock.Advance(TimeSpan.FromSeconds(1));
+            tokens.Add((await server.SignInAsync("Ann", secret)).Token);
+        }
+
+        async Task<HttpStatusCode> MeAsync(string token)
+        {
+            using var reply = await server.SendAsync(HttpMethod.Get, "social/me?fields=id", token);
+            return reply.StatusCode;
+        }
+        Assert.Equal(1 + 5, StoredTokens());
+        foreach (var token in tokens[^5..]) Assert.Equal(HttpStatusCode.OK, await MeAsync(token));
+        Assert.Equal(HttpStatusCode.Unauthorized, await MeAsync(tokens[^6]));
+        Assert.Equal(HttpStatusCode.Unauthorized, await MeAsync(tokens[0]));
+        Assert.Equal(HttpStatusCode.OK, await MeAsync(other));
+
+        // Past their lifetime every one of them is swept at the next sign-in.
+        server.Clock.Advance(TimeSpan.FromDays(400));
+        await server.SignInAsync("Cid");
+        Assert.Equal(1, StoredTokens());
+    }
+
     [Fact]
     public async Task The_graph_query_needs_a_live_token()
     {

@@ -50,9 +50,9 @@ public sealed partial class Validator
                 break;
             }
         foreach (var n in notes)
-            if (n.Offset.Length > 0 && !float.TryParse(n.Offset, NumberStyles.Float, CultureInfo.InvariantCulture, out _))
+            if (n.Offset.Length > 0 && !n.TryGetShift(out _))
             {
-                Problem(where, $"the note at {n.Time} ms has offset '{n.Offset}', not a decimal number");
+                Problem(where, $"the note at {n.Time} ms has offset '{n.Offset}', not a finite decimal number");
                 break;
             }
         foreach (var r in records.DistinctBy(r => (r.SongBPM, r.StartTime, r.EndTime)))

@@ -144,10 +144,11 @@ public sealed partial class Validator
         foreach (var byUrl in all.GroupBy(r => r.SongUrl, StringComparer.Ordinal))
             if (byUrl.Select(r => r.SongName).Distinct().Count() > 1)
                 Problem($"audio '{byUrl.Key}'", "is the address of several songs: " + string.Join(", ", byUrl.Select(r => "'" + r.SongName + "'").Distinct()));
-        // Safe names are distinct, but Windows and macOS do not tell letter case apart.
-        foreach (var byLevel in all.Select(r => r.SongName).Distinct().GroupBy(GameFiles.LevelBaseName, StringComparer.OrdinalIgnoreCase))
-            if (byLevel.Count() > 1)
-                Problem($"level file '{byLevel.Key}'", "is shared by the songs " + string.Join(", ", byLevel.Select(n => "'" + n + "'")) + " on file systems that ignore letter case");
+        // Safe names are distinct, but Windows and macOS do not tell letter case (nor, on macOS, composed and decomposed accents) apart.
+        foreach (var byFile in all.Select(r => r.SongName).Distinct().GroupBy(GameFiles.FileNameKey))
+            if (byFile.Count() > 1)
+                Problem($"song file '{GameFiles.SafeFileName(byFile.First())}'", "is shared by the songs " + string.Join(", ", byFile.Select(n => "'" + n + "'")) +
+                    " on file systems that ignore letter case or accent composition");
 
         CheckProgression(songWhere, songs);
     }

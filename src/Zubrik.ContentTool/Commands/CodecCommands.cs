@@ -22,11 +22,17 @@ public static class CodecCommands
         var text = DataInput.ReadText(path);
         try
         {
-            using var _ = JsonDocument.Parse(text);
+            using var document = JsonDocument.Parse(text);
+            // The game could not read back a string that is not text, so it is refused here.
+            DataRecords.RequireText(document.RootElement);
         }
         catch (JsonException e)
         {
             throw new ToolException(ExitCodes.DataError, $"{path}: is not valid JSON ({e.Message})");
+        }
+        catch (DataFileException e)
+        {
+            throw new ToolException(ExitCodes.DataError, $"{path}: {e.Message}");
         }
         return Output.Write(line, stdout, AESUtils.AESEncrypt(text, GameConfig.aesKey));
     }

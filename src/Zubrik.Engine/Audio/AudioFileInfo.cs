@@ -6,13 +6,13 @@ namespace Zubrik.Engine;
 /// <summary>Reads the length of WAV, OGG Vorbis and MP3 files from their headers, without decoding.</summary>
 public static class AudioFileInfo
 {
-    /// <summary>Length (MP3s on the shared gapless timeline), sample rate and channels; null when the file is not understood.</summary>
+    /// <summary>Length (MP3s on the shared gapless timeline, counting only the frames present), sample rate and channels; null when the file is not understood.</summary>
     public static (double LengthSeconds, int SampleRate, int Channels)? Read(string path)
     {
         var ext = Path.GetExtension(path).ToLowerInvariant();
         return ext switch
         {
-            ".mp3" => Mp3Info.Read(path) is { } m ? (m.LengthSeconds, m.SampleRate, m.Channels) : null,
+            ".mp3" => Mp3Info.Read(path) is { } m ? (m.PlayableSeconds, m.SampleRate, m.Channels) : null,
             ".wav" => ReadWav(File.ReadAllBytes(path)),
             ".ogg" => ReadOgg(File.ReadAllBytes(path)),
             _ => null,

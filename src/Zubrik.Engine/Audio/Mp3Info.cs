@@ -32,6 +32,9 @@ public sealed record Mp3Info(int SampleRate, int Channels, int SamplesPerFrame, 
     /// <summary>The length of the frames actually present, on the same gapless timeline as <see cref="LengthSeconds"/>.</summary>
     public double StreamLengthSeconds => SampleRate > 0 ? Authored(StreamFrames) / (double)SampleRate : 0;
 
+    /// <summary>What a player hears: the header's length, or less when the file holds fewer frames than it promises.</summary>
+    public double PlayableSeconds => Math.Min(LengthSeconds, StreamLengthSeconds);
+
     /// <summary>
     /// Samples a decoder outputs before the first authored sample: the info frame when the decoder
     /// outputs it as silence, the encoder delay, and the decoder's own filter delay.

@@ -56,9 +56,16 @@ internal sealed partial class PreferenceFile
         return new PreferenceLoad(values, badRows, damage);
     }
 
+    // quick_check does not look at whether an index matches its table, and a damaged key index lets
+    // later writes add a second row for a key; the full check costs milliseconds on a file this small.
+    private const long FullCheckBytes = 16 << 20;
+
     private string? QuickCheck()
     {
-        using var command = Command("PRAGMA quick_check(1)");
+        long pages, pageSize;
+        using (var count = Command("PRAGMA page_count")) pages = count.ExecuteScalar() as long? ?? 0;
+        using (var size = Command("PRAGMA page_size")) pageSize = size.ExecuteScalar() as long? ?? 0;
+        using var command = Command(pages * pageSize <= FullCheckBytes ? "PRAGMA integrity_check(1)" : "PRAGMA quick_check(1)");
         var result = command.ExecuteScalar() as string;
         return result == "ok" ? null : "integrity check: " + result;
     }

@@ -45,6 +45,7 @@ public sealed partial class SqlitePreferenceStore
     {
         if (Directory.Exists(path)) return Recover(path, "a folder is in its place", new(), log, clock, syncEachWrite);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        FinishStagedRecovery(path);
 
         PreferenceFile? file = null;
         PreferenceLoad load;
@@ -88,10 +89,26 @@ public sealed partial class SqlitePreferenceStore
         return Recover(path, load.Damage!, load.Values, log, clock, syncEachWrite);
     }
 
-    // Keeps the damaged file aside and starts a new one with what could be read from it.
+    // Writes what could be read into a complete new file first, then keeps the damaged file aside and
+    // moves the new one into its place: a kill at any point leaves either the damaged file (salvaged
+    // again on the next start) or the new file with every salvaged row, never an empty store.
     private static SqlitePreferenceStore Recover(string path, string damage, Dictionary<string, PreferenceValue> salvaged, ILogger log, IClock clock,
         bool syncEachWrite)
     {
+        var staged = path + StagedSuffix;
+        try
+        {
+            Stage(staged, salvaged, syncEachWrite);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            DeleteWithCompanions(staged);
+            DeleteWithCompanions(staged + PartSuffix);
+            log.LogError(e, "Preferences file {Path} is damaged ({Reason}) and a new file could not be made beside it; " +
+                            "this run keeps {Count} recovered values and its changes in memory only", path, damage, salvaged.Count);
+            return InMemory(path, salvaged, log);
+        }
+
         string copy;
         try
         {
@@ -99,6 +116,7 @@ public sealed partial class SqlitePreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            DeleteWithCompanions(staged);
             log.LogError(e, "Preferences file {Path} is damaged ({Reason}) and could not be renamed; this run keeps {Count} recovered values and its changes in memory only",
                 path, damage, salvaged.Count);
             return InMemory(path, salvaged, log);
@@ -107,24 +125,62 @@ public sealed partial class SqlitePreferenceStore
         PreferenceFile? fresh = null;
         try
         {
+            File.Move(staged, path, overwrite: false);
             fresh = PreferenceFile.Open(path, syncEachWrite);
             var load = fresh.Load();
-            if (load.Damage is not null || load.Values.Count > 0)
-                throw new IOException($"the new preferences file is not empty ({load.Damage})");
+            if (load.Damage is not null || load.Values.Count != salvaged.Count)
+                throw new IOException($"the new preferences file does not hold the {salvaged.Count} recovered values ({load.Damage})");
             fresh.StartWriting();
-            if (salvaged.Count > 0)
-                fresh.Apply(false, salvaged.Select(kv => KeyValuePair.Create(kv.Key, (PreferenceValue?)kv.Value)));
         }
-        catch (Exception e) when (e is SqliteException or IOException)
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
             fresh?.Dispose();
-            log.LogError(e, "Preferences file {Path} was damaged ({Reason}) and kept as {Copy}, but a new file could not be made; " +
+            log.LogError(e, "Preferences file {Path} was damaged ({Reason}) and kept as {Copy}, but the new file could not be opened; " +
                             "this run keeps {Count} recovered values and its changes in memory only", path, damage, copy, salvaged.Count);
             return InMemory(path, salvaged, log);
         }
         log.LogWarning("Preferences file {Path} was damaged ({Reason}); kept it as {Copy} and started a new file with {Count} recovered values",
             path, damage, copy, salvaged.Count);
         return new SqlitePreferenceStore(path, fresh, salvaged, log, copy);
+    }
+
+    private const string StagedSuffix = ".recovered";
+    private const string PartSuffix = "-part";
+
+    // The new file is built under a part name and renamed once closed, so a staged file is always whole.
+    private static void Stage(string staged, Dictionary<string, PreferenceValue> salvaged, bool syncEachWrite)
+    {
+        var part = staged + PartSuffix;
+        DeleteWithCompanions(part);
+        DeleteWithCompanions(staged);
+        using (var file = PreferenceFile.Open(part, syncEachWrite))
+        {
+            var load = file.Load();
+            if (load.Damage is not null || load.Values.Count > 0)
+                throw new IOException($"the new preferences file is not empty ({load.Damage})");
+            file.StartWriting();
+            if (salvaged.Count > 0)
+                file.Apply(false, salvaged.Select(kv => KeyValuePair.Create(kv.Key, (PreferenceValue?)kv.Value)));
+        }
+        // Closing checkpointed the journal into the file; one left behind means the file is not whole on its own.
+        if (Companions.Any(c => File.Exists(part + c))) throw new IOException("the new preferences file kept a journal after closing");
+        File.Move(part, staged, overwrite: false);
+    }
+
+    // A start killed between keeping the damaged file aside and moving the new one in finds only the staged file.
+    private static void FinishStagedRecovery(string path)
+    {
+        var staged = path + StagedSuffix;
+        DeleteWithCompanions(staged + PartSuffix);
+        if (!File.Exists(staged)) return;
+        if (Path.Exists(path)) DeleteWithCompanions(staged);
+        else File.Move(staged, path, overwrite: false);
+    }
+
+    private static void DeleteWithCompanions(string file)
+    {
+        foreach (var suffix in Companions.Prepend(""))
+            if (File.Exists(file + suffix)) File.Delete(file + suffix);
     }
 
     // Renames the file (and its journal files) to a name no earlier damaged copy has.

@@ -78,7 +78,21 @@ public sealed partial class DataManager : Behaviour
 
     private void LoadSongList()
     {
-        void Add(JsonElement e) => SongDataList.Add(new SongData(e));
+        var fileNames = new Dictionary<string, string>(StringComparer.Ordinal);
+        void Add(JsonElement e)
+        {
+            var song = new SongData(e);
+            // Songs keep their audio and level under their names: one that would take another's files is left out.
+            var key = GameFiles.FileNameKey(song.SongName);
+            if (fileNames.TryGetValue(key, out var owner) && owner != song.SongName)
+            {
+                Log.LogWarning("Level {LevelId} is left out: its song name \"{Name}\" would share files with the song \"{Owner}\"",
+                    song.LevelID, song.SongName, owner);
+                return;
+            }
+            fileNames[key] = song.SongName;
+            SongDataList.Add(song);
+        }
 
         var downloaded = EngineHost.Current?.DataFolder is null ? null : GameConfig.songlistPatch;
         if (downloaded is not null && File.Exists(downloaded))
@@ -86,6 +100,7 @@ public sealed partial class DataManager : Behaviour
             if (LoadDecryptDataFromPath(downloaded, Add)) return;
             // The damaged download is gone already; the packaged list stands in until a fresh copy arrives.
             SongDataList.Clear();
+            fileNames.Clear();
         }
         try
         {

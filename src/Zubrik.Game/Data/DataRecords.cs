@@ -79,7 +79,7 @@ public static class DataRecords
     /// <summary>The text of one value: a string's contents, a number's decimal form, "" for null.</summary>
     public static string TextOf(JsonElement value, int position = -1) => value.ValueKind switch
     {
-        JsonValueKind.String => value.GetString()!,
+        JsonValueKind.String => StringOf(value, position),
         JsonValueKind.Number => value.GetRawText(),
         JsonValueKind.True => "true",
         JsonValueKind.False => "false",
@@ -146,6 +146,59 @@ public static class DataRecords
     public static float ParseFloatOr(string? text, string field, float empty) =>
         string.IsNullOrEmpty(text) ? empty : ParseFloat(text, field);
 
+    /// <summary>
+    /// Throws <see cref="DataFileException"/> when a string anywhere in <paramref name="element"/> (a member
+    /// name included) is not text, such as an escaped lone surrogate ("\ud800") that no reader can decode.
+    /// </summary>
+    public static void RequireText(JsonElement element)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.String:
+                // Only an escape can make a lone surrogate (the parser checks raw UTF-8), so most strings need no decoding.
+                if (JsonMarshal.GetRawUtf8Value(element).IndexOf((byte)'\\') < 0) break;
+                try
+                {
+                    _ = element.GetString();
+                }
+                catch (InvalidOperationException e)
+                {
+                    throw new DataFileException("a string is not valid text (an escaped lone surrogate)", -1, e);
+                }
+                break;
+            case JsonValueKind.Array:
+                foreach (var item in element.EnumerateArray()) RequireText(item);
+                break;
+            case JsonValueKind.Object:
+                foreach (var member in element.EnumerateObject())
+                {
+                    try
+                    {
+                        _ = member.Name;
+                    }
+                    catch (InvalidOperationException e)
+                    {
+                        throw new DataFileException("a member name is not valid text (an escaped lone surrogate)", -1, e);
+                    }
+                    RequireText(member.Value);
+                }
+                break;
+        }
+    }
+
+    private static string StringOf(JsonElement value, int position)
+    {
+        try
+        {
+            return value.GetString()!;
+        }
+        catch (InvalidOperationException e)
+        {
+            // JSON allows "\ud800" on its own; .NET refuses to make a string of it.
+            throw new DataFileException($"value {position} is not valid text (an escaped lone surrogate)", -1, e);
+        }
+    }
+
     // The UTF-8 text of a number, or of a string without escapes; anything else takes the slow path.
     private static bool TryRawNumberText(JsonElement value, out ReadOnlySpan<byte> raw)
     {
@@ -164,6 +217,8 @@ public static class DataRecords
     {
         try
         {
+            // Checked before the record is handed over, so no reader meets a string .NET cannot make.
+            RequireText(element);
             action(element);
         }
         catch (DataFileException e) when (e.RecordIndex < 0)

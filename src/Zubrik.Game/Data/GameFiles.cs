@@ -76,6 +76,12 @@ public static class GameFiles
         return kept.Append("~~").Append(hash).ToString();
     }
 
+    /// <summary>
+    /// What a file system that ignores letter case and Unicode normalisation (Windows, macOS) sees of
+    /// <see cref="SafeFileName"/>: two song names with one key would share their files there.
+    /// </summary>
+    public static string FileNameKey(string name) => SafeFileName(name).Normalize(NormalizationForm.FormD).ToUpperInvariant();
+
     /// <summary>The base name of a song's level file, the same for every difficulty: the song name and "-hard".</summary>
     public static string LevelBaseName(string songName) => SafeFileName(songName + "-hard");
 

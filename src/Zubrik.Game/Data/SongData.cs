@@ -14,6 +14,10 @@ public sealed class SongData
     /// <summary>Values per record in the song-list file.</summary>
     public const int FieldCount = 17;
 
+    /// <summary>The slowest and fastest tempo a song may have: outside it a run never ends or a frame never does.</summary>
+    public const float MinBpm = 20f;
+    public const float MaxBpm = 400f;
+
     public const string LevelScoreSuffix = "LevelScore";
     public const string LevelStarSuffix = "LevelStar";
     public const string IsFavoriteSuffix = "IsFavorite";
@@ -112,8 +116,8 @@ public sealed class SongData
         ImgUrl = At(8) ?? "";
         RandomPath = At(9) ?? "";
         SongBPM = DataRecords.ParseFloat(At(10), nameof(SongBPM));
-        // A tempo of zero or less leaves a level with nothing to play (every gap is "too close").
-        if (SongBPM <= 0f) throw new DataFileException($"SongBPM {At(10)} is not above 0");
+        if (SongBPM is < MinBpm or > MaxBpm)
+            throw new DataFileException(string.Create(CultureInfo.InvariantCulture, $"SongBPM {At(10)} is not a tempo from {MinBpm} to {MaxBpm} BPM"));
         StartTime = DataRecords.ParseInt(At(11), nameof(StartTime));
         EndTime = DataRecords.ParseInt(At(12), nameof(EndTime));
         DifficultyType = (At(13) ?? "").Split(';');

@@ -128,7 +128,18 @@ public sealed partial class GameManager
         bgCamera.LocalPosition = cam;
         if (ground is { IsDestroyed: false } g) g.LocalPosition += new Vector3(0, 0, speed * dt);
         if (partOne is null || partTwo is null || partSpacing <= 0) return;
-        while (cam.Z >= partSpacing * partIndex)
+        // Two parts leapfrog; a frame that carries the camera past many (a long stall) moves both by whole pairs
+        // at once rather than one part per loop turn.
+        var behind = Math.Floor(cam.Z / partSpacing) + 1 - partIndex;
+        if (behind > 2 && behind < int.MaxValue / 2)
+        {
+            var pairs = (int)(behind / 2) - 1 + (int)behind % 2;
+            var shift = new Vector3(0, 0, 2f * pairs * partSpacing);
+            partOne.LocalPosition += shift;
+            partTwo.LocalPosition += shift;
+            partIndex += 2 * pairs;
+        }
+        for (var turn = 0; turn < 3 && cam.Z >= partSpacing * partIndex; turn++)
         {
             partOne.LocalPosition = partTwo.LocalPosition + new Vector3(0, 0, partSpacing);
             (partOne, partTwo) = (partTwo, partOne);

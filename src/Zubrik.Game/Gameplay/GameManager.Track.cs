@@ -71,6 +71,7 @@ public sealed partial class GameManager
 
         LevelSource = LevelLoader.LoadLevel(songData, noteList);
         if (LevelSource == LevelSource.None) ReportFault("level:" + songData.SongName, "Song {Song} has no level; the run plays its lead-in only", songData.SongName);
+        DropNotesPastTheAudio(songData);
         noteTimeIndex = 0;
 
         startBlock = Track.NewTile("startBlock", noteInitialPos);
@@ -88,6 +89,20 @@ public sealed partial class GameManager
             tile.InitBlock(NoteType.Normal, null, 0);
             normalBlocks.Add(tile);
         }
+    }
+
+    /// <summary>How long after the audio's end a note may still lie.</summary>
+    public const double NoteGraceMs = 2000;
+
+    // A note far past the music (a damaged or hostile level) would keep the run going for days after the song ends.
+    private void DropNotesPastTheAudio(SongData songData)
+    {
+        if (music.Clip is not { LengthSeconds: > 0 } clip || !double.IsFinite(clip.LengthSeconds)) return;
+        var limitMs = clip.LengthSeconds * 1000.0 + NoteGraceMs;
+        var dropped = noteList.RemoveAll(n => n.Time > limitMs);
+        if (dropped > 0)
+            ReportFault("past-end:" + songData.SongName, "Level of {Song}: {Count} notes lie past the audio's end ({EndMs} ms); they are dropped",
+                songData.SongName, dropped, Math.Round(clip.LengthSeconds * 1000.0));
     }
 
     /// <summary>A hidden copy of a ball model with its ball script.</summary>

@@ -58,6 +58,10 @@ public struct NoteData : IEquatable<NoteData>
     /// <summary>Sideways shift within the lane, in lane widths, as decimal text; empty leaves it free.</summary>
     public readonly string Offset => offset ?? "";
 
+    /// <summary>The fixed sideways shift when <see cref="Offset"/> is a finite decimal number ("NaN" and "Infinity" are not).</summary>
+    public readonly bool TryGetShift(out float shift) =>
+        float.TryParse(Offset, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out shift) && float.IsFinite(shift);
+
     public int HitInterval { get; private init; }
 
     /// <summary>0 for a standing tile, else its sideways speed in lanes per second.</summary>

@@ -30,9 +30,9 @@ public static class RunReport
             {
                 w.WriteStartObject();
                 w.WriteNumber("jump", l.Jump);
-                w.WriteNumber("noteTime", Math.Round(l.NoteTimeMs, 3));
-                w.WriteNumber("landTime", Math.Round(l.LandTimeMs, 3));
-                w.WriteNumber("dx", Math.Round(l.Dx, 4));
+                Number(w, "noteTime", Math.Round(l.NoteTimeMs, 3));
+                Number(w, "landTime", Math.Round(l.LandTimeMs, 3));
+                Number(w, "dx", Math.Round(l.Dx, 4));
                 w.WriteString("result", l.Result switch
                 {
                     LandingResult.Perfect => "perfect",
@@ -66,9 +66,16 @@ public static class RunReport
     {
         var (median, p99, max) = Summarise(values);
         w.WriteStartObject(name);
-        w.WriteNumber("median", Math.Round(median, 4));
-        w.WriteNumber("p99", Math.Round(p99, 4));
-        w.WriteNumber("max", Math.Round(max, 4));
+        Number(w, "median", Math.Round(median, 4));
+        Number(w, "p99", Math.Round(p99, 4));
+        Number(w, "max", Math.Round(max, 4));
         w.WriteEndObject();
+    }
+
+    // JSON has no NaN or infinity and the writer throws on them; a report must still be written, so such a value is null.
+    private static void Number(Utf8JsonWriter w, string name, double value)
+    {
+        if (double.IsFinite(value)) w.WriteNumber(name, value);
+        else w.WriteNull(name);
     }
 }

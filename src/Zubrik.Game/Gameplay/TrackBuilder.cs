@@ -78,7 +78,7 @@ public sealed class TrackBuilder(Func<Random> random, Action<string, string, obj
         var b = CalcOffset(a);
         if (lastNote.Offset.Length > 0)
         {
-            if (float.TryParse(lastNote.Offset, NumberStyles.Float, CultureInfo.InvariantCulture, out var fixedShift)) b = fixedShift;
+            if (lastNote.TryGetShift(out var fixedShift)) b = fixedShift;
             else fault("offset:" + lastNote.Offset, "Note offset {Offset} is not a number; a drawn shift is used", [lastNote.Offset]);
         }
 

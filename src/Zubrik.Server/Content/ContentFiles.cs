@@ -1,5 +1,7 @@
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.StaticFiles;
+using Microsoft.Net.Http.Headers;
 
 namespace Zubrik.Server.Content;
 
@@ -21,6 +23,28 @@ internal static class ContentFiles
         [".xml"] = "text/xml; charset=utf-8",
     };
 
+    /// <summary>
+    /// A Range in a unit other than bytes, or one under an If-Range that is neither a strong entity tag nor a
+    /// date, is ignored: the whole file is sent with 200, as HTTP says, rather than a part the client did not mean.
+    /// </summary>
+    internal static void DropUnusableRange(IHeaderDictionary headers)
+    {
+        if (headers.Range.Count == 0) return;
+        var usable = headers.Range.Count == 1
+            && RangeHeaderValue.TryParse(headers.Range[0], out var range)
+            && range.Unit.Equals("bytes", StringComparison.OrdinalIgnoreCase);
+        if (usable && headers.IfRange.Count > 0)
+        {
+            var condition = headers.IfRange.Count == 1 ? headers.IfRange[0]?.Trim() ?? "" : "";
+            usable = condition.StartsWith('"')
+                ? EntityTagHeaderValue.TryParse(condition, out var tag) && !tag.IsWeak
+                : HeaderUtilities.TryParseDate(condition, out _);
+        }
+        if (usable) return;
+        headers.Remove(HeaderNames.Range);
+        headers.Remove(HeaderNames.IfRange);
+    }
+
     public static void Use(IApplicationBuilder app, ContentFileProvider files)
     {
         var types = new FileExtensionContentTypeProvider();
@@ -28,6 +52,11 @@ internal static class ContentFiles
         foreach (var (extension, type) in Types)
             types.Mappings[extension] = type;
 
+        app.Use((context, next) =>
+        {
+            DropUnusableRange(context.Request.Headers);
+            return next(context);
+        });
         app.UseStaticFiles(new StaticFileOptions
         {
             FileProvider = files,

@@ -13,6 +13,9 @@ internal sealed class AccessTokens(IServerStore store, TimeProvider clock, TimeS
 {
     private const string Prefix = "zbt_";
 
+    /// <summary>Live tokens one user keeps: a device that signs in again and again revokes its oldest rather than piling them up.</summary>
+    public const int MaxTokensPerUser = 5;
+
     public TimeSpan Lifetime => lifetime;
 
     public async Task<string> IssueAsync(string socialId, CancellationToken ct)
@@ -21,6 +24,7 @@ internal sealed class AccessTokens(IServerStore store, TimeProvider clock, TimeS
         var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         await store.RemoveExpiredTokensAsync(now, ct);
         await store.AddTokenAsync(Hash(token), socialId, now + (long)lifetime.TotalMilliseconds, ct);
+        await store.RemoveTokensBeyondAsync(socialId, MaxTokensPerUser, ct);
         return token;
     }
 

@@ -43,6 +43,9 @@ public interface IServerStore : IAsyncDisposable
 
     Task<int> RemoveExpiredTokensAsync(long nowMs, CancellationToken ct = default);
 
+    /// <summary>Removes the user's tokens but the <paramref name="keep"/> that expire last; returns how many went.</summary>
+    Task<int> RemoveTokensBeyondAsync(string socialId, int keep, CancellationToken ct = default);
+
     /// <summary>The account of <paramref name="openId"/>, created with an id from <paramref name="newUserId"/> when it has none; the name is updated either way.</summary>
     Task<Account> LoginAsync(string openId, string userName, Func<string> newUserId, CancellationToken ct = default);
 

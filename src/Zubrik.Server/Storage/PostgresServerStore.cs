@@ -34,6 +34,7 @@ internal sealed class PostgresServerStore : SqlServerStore
         "CREATE TABLE IF NOT EXISTS social_users (id TEXT PRIMARY KEY, name TEXT NOT NULL, secret_hash TEXT NOT NULL UNIQUE, created_at BIGINT NOT NULL)",
         "CREATE TABLE IF NOT EXISTS access_tokens (token_hash TEXT PRIMARY KEY, social_id TEXT NOT NULL, expires_at BIGINT NOT NULL)",
         "CREATE INDEX IF NOT EXISTS access_tokens_expiry ON access_tokens (expires_at)",
+        "CREATE INDEX IF NOT EXISTS access_tokens_owner ON access_tokens (social_id)",
         "CREATE TABLE IF NOT EXISTS avatars (social_id TEXT PRIMARY KEY, content_type TEXT, picture BYTEA, version BIGINT NOT NULL)",
         "CREATE TABLE IF NOT EXISTS accounts (user_id TEXT PRIMARY KEY, open_id TEXT NOT NULL UNIQUE, user_name TEXT NOT NULL, per_data TEXT NOT NULL, updated_at BIGINT NOT NULL)",
         .. IdentitySchema,

@@ -13,6 +13,13 @@ internal abstract partial class SqlServerStore : IServerStore
     /// <summary>Statements that create the tables and indexes if missing.</summary>
     protected abstract IEnumerable<string> SchemaStatements { get; }
 
+    /// <summary>Runs one write on a connection of its own; a store may queue its writes instead.</summary>
+    protected virtual async Task<T> WriteAsync<T>(Func<DbConnection, CancellationToken, Task<T>> write, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct);
+        return await write(connection, ct);
+    }
+
     /// <summary>True when the exception reports a broken unique or primary-key constraint.</summary>
     protected abstract bool IsUniqueViolation(DbException e);
 
@@ -42,14 +49,16 @@ internal abstract partial class SqlServerStore : IServerStore
 
     public async Task<bool> TryAddSocialUserAsync(SocialUser user, string secretHash, long createdAtMs, CancellationToken ct = default)
     {
-        await using var connection = await OpenAsync(ct);
-        await using var command = Command(connection,
-            "INSERT INTO social_users (id, name, secret_hash, created_at) VALUES (@id, @name, @secret, @created)",
-            ("id", user.Id), ("name", user.Name), ("secret", secretHash), ("created", createdAtMs));
         try
         {
-            await command.ExecuteNonQueryAsync(ct);
-            return true;
+            return await WriteAsync(async (connection, token) =>
+            {
+                await using var command = Command(connection,
+                    "INSERT INTO social_users (id, name, secret_hash, created_at) VALUES (@id, @name, @secret, @created)",
+                    ("id", user.Id), ("name", user.Name), ("secret", secretHash), ("created", createdAtMs));
+                await command.ExecuteNonQueryAsync(token);
+                return true;
+            }, ct);
         }
         catch (DbException e) when (IsUniqueViolation(e))
         {
@@ -57,12 +66,12 @@ internal abstract partial class SqlServerStore : IServerStore
         }
     }
 
-    public async Task RenameSocialUserAsync(string id, string name, CancellationToken ct = default)
-    {
-        await using var connection = await OpenAsync(ct);
-        await using var command = Command(connection, "UPDATE social_users SET name = @name WHERE id = @id", ("id", id), ("name", name));
-        await command.ExecuteNonQueryAsync(ct);
-    }
+    public Task RenameSocialUserAsync(string id, string name, CancellationToken ct = default) =>
+        WriteAsync(async (connection, token) =>
+        {
+            await using var command = Command(connection, "UPDATE social_users SET name = @name WHERE id = @id", ("id", id), ("name", name));
+            return await command.ExecuteNonQueryAsync(token);
+        }, ct);
 
     public async Task<StoredAvatar?> GetAvatarAsync(string socialId, CancellationToken ct = default)
     {
@@ -77,25 +86,25 @@ internal abstract partial class SqlServerStore : IServerStore
             reader.GetInt64(2));
     }
 
-    public async Task<long> SetAvatarAsync(string socialId, string? contentType, byte[]? picture, CancellationToken ct = default)
-    {
-        await using var connection = await OpenAsync(ct);
-        await using var command = Command(connection,
-            "INSERT INTO avatars (social_id, content_type, picture, version) VALUES (@id, @type, @picture, 1) " +
-            "ON CONFLICT (social_id) DO UPDATE SET content_type = excluded.content_type, picture = excluded.picture, version = avatars.version + 1 " +
-            "RETURNING version",
-            ("id", socialId), ("type", (object?)contentType ?? DBNull.Value), ("picture", (object?)picture ?? DBNull.Value));
-        return Convert.ToInt64(await command.ExecuteScalarAsync(ct), System.Globalization.CultureInfo.InvariantCulture);
-    }
+    public Task<long> SetAvatarAsync(string socialId, string? contentType, byte[]? picture, CancellationToken ct = default) =>
+        WriteAsync(async (connection, token) =>
+        {
+            await using var command = Command(connection,
+                "INSERT INTO avatars (social_id, content_type, picture, version) VALUES (@id, @type, @picture, 1) " +
+                "ON CONFLICT (social_id) DO UPDATE SET content_type = excluded.content_type, picture = excluded.picture, version = avatars.version + 1 " +
+                "RETURNING version",
+                ("id", socialId), ("type", (object?)contentType ?? DBNull.Value), ("picture", (object?)picture ?? DBNull.Value));
+            return Convert.ToInt64(await command.ExecuteScalarAsync(token), System.Globalization.CultureInfo.InvariantCulture);
+        }, ct);
 
-    public async Task AddTokenAsync(string tokenHash, string socialId, long expiresAtMs, CancellationToken ct = default)
-    {
-        await using var connection = await OpenAsync(ct);
-        await using var command = Command(connection,
-            "INSERT INTO access_tokens (token_hash, social_id, expires_at) VALUES (@hash, @owner, @expires)",
-            ("hash", tokenHash), ("owner", socialId), ("expires", expiresAtMs));
-        await command.ExecuteNonQueryAsync(ct);
-    }
+    public Task AddTokenAsync(string tokenHash, string socialId, long expiresAtMs, CancellationToken ct = default) =>
+        WriteAsync(async (connection, token) =>
+        {
+            await using var command = Command(connection,
+                "INSERT INTO access_tokens (token_hash, social_id, expires_at) VALUES (@hash, @owner, @expires)",
+                ("hash", tokenHash), ("owner", socialId), ("expires", expiresAtMs));
+            return await command.ExecuteNonQueryAsync(token);
+        }, ct);
 
     public async Task<string?> FindTokenOwnerAsync(string tokenHash, long nowMs, CancellationToken ct = default)
     {
@@ -106,34 +115,47 @@ internal abstract partial class SqlServerStore : IServerStore
         return await command.ExecuteScalarAsync(ct) as string;
     }
 
-    public async Task RemoveTokenAsync(string tokenHash, CancellationToken ct = default)
-    {
-        await using var connection = await OpenAsync(ct);
-        await using var command = Command(connection, "DELETE FROM access_tokens WHERE token_hash = @hash", ("hash", tokenHash));
-        await command.ExecuteNonQueryAsync(ct);
-    }
+    public Task RemoveTokenAsync(string tokenHash, CancellationToken ct = default) =>
+        WriteAsync(async (connection, token) =>
+        {
+            await using var command = Command(connection, "DELETE FROM access_tokens WHERE token_hash = @hash", ("hash", tokenHash));
+            return await command.ExecuteNonQueryAsync(token);
+        }, ct);
 
-    public async Task<int> RemoveExpiredTokensAsync(long nowMs, CancellationToken ct = default)
-    {
-        await using var connection = await OpenAsync(ct);
-        await using var command = Command(connection, "DELETE FROM access_tokens WHERE expires_at <= @now", ("now", nowMs));
-        return await command.ExecuteNonQueryAsync(ct);
-    }
+    public Task<int> RemoveExpiredTokensAsync(long nowMs, CancellationToken ct = default) =>
+        WriteAsync(async (connection, token) =>
+        {
+            await using var command = Command(connection, "DELETE FROM access_tokens WHERE expires_at <= @now", ("now", nowMs));
+            return await command.ExecuteNonQueryAsync(token);
+        }, ct);
+
+    public Task<int> RemoveTokensBeyondAsync(string socialId, int keep, CancellationToken ct = default) =>
+        WriteAsync(async (connection, token) =>
+        {
+            await using var command = Command(connection,
+                "DELETE FROM access_tokens WHERE social_id = @owner AND token_hash NOT IN " +
+                "(SELECT token_hash FROM access_tokens WHERE social_id = @owner ORDER BY expires_at DESC, token_hash DESC LIMIT @keep)",
+                ("owner", socialId), ("keep", keep));
+            return await command.ExecuteNonQueryAsync(token);
+        }, ct);
 
     public async Task<Account> LoginAsync(string openId, string userName, Func<string> newUserId, CancellationToken ct = default)
     {
         // A fresh user id can collide with an existing one; the open id itself never does, ON CONFLICT takes care of it.
         for (var attempt = 1; ; attempt++)
         {
-            await using var connection = await OpenAsync(ct);
-            await using var command = Command(connection,
-                "INSERT INTO accounts (user_id, open_id, user_name, per_data, updated_at) VALUES (@user, @open, @name, '', 0) " +
-                "ON CONFLICT (open_id) DO UPDATE SET user_name = excluded.user_name " +
-                "RETURNING user_id, open_id, user_name, per_data",
-                ("user", newUserId()), ("open", openId), ("name", userName));
+            var userId = newUserId();
             try
             {
-                return await ReadAccountAsync(command, ct) ?? throw new InvalidOperationException("The account row was not returned.");
+                return await WriteAsync(async (connection, token) =>
+                {
+                    await using var command = Command(connection,
+                        "INSERT INTO accounts (user_id, open_id, user_name, per_data, updated_at) VALUES (@user, @open, @name, '', 0) " +
+                        "ON CONFLICT (open_id) DO UPDATE SET user_name = excluded.user_name " +
+                        "RETURNING user_id, open_id, user_name, per_data",
+                        ("user", userId), ("open", openId), ("name", userName));
+                    return await ReadAccountAsync(command, token) ?? throw new InvalidOperationException("The account row was not returned.");
+                }, ct);
             }
             catch (DbException e) when (IsUniqueViolation(e) && attempt < 5)
             {
@@ -149,14 +171,14 @@ internal abstract partial class SqlServerStore : IServerStore
         return await ReadAccountAsync(command, ct);
     }
 
-    public async Task<bool> UpdateSaveAsync(string userId, string perData, long nowMs, CancellationToken ct = default)
-    {
-        await using var connection = await OpenAsync(ct);
-        await using var command = Command(connection,
-            "UPDATE accounts SET per_data = @data, updated_at = @now WHERE user_id = @user",
-            ("user", userId), ("data", perData), ("now", nowMs));
-        return await command.ExecuteNonQueryAsync(ct) == 1;
-    }
+    public Task<bool> UpdateSaveAsync(string userId, string perData, long nowMs, CancellationToken ct = default) =>
+        WriteAsync(async (connection, token) =>
+        {
+            await using var command = Command(connection,
+                "UPDATE accounts SET per_data = @data, updated_at = @now WHERE user_id = @user",
+                ("user", userId), ("data", perData), ("now", nowMs));
+            return await command.ExecuteNonQueryAsync(token) == 1;
+        }, ct);
 
     public virtual ValueTask DisposeAsync() => ValueTask.CompletedTask;
 

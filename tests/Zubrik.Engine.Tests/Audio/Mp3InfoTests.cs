@@ -77,6 +77,25 @@ public class Mp3InfoTests
         Assert.Null(Mp3Info.Parse(Cbr44k.Concat(new byte[100]).ToArray()));
     }
 
+    // A cut download keeps its info frame, which still promises the whole song.
+    [Theory]
+    [InlineData(77, 77, 0)]
+    [InlineData(77, 10, 0)]
+    [InlineData(1000, 1, 0)]
+    [InlineData(1000, 0, 0)]
+    [InlineData(1000, 1, 30_000)]
+    public void A_file_with_fewer_frames_than_its_header_promises_lasts_as_long_as_its_frames(int promised, int present, int zeros)
+    {
+        var dir = Directory.CreateTempSubdirectory();
+        var path = Path.Combine(dir.FullName, "cut.mp3");
+        File.WriteAllBytes(path, [.. InfoFrame(promised, delay: 576, padding: 1000), .. Frames(Cbr44k, 417, present), .. new byte[zeros]]);
+
+        var length = AudioFileInfo.Read(path)?.LengthSeconds ?? 0;
+
+        Assert.Equal(Math.Max(0, present * 1152 - 576 - 1000) / 44100.0, length, 9);
+        dir.Delete(true);
+    }
+
     private static byte[] Frames(byte[] header, int frameBytes, int count)
     {
         var data = new byte[frameBytes * count];

@@ -32,6 +32,7 @@ public sealed class PreferenceFaultTests : IDisposable
     [InlineData("another database", true)]
     [InlineData("newer layout", true)]
     [InlineData("table missing", true)]
+    [InlineData("key index out of step with its table", true)]
     public void A_damaged_file_is_kept_aside_and_a_new_one_started(string damage, bool keptAside)
     {
         MakeDamaged(damage);
@@ -198,7 +199,7 @@ public sealed class PreferenceFaultTests : IDisposable
         Assert.Equal((big, 2, 5, big), (reopened.GetString("big"), reopened.GetInt("PlayerCoin"), reopened.GetInt("PlayerPower"), reopened.GetString("big2")));
     }
 
-    private static IEnumerable<KeyValuePair<string, string>> Seeded() =>
+    internal static IEnumerable<KeyValuePair<string, string>> Seeded() =>
         Enumerable.Range(0, SeededRows).Select(i => KeyValuePair.Create($"song{i:000}LevelScore", $"{i}:" + new string((char)('a' + i % 26), 300)));
 
     private void Seed()
@@ -254,6 +255,10 @@ public sealed class PreferenceFaultTests : IDisposable
                 Seed();
                 Sql(path, "PRAGMA user_version = 9;");
                 break;
+            case "key index out of step with its table":
+                Seed();
+                RenameKeyInTable(path, "song100LevelScore", "song100LevelScorf");
+                break;
             case "table missing":
                 Seed();
                 Sql(path, "ALTER TABLE preference RENAME TO old;");
@@ -263,8 +268,27 @@ public sealed class PreferenceFaultTests : IDisposable
         }
     }
 
+    // Changes a key where the table stores it but not in the key index: every page stays well formed.
+    private static void RenameKeyInTable(string path, string key, string replacement)
+    {
+        var bytes = File.ReadAllBytes(path);
+        var pageSize = bytes[16] << 8 | bytes[17];
+        var from = Encoding.UTF8.GetBytes(key);
+        var hits = 0;
+        for (var page = 1; page < bytes.Length / pageSize; page++)
+        {
+            if (bytes[page * pageSize] != 0x0D) continue;
+            var at = bytes.AsSpan(page * pageSize, pageSize).IndexOf(from);
+            if (at < 0) continue;
+            Encoding.UTF8.GetBytes(replacement).CopyTo(bytes, page * pageSize + at);
+            hits++;
+        }
+        Assert.Equal(1, hits);
+        File.WriteAllBytes(path, bytes);
+    }
+
     // Fills one leaf page of the preference table (page type 0x0D) with junk.
-    private static void OverwriteMiddleTableLeaf(string path)
+    internal static void OverwriteMiddleTableLeaf(string path)
     {
         var bytes = File.ReadAllBytes(path);
         var pageSize = (bytes[16] << 8 | bytes[17]) is var s && s == 1 ? 65536 : bytes[16] << 8 | bytes[17];

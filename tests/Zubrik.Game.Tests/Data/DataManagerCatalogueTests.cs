@@ -49,6 +49,17 @@ public class DataManagerCatalogueTests
     }
 
     [Theory]
+    [InlineData("Night Drive", "NIGHT DRIVE")]
+    [InlineData("Night Drive", "night drive")]
+    [InlineData("Caf\u00E9", "Cafe\u0301")]
+    public void A_song_whose_files_would_be_another_song_s_on_some_file_system_is_left_out(string first, string other)
+    {
+        string[] Named(int levelId, string name) => [.. Song(levelId).Take(1), name, .. Song(levelId).Skip(2)];
+        using var world = WorldWith(List(Song(1001)), TestWorld.Encrypt(List(Named(1002, first), Named(2002, first), Named(1003, other), Song(1004))));
+        Assert.Equal([1002, 2002, 1004], Ids(DataManager.Instance.SongDataList));
+    }
+
+    [Theory]
     [InlineData("cut")]        // Base64 cut short
     [InlineData("badnumber")]  // the second record has a bad number
     [InlineData("object")]     // a document that is not a list

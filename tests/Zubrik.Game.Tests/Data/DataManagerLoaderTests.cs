@@ -38,6 +38,7 @@ public class DataManagerLoaderTests
             TestWorld.Encrypt("\"just a string\""),                        // JSON that is not a list
             TestWorld.Encrypt("42"),
             TestWorld.Encrypt("[\"a\", \"b\""),                            // JSON cut short
+            TestWorld.Encrypt("[\"a\", \"\\ud800\"]"),                      // a lone surrogate escape
             "",
         };
     }

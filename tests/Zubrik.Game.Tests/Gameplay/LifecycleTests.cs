@@ -36,6 +36,21 @@ public class LifecycleTests
         Assert.False(world.Gm.gameCanvas.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(1_000_000_000)]
+    [InlineData(int.MaxValue)]
+    public void Notes_past_the_end_of_the_audio_are_dropped_and_logged_once(int lateMs)
+    {
+        using var world = new RunWorld();
+        var song = RunWorld.Song();
+        world.Level(song.SongName, [new Note(2000), new Note(2500), new Note(lateMs), new Note(lateMs)]);
+        world.Play(song, clipSeconds: 10);
+        Assert.Equal([2000, 2500], world.Gm.noteList.Select(n => n.Time));
+        Assert.Equal(1, world.Warnings("past the audio's end"));
+        world.BeginDrag();
+        Assert.True(world.AutoPlay(() => world.Gm.IsFinished, maxFrames: 2_000));
+    }
+
     // tiles:  S  L1  L2  L3 …     miss on L2 (jumpIndex 1), revive there
     [Fact]
     public void Revival_on_a_lead_in_tile_keeps_the_music_time_and_recycles_nothing()

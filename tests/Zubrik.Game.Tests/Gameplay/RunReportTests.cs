@@ -37,4 +37,18 @@ public class RunReportTests
         Assert.Equal(world.FrameMs, r.GetProperty("frameTimeMs").GetProperty("max").GetDouble(), 3);
         Assert.Equal(0, r.GetProperty("syncErrorMs").GetProperty("max").GetDouble());
     }
+
+    [Theory]
+    [InlineData(double.NaN)]
+    [InlineData(double.PositiveInfinity)]
+    [InlineData(double.NegativeInfinity)]
+    public void A_value_that_is_no_finite_number_is_reported_as_null(double frameMs)
+    {
+        using var world = new RunWorld();
+        world.PlayLevel([new Note(2000)]);
+        using var doc = JsonDocument.Parse(RunReport.Write(world.Gm, [frameMs]));
+        var figures = doc.RootElement.GetProperty("frameTimeMs");
+        Assert.Equal(JsonValueKind.Null, figures.GetProperty("max").ValueKind);
+        Assert.Equal(1, doc.RootElement.GetProperty("frames").GetInt32());
+    }
 }

@@ -58,6 +58,23 @@ public class TrackBuilderTests
     }
 
     [Theory]
+    [InlineData("NaN")]
+    [InlineData("Infinity")]
+    [InlineData("-Infinity")]
+    [InlineData("1e39")]
+    [InlineData("x")]
+    public void A_shift_that_is_no_finite_number_is_logged_and_the_run_stays_winnable(string offset)
+    {
+        using var world = new RunWorld();
+        world.PlayLevel(RunWorld.Regular(12, path: "2").Select(n => n with { Offset = offset }));
+        world.BeginDrag();
+        Assert.True(world.AutoPlay(() => world.Gm.IsFinished, maxFrames: 20_000));
+        Assert.Equal(0, world.Gm.Deaths);
+        Assert.All(world.Gm.normalBlocks, b => Assert.True(float.IsFinite(b.Node.LocalPosition.X)));
+        Assert.Equal(1, world.Warnings("is not a number"));
+    }
+
+    [Theory]
     [InlineData("")]
     [InlineData("0")]
     public void Zero_or_empty_leaves_the_lane_free(string path)

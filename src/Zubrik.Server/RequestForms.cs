@@ -14,6 +14,9 @@ internal static class RequestForms
     {
         if (!request.HasFormContentType)
             return (null, false);
+        // A multipart body holds at least its closing boundary; the framework reads an empty one as an empty form.
+        if (request.ContentLength == 0 && request.ContentType?.StartsWith("multipart/", StringComparison.OrdinalIgnoreCase) == true)
+            return (null, false);
         IFormCollection form;
         try
         {

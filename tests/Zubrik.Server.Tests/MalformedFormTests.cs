@@ -50,7 +50,8 @@ public sealed class MalformedFormTests : IAsyncLifetime
     [MemberData(nameof(Bodies))]
     public async Task A_malformed_form_is_a_bad_request_logged_without_a_stack_trace(string path, string type, string body)
     {
-        var (token, _) = await server.AccountAsync();
+        // "/third" takes the provider's token; the account API's other calls the session it opens.
+        var (token, _) = path == "third" ? await server.SignInAsync() : await server.AccountAsync();
         var content = new ByteArrayContent(Encoding.UTF8.GetBytes(body));
         content.Headers.ContentType = MediaTypeHeaderValue.Parse(type);
         lines.Clear();

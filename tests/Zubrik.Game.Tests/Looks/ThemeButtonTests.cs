@@ -10,7 +10,12 @@ namespace Zubrik.Game.Tests.Looks;
 /// <summary>The main view's theme button with its red dot, now that the looks screen exists.</summary>
 public sealed class ThemeButtonTests : IDisposable
 {
-    private readonly ResultsHost h = new();
+    private static readonly DateTime Noon = new(2026, 3, 14, 12, 0, 0);
+    private readonly ResultsHost h = new(clock: new ManualClock(Noon));
+
+    public ThemeButtonTests() =>
+        // Today's treasure box was taken: it would cover the view these tests press on.
+        PlayerLocalData.SetDailyTime(Noon);
 
     public void Dispose() => h.Dispose();
 

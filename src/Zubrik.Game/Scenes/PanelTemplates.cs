@@ -24,6 +24,7 @@ public static class PanelTemplates
         Add(store, UIType.DOWNLOAD, DownLoadPanel.Build);
         Add(store, UIType.GAMEOVER, GameOverPanel.Build);
         Add(store, UIType.MAIN, MainView.Build);
+        Add(store, UIType.MOREGAME, MoreGamePanel.Build);
         if (!store.HasTemplate(ISongList.TemplatePath)) store.RegisterTemplate(ISongList.TemplatePath, BuildSongList);
     }
 

@@ -85,7 +85,7 @@ public sealed class MainViewTests : IDisposable
     [InlineData("SetBtn", true)]
     [InlineData("ShopBtn", false)]
     [InlineData("DailyBtn", false)]
-    [InlineData("MoreGameBtn", false)]
+    [InlineData("MoreGameBtn", true)]
     [InlineData("OnlineBtn", false)]
     public void A_button_shows_only_when_its_screen_exists(string button, bool shown)
     {

@@ -56,6 +56,7 @@ public sealed partial class MainView : UIBase, IMenuMusic
         isInit = true;
         if (videoAddCoinText is not null) videoAddCoinText.Text = "+" + GameConfig.addVideoCoin.ToString(CultureInfo.InvariantCulture);
 
+        if (PromoManager.GetInstance() is { } promo) promo.AppsChanged += OnPromotionsChanged;
         EventManager<MainSceneEvent>.AddListener(MainSceneEvent.RefreshCoinLife, this, _ => RefreshDataText());
         EventManager<MainSceneEvent>.AddListener(MainSceneEvent.DailyRedRefresh, this, _ => dailyRedSP?.SetActive(false));
         EventManager<MainSceneEvent>.AddListener(MainSceneEvent.TaskRedRefresh, this, _ => RefreshRedDots());
@@ -70,6 +71,7 @@ public sealed partial class MainView : UIBase, IMenuMusic
     {
         EventManager<MainSceneEvent>.RemoveListener(this);
         EventManager<MainSceneEvent, bool>.RemoveListener(this);
+        if (PromoManager.GetInstance() is { } promo) promo.AppsChanged -= OnPromotionsChanged;
         ReleaseLoadedPicture();
         base.OnDestroy();
     }
@@ -130,8 +132,21 @@ public sealed partial class MainView : UIBase, IMenuMusic
         if (starText is not null) starText.Text = PlayerLocalData.PlayerStar.ToString("N0", CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Promotions are not in the game yet: no new apps, so the dot stays hidden.</summary>
-    public void RefreshMoreGameRed() => moreGameRed?.SetActive(false);
+    /// <summary>The more-games dot counts the promoted apps not seen yet; hidden at none.</summary>
+    public void RefreshMoreGameRed()
+    {
+        if (moreGameRed is null) return;
+        var n = PromoManager.GetInstance()?.GetNewAppNum() ?? 0;
+        moreGameRed.SetActive(n > 0);
+        if (n > 0 && moreGameRed.Find("Text")?.GetComponent<Label>() is { } text) text.Text = n.ToString(CultureInfo.InvariantCulture);
+    }
+
+    // The catalogue and its pictures arrive after the menu is up: the all tab takes its cards then.
+    private void OnPromotionsChanged()
+    {
+        RefreshMoreGameRed();
+        if (isInit && curSongType == SongListView.AllTab) songListView?.ReloadData(curSongType);
+    }
 
     public void RefreshListBtn()
     {
@@ -163,7 +178,11 @@ public sealed partial class MainView : UIBase, IMenuMusic
             list.Instantiate(scrollView);
         songListView = scrollView.GetComponentInChildren<ISongList>(includeInactive: true);
         // A card's preview pauses the view's own music and gives it back.
-        if (songListView is SongListView cards) cards.mainView = this;
+        if (songListView is SongListView cards)
+        {
+            cards.mainView = this;
+            cards.promotionsAvailable ??= static () => PromoManager.HasApps;
+        }
     }
 
     private void RefreshRedDots()

@@ -32,6 +32,33 @@ public sealed partial class MoreGamePanel : UIBase
 
     protected override void Start()
     {
+        TakeList();
+        if (PromoManager.GetInstance() is { } promo) promo.AppsChanged += OnAppsChanged;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (PromoManager.GetInstance() is { } promo) promo.AppsChanged -= OnAppsChanged;
+        base.OnDestroy();
+    }
+
+    private void OnAppsChanged()
+    {
+        if (Node.ActiveInHierarchy) TakeList();
+    }
+
+    public override void RefreshUI()
+    {
+        // The catalogue may have arrived or changed since the panel was made: the grid starts over.
+        if (PromoManager.GetInstance() is { } promo && !ReferenceEquals(promo.appList, appList)) TakeList();
+    }
+
+    private void TakeList()
+    {
+        foreach (var icon in icons) EngineObject.Destroy(icon.Node);
+        icons.Clear();
+        index = 0;
+        delayTime = 0f;
         appList = PromoManager.GetInstance()?.appList ?? new List<AppData>();
         if (content is not null) content.SizeDelta = new Vector2(content.SizeDelta.X, iconHeight * (appList.Count / col + 2));
         emptyText?.SetActive(appList.Count == 0);

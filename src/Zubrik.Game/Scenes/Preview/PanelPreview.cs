@@ -57,6 +57,8 @@ public static class PanelPreview
         ["MAIN_TAB0"] = "the main view on the new-songs tab",
         ["MAIN_TAB2"] = "the main view on the hot-songs tab",
         ["MAIN_TAB3"] = "the main view on the favourites tab",
+        ["MOREGAME"] = "the more-games grid of the published promotion catalogue (waits for the catalogue)",
+        ["SONGLIST_PROMO"] = "the song list's all tab with its promotion cards (waits for the catalogue)",
     };
 
     /// <summary>
@@ -70,7 +72,7 @@ public static class PanelPreview
         PanelTemplates.Register(host.Resources);
         var log = host.LoggerFactory.CreateLogger(typeof(PanelPreview).FullName!);
         var key = (name ?? string.Empty).Trim();
-        if ((ServicePreviews.Find(key) ?? RevivePreviews.Find(key) ?? FirstScreenPreviews.Find(key) ?? SettingPreviews.Find(key) ?? DownLoadPreviews.Find(key) ?? GameOverPreviews.Find(key) ?? SongListPreviews.Find(key) ?? MainViewPreviews.Find(key)) is { } special)
+        if ((ServicePreviews.Find(key) ?? RevivePreviews.Find(key) ?? FirstScreenPreviews.Find(key) ?? SettingPreviews.Find(key) ?? DownLoadPreviews.Find(key) ?? GameOverPreviews.Find(key) ?? SongListPreviews.Find(key) ?? MainViewPreviews.Find(key) ?? PromotionPreviews.Find(key)) is { } special)
         {
             LoadScene(host);
             return special(host);

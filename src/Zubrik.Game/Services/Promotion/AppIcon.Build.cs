@@ -45,7 +45,7 @@ public sealed partial class AppIcon
         icon.Node.SetActive(false);
         widget.iconImage = icon;
 
-        var badge = UiKit.Rect(root, "newIconImage", new Vector2(1f, 0f), new Vector2(size * 0.5f, size * 0.2f), new Vector2(size * 0.08f, -size * 0.06f));
+        var badge = UiKit.Rect(root, "newIconImage", new Vector2(1f, 0f), new Vector2(size * 0.5f, size * 0.2f), new Vector2(-size * 0.02f, -size * 0.06f));
         var badgeImage = badge.AddComponent<Image>();
         badgeImage.Color = Palette.Red;
         badgeImage.GradientBottom = Palette.RedDeep;

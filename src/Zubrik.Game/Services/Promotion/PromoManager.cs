@@ -15,6 +15,10 @@ public sealed partial class PromoManager : Singleton<PromoManager>
     public const string CatalogueAddress = "V2/GameAndroid.xml";
     public const string SaveFolder = "/Promotion/savePath/";
     public const string NewKey = "appIsNew";
+    /// <summary>A catalogue download that fails is tried again this many times, this far apart (the server may still be starting).</summary>
+    public const int CatalogueRetries = 3;
+    public const float CatalogueRetrySeconds = 10f;
+
     public const string IconSuffix = "_icon_.bytes", GifSuffix = "_gif_.bytes", BannerSuffix = "_banner_.bytes";
 
     /// <summary>The apps on offer, in catalogue order.</summary>
@@ -40,6 +44,9 @@ public sealed partial class PromoManager : Singleton<PromoManager>
     private readonly List<AppData> catalogue = new();
     private readonly HashSet<string> fetching = new(StringComparer.Ordinal);
 
+    /// <summary>True while pictures are being downloaded.</summary>
+    public bool IsFetching => fetching.Count > 0;
+
     /// <summary>True when at least one app is on offer.</summary>
     public static bool HasApps => GetInstance() is { appList.Count: > 0 };
 
@@ -57,13 +64,19 @@ public sealed partial class PromoManager : Singleton<PromoManager>
     }
 
     /// <summary>Fetches the catalogue beside the cached one; a download that arrives whole and reads as a catalogue replaces it.</summary>
-    public void DownloadXML(bool parse)
+    public void DownloadXML(bool parse) => DownloadXML(parse, CatalogueRetries);
+
+    private void DownloadXML(bool parse, int retries)
     {
         if (urlXML.Length == 0 || xmlPath.Length == 0) return;
         var fresh = xmlPath + ".new";
         StartRoutine(FileTool.DownLoadFile(urlXML, fresh, ok =>
         {
-            if (!ok) return;
+            if (!ok)
+            {
+                if (retries > 0) Invoke(() => DownloadXML(parse, retries - 1), CatalogueRetrySeconds);
+                return;
+            }
             if (PromoCatalogue.Read(fresh, out var reason) is null)
             {
                 Log.LogWarning("The downloaded promotion catalogue was refused ({Reason}); the cached one stays", reason);

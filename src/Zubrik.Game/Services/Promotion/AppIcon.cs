@@ -28,15 +28,24 @@ public sealed partial class AppIcon : Behaviour
     public bool fadeIn;
 
     private Routine? crossFade;
+    private bool iconPending;
+
+    protected override void OnEnable()
+    {
+        if (iconPending) RefreshIconImage();
+    }
 
     protected override void Start()
     {
-        // A card may have been dressed before its first frame.
-        if (curApp is null) SetOpaque(false);
         button?.OnClick.AddListener(LinkToAppStore);
         nameText?.Node.SetActive(isShowName);
         adImage?.SetActive(isShowAD);
-        newIconImage?.SetActive(false);
+        // A card may have been dressed before its first frame: what it shows stays.
+        if (curApp is null)
+        {
+            SetOpaque(false);
+            newIconImage?.SetActive(false);
+        }
         if (isInitData) RereshData();
     }
 
@@ -75,7 +84,10 @@ public sealed partial class AppIcon : Behaviour
 
     private void RefreshIconImage()
     {
-        if (!Node.ActiveInHierarchy || index < 0 || index >= apps.Count) return;
+        if (index < 0 || index >= apps.Count) return;
+        // A widget dressed while hidden (a recycled card) takes its icon when it shows.
+        iconPending = !Node.ActiveInHierarchy;
+        if (iconPending) return;
         curApp = apps[index];
         if (nameText is not null) nameText.Text = curApp.name;
         newIconImage?.SetActive(isShowNewIcon && PromoManager.GetInstance()?.IsNewApp(curApp.packageName) == true);

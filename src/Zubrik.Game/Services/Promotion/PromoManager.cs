@@ -43,9 +43,10 @@ public sealed partial class PromoManager : Singleton<PromoManager>
     // The parsed catalogue minus installed apps; an app moves into appList once its pictures are in place.
     private readonly List<AppData> catalogue = new();
     private readonly HashSet<string> fetching = new(StringComparer.Ordinal);
+    private bool catalogueLoading;
 
     /// <summary>True while pictures are being downloaded.</summary>
-    public bool IsFetching => fetching.Count > 0;
+    public bool IsFetching => fetching.Count > 0 || catalogueLoading;
 
     /// <summary>True when at least one app is on offer.</summary>
     public static bool HasApps => GetInstance() is { appList.Count: > 0 };
@@ -70,8 +71,10 @@ public sealed partial class PromoManager : Singleton<PromoManager>
     {
         if (urlXML.Length == 0 || xmlPath.Length == 0) return;
         var fresh = xmlPath + ".new";
+        catalogueLoading = true;
         StartRoutine(FileTool.DownLoadFile(urlXML, fresh, ok =>
         {
+            catalogueLoading = false;
             if (!ok)
             {
                 if (retries > 0) Invoke(() => DownloadXML(parse, retries - 1), CatalogueRetrySeconds);

@@ -87,7 +87,9 @@ public sealed class ListScrollBench
         GC.WaitForPendingFinalizers();
         GC.Collect();
         using var process = Process.GetCurrentProcess();
-        return (GC.GetTotalMemory(false), process.WorkingSet64, window?.GpuTextures.Live ?? -1);
+        var backend = host.Backend is ScriptedInput scripted ? scripted.Inner : host.Backend;
+        var textures = window?.GpuTextures.Live ?? (backend as HeadlessBackend)?.TextureLedger.Live ?? -1;
+        return (GC.GetTotalMemory(false), process.WorkingSet64, textures);
     }
 
     public string Text()

@@ -46,6 +46,7 @@ public sealed partial class MainView : UIBase, IMenuMusic
     public SongData? lastSongData;
     public Texture? delectSp;
     public float adBannerTime;
+    private bool promotionsStale;
 
     protected override void Start()
     {
@@ -82,6 +83,8 @@ public sealed partial class MainView : UIBase, IMenuMusic
         RefreshDataText();
         RefreshNextSong();
         EnsureSongList();
+        if (promotionsStale && curSongType == SongListView.AllTab) songListView?.ReloadData(curSongType);
+        promotionsStale = false;
         songListView?.RefreshItems();
         newSP?.SetActive(DataManager.Instance.GetNewSongList().Count != PlayerLocalData.GetNewSongNum());
         var battleLocked = PlayerLocalData.PlayerStar < GameConfig.unlockMatchNum;
@@ -141,11 +144,18 @@ public sealed partial class MainView : UIBase, IMenuMusic
         if (n > 0 && moreGameRed.Find("Text")?.GetComponent<Label>() is { } text) text.Text = n.ToString(CultureInfo.InvariantCulture);
     }
 
-    // The catalogue and its pictures arrive after the menu is up: the all tab takes its cards then.
+    // The catalogue and its pictures arrive after the menu is up: the all tab takes its cards then,
+    // unless the player is scrolling it (the reload would throw the list back to its top); then at the next show.
     private void OnPromotionsChanged()
     {
         RefreshMoreGameRed();
-        if (isInit && curSongType == SongListView.AllTab) songListView?.ReloadData(curSongType);
+        if (!isInit || curSongType != SongListView.AllTab) return;
+        if (songListView is SongListView { ScrollView: { } scroll } && (scroll.IsDragging || scroll.ScrollOffset > 1f || MathF.Abs(scroll.Velocity) > 1f))
+        {
+            promotionsStale = true;
+            return;
+        }
+        songListView?.ReloadData(curSongType);
     }
 
     public void RefreshListBtn()

@@ -40,7 +40,8 @@ public sealed partial class PromoManager
                     Log.LogWarning("The promotion picture {Server} was refused: {Problem}", server, problem);
                     TryDelete(local);
                 }
-                RebuildList();
+                // The offer changes once, when the last picture is in, not once per picture.
+                if (fetching.Count == 0) RebuildList();
             }));
         }
     }

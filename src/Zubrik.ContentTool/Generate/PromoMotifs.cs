@@ -56,14 +56,14 @@ public static class PromoMotifs
                 {
                     using var wave = new SKPathBuilder();
                     var baseY = cy - r * 0.3f + i * r * 0.45f;
-                    wave.MoveTo(cx - r * 1.4f, baseY);
+                    wave.MoveTo(cx - r * 3f, baseY);
                     for (var k = 0; k <= 24; k++)
                     {
-                        var x = cx - r * 1.4f + k * r * 2.8f / 24f;
-                        wave.LineTo(x, baseY + MathF.Sin(turn + k * 0.55f + i) * r * 0.12f);
+                        var x = cx - r * 3f + k * r * 6f / 24f;
+                        wave.LineTo(x, baseY + MathF.Sin(turn + k * 1.1f + i) * r * 0.12f);
                     }
-                    wave.LineTo(cx + r * 1.4f, cy + r * 1.4f);
-                    wave.LineTo(cx - r * 1.4f, cy + r * 1.4f);
+                    wave.LineTo(cx + r * 3f, cy + r * 3f);
+                    wave.LineTo(cx - r * 3f, cy + r * 3f);
                     wave.Close();
                     p.Color = SKColors.White.WithAlpha((byte)(70 + i * 50));
                     using (var built = wave.Detach()) c.DrawPath(built, p);

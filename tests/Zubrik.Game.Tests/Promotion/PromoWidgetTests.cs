@@ -141,3 +141,31 @@ public sealed class PromoWidgetTests
         public void Open(Uri url) => Opened.Add(url.AbsoluteUri);
     }
 }
+
+public sealed class PromoCardReleaseTests
+{
+    [Fact]
+    public async Task A_card_cleared_for_a_song_gives_back_its_icon_and_animation_frames()
+    {
+        await using var w = await PromoWorld.StartAsync();
+        w.PublishCatalogue(TestApp.Good("com.zubrik.first", "First"));
+        w.Start();
+        _ = Zubrik.UI.UIManager.Instance;
+        var card = AdItem.Build(Zubrik.Kit.UiKit.Canvas("Cards"), new System.Numerics.Vector2(668, 170));
+        w.Host.Step();
+        card.RereshData();
+        w.Host.Step(3);
+        var icon = card.appIcon!.lastLoadIcon!;
+        var frames = card.appIcon.gifImage!.Textures.ToList();
+        Assert.NotEmpty(frames);
+        card.Clear();
+        Assert.True(icon.IsReleased);
+        Assert.All(frames, f => Assert.True(f.IsReleased));
+        Assert.Equal(0f, card.Node.GetComponent<Zubrik.Engine.AlphaGroup>()!.Alpha);
+        // Bound again, it draws and shows an app afresh.
+        card.RereshData();
+        w.Host.Step(3);
+        Assert.Equal(1f, card.Node.GetComponent<Zubrik.Engine.AlphaGroup>()!.Alpha);
+        Assert.False(card.appIcon.lastLoadIcon!.IsReleased);
+    }
+}

@@ -65,6 +65,7 @@ public sealed partial class SongItem : Behaviour
             adItem?.RereshData();
             return;
         }
+        if (curSong is { isAd: true }) adItem?.Clear();
         adItemNode?.SetActive(false);
         songItemNode?.SetActive(true);
         if (!ReferenceEquals(curSong, data)) StopMusic();

@@ -23,6 +23,9 @@ public sealed class AdItem : Behaviour
         if (descripText is not null) descripText.Text = app?.description ?? "";
     }
 
+    /// <summary>Releases the card's pictures when its row is bound to a song.</summary>
+    public void Clear() => appIcon?.ClearPictures();
+
     /// <summary>A card <paramref name="size"/> big filling a song list row; transparent until it has an app.</summary>
     public static AdItem Build(Node parent, Vector2 size)
     {

@@ -142,6 +142,30 @@ public sealed partial class AppIcon : Behaviour
         }
     }
 
+    /// <summary>Gives back the pictures this widget loaded and hides it, for a card that now shows something else.</summary>
+    public void ClearPictures()
+    {
+        StopRoutine(crossFade);
+        crossFade = null;
+        iconActionBegin = false;
+        iconPending = false;
+        curApp = null;
+        if (gifImage is not null)
+        {
+            gifImage.FirstPlay -= OnGifFirstPlay;
+            gifImage.Clear();
+        }
+        if (iconImage is not null)
+        {
+            if (ReferenceEquals(iconImage.Sprite, lastLoadIcon)) iconImage.Sprite = null;
+            iconImage.KillTweens();
+            iconImage.Color = Color.White;
+        }
+        lastLoadIcon?.Release();
+        lastLoadIcon = null;
+        SetOpaque(false);
+    }
+
     private void SetOpaque(bool opaque)
     {
         if (group is null) return;

@@ -20,6 +20,7 @@ public sealed record RepoLayout(string Root)
     public string Pictures => Path.Combine(Content, "pictures");
     public string Avatars => Path.Combine(Content, "avatar");
     public string Protocol => Path.Combine(Content, "protocol");
+    public string Promotion => Path.Combine(Content, "promotion");
 
     public string Cover(int songId) => Path.Combine(Pictures, songId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".png");
 

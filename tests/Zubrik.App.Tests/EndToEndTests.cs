@@ -57,6 +57,27 @@ public class EndToEndTests
     }
 
     [Fact]
+    public void The_list_bench_scrolls_the_song_list_ten_times_and_keeps_its_textures_flat()
+    {
+        using var data = new TempFolder();
+        var result = ZubrikProcess.Run(["--headless", "--offline", "--bench", "--preview", "SONGLIST", "--data-dir", data.Path]);
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
+        Assert.Contains("scrolled to its end and back 10 times", result.Out);
+        var growth = System.Text.RegularExpressions.Regex.Match(result.Out, @"textures ([+-]?\d+)");
+        Assert.True(growth.Success, result.Out);
+        Assert.Equal("0", growth.Groups[1].Value);
+    }
+
+    [Fact]
+    public void The_list_bench_needs_a_preview_with_a_song_list()
+    {
+        using var data = new TempFolder();
+        var result = ZubrikProcess.Run(["--headless", "--offline", "--bench", "--preview", "TIP", "--data-dir", data.Path]);
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("TIP shows no song list to scroll", result.Error);
+    }
+
+    [Fact]
     public void The_frame_rate_sets_the_fixed_frame_time()
     {
         using var data = new TempFolder();

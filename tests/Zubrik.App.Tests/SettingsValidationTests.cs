@@ -145,7 +145,7 @@ public class SettingsValidationTests
     [InlineData("--profile", null, "--preview", "TIP", "--profile: only prints the stored profile")]
     [InlineData("--revive", "coins", "--play", "Song", "--revive: tells the bot what to do with a revive offer; give --autoplay too")]
     [InlineData("--revive", "decline", "--bench", null, "--revive: tells the bot what to do with a revive offer; give --autoplay too")]
-    [InlineData("--preview", "TIP", "--bench", null, "--preview: shows a panel on its own")]
+    [InlineData("--preview", "TIP", "--play", "Song", "--preview: shows a panel on its own")]
     [InlineData("--quality", "low", "--headless", null, "--quality: sets the graphics of a run started with --play or --bench")]
     [InlineData("--quality", "ultra", "--bench", null, "--quality: must be one of low, mid (or medium), high")]
     [InlineData("--quality", "High", "--bench", null, "--quality: must be one of low")]

@@ -304,10 +304,23 @@ public sealed class AppHost : IDisposable
         var throughFirstScreen = (!Options.Headless || Options.Script is not null) && Options.Preview is null && Options.Play is null && !Options.Bench;
         if (!throughFirstScreen) StartUp.Run(host);
 
-        if (Options.Preview is { } panel && PanelPreview.Build(host, panel) is null)
+        ListScrollBench? listBench = null;
+        if (Options.Preview is { } panel)
         {
-            env.Error.WriteLine($"zubrik: --preview: {PanelPreview.WhyNot(host, panel)}");
-            return ExitCodes.BadInput;
+            if (PanelPreview.Build(host, panel) is not { } shown)
+            {
+                env.Error.WriteLine($"zubrik: --preview: {PanelPreview.WhyNot(host, panel)}");
+                return ExitCodes.BadInput;
+            }
+            if (Options.Bench)
+            {
+                if ((listBench = ListScrollBench.Over(host, window, shown)) is null)
+                {
+                    env.Error.WriteLine($"zubrik: --bench --preview: {panel} shows no song list to scroll");
+                    return ExitCodes.BadInput;
+                }
+                listBench.MeasureEmpty();
+            }
         }
 
         ScriptRunner? script = null;
@@ -320,7 +333,7 @@ public sealed class AppHost : IDisposable
         PlaySession? session = null;
         // Until the menu scenes exist, the game starts straight into the first song, as a first launch does.
         var firstSong = throughFirstScreen;
-        if (Options.Play is not null || Options.Bench)
+        if (Options.Play is not null || (Options.Bench && listBench is null))
         {
             session = script is null ? new PlaySession(host, Options, Log, window, scriptedInput) { Server = server, ProgressOut = Options.Headless ? env.Error : null } : NewScriptSession();
             if (session.Start() is { } problem)
@@ -353,6 +366,7 @@ public sealed class AppHost : IDisposable
             }
             if (script is not null) script.AfterFrame(workMs, GC.GetAllocatedBytesForCurrentThread() - allocated);
             else if (session is not null) session.AfterFrame(workMs, GC.GetAllocatedBytesForCurrentThread() - allocated);
+            else listBench?.AfterFrame(workMs);
         }
         if (Options.Screenshot is { } shot && window is not null && session is not { ScreenshotTaken: true })
         {
@@ -369,6 +383,7 @@ public sealed class AppHost : IDisposable
             return ExitCodes.Failure;
         }
         else session?.Finish(env.Out);
+        if (listBench is not null) env.Out.Write(listBench.Text());
         host.NotifyQuit();
         Log.LogInformation(FormattableString.Invariant(
             $"Zubrik stopped after {host.Time.FrameCount} frames and {host.Time.UnscaledTime:0.###} s"));

@@ -227,6 +227,8 @@ public sealed class ScriptRunner
         return Outcome.DoneAfterInput;
     }
 
+    private bool scrollUp = true;
+
     private Outcome RunScroll(ScriptStep.ScrollTo step, double elapsed)
     {
         var size = host.Backend.ScreenSize;
@@ -245,8 +247,11 @@ public sealed class ScriptRunner
         if (canvas is null || rect is null) return Fail(step, "the scroll view is not on a canvas");
         var toScreen = canvas.ToScreen(size);
         var centre = toScreen.Apply(rect.CanvasRect.Center);
-        // Upwards strokes reveal later rows until the end, then downwards ones the earlier rows.
-        var up = view.ScrollOffset < view.MaxOffset - 1f && stepFrame / 16 % 2 == 0 || view.ScrollOffset <= 1f;
+        // Upwards strokes reveal later rows until the end, then downwards ones the earlier rows back to the top.
+        if (stepFrame == 0) scrollUp = true;
+        if (phase == 0 && scrollUp && view.ScrollOffset >= view.MaxOffset - 1f) scrollUp = false;
+        else if (phase == 0 && !scrollUp && view.ScrollOffset <= 1f) scrollUp = true;
+        var up = scrollUp;
         var stroke = (up ? -1 : 1) * view.ViewportHeight * 0.5f * toScreen.Scale.Y;
         if (phase == 0) events.Add(new PointerEvent(0, PointerPhase.Down, centre));
         else if (phase <= DragFrames) events.Add(new PointerEvent(0, PointerPhase.Move, centre + new Vector2(0, stroke * phase / DragFrames)));

@@ -80,8 +80,8 @@ public static class AppOptionsReader
             problems.Add(new(Key("Profile"), "only prints the stored profile; it cannot be combined with --play, --bench, --preview or --script"));
         if (options.Quality is not null && options.Play is null && !options.Bench)
             problems.Add(new(Key("Quality"), "sets the graphics of a run started with --play or --bench; give one of them too"));
-        if (options.Preview is not null && (options.Play is not null || options.Bench))
-            problems.Add(new(Key("Preview"), "shows a panel on its own and cannot be combined with --play or --bench"));
+        if (options.Preview is not null && options.Play is not null)
+            problems.Add(new(Key("Preview"), "shows a panel on its own and cannot be combined with --play"));
         return options;
     }
 

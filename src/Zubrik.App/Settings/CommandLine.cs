@@ -27,7 +27,7 @@ public sealed class CommandLine
         new("--report", AppOptionsReader.AppSection + ":Report", "FILE", "write a JSON report of the run to FILE"),
         new("--screenshot", AppOptionsReader.AppSection + ":Screenshot", "FILE", "save a screenshot to FILE"),
         new("--quit-after", AppOptionsReader.AppSection + ":QuitAfter", "SECONDS", "quit after SECONDS of frame time (pauses included)"),
-        new("--bench", AppOptionsReader.AppSection + ":Bench", null, "frame-time benchmark of a full autoplay run (perfect, of the first packaged song, unless --autoplay or --play say otherwise)"),
+        new("--bench", AppOptionsReader.AppSection + ":Bench", null, "frame-time benchmark of a full autoplay run (perfect, of the first packaged song, unless --autoplay or --play say otherwise); with --preview of a song list, of scrolling that list ten times"),
         new("--quality", AppOptionsReader.AppSection + ":Quality", "LEVEL", "low, mid (or medium) or high graphics for this run only (with --play or --bench); the stored choice is kept"),
         new("--audio-offset", AppOptionsReader.AppSection + ":AudioOffset", "MS", "shift the run's timing by MS milliseconds for this run (-40 for a sound device heard 40 ms late)"),
         new("--preview", AppOptionsReader.AppSection + ":Preview", "PANEL", "open the panel PANEL on its own"),

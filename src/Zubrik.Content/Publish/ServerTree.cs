@@ -9,7 +9,7 @@ using Zubrik.Data;
 
 namespace Zubrik.Content.Publish;
 
-/// <summary>The content server's tree, planned from content/: lists, version file, levels, audio, covers, avatars, terms.</summary>
+/// <summary>The content server's tree, planned from content/: lists, version file, levels, audio, covers, avatars, terms, promotion catalogue.</summary>
 public static class ServerTree
 {
     public const string VersionPath = GameConfig.versionURL;
@@ -67,6 +67,7 @@ public static class ServerTree
                 plan.AddCopy(GameConfig.avatarURL + Path.GetFileName(extra), extra, "avatar");
         plan.AddCopy(TermsPath, Path.Combine(layout.Protocol, "tos.txt"), "terms of use");
         plan.AddCopy(PrivacyPath, Path.Combine(layout.Protocol, "privacy.txt"), "privacy notice");
+        PromotionFiles.Plan(layout, plan);
         return plan;
     }
 

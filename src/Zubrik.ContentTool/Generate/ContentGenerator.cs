@@ -107,6 +107,30 @@ public sealed class ContentGenerator
         progress.End($"{songs.Count} covers, {Kilobytes(bytes)}");
     }
 
+    /// <summary>
+    /// The promotion catalogue of our own apps: content/promotion/GameAndroid.xml naming, for each
+    /// app, its icon, animated icon and banner under content/promotion/pictures/.
+    /// </summary>
+    public void Promotion()
+    {
+        var apps = PromoApps.All;
+        progress.Begin("promotion", apps.Count);
+        long bytes = 0;
+        var folder = Path.Combine(ContentFolder, "promotion");
+        for (var i = 0; i < apps.Count; i++)
+        {
+            var app = apps[i];
+            foreach (var (name, data) in new[] { (PromoFiles.Icon(app), PromoArt.Icon(app)), (PromoFiles.Gif(app), PromoArt.Gif(app)), (PromoFiles.Banner(app), PromoArt.Banner(app)) })
+            {
+                bytes += data.Length;
+                OutputFiles.Write(Path.Combine(folder, "pictures", name), data);
+            }
+            progress.Report(i + 1);
+        }
+        OutputFiles.WriteText(Path.Combine(folder, "GameAndroid.xml"), PromoFiles.Catalogue(apps));
+        progress.End($"{apps.Count} apps, {Kilobytes(bytes)}");
+    }
+
     private void Done(string what, string summary)
     {
         progress.Begin(what, 1);

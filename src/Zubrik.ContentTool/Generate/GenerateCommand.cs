@@ -5,14 +5,14 @@ namespace Zubrik.ContentTool.Generate;
 /// <summary>
 /// <c>zubrik-content generate [KIND…] [--root DIR] [--seed N] [--songs FILE]</c>: writes the
 /// generated tables and pictures under DIR/content and their packaged copies under DIR/assets.
-/// KIND is any of pathweight, tasks, countries, names, avatars, covers (all when none is given).
+/// KIND is any of pathweight, tasks, countries, names, avatars, covers, promotion (all when none is given).
 /// <c>zubrik-content generate preview KIND OUT.png</c> writes a contact sheet of flags, avatars or covers.
 /// </summary>
 public static class GenerateCommand
 {
     public const ulong DefaultSeed = 20261222;
 
-    public static readonly string[] Kinds = ["pathweight", "tasks", "countries", "names", "avatars", "covers"];
+    public static readonly string[] Kinds = ["pathweight", "tasks", "countries", "names", "avatars", "covers", "promotion"];
 
     public static int Run(string[] args)
     {
@@ -31,6 +31,7 @@ public static class GenerateCommand
                     case "names": generator.Names(); break;
                     case "avatars": generator.Avatars(); break;
                     case "covers": generator.Covers(options.SongsFile); break;
+                    case "promotion": generator.Promotion(); break;
                 }
             }
             return 0;
@@ -48,8 +49,8 @@ public static class GenerateCommand
     }
 
     public const string Usage =
-        "usage: zubrik-content generate [pathweight|tasks|countries|names|avatars|covers]... [--root DIR] [--seed N] [--songs FILE]\n" +
-        "       zubrik-content generate preview flags|avatars|covers OUT.png [--seed N]";
+        "usage: zubrik-content generate [pathweight|tasks|countries|names|avatars|covers|promotion]... [--root DIR] [--seed N] [--songs FILE]\n" +
+        "       zubrik-content generate preview flags|avatars|covers|promotion OUT.png [--seed N]";
 
     private static int Preview(string[] args)
     {
@@ -62,6 +63,7 @@ public static class GenerateCommand
             "flags" => ContactSheet.Build(Countries.All.Select(c => FlagArt.Render(c)).ToList(), 8, FlagArt.Width, FlagArt.Height),
             "avatars" => ContactSheet.Build(Enumerable.Range(AvatarArt.FirstNumber, 48).Select(n => AvatarArt.Render(seed, n)).ToList(), 8, AvatarArt.Size, AvatarArt.Size),
             "covers" => ContactSheet.Build(new[] { seed, seed + 1 }.SelectMany(k => CoverArt.Fixtures.Select(s => CoverArt.Render(s.Title, s.Artist, s.Style, s.Seed ?? k, 256))).ToList(), 6, 256, 256),
+            "promotion" => ContactSheet.Build(PromoApps.All.Select(PromoArt.Icon).ToList(), 4, PromoArt.IconSize, PromoArt.IconSize),
             _ => throw new UsageException($"unknown preview kind '{args[0]}'."),
         };
         OutputFiles.Write(args[1], sheet);

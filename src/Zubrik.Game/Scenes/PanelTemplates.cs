@@ -33,6 +33,7 @@ public static class PanelTemplates
         Add(store, UIType.THEME_MAIN, ThemePanelArt.Build);
         Add(store, UIType.TRIAL, TrialPanelArt.Build);
         if (!store.HasTemplate(GameManager.SkinPickerTemplate)) store.RegisterTemplate(GameManager.SkinPickerTemplate, SkinPickerArt.Build);
+        Add(store, UIType.MOREGAME, MoreGamePanel.Build);
         if (!store.HasTemplate(ISongList.TemplatePath)) store.RegisterTemplate(ISongList.TemplatePath, BuildSongList);
     }
 

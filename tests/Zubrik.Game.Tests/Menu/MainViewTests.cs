@@ -91,7 +91,7 @@ public sealed class MainViewTests : IDisposable
     [InlineData("SetBtn", true)]
     [InlineData("ShopBtn", true)]
     [InlineData("DailyBtn", false)]
-    [InlineData("MoreGameBtn", false)]
+    [InlineData("MoreGameBtn", true)]
     [InlineData("OnlineBtn", false)]
     public void A_button_shows_only_when_its_screen_exists(string button, bool shown)
     {
@@ -140,5 +140,70 @@ public sealed class MainViewTests : IDisposable
         public void ReloadData(int tab) => Reloads.Add(tab);
         public void RefreshItems() { }
         public void StopAllItemListen() { }
+    }
+}
+
+public sealed class MainViewPromotionTests : IDisposable
+{
+    private readonly ResultsHost h = new();
+
+    public void Dispose() => h.Dispose();
+
+    // The promotion service over a catalogue already on disk (the cached files of an earlier launch).
+    private Zubrik.Services.PromoManager PromoWithCachedApps(params string[] packages)
+    {
+        var promo = Zubrik.Services.SDKManager.GetSingleton<Zubrik.Services.PromoManager>();
+        h.Host.Step();
+        var xml = new System.Text.StringBuilder("<games>");
+        foreach (var p in packages)
+        {
+            xml.Append($"<gift><title>{p}</title><info>i</info><packagename>{p}</packagename><icon_imagePath>V2/i.png</icon_imagePath><icon_gifPath>V2/g.gif</icon_gifPath><icon_bannerPath>V2/b.png</icon_bannerPath></gift>");
+            File.WriteAllBytes(promo.savePath + p + Zubrik.Services.PromoManager.IconSuffix, Zubrik.Game.Tests.Promotion.PromoPictures.Png(32, 32));
+            File.WriteAllBytes(promo.savePath + p + Zubrik.Services.PromoManager.GifSuffix, Zubrik.Game.Tests.Promotion.PromoPictures.Gif(2));
+            File.WriteAllBytes(promo.savePath + p + Zubrik.Services.PromoManager.BannerSuffix, Zubrik.Game.Tests.Promotion.PromoPictures.Png(64, 20));
+        }
+        File.WriteAllText(promo.xmlPath, xml.Append("</games>").ToString());
+        promo.ParsePathXml();
+        return promo;
+    }
+
+    [Fact]
+    public void The_more_games_dot_counts_unseen_apps_and_recounts_when_the_grid_closes()
+    {
+        var promo = PromoWithCachedApps("com.zubrik.one", "com.zubrik.two");
+        var view = Assert.IsType<MainView>(UIManager.Instance.ShowPanel(UIType.MAIN, false));
+        h.Host.Step();
+        Assert.True(view.moreGameRed!.ActiveSelf);
+        Assert.Equal("2", view.moreGameRed.Find("Text")!.GetComponent<Label>()!.Text);
+
+        view.MoreGameBtnClick();
+        h.Host.Step(30);
+        Assert.True(UIManager.Instance.IsActive(UIType.MOREGAME));
+        promo.SetIsNewFasle("com.zubrik.one");
+        UIManager.Instance.HidePanel(UIType.MOREGAME, false);
+        h.Host.Step(2);
+        Assert.Equal("1", view.moreGameRed.Find("Text")!.GetComponent<Label>()!.Text);
+        promo.SetIsNewFasle("com.zubrik.two");
+        UIManager.Instance.ShowPanel(UIType.MOREGAME, false);
+        UIManager.Instance.HidePanel(UIType.MOREGAME, false);
+        h.Host.Step(2);
+        Assert.False(view.moreGameRed.ActiveSelf);
+    }
+
+    [Fact]
+    public void Without_promoted_apps_the_all_tab_has_no_promotion_cards_and_with_them_it_has()
+    {
+        var view = Assert.IsType<MainView>(UIManager.Instance.ShowPanel(UIType.MAIN, false));
+        h.Host.Step();
+        view.ShowSongList(SongListView.AllTab);
+        var list = Assert.IsType<SongListView>(view.songListView);
+        Assert.True(list.songList.Count > PromotionSlots.First);
+        Assert.DoesNotContain(list.songList, s => s.isAd);
+        Assert.False(view.moreGameRed!.ActiveSelf);
+
+        PromoWithCachedApps("com.zubrik.one");
+        list.ReloadData(SongListView.AllTab);
+        Assert.True(list.songList[PromotionSlots.First].isAd);
+        Assert.Single(list.songList.Take(PromotionSlots.Every), s => s.isAd);
     }
 }

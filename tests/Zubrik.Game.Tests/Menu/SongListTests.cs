@@ -254,3 +254,29 @@ public sealed class PromotionSlotsTests
         Assert.False(shown[^1].isAd);
     }
 }
+
+public sealed class PromotionRowTests
+{
+    [Fact]
+    public void A_drag_that_starts_on_a_promotion_row_scrolls_the_list_even_before_its_card_shows()
+    {
+        using var h = new SongListHost();
+        h.List.promotionsAvailable = () => true;
+        h.List.Show(SongListView.AllTab);
+        h.Seconds(1);
+        var row = h.List.Items.First(i => i.curSong!.isAd);
+        Assert.Equal(0f, row.adItem!.Node.GetComponent<AlphaGroup>()!.Alpha);
+        var p = Zubrik.UI.UIManager.Instance.Canvas.ToScreen(h.Backend.ScreenSize).Apply(row.Node.GetComponent<RectLayout>()!.CanvasRect.Center);
+        h.Backend.QueueInput(i => i.AddPointer(new PointerEvent(0, PointerPhase.Down, p)));
+        h.Host.Step();
+        for (var k = 1; k <= 8; k++)
+        {
+            var at = p + new System.Numerics.Vector2(0, -30 * k);
+            h.Backend.QueueInput(i => i.AddPointer(new PointerEvent(0, PointerPhase.Move, at)));
+            h.Host.Step();
+        }
+        h.Backend.QueueInput(i => i.AddPointer(new PointerEvent(0, PointerPhase.Up, p + new System.Numerics.Vector2(0, -240))));
+        h.Host.Step();
+        Assert.True(h.List.ScrollView!.ScrollOffset > 100, $"offset {h.List.ScrollView.ScrollOffset}");
+    }
+}

@@ -46,6 +46,7 @@ public sealed partial class MainView : UIBase, IMenuMusic
     public SongData? lastSongData;
     public Texture? delectSp;
     public float adBannerTime;
+    private bool promotionsStale;
 
     protected override void Start()
     {
@@ -56,6 +57,7 @@ public sealed partial class MainView : UIBase, IMenuMusic
         isInit = true;
         if (videoAddCoinText is not null) videoAddCoinText.Text = "+" + GameConfig.addVideoCoin.ToString(CultureInfo.InvariantCulture);
 
+        if (PromoManager.GetInstance() is { } promo) promo.AppsChanged += OnPromotionsChanged;
         EventManager<MainSceneEvent>.AddListener(MainSceneEvent.RefreshCoinLife, this, _ => RefreshDataText());
         EventManager<MainSceneEvent>.AddListener(MainSceneEvent.DailyRedRefresh, this, _ => RefreshDailyRed());
         EventManager<MainSceneEvent>.AddListener(MainSceneEvent.TaskRedRefresh, this, _ => RefreshRedDots());
@@ -83,6 +85,7 @@ public sealed partial class MainView : UIBase, IMenuMusic
         EventManager<MainSceneEvent>.RemoveListener(this);
         EventManager<MainSceneEvent, bool>.RemoveListener(this);
         if (FBManager.GetInstance() is { IsDestroyed: false } fb) fb.SignedIn -= RefreshAvatar;
+        if (PromoManager.GetInstance() is { } promo) promo.AppsChanged -= OnPromotionsChanged;
         ReleaseLoadedPicture();
         base.OnDestroy();
     }
@@ -93,6 +96,8 @@ public sealed partial class MainView : UIBase, IMenuMusic
         RefreshDataText();
         RefreshNextSong();
         EnsureSongList();
+        if (promotionsStale && curSongType == SongListView.AllTab) songListView?.ReloadData(curSongType);
+        promotionsStale = false;
         songListView?.RefreshItems();
         newSP?.SetActive(DataManager.Instance.GetNewSongList().Count != PlayerLocalData.GetNewSongNum());
         var battleLocked = PlayerLocalData.PlayerStar < GameConfig.unlockMatchNum;
@@ -144,8 +149,28 @@ public sealed partial class MainView : UIBase, IMenuMusic
         if (starText is not null) starText.Text = PlayerLocalData.PlayerStar.ToString("N0", CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Promotions are not in the game yet: no new apps, so the dot stays hidden.</summary>
-    public void RefreshMoreGameRed() => moreGameRed?.SetActive(false);
+    /// <summary>The more-games dot counts the promoted apps not seen yet; hidden at none.</summary>
+    public void RefreshMoreGameRed()
+    {
+        if (moreGameRed is null) return;
+        var n = PromoManager.GetInstance()?.GetNewAppNum() ?? 0;
+        moreGameRed.SetActive(n > 0);
+        if (n > 0 && moreGameRed.Find("Text")?.GetComponent<Label>() is { } text) text.Text = n.ToString(CultureInfo.InvariantCulture);
+    }
+
+    // The catalogue and its pictures arrive after the menu is up: the all tab takes its cards then,
+    // unless the player is scrolling it (the reload would throw the list back to its top); then at the next show.
+    private void OnPromotionsChanged()
+    {
+        RefreshMoreGameRed();
+        if (!isInit || curSongType != SongListView.AllTab) return;
+        if (songListView is SongListView { ScrollView: { } scroll } && (scroll.IsDragging || scroll.ScrollOffset > 1f || MathF.Abs(scroll.Velocity) > 1f))
+        {
+            promotionsStale = true;
+            return;
+        }
+        songListView?.ReloadData(curSongType);
+    }
 
     public void RefreshListBtn()
     {
@@ -177,7 +202,11 @@ public sealed partial class MainView : UIBase, IMenuMusic
             list.Instantiate(scrollView);
         songListView = scrollView.GetComponentInChildren<ISongList>(includeInactive: true);
         // A card's preview pauses the view's own music and gives it back.
-        if (songListView is SongListView cards) cards.mainView = this;
+        if (songListView is SongListView cards)
+        {
+            cards.mainView = this;
+            cards.promotionsAvailable ??= static () => PromoManager.HasApps;
+        }
     }
 
     private void RefreshRedDots()

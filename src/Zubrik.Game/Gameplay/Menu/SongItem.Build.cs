@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zubrik.Engine;
 using Zubrik.Kit;
+using Zubrik.Services;
 
 namespace Zubrik.Gameplay;
 
@@ -21,6 +22,9 @@ public sealed partial class SongItem
         var song = UiKit.Rect(root, "songItemNode", new Vector2(0.5f, 0.5f), new Vector2(RowWidth, RowHeight));
         item.songItemNode = song;
         var ad = UiKit.Rect(root, "adItemNode", new Vector2(0.5f, 0.5f), new Vector2(RowWidth, RowHeight));
+        // The row takes the pointer even while its card is still transparent, so a drag over it scrolls the list.
+        ad.AddComponent<Image>().Color = Color.White.WithAlpha(0f);
+        item.adItem = AdItem.Build(ad, new Vector2(RowWidth - 12, RowHeight - 20));
         ad.SetActive(false);
         item.adItemNode = ad;
 

@@ -4,6 +4,7 @@ using Zubrik.Core;
 using Zubrik.Data;
 using Zubrik.Engine;
 using Zubrik.Kit;
+using Zubrik.Services;
 
 namespace Zubrik.Gameplay;
 
@@ -38,6 +39,7 @@ public sealed partial class SongItem : Behaviour
     public Image? imBg;
     public Node? songItemNode;
     public Node? adItemNode;
+    public AdItem? adItem;
 
     public AudioPlayer? audioSoure;
     public SongListView? songView;
@@ -60,8 +62,10 @@ public sealed partial class SongItem : Behaviour
             adItemNode?.SetActive(true);
             songItemNode?.SetActive(false);
             ReleaseCover();
+            adItem?.RereshData();
             return;
         }
+        if (curSong is { isAd: true }) adItem?.Clear();
         adItemNode?.SetActive(false);
         songItemNode?.SetActive(true);
         if (!ReferenceEquals(curSong, data)) StopMusic();

@@ -77,6 +77,8 @@ public static class PanelPreview
         ["CHALLENGE_DONE"] = "the daily challenge with both achievements collected",
         ["CHALLENGE_LISTEN"] = "the daily challenge previewing its song, the record turning",
         ["RANK_TAB"] = "the leaderboard stepped to its second level tab, the player 40th",
+        ["MOREGAME"] = "the more-games grid of the published promotion catalogue (waits for the catalogue)",
+        ["SONGLIST_PROMO"] = "the song list's all tab with its promotion cards (waits for the catalogue)",
     }.Concat(LookPreviews.Names).ToDictionary(p => p.Key, p => p.Value, StringComparer.OrdinalIgnoreCase);
 
     /// <summary>
@@ -90,7 +92,7 @@ public static class PanelPreview
         PanelTemplates.Register(host.Resources);
         var log = host.LoggerFactory.CreateLogger(typeof(PanelPreview).FullName!);
         var key = (name ?? string.Empty).Trim();
-        if ((ShopPreviews.Find(key) ?? ServicePreviews.Find(key) ?? RevivePreviews.Find(key) ?? FirstScreenPreviews.Find(key) ?? SettingPreviews.Find(key) ?? DownLoadPreviews.Find(key) ?? GameOverPreviews.Find(key) ?? SongListPreviews.Find(key) ?? MainViewPreviews.Find(key) ?? SignInPreviews.Find(key) ?? RankPreviews.Find(key) ?? ChallengePreviews.Find(key) ?? LookPreviews.Find(key)) is { } special)
+        if ((ShopPreviews.Find(key) ?? ServicePreviews.Find(key) ?? RevivePreviews.Find(key) ?? FirstScreenPreviews.Find(key) ?? SettingPreviews.Find(key) ?? DownLoadPreviews.Find(key) ?? GameOverPreviews.Find(key) ?? SongListPreviews.Find(key) ?? MainViewPreviews.Find(key) ?? SignInPreviews.Find(key) ?? RankPreviews.Find(key) ?? ChallengePreviews.Find(key) ?? LookPreviews.Find(key) ?? PromotionPreviews.Find(key)) is { } special)
         {
             LoadScene(host);
             return special(host);

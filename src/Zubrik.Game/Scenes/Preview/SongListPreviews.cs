@@ -21,7 +21,7 @@ internal static class SongListPreviews
         _ => null,
     };
 
-    private static Component? Show(EngineHost host, int tab, bool listen = false)
+    public static Component? Show(EngineHost host, int tab, bool listen = false, bool promotions = false)
     {
         var songs = DataManager.Instance.GetAllSongList(SongDifficulty.Normal);
         if (songs.Count == 0) return null;
@@ -49,6 +49,7 @@ internal static class SongListPreviews
         var area = new Node("ListArea", frame);
         area.AddComponent<RectLayout>().Stretch(0, 104, 0, 16);
         var list = SongListView.Build(area);
+        if (promotions) list.promotionsAvailable = static () => Services.PromoManager.HasApps;
         host.Step();
         list.Show(tab);
         host.Step(60);

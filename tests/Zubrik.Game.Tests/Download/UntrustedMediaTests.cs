@@ -62,10 +62,10 @@ public class UntrustedMediaTests
         var owner = Owner.Make();
         owner.StartRoutine(FileTool.IEGetSprite2dFromUrl(w.BaseUrl + "Zubrik/pictures/huge.png", results.Add));
         owner.StartRoutine(FileTool.IEGetSprite2dFromUrl(w.BaseUrl + "Zubrik/pictures/fine.png", results.Add));
-        Assert.True(w.StepUntil(() => results.Count > 0));
+        // Both downloads race: wait for the fine picture and for the huge one's refusal, in either order.
+        Assert.True(w.StepUntil(() => results.Count > 0 && w.Log.Entries.Any(e => e.Message.Contains("65535×65535", StringComparison.Ordinal))));
         w.Host.Step(10);
         Assert.Equal([64], results.Select(t => t.Width));
-        Assert.Contains(w.Log.Entries, e => e.Message.Contains("65535×65535", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -9,4 +9,7 @@ public sealed class ServerSettings
     public string Terms { get; set; } = "";
     public string IpEcho { get; set; } = "";
     public string Geo { get; set; } = "";
+
+    /// <summary>Ask the IP echo and geolocation for the player's country (battle flags); false never asks.</summary>
+    public bool DetectCountry { get; set; } = true;
 }

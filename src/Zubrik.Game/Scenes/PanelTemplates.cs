@@ -24,6 +24,8 @@ public static class PanelTemplates
         Add(store, UIType.DOWNLOAD, DownLoadPanel.Build);
         Add(store, UIType.GAMEOVER, GameOverPanel.Build);
         Add(store, UIType.MAIN, MainView.Build);
+        Add(store, UIType.MATCH, MatchPanel.Build);
+        Add(store, UIType.BATTLEEND, BattleEndPanel.Build);
         if (!store.HasTemplate(ISongList.TemplatePath)) store.RegisterTemplate(ISongList.TemplatePath, BuildSongList);
     }
 

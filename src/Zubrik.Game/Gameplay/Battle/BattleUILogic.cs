@@ -16,7 +16,7 @@ public sealed class BattleUILogic : Behaviour, IBattleBoard
     public const float CardWidth = 150f;
     public const float CardHeight = 184f;
     public const float SortSeconds = 0.5f;
-    public const float BoardTop = 128f;
+    public const float BoardTop = 156f;
 
     /// <summary>The run's normal-mode interface, hidden during a battle.</summary>
     public readonly List<Node> NormlModeUI = new();
@@ -29,19 +29,31 @@ public sealed class BattleUILogic : Behaviour, IBattleBoard
     /// <summary>The players the cards show; the manager's by default (a preview may show its own).</summary>
     public Func<IReadOnlyList<BattleUserData>> Users { get; set; } = () => BattleManager.Instance.UserList;
 
-    /// <summary>The board on <paramref name="run"/>'s interface, hiding its normal-mode parts in battles.</summary>
+    /// <summary>The board of <paramref name="run"/>; its cards go on the run's interface when it first shows, since the run builds that interface when it wakes.</summary>
     public static BattleUILogic Attach(GameManager run)
     {
         ArgumentNullException.ThrowIfNull(run);
-        var node = new Node("BattleBoard", run.hudRoot);
-        node.AddComponent<RectLayout>().Stretch();
-        var logic = node.AddComponent<BattleUILogic>();
+        var logic = new Node("BattleBoard", run.Node).AddComponent<BattleUILogic>();
         logic.run = run;
-        logic.NormlModeUI.Add(run.normalUi);
-        logic.board = UiKit.Rect(node, "board", new Vector2(0.5f, 0f), new Vector2(4 * CardWidth + 60, CardHeight), new Vector2(0, BoardTop + CardHeight / 2));
-        node.SetActive(false);
         return logic;
     }
+
+    /// <summary>The board's root on the run's interface, made on first use.</summary>
+    public Node BoardRoot
+    {
+        get
+        {
+            if (boardRoot is { IsDestroyed: false }) return boardRoot;
+            boardRoot = new Node("BattleBoard", run.hudRoot);
+            boardRoot.AddComponent<RectLayout>().Stretch();
+            board = UiKit.Rect(boardRoot, "board", new Vector2(0.5f, 0f), new Vector2(4 * CardWidth + 60, CardHeight), new Vector2(0, BoardTop));
+            if (!NormlModeUI.Contains(run.normalUi)) NormlModeUI.Add(run.normalUi);
+            boardRoot.SetActive(false);
+            return boardRoot;
+        }
+    }
+
+    private Node? boardRoot;
 
     protected override void Awake()
     {
@@ -57,6 +69,7 @@ public sealed class BattleUILogic : Behaviour, IBattleBoard
     {
         var manager = BattleManager.Instance;
         if (manager.MatchNumber == 0 || manager.Settlement is not null) manager.Match(false);
+        _ = BoardRoot;
         if (battleUsers.Count == 0)
         {
             for (var i = 0; i < PLAYERNUM; i++)
@@ -87,8 +100,9 @@ public sealed class BattleUILogic : Behaviour, IBattleBoard
     /// <summary>The normal-mode parts show when <paramref name="visible"/>; the board shows when they do not.</summary>
     public void SetVisible(bool visible)
     {
+        var root = BoardRoot;
         foreach (var n in NormlModeUI) n.SetActive(visible);
-        Node.SetActive(!visible);
+        root.SetActive(!visible);
     }
 
     /// <summary>Highest score first (a stable order, so ties do not swap back and forth).</summary>
@@ -136,16 +150,16 @@ public sealed class BattleUILogic : Behaviour, IBattleBoard
         var face = UiKit.Panel(card, new PanelStyle(Color.FromHex("#FFFFFFE6"), Color.FromHex("#E4E9F8E6"), 26f, Color.FromHex("#0A0C2450"), 14f, 5f));
         face.RaycastTarget = false;
         var item = card.AddComponent<BattleUserItem>();
-        var (_, avatar, flag) = BattleCardArt.Avatar(card, 84, new Vector2(0.5f, 0f), new Vector2(0, 54));
+        var (_, avatar, flag) = BattleCardArt.Avatar(card, 84, new Vector2(0.5f, 0f), new Vector2(0, 12));
         item.avatar = avatar;
         item.country = flag;
         var name = UiKit.Text(card, "userName", "", new TextStyle(22f, true, Palette.Ink));
-        name.Node.GetComponent<RectLayout>()!.Anchor(new Vector2(0.5f, 0f), new Vector2(CardWidth - 12, 30), new Vector2(0, 118));
+        name.Node.GetComponent<RectLayout>()!.Anchor(new Vector2(0.5f, 0f), new Vector2(CardWidth - 12, 30), new Vector2(0, 104));
         item.userName = name;
         var score = UiKit.Text(card, "score", "0", new TextStyle(30f, true, BattleCardArt.OpponentScore));
-        score.Node.GetComponent<RectLayout>()!.Anchor(new Vector2(0.5f, 0f), new Vector2(CardWidth - 12, 36), new Vector2(0, 152));
+        score.Node.GetComponent<RectLayout>()!.Anchor(new Vector2(0.5f, 0f), new Vector2(CardWidth - 12, 36), new Vector2(0, 138));
         item.score = score;
-        var death = UiKit.Rect(card, "deathFlag", new Vector2(0.5f, 0f), new Vector2(CardWidth - 24, 40), new Vector2(0, 58));
+        var death = UiKit.Rect(card, "deathFlag", new Vector2(0.5f, 0f), new Vector2(CardWidth - 24, 40), new Vector2(0, 34));
         var ribbon = UiKit.Panel(death, new PanelStyle(Palette.Red, Palette.RedDeep, 12f, Color.FromHex("#00000040"), 6f, 3f));
         ribbon.RaycastTarget = false;
         UiKit.Text(death, "Text", "OUT", new TextStyle(26f, true, Color.White, Color.FromHex("#00000050")));

@@ -57,6 +57,13 @@ public static class PanelPreview
         ["MAIN_TAB0"] = "the main view on the new-songs tab",
         ["MAIN_TAB2"] = "the main view on the hot-songs tab",
         ["MAIN_TAB3"] = "the main view on the favourites tab",
+        ["MATCH"] = "the battle's matching screen 3 s into the search, cards finding their players",
+        ["MATCH_SONG"] = "the matching screen drawing the song",
+        ["MATCH_NAME"] = "the matching screen with the drawn song's name, before the download screen",
+        ["BATTLE_BOARD"] = "a battle run with its live board after eighteen landings",
+        ["BATTLEEND"] = "the settlement of a finished battle in first place: 50 coins, the rematch countdown",
+        ["BATTLEEND_WAIT"] = "the settlement after the player failed, two opponents still playing (\"Updating\")",
+        ["BATTLEEND_LOST"] = "the settlement in third place, an opponent asking for a rematch",
     };
 
     /// <summary>
@@ -70,7 +77,7 @@ public static class PanelPreview
         PanelTemplates.Register(host.Resources);
         var log = host.LoggerFactory.CreateLogger(typeof(PanelPreview).FullName!);
         var key = (name ?? string.Empty).Trim();
-        if ((ServicePreviews.Find(key) ?? RevivePreviews.Find(key) ?? FirstScreenPreviews.Find(key) ?? SettingPreviews.Find(key) ?? DownLoadPreviews.Find(key) ?? GameOverPreviews.Find(key) ?? SongListPreviews.Find(key) ?? MainViewPreviews.Find(key)) is { } special)
+        if ((ServicePreviews.Find(key) ?? RevivePreviews.Find(key) ?? FirstScreenPreviews.Find(key) ?? SettingPreviews.Find(key) ?? DownLoadPreviews.Find(key) ?? GameOverPreviews.Find(key) ?? SongListPreviews.Find(key) ?? MainViewPreviews.Find(key) ?? BattlePreviews.Find(key)) is { } special)
         {
             LoadScene(host);
             return special(host);

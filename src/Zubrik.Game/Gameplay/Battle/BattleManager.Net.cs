@@ -19,6 +19,17 @@ public sealed partial class BattleManager
     /// <summary>How the last country detection ended (none while it runs or when none ran).</summary>
     public CountryDetectionOutcome? DetectionOutcome { get; private set; }
 
+    private bool detectOnStart;
+
+    // Routines start once the manager is live, on its first frame.
+    protected override void Start()
+    {
+        if (!detectOnStart) return;
+        detectOnStart = false;
+        var servers = GameConfig.Settings.Servers;
+        StartRoutine(DetectCountry(servers.IpEcho, servers.Geo));
+    }
+
     private void StartCountryDetection()
     {
         var servers = GameConfig.Settings.Servers;
@@ -32,7 +43,7 @@ public sealed partial class BattleManager
             DetectionOutcome = CountryDetectionOutcome.NoService;
             return;
         }
-        StartRoutine(DetectCountry(servers.IpEcho, servers.Geo));
+        detectOnStart = true;
     }
 
     private IEnumerator DetectCountry(string echoUrl, string geoBase)

@@ -68,6 +68,8 @@ public sealed partial class BattleEndPanel : UIBase
         updateText?.Node.SetActive(true);
         if (updateText is not null) updateText.Text = "Updating";
         settlement = new BattleSettlement(manager.UserList, manager.Random);
+        // Ranked from the first frame, so the leader the wait leaves alone is the real one.
+        settlement.SortUsers();
         userList = [.. settlement.Users];
         SetAgainEnabled(true);
         TaskManager.Instance.AddCompValueByType(TaskData.TaskType.SCORE, runScore);

@@ -121,6 +121,8 @@ public sealed partial class BattleManager
         var n = Random.Next(FirstAvatar, LastAvatar + 1);
         var name = "robot_avatar_" + n.ToString(CultureInfo.InvariantCulture) + ".jpg";
         var ticket = ++avatarTickets[index];
+        // Without a data folder (a tool's host) there is no cache to keep a picture in.
+        if (Host.DataFolder is null) return;
         string path;
         try { path = FileTool.SafePathIn(GameConfig.avatarPatch, name); }
         catch (ArgumentException) { return; }

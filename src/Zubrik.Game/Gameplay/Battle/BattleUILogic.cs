@@ -69,9 +69,12 @@ public sealed class BattleUILogic : Behaviour, IBattleBoard
     {
         var manager = BattleManager.Instance;
         if (manager.MatchNumber == 0 || manager.Settlement is not null) manager.Match(false);
-        _ = BoardRoot;
+        var root = BoardRoot;
         if (battleUsers.Count == 0)
         {
+            // Cards wake (and subscribe) as they are made only on a shown board: their handlers must come before the board's.
+            var shown = root.ActiveSelf;
+            root.SetActive(true);
             for (var i = 0; i < PLAYERNUM; i++)
             {
                 var item = BuildCard(board, i);
@@ -79,6 +82,7 @@ public sealed class BattleUILogic : Behaviour, IBattleBoard
                 item.Node.GetComponent<RectLayout>()!.AnchoredPosition = new Vector2(itemPosArr[i] - 55, 0);
                 battleUsers.Add(item);
             }
+            root.SetActive(shown);
             // Registered after the cards' own handlers, so the order is taken once every card has its new score.
             EventManager<GameSceneEvent, Block>.AddListener(GameSceneEvent.NoteTrigger, this, (_, _) => { if (live) UserListSort(); });
         }

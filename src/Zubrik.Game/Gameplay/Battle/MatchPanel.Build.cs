@@ -14,6 +14,9 @@ public sealed partial class MatchPanel
     public const float CardHeight = 236f;
     public const float CardsY = 330f;
     public const float CentreY = 700f;
+    public const float VsY = 610f;
+    public const float DrawY = 800f;
+    public const string FoundText = "Players found!";
 
     /// <summary>The "UIPanel/MatchPanel" template: a night backdrop, the four cards, the search radar, the song draw and the versus sign.</summary>
     public static Node Build(Node? parent)
@@ -30,6 +33,7 @@ public sealed partial class MatchPanel
         title.Node.GetComponent<RectLayout>()!.Anchor(new Vector2(0.5f, 0f), new Vector2(600, 80), new Vector2(0, 120));
         var sub = UiKit.Text(root, "Subtitle", Searching, new TextStyle(30f, true, Color.FromHex("#C8CCF2")));
         sub.Node.GetComponent<RectLayout>()!.Anchor(new Vector2(0.5f, 0f), new Vector2(600, 44), new Vector2(0, 180));
+        panel.subText = sub;
 
         for (var i = 0; i < panel.persons.Length; i++)
             panel.persons[i] = BuildPerson(root, i);
@@ -37,7 +41,7 @@ public sealed partial class MatchPanel
         BuildRadar(root, panel);
         BuildSongDraw(root, panel);
 
-        var vs = UiKit.Rect(root, "vsSkeleton", new Vector2(0.5f, 0f), new Vector2(150, 150), new Vector2(0, CentreY - 230));
+        var vs = UiKit.Rect(root, "vsSkeleton", new Vector2(0.5f, 0f), new Vector2(150, 150), new Vector2(0, VsY));
         var vsDisc = vs.AddComponent<Image>();
         vsDisc.Color = Palette.Orange;
         vsDisc.GradientBottom = Palette.RedDeep;
@@ -52,7 +56,7 @@ public sealed partial class MatchPanel
         vs.SetActive(false);
 
         var song = UiKit.Text(root, "songText", "", new TextStyle(52f, true, Palette.Gold, Color.FromHex("#00000080")));
-        song.Node.GetComponent<RectLayout>()!.Anchor(new Vector2(0.5f, 0f), new Vector2(660, 80), new Vector2(0, CentreY + 40));
+        song.Node.GetComponent<RectLayout>()!.Anchor(new Vector2(0.5f, 0f), new Vector2(660, 80), new Vector2(0, DrawY + 80));
         panel.songText = song;
         song.Node.SetActive(false);
         return root;
@@ -127,7 +131,7 @@ public sealed partial class MatchPanel
     // The song draw: a record whose label flicks through the songs until the third loop ends.
     private static void BuildSongDraw(Node parent, MatchPanel panel)
     {
-        var draw = UiKit.Rect(parent, "songSkeleton", new Vector2(0.5f, 0f), new Vector2(560, 240), new Vector2(0, CentreY));
+        var draw = UiKit.Rect(parent, "songSkeleton", new Vector2(0.5f, 0f), new Vector2(560, 240), new Vector2(0, DrawY));
         var face = UiKit.Panel(draw, new PanelStyle(Palette.Paper, Palette.PaperShade, 40f, Color.FromHex("#00000070"), 30f, 10f, Palette.Gold, 6f));
         face.RaycastTarget = false;
         var label = UiKit.Text(draw, "Text", "Drawing a song", new TextStyle(26f, true, Palette.InkMuted));

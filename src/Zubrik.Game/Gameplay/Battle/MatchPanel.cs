@@ -32,6 +32,7 @@ public sealed partial class MatchPanel : UIBase
     public Label? timeText;
     public Label? songText;
     public Label? drawText;
+    public Label? subText;
     public float matchTime;
     public float matchSucesTime;
     public bool isSelectSong;
@@ -61,6 +62,7 @@ public sealed partial class MatchPanel : UIBase
         drawing = false;
         curSong = null;
         matchSkeleton?.SetActive(true);
+        if (subText is not null) subText.Text = Searching;
         timeText?.Node.SetActive(true);
         songText?.Node.SetActive(false);
         songSkeleton?.SetActive(false);
@@ -138,6 +140,7 @@ public sealed partial class MatchPanel : UIBase
         }
         curSong = drawPool[BattleManager.Instance.Random.Next(drawPool.Count)];
         matchSkeleton?.SetActive(false);
+        if (subText is not null) subText.Text = FoundText;
         songSkeleton?.SetActive(true);
         var me = showing;
         Invoke(() => { if (me == showing && Node.ActiveSelf) PlayVsAnim(); }, VsDelaySeconds);

@@ -51,17 +51,27 @@ public sealed class BattleFlowTests
     }
 
     [Theory]
-    [InlineData("normal", false)]
-    [InlineData("online", true)]
-    public void A_run_reports_a_battle_only_in_the_online_mode(string difficulty, bool battle)
+    [InlineData("normal", "perfect", false)]
+    [InlineData("online", "perfect", true)]
+    [InlineData("online", "miss-at:3", true)]
+    public void A_run_reports_a_battle_only_in_the_online_mode(string difficulty, string bot, bool battle)
     {
         using var data = new TempFolder();
         var report = data.File("report.json");
-        var result = ZubrikProcess.Run(["--headless", "--play", "Paper Lanterns", "--difficulty", difficulty, "--autoplay", "perfect", "--report", report, "--data-dir", data.File("data")]);
+        var result = ZubrikProcess.Run(["--headless", "--play", "Paper Lanterns", "--difficulty", difficulty, "--autoplay", bot, "--report", report, "--data-dir", data.File("data")]);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
-        var b = JsonDocument.Parse(File.ReadAllText(report)).RootElement.GetProperty("battle");
+        var r = JsonDocument.Parse(File.ReadAllText(report)).RootElement;
+        var b = r.GetProperty("battle");
         Assert.Equal(battle ? JsonValueKind.Object : JsonValueKind.Null, b.ValueKind);
-        // A command-line battle makes its own match; a perfect run that finishes is settled in first place.
-        if (battle) Assert.Equal((1, true, 4), (b.GetProperty("place").GetInt32(), b.GetProperty("settled").GetBoolean(), b.GetProperty("players").GetArrayLength()));
+        if (!battle) return;
+        // A command-line battle makes its own match. The player's row is at their place, out exactly when the run died.
+        var place = b.GetProperty("place").GetInt32();
+        var players = b.GetProperty("players").EnumerateArray().ToList();
+        Assert.Equal(4, players.Count);
+        Assert.Equal("8888", players[place - 1].GetProperty("id").GetString());
+        Assert.Equal(!r.GetProperty("finished").GetBoolean(), players[place - 1].GetProperty("out").GetBoolean());
+        // A finished song is ranked at once (a perfect run comes first); a death may leave opponents playing when the App quits.
+        if (r.GetProperty("finished").GetBoolean()) Assert.Equal((1, true, 50), (place, b.GetProperty("settled").GetBoolean(), b.GetProperty("coins").GetInt32()));
+        else if (!b.GetProperty("settled").GetBoolean()) Assert.Equal(0, b.GetProperty("coins").GetInt32());
     }
 }

@@ -10,6 +10,9 @@ public sealed class ServerSettings
     public string IpEcho { get; set; } = "";
     public string Geo { get; set; } = "";
 
-    /// <summary>Ask the IP echo and geolocation for the player's country (battle flags); false never asks.</summary>
-    public bool DetectCountry { get; set; } = true;
+    /// <summary>"true" asks the IP echo and geolocation for the player's country (battle flags); "false" never asks.</summary>
+    public string DetectCountry { get; set; } = "true";
+
+    /// <summary>False only when <see cref="DetectCountry"/> says "false".</summary>
+    public bool DetectsCountry => !string.Equals(DetectCountry.Trim(), "false", StringComparison.OrdinalIgnoreCase);
 }

@@ -31,7 +31,7 @@ internal sealed class BattleHost : IDisposable
         Host = new TestHostBuilder().Assets(assets).DataFolder(Data).Logger(Log)
             .Then(h => PanelTemplates.Register(h.Resources)).Build();
         var settings = new GameSettings();
-        settings.Servers = servers ?? new ServerSettings { DetectCountry = false };
+        settings.Servers = servers ?? new ServerSettings { DetectCountry = "false" };
         GameConfig.Configure(Host, settings);
         before?.Invoke(Host);
         Host.Step();

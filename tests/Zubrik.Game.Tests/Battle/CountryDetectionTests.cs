@@ -65,7 +65,7 @@ public sealed class CountryDetectionTests
     public void Turned_off_the_detection_asks_nobody()
     {
         using var server = new FakeIpServices(Fault.None);
-        using var world = new BattleHost(new ServerSettings { IpEcho = server.Base + "ip", Geo = server.Base, DetectCountry = false });
+        using var world = new BattleHost(new ServerSettings { IpEcho = server.Base + "ip", Geo = server.Base, DetectCountry = "false" });
         Assert.Equal(CountryDetectionOutcome.Off, world.Manager.DetectionOutcome);
         world.Host.Step(30);
         Assert.Equal(0, server.Requests);

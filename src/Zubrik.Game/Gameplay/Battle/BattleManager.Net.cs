@@ -33,7 +33,7 @@ public sealed partial class BattleManager
     private void StartCountryDetection()
     {
         var servers = GameConfig.Settings.Servers;
-        if (!servers.DetectCountry)
+        if (!servers.DetectsCountry)
         {
             DetectionOutcome = CountryDetectionOutcome.Off;
             return;

@@ -115,4 +115,25 @@ public sealed class BattleRunTests
         Assert.Equal(coins, PlayerLocalData.Coin);
         Assert.True(UIManager.Instance.IsActive(UIType.MAIN));
     }
+
+    [Fact]
+    public void A_normal_run_after_a_battle_leaves_the_last_matchs_players_alone()
+    {
+        var (world, board, _) = Battle(4);
+        using var _w = world;
+        Assert.True(world.AutoPlay(() => world.Gm.IsFinished));
+        world.StepSeconds(3.1);
+        var manager = BattleManager.Instance;
+        var scores = manager.UserList.Select(u => (u.score, u.isDeath)).ToList();
+        UIManager.Instance.HidePanel(UIType.BATTLEEND, false);
+
+        world.PlayLevel(RunWorld.Regular(6));
+        world.Release();
+        world.BeginDrag();
+        Assert.True(world.AutoPlay(() => world.Gm.IsFinished));
+        Assert.False(board.IsLive);
+        Assert.False(board.BoardRoot.ActiveSelf);
+        Assert.True(world.Gm.normalUi.ActiveSelf);
+        Assert.Equal(scores, manager.UserList.Select(u => (u.score, u.isDeath)));
+    }
 }

@@ -62,7 +62,15 @@ public sealed class BattleUILogic : Behaviour, IBattleBoard
 
     void IBattleBoard.InitPlayers() => InitBattleUsers();
 
-    void IBattleBoard.SetVisible(bool online) => SetVisible(!online);
+    void IBattleBoard.SetVisible(bool online)
+    {
+        // A run that is not a battle leaves the cards (and the last match's players) alone.
+        if (!online) live = false;
+        SetVisible(!online);
+    }
+
+    /// <summary>True while a battle run is on: the cards play along only then.</summary>
+    public bool IsLive => live;
 
     /// <summary>At a battle run's start: the cards are made on first use, then filled from the match (a new one if none is open).</summary>
     public void InitBattleUsers()
@@ -96,6 +104,7 @@ public sealed class BattleUILogic : Behaviour, IBattleBoard
         {
             battleUsers[i].Users = Users;
             battleUsers[i].RunScore = () => run.Score;
+            battleUsers[i].Live = () => live;
             battleUsers[i].InitData(i);
         }
         Place(animate: false);

@@ -34,6 +34,10 @@ public sealed class BattleUserItem : Behaviour
     public Func<int>? RunScore { get; set; }
     public Func<Random>? Draws { get; set; }
     public Func<IReadOnlyList<BattleUserData>>? Users { get; set; }
+    /// <summary>Whether the run's events are the card's to follow (a battle run is on); always when unset.</summary>
+    public Func<bool>? Live { get; set; }
+
+    private bool Following => Live?.Invoke() ?? true;
 
     private bool death;
 
@@ -53,12 +57,12 @@ public sealed class BattleUserItem : Behaviour
 
     protected override void Awake()
     {
-        EventManager<GameSceneEvent>.AddListener(GameSceneEvent.AddStar, this, _ => starNum++);
+        EventManager<GameSceneEvent>.AddListener(GameSceneEvent.AddStar, this, _ => { if (Following) starNum++; });
         EventManager<GameSceneEvent>.AddListener(GameSceneEvent.Death, this, _ =>
         {
-            if (id == 0 && data is not null) Death = true;
+            if (Following && id == 0 && data is not null) Death = true;
         });
-        EventManager<GameSceneEvent, Block>.AddListener(GameSceneEvent.NoteTrigger, this, (_, tile) => OnNoteTrigger(tile.Type));
+        EventManager<GameSceneEvent, Block>.AddListener(GameSceneEvent.NoteTrigger, this, (_, tile) => { if (Following) OnNoteTrigger(tile.Type); });
     }
 
     /// <summary>Fills the card from slot <paramref name="initId"/> (the first time; later runs keep the card's slot).</summary>

@@ -9,8 +9,8 @@ namespace Zubrik.Scenes;
 /// <summary>
 /// What every start of the game runs before the first scene shows, in the order the boot scene
 /// and the first screen run it: the main-thread queue, the hosted services (ads, cross-promotion,
-/// social login) and the player's profile, which on the very first start stores the starting
-/// energy, volumes, themes and skin.
+/// social login), the player's profile, which on the very first start stores the starting
+/// energy, volumes, themes and skin, and the battle's players (with the country detection).
 /// </summary>
 public static class StartUp
 {
@@ -26,5 +26,7 @@ public static class StartUp
         // A results booking cut short by a kill lands before anything reads or spends the profile.
         ResultJournal.RecoverPending();
         PlayerLocalData.InitData();
+        // The battle's players are made once per start; while no country is stored, it is asked for now.
+        _ = BattleManager.Instance;
     }
 }

@@ -152,6 +152,3 @@ public sealed partial class BattleManager
         userList[index].SetAvatar(picture, owned: true);
     }
 }
-
-/// <summary>How a country detection ended.</summary>
-public enum CountryDetectionOutcome { Found, Off, NoService, Failed, Garbage }

@@ -59,4 +59,16 @@ public sealed class EmbeddedServerSettingsTests
         // The settings read are left as they were.
         Assert.Equal(named == "Content" ? external : "", configured.Servers.Content);
     }
+
+    [Theory]
+    [InlineData("true", true)]
+    [InlineData("false", false)]
+    [InlineData("False", false)]
+    public void The_country_detection_switch_survives_the_embedded_servers_addresses(string value, bool detects)
+    {
+        var configured = new GameSettings { Servers = new ServerSettings { DetectCountry = value } };
+        var filled = EmbeddedServerSettings.Fill(configured, RunningServer.AddressesAt(new Uri("http://127.0.0.1:4321/")), RunningServer.AnalyticsAt(new Uri("http://127.0.0.1:4321/")));
+        Assert.Equal(value, filled.Servers.DetectCountry);
+        Assert.Equal(detects, filled.Servers.DetectsCountry);
+    }
 }

@@ -12,7 +12,7 @@ public class PlayModeTests
     private const string Song = "Paper Lanterns";
 
     private static readonly string[] ReportKeys =
-        ["song", "levelId", "difficulty", "score", "stars", "fullCombo", "extraCoins", "finished", "deaths", "landings", "frames", "frameTimeMs", "syncErrorMs", "theme", "skin"];
+        ["song", "levelId", "difficulty", "score", "stars", "fullCombo", "extraCoins", "finished", "deaths", "landings", "frames", "frameTimeMs", "syncErrorMs", "theme", "skin", "battle"];
 
     private static (ZubrikProcess.Result Result, JsonElement Report, string Text) Play(TempFolder data, int fps, params string[] args)
     {

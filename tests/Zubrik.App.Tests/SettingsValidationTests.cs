@@ -25,6 +25,7 @@ public class SettingsValidationTests
     [InlineData("Servers:Account", "ftp://files.example.com/", "Servers:Account", "absolute http")]
     [InlineData("Servers:Geo", "http://geo.example.com/?q=1", "Servers:Geo", "without query")]
     [InlineData("Servers:Terms", "/relative/path", "Servers:Terms", "absolute http")]
+    [InlineData("Servers:DetectCountry", "sometimes", "Servers:DetectCountry", "true or false")]
     [InlineData("Store:PackName", "zubrik", "Store:PackName", "dot-separated")]
     [InlineData("Store:PackName", "", "Store:PackName", "missing")]
     [InlineData("Store:AppIdIos", "id123", "Store:AppIdIos", "digits")]

@@ -50,6 +50,7 @@ public static class EmbeddedServerSettings
                 Terms = Pick(s.Terms, embedded.Terms),
                 IpEcho = Pick(s.IpEcho, embedded.IpEcho),
                 Geo = Pick(s.Geo, embedded.Geo),
+                DetectCountry = s.DetectCountry,
             },
             DataFiles = configured.DataFiles,
             Store = configured.Store,

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Zubrik.App.Settings;
 using Zubrik.Core;
 using Zubrik.Data;
@@ -257,8 +259,30 @@ public sealed class PlaySession
         Ended = true;
         // The run object lives on ("again" plays the next run on it), so the run's own figures are taken now.
         endedReport = RunReport.Write(gm, frameTimesMs);
+        WatchBattle();
         log.LogInformation("The run ended ({Outcome}){Quitting}", gm.IsFinished ? "finished" : $"{gm.Deaths} death(s)", QuitWhenEnded ? "; quitting" : "");
         if (QuitWhenEnded) host.Quit();
+    }
+
+    private BattleResult? battleResult;
+
+    // A battle run's report is written when its settlement opens; the ranking may become final only
+    // later (opponents still playing), so the match's settlement is kept for the report when it comes.
+    private void WatchBattle()
+    {
+        if (!gm.IsOnlineMode || BattleManager.Registered is not { MatchNumber: > 0 } manager) return;
+        if (manager.Settlement is { } done)
+        {
+            battleResult = done;
+            return;
+        }
+        var match = manager.MatchNumber;
+        void OnSettled(BattleResult r)
+        {
+            manager.Settled -= OnSettled;
+            if (manager.MatchNumber == match) battleResult ??= r;
+        }
+        manager.Settled += OnSettled;
     }
 
     /// <summary>Measures a frame that took <paramref name="frameWorkMs"/> and allocated <paramref name="allocated"/> bytes.</summary>
@@ -362,6 +386,12 @@ public sealed class PlaySession
     public string ReportText()
     {
         var text = endedReport ?? RunReport.Write(gm, frameTimesMs);
+        if (battleResult is { } battle)
+        {
+            var root = JsonNode.Parse(text)!.AsObject();
+            root["battle"] = JsonNode.Parse(RunReport.BattleText((battle, true)))!["battle"]!.DeepClone();
+            text = root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+        }
         return reviveRecord is null ? text : ReviveRecord.AddTo(text, reviveRecord.End(gm, reviver));
     }
 

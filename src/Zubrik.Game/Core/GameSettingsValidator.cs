@@ -51,6 +51,8 @@ public static class GameSettingsValidator
         CheckServer(servers.Terms, nameof(ServerSettings.Terms));
         CheckServer(servers.IpEcho, nameof(ServerSettings.IpEcho));
         CheckServer(servers.Geo, nameof(ServerSettings.Geo));
+        if (!bool.TryParse(servers.DetectCountry, out _))
+            problems.Add(new(Key("Servers", nameof(ServerSettings.DetectCountry)), "must be true or false"));
 
         void CheckServer(string? value, string name)
         {

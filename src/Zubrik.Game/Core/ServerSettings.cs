@@ -12,4 +12,10 @@ public sealed class ServerSettings
 
     /// <summary>The sign-in provider's base; empty means "/social/" on the account server.</summary>
     public string Social { get; set; } = "";
+
+    /// <summary>"true" asks the IP echo and geolocation for the player's country (battle flags); "false" never asks.</summary>
+    public string DetectCountry { get; set; } = "true";
+
+    /// <summary>False only when <see cref="DetectCountry"/> says "false".</summary>
+    public bool DetectsCountry => !string.Equals(DetectCountry.Trim(), "false", StringComparison.OrdinalIgnoreCase);
 }

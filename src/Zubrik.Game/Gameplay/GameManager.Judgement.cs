@@ -139,6 +139,7 @@ public sealed partial class GameManager
     {
         // A fourth star tile in one pass has no place to light: it scores, and that is all.
         if (!Scoring.AddStar(inEndlessRepeat: endlessLoopCount > 0)) return;
+        EventManager<GameSceneEvent>.PostNotification(GameSceneEvent.AddStar, Node);
         if (Star is 1 or 2) Effects.SwitchSceneColor(Star % 2);
     }
 

@@ -48,6 +48,60 @@ public static class RunReport
             // Added after the first fields, which readers take in order.
             w.WriteNumber("theme", gm.CurrentSceneIndex);
             w.WriteNumber("skin", gm.ballSkinId);
+            WriteBattle(w, gm.IsOnlineMode ? BattleStanding() : null);
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    /// <summary>
+    /// The battle of an online run as it stands: the settled result of the current match, else the
+    /// players ranked by their scores so far (not settled, no coins); null when no match was made.
+    /// </summary>
+    public static (BattleResult Result, bool Settled)? BattleStanding()
+    {
+        if (BattleManager.Registered is not { MatchNumber: > 0 } manager) return null;
+        if (manager.Settlement is { } settled) return (settled, true);
+        var ranking = new BattleSettlement(manager.UserList, new Random(0));
+        ranking.SortUsers();
+        return (ranking.Result(0), false);
+    }
+
+    /// <summary>"battle": the player's place, whether the ranking is final, the coins it paid and the players by rank; null outside battles.</summary>
+    public static void WriteBattle(Utf8JsonWriter w, (BattleResult Result, bool Settled)? battle)
+    {
+        ArgumentNullException.ThrowIfNull(w);
+        if (battle is not { } b)
+        {
+            w.WriteNull("battle");
+            return;
+        }
+        w.WriteStartObject("battle");
+        w.WriteNumber("place", b.Result.Place);
+        w.WriteBoolean("settled", b.Settled);
+        w.WriteNumber("coins", b.Result.Coins);
+        w.WriteStartArray("players");
+        foreach (var p in b.Result.Players)
+        {
+            w.WriteStartObject();
+            w.WriteString("name", p.Name);
+            w.WriteString("id", p.Id);
+            w.WriteNumber("score", p.Score);
+            w.WriteBoolean("out", p.Out);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteEndObject();
+    }
+
+    /// <summary>The "battle" value alone, as JSON text (for a report written before its match was settled).</summary>
+    public static string BattleText((BattleResult Result, bool Settled)? battle)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream))
+        {
+            w.WriteStartObject();
+            WriteBattle(w, battle);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());

@@ -52,7 +52,7 @@ public static class GameScene
         return gm;
     }
 
-    /// <summary>The run's real collaborators: art effects, panels, the sound-effect players, the camera nudge and the normal-mode board.</summary>
+    /// <summary>The run's real collaborators: art effects, panels, the sound-effect players, the camera nudge and the battle board.</summary>
     public static RunServices RealServices(EngineHost host, GameManager run)
     {
         ArgumentNullException.ThrowIfNull(host);
@@ -62,6 +62,6 @@ public static class GameScene
             Panels: new RunPanels(run),
             Sounds: new RunSounds(AudioManager.Instance),
             Vibration: run.Node.AddComponent(new CameraNudge { Clock = host.Time, Camera = () => run.bgCamera }),
-            Battle: new NormalModeBoard(run));
+            Battle: BattleUILogic.Attach(run));
     }
 }

@@ -34,6 +34,8 @@ public static class PanelTemplates
         Add(store, UIType.TRIAL, TrialPanelArt.Build);
         if (!store.HasTemplate(GameManager.SkinPickerTemplate)) store.RegisterTemplate(GameManager.SkinPickerTemplate, SkinPickerArt.Build);
         Add(store, UIType.MOREGAME, MoreGamePanel.Build);
+        Add(store, UIType.MATCH, MatchPanel.Build);
+        Add(store, UIType.BATTLEEND, BattleEndPanel.Build);
         if (!store.HasTemplate(ISongList.TemplatePath)) store.RegisterTemplate(ISongList.TemplatePath, BuildSongList);
     }
 

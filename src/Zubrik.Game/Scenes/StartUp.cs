@@ -10,7 +10,7 @@ namespace Zubrik.Scenes;
 /// What every start of the game runs before the first scene shows, in the order the boot scene
 /// and the first screen run it: the main-thread queue, the hosted services (ads, cross-promotion,
 /// social login), the player's profile, which on the very first start stores the starting
-/// energy, volumes, themes and skin, and the save game's sync.
+/// energy, volumes, themes and skin, the save game's sync, and the battle's players (with the country detection).
 /// </summary>
 public static class StartUp
 {
@@ -28,5 +28,7 @@ public static class StartUp
         PlayerLocalData.InitData();
         // The save is written from the profile as it stands now and synced with the account server, once per host.
         if (SaveManager.Existing is null) SaveManager.Instance.GetGameDataFromHttp();
+        // The battle's players are made once per start; while no country is stored, it is asked for now.
+        _ = BattleManager.Instance;
     }
 }

@@ -92,7 +92,7 @@ public sealed class MainViewTests : IDisposable
     [InlineData("ShopBtn", true)]
     [InlineData("DailyBtn", false)]
     [InlineData("MoreGameBtn", true)]
-    [InlineData("OnlineBtn", false)]
+    [InlineData("OnlineBtn", true)]
     public void A_button_shows_only_when_its_screen_exists(string button, bool shown)
     {
         var view = Open();

@@ -211,7 +211,7 @@ public sealed class GameSceneTests : IDisposable
     {
         var run = GameScene.Load(host);
         Assert.Same(AudioManager.Instance, Assert.IsType<RunSounds>(run.Sounds).Audio);
-        Assert.IsType<NormalModeBoard>(run.Battle);
+        Assert.IsType<BattleUILogic>(run.Battle);
         Assert.IsType<RunEffects>(run.Effects);
     }
 

@@ -112,6 +112,7 @@ public sealed partial class MainView
         }
         if (!HasPanel(UIType.MATCH)) return;
         manager.HidePanel(UIType.MAIN, false);
+        BattleManager.Instance.Match(false);
         manager.ShowPanel(UIType.MATCH, false);
     }
 

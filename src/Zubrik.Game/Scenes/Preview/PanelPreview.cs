@@ -79,6 +79,13 @@ public static class PanelPreview
         ["RANK_TAB"] = "the leaderboard stepped to its second level tab, the player 40th",
         ["MOREGAME"] = "the more-games grid of the published promotion catalogue (waits for the catalogue)",
         ["SONGLIST_PROMO"] = "the song list's all tab with its promotion cards (waits for the catalogue)",
+        ["MATCH"] = "the battle's matching screen 3 s into the search, cards finding their players",
+        ["MATCH_SONG"] = "the matching screen drawing the song",
+        ["MATCH_NAME"] = "the matching screen with the drawn song's name, before the download screen",
+        ["BATTLE_BOARD"] = "a battle run with its live board after eighteen landings",
+        ["BATTLEEND"] = "the settlement of a finished battle in first place: 50 coins, the rematch countdown",
+        ["BATTLEEND_WAIT"] = "the settlement after the player failed, two opponents still playing (\"Updating\")",
+        ["BATTLEEND_LOST"] = "the settlement in third place, an opponent asking for a rematch",
     }.Concat(LookPreviews.Names).ToDictionary(p => p.Key, p => p.Value, StringComparer.OrdinalIgnoreCase);
 
     /// <summary>
@@ -92,7 +99,7 @@ public static class PanelPreview
         PanelTemplates.Register(host.Resources);
         var log = host.LoggerFactory.CreateLogger(typeof(PanelPreview).FullName!);
         var key = (name ?? string.Empty).Trim();
-        if ((ShopPreviews.Find(key) ?? ServicePreviews.Find(key) ?? RevivePreviews.Find(key) ?? FirstScreenPreviews.Find(key) ?? SettingPreviews.Find(key) ?? DownLoadPreviews.Find(key) ?? GameOverPreviews.Find(key) ?? SongListPreviews.Find(key) ?? MainViewPreviews.Find(key) ?? SignInPreviews.Find(key) ?? RankPreviews.Find(key) ?? ChallengePreviews.Find(key) ?? LookPreviews.Find(key) ?? PromotionPreviews.Find(key)) is { } special)
+        if ((ShopPreviews.Find(key) ?? ServicePreviews.Find(key) ?? RevivePreviews.Find(key) ?? FirstScreenPreviews.Find(key) ?? SettingPreviews.Find(key) ?? DownLoadPreviews.Find(key) ?? GameOverPreviews.Find(key) ?? SongListPreviews.Find(key) ?? MainViewPreviews.Find(key) ?? SignInPreviews.Find(key) ?? RankPreviews.Find(key) ?? ChallengePreviews.Find(key) ?? LookPreviews.Find(key) ?? PromotionPreviews.Find(key) ?? BattlePreviews.Find(key)) is { } special)
         {
             LoadScene(host);
             return special(host);

@@ -45,7 +45,8 @@ public sealed class BattleFlowTests
         var scores = players.Select(p => p.GetProperty("score").GetInt32()).ToList();
         Assert.Equal(scores.OrderDescending(), scores);
 
-        Assert.Equal(50 + run.GetProperty("extraCoins").GetInt32(), r.GetProperty("profile").GetProperty("coins").GetInt32());
+        // The battle's 50, the coins the run picked up, and the day's treasure box taken on the way to the button.
+        Assert.Equal(50 + run.GetProperty("extraCoins").GetInt32() + Zubrik.Gameplay.DailyPanel.Coins, r.GetProperty("profile").GetProperty("coins").GetInt32());
         using var after = SqlitePreferenceStore.Open(data.File("data/prefs.db"), NullLogger.Instance);
         Assert.Equal(1, after.GetInt(PrefKeys.BattleGameNumWin));
     }

@@ -46,7 +46,7 @@ public class EndToEndTests
     [InlineData("tip_long", 0, null)]
     [InlineData("NO_SUCH_PANEL", 2, "no panel is called 'NO_SUCH_PANEL'")]
     [InlineData("MAIN", 0, null)]
-    [InlineData("BATTLEEND", 2, "BATTLEEND is a panel of the game, but its layout (BattleEndPanel) is not built yet")]
+    [InlineData("BATTLEEND", 0, null)]
     [InlineData("3", 2, "no panel is called '3'")]
     public void A_panel_preview_runs_headless_and_says_why_a_panel_cannot_show(string panel, int exitCode, string? message)
     {

@@ -12,7 +12,12 @@ namespace Zubrik.Game.Tests.Battle;
 /// <summary>The main view's battle button, through the pointer path, into the matching screen and on to the download screen.</summary>
 public sealed class BattleButtonTests : IDisposable
 {
-    private readonly ResultsHost h = new();
+    private static readonly DateTime Noon = new(2026, 3, 14, 12, 0, 0);
+    private readonly ResultsHost h = new(clock: new ManualClock(Noon));
+
+    public BattleButtonTests() =>
+        // Today's treasure box was taken: it would cover the view these tests press on.
+        PlayerLocalData.SetDailyTime(Noon);
 
     public void Dispose() => h.Dispose();
 

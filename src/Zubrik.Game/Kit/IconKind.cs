@@ -16,4 +16,5 @@ public enum IconKind
     Close,
     Check,
     Plus,
+    Person,
 }

@@ -83,6 +83,11 @@ public sealed class Icons
             case IconKind.Plus:
                 p.Layer(q => MathF.Min(Capsule(q, new(-0.55f, 0), new(0.55f, 0), 0.16f), Capsule(q, new(0, -0.55f), new(0, 0.55f), 0.16f)), white);
                 break;
+            case IconKind.Person:
+                // Head and shoulders: the picture of a player who has none of their own.
+                p.Layer(q => Circle(q, new(0, -0.3f), 0.32f), white);
+                p.Layer(q => MathF.Max(Circle(q, new(0, 0.82f), 0.66f), q.Y - 0.72f), white);
+                break;
         }
         return p.ToBytes();
     }

@@ -64,7 +64,7 @@ public sealed partial class MainView
         face.CornerRadius = 42f;
         face.OutlineColor = Color.White.WithAlpha(0.8f);
         face.OutlineWidth = 4f;
-        view.avatarIcon = UiKit.Icon(avatar, "Icon", IconKind.Heart, 44, new Vector2(0.5f, 0.5f)).Node;
+        view.avatarIcon = UiKit.Icon(avatar, "Icon", IconKind.Person, 48, new Vector2(0.5f, 0.5f)).Node;
         avatar.AddComponent<Button>().OnClick.AddListener(view.AvatarBtnClick);
         view.avatar = avatar;
         view.avatarFace = face;

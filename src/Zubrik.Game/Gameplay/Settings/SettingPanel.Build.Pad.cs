@@ -75,6 +75,8 @@ public sealed partial class SettingPanel
         icon.CornerRadius = 28f;
         icon.RaycastTarget = false;
         panel.loginIcon = icon;
+        // Signed out, the disc carries the stand-in figure; signed in, the picture covers both.
+        UiKit.Icon(icon.Node, "person", IconKind.Person, 36, new Vector2(0.5f, 0.5f)).RaycastTarget = false;
         panel.loginText = Caption(row, LoginLabel, 88);
         panel.loginText.Node.GetComponent<RectLayout>()!.SizeDelta = new Vector2(300, 50);
         panel.loginCoin = UiKit.Icon(row, "icon_coin", IconKind.Coin, 48, new Vector2(1f, 0.5f), new Vector2(-96, 0)).Node;

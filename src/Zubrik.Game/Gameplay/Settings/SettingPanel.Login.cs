@@ -40,6 +40,7 @@ public sealed partial class SettingPanel
             var picture = signedIn ? fb.GetAvatarSp() : null;
             loginIcon.Sprite = picture;
             loginIcon.Color = picture is null ? Palette.BlueDeep : Color.White;
+            loginIcon.Node.Find("person")?.SetActive(picture is null);
         }
     }
 

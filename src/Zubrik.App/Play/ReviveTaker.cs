@@ -33,6 +33,7 @@ public sealed class ReviveTaker
     private Tap? tap;
     private RevivePanel? panel;
     private double stepStarted;
+    private long stepStartedWall;
     private double offerStarted;
     private Node? adClose;
     private int coinsAtOffer;
@@ -165,7 +166,7 @@ public sealed class ReviveTaker
                     Go(Step.Watch);
                     return [];
                 }
-                if (Now - stepStarted > PatienceSeconds)
+                if (WaitedLongerThan(PatienceSeconds))
                 {
                     log.LogInformation("No rewarded ad came up: the bot declines");
                     Outcomes.Add("no ad");
@@ -175,7 +176,7 @@ public sealed class ReviveTaker
             case Step.Watch:
                 return WatchAd(screenSize);
             case Step.AwaitAnswer:
-                if (Now - stepStarted > PatienceSeconds)
+                if (WaitedLongerThan(PatienceSeconds))
                 {
                     log.LogInformation("The video gave no revival: the bot declines");
                     Outcomes.Add("video without reward");
@@ -256,7 +257,15 @@ public sealed class ReviveTaker
         tap = null;
         step = next;
         stepStarted = Now;
+        stepStartedWall = System.Diagnostics.Stopwatch.GetTimestamp();
     }
+
+    /// <summary>
+    /// True once the step has waited <paramref name="seconds"/> of frame time and as long on the wall clock:
+    /// the ad network answers from a thread of its own, which an unpaced headless run can outpace.
+    /// </summary>
+    private bool WaitedLongerThan(double seconds) =>
+        Now - stepStarted > seconds && System.Diagnostics.Stopwatch.GetElapsedTime(stepStartedWall).TotalSeconds > seconds;
 
     private static RevivePanel? OpenOffer() =>
         UIManager.Instance.GetPanel<RevivePanel>(UIType.REVIVE) is { IsOpen: true } p ? p : null;

@@ -34,25 +34,16 @@ public sealed class ChallengeManager : Behaviour
 
     public Dictionary<int, List<SongData>> LevelDic { get; } = new();
 
+    /// <summary>The one manager of the current host, made (and its data read) on first use.</summary>
     public static ChallengeManager Instance
     {
         get
         {
-            var host = EngineHost.RequireCurrent();
-            var slot = host.Services.TryGet<Slot>();
-            if (slot is not null && !slot.Manager.IsDestroyed) return slot.Manager;
-            if (slot is not null) host.Services.Remove<Slot>();
-            return host.Services.GetOrCreate(() => new Slot(Create())).Manager;
+            if (HostInstance<ChallengeManager>.Registered is { } live) return live;
+            var manager = HostInstance<ChallengeManager>.Get(ObjectName);
+            manager.Load();
+            return manager;
         }
-    }
-
-    private static ChallengeManager Create()
-    {
-        var node = new Node(ObjectName);
-        node.KeepAcrossLoads();
-        var manager = node.AddComponent<ChallengeManager>();
-        manager.Load();
-        return manager;
     }
 
     /// <summary>True when the daily list gave at least one song.</summary>
@@ -203,9 +194,4 @@ public sealed class ChallengeManager : Behaviour
 
     private static ILogger Log =>
         EngineHost.Current?.LoggerFactory.CreateLogger("Zubrik.Features.ChallengeManager") ?? NullLogger.Instance;
-
-    private sealed class Slot(ChallengeManager manager)
-    {
-        public ChallengeManager Manager { get; } = manager;
-    }
 }

@@ -34,25 +34,16 @@ public sealed class RankManager : Behaviour
     /// <summary>The song whose board <see cref="RankDataList"/> holds; -1 before the first board.</summary>
     public int curSongID { get; private set; } = -1;
 
+    /// <summary>The one manager of the current host, made (and its data read) on first use.</summary>
     public static RankManager Instance
     {
         get
         {
-            var host = EngineHost.RequireCurrent();
-            var slot = host.Services.TryGet<Slot>();
-            if (slot is not null && !slot.Manager.IsDestroyed) return slot.Manager;
-            if (slot is not null) host.Services.Remove<Slot>();
-            return host.Services.GetOrCreate(() => new Slot(Create())).Manager;
+            if (HostInstance<RankManager>.Registered is { } live) return live;
+            var manager = HostInstance<RankManager>.Get(ObjectName);
+            manager.ReadNameFromFile();
+            return manager;
         }
-    }
-
-    private static RankManager Create()
-    {
-        var node = new Node(ObjectName);
-        node.KeepAcrossLoads();
-        var manager = node.AddComponent<RankManager>();
-        manager.ReadNameFromFile();
-        return manager;
     }
 
     /// <summary>Fills <see cref="NameList"/> from the packaged list: one name per line feed, short lines left out.</summary>
@@ -153,9 +144,4 @@ public sealed class RankManager : Behaviour
 
     private static ILogger Log =>
         EngineHost.Current?.LoggerFactory.CreateLogger("Zubrik.Features.RankManager") ?? NullLogger.Instance;
-
-    private sealed class Slot(RankManager manager)
-    {
-        public RankManager Manager { get; } = manager;
-    }
 }

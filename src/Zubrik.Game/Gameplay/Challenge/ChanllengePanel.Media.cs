@@ -16,10 +16,12 @@ public sealed partial class ChanllengePanel
     /// <summary>The cover shown when the song has no picture yet.</summary>
     public Texture? deSongPic;
 
-    /// <summary>The cover loaded from a file, released when replaced.</summary>
-    public Texture? delectSp;
+    private SongCover? cover;
 
-    private DownloadUnit? coverDownload;
+    private SongCover Cover => cover ??= new SongCover(Host, () => curSongPic, ShowCover);
+
+    /// <summary>The cover loaded from a file, released when replaced.</summary>
+    public Texture? delectSp => cover?.Loaded;
 
     /// <summary>Starts the listen-in of today's song, or stops it when it plays.</summary>
     public void PlayListenMusic()
@@ -55,7 +57,7 @@ public sealed partial class ChanllengePanel
 
     protected override void Update()
     {
-        if (coverDownload is not null) DownloadMgr.Instance.Pump();
+        if (cover?.Downloading == true) DownloadMgr.Instance.Pump();
         var dt = Host.Time.UnscaledDeltaTime;
         // The grade badge breathes so the screen does not sit still.
         var badge = normalSkeleton is { ActiveSelf: true } ? normalSkeleton : endlessSkeleton;
@@ -88,57 +90,9 @@ public sealed partial class ChanllengePanel
     }
 
     /// <summary>Where the downloaded cover of <paramref name="song"/> is kept.</summary>
-    public static string CoverFile(SongData song) =>
-        GameConfig.persistentDataPath + "/pictures/" + song.SongID.ToString(CultureInfo.InvariantCulture) + ".png";
+    public static string CoverFile(SongData song) => SongCover.File(song);
 
-    private void LoadCover(SongData song)
-    {
-        CancelCoverDownload();
-        if (DownLoadArt.PackagedCover(Host, song) is { } packaged)
-        {
-            ReleaseCover();
-            ShowCover(packaged, song);
-            return;
-        }
-        var path = CoverFile(song);
-        if (File.Exists(path))
-        {
-            ShowFileCover(path, song, deleteBroken: true);
-            return;
-        }
-        ReleaseCover();
-        ShowCover(null, song);
-        if (CoverUrl(song) is not { } url) return;
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var unit = new DownloadUnit { name = song.SongID.ToString(CultureInfo.InvariantCulture), downUrl = url, savePath = path };
-        unit.completeFun = u =>
-        {
-            if (!ReferenceEquals(u, coverDownload) || !ReferenceEquals(curSong, song)) return;
-            coverDownload = null;
-            if (File.Exists(path)) ShowFileCover(path, song, deleteBroken: false);
-        };
-        unit.errorFun = (u, _) =>
-        {
-            if (ReferenceEquals(u, coverDownload)) coverDownload = null;
-        };
-        coverDownload = unit;
-        DownloadMgr.Instance.DownloadAsync(unit);
-    }
-
-    private void ShowFileCover(string path, SongData song, bool deleteBroken)
-    {
-        var texture = FileTool.GetSprite2dFromFile(path);
-        ReleaseCover();
-        if (texture is null || texture.Width <= 8 || texture.Height <= 8)
-        {
-            texture?.Release();
-            if (deleteBroken) FileTool.DiscardDamagedDownload(path);
-            ShowCover(null, song);
-            return;
-        }
-        delectSp = texture;
-        ShowCover(texture, song);
-    }
+    private void LoadCover(SongData song) => Cover.Load(song);
 
     private void ShowCover(Texture? texture, SongData song)
     {
@@ -149,25 +103,7 @@ public sealed partial class ChanllengePanel
         curSongPic.GradientBottom = texture is null ? bottom : null;
     }
 
-    private void ReleaseCover()
-    {
-        if (delectSp is null) return;
-        if (curSongPic is not null && ReferenceEquals(curSongPic.Sprite, delectSp)) curSongPic.Sprite = null;
-        delectSp.Release();
-        delectSp = null;
-    }
+    private void ReleaseCover() => cover?.Release();
 
-    private void CancelCoverDownload()
-    {
-        if (coverDownload is null) return;
-        DownloadMgr.Instance.DeleteDownload(coverDownload);
-        coverDownload = null;
-    }
-
-    private static string? CoverUrl(SongData song)
-    {
-        if (string.IsNullOrWhiteSpace(song.ImgUrl)) return null;
-        var address = song.ImgUrl.Contains("://", StringComparison.Ordinal) ? song.ImgUrl : GameConfig.contentServer + song.ImgUrl.TrimStart('/');
-        return Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) ? address : null;
-    }
+    private void CancelCoverDownload() => cover?.Cancel();
 }

@@ -126,7 +126,7 @@ public sealed partial class SongItem
 
     protected override void Update()
     {
-        if (coverDownload is not null) DownloadMgr.Instance.Pump();
+        if (CoverDownloading) DownloadMgr.Instance.Pump();
         if (!isPlay) return;
         var dt = Host.Time.UnscaledDeltaTime;
         if (songPic is not null) songPic.Node.LocalEulerAngles -= new System.Numerics.Vector3(0, 0, 30f * dt);

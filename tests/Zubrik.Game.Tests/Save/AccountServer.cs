@@ -32,6 +32,12 @@ internal sealed class AccountServer : IAsyncDisposable
         stopped = true;
     }
 
+    /// <summary>Takes the server down without leaving the calling thread (a test's host belongs to it).</summary>
+    public void Stop() => StopAsync().GetAwaiter().GetResult();
+
+    /// <summary>Brings the server back without leaving the calling thread.</summary>
+    public void Restart() => RestartAsync().GetAwaiter().GetResult();
+
     /// <summary>The same server again, at the same address over the same database.</summary>
     public async Task RestartAsync()
     {

@@ -143,14 +143,14 @@ public class SaveSyncTests
         var userId = world.Preferences.GetString(PrefKeys.PlayerUserId);
 
         // Blocking: the host belongs to this thread, and an await may resume on another.
-        server.StopAsync().GetAwaiter().GetResult();
+        server.Stop();
         ResultJournal.Commit(() => [ProfileWrite.LevelScore(1001, 2500)]);
         Assert.True(world.Host.StepUntilWallClock(() => !save.Syncing));
         Assert.True(save.UploadPending);
         Assert.Contains(world.LocalRecord()!.songList, s => (s.id, s.score) == (1001, 2500));
 
         // The server comes back; the back-off's next try (seconds of frame time later) sends the kept record.
-        server.RestartAsync().GetAwaiter().GetResult();
+        server.Restart();
         Assert.DoesNotContain(SaveData.Unpack(AccountCalls.PerData(server.BaseAddress, player, userId))!.songList, s => s.score == 2500);
         Assert.True(world.Host.StepUntilWallClock(() => !save.UploadPending, seconds: 30), "The kept record was never retried.");
         Assert.Contains(SaveData.Unpack(AccountCalls.PerData(server.BaseAddress, player, userId))!.songList, s => (s.id, s.score) == (1001, 2500));

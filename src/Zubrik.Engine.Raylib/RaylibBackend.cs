@@ -81,6 +81,11 @@ public sealed class RaylibBackend : IBackend
         SetExitKey(KeyboardKey.Null); // Escape is the back key, not "quit"
         if (options.Fullscreen) ToggleFullscreen();
 
+        var graphics = new GraphicsInfo(GlRenderer.Read());
+        engine.Services.Set(graphics);
+        log.LogInformation("GL renderer: {Renderer}{Software}", graphics.Renderer.Length > 0 ? graphics.Renderer : "unknown",
+            graphics.IsSoftware ? " (software rasteriser: the 3D scene defaults to Low quality)" : "");
+
         textures = new RaylibTextures();
         fonts = new RaylibFonts(log);
         audio = new RaylibAudio(options.Audio, engine.LoggerFactory.CreateLogger("Audio"));

@@ -1,4 +1,5 @@
 using Zubrik.Art;
+using Zubrik.Gameplay;
 
 namespace Zubrik.Engine.Raylib.Tests;
 
@@ -111,22 +112,23 @@ public class MeshBatchingTests
 
 public class ThemeLookTests
 {
-    public static TheoryData<int, string> Looks()
+    public static TheoryData<int, string, QualityLevel> Looks()
     {
-        var data = new TheoryData<int, string>();
+        var data = new TheoryData<int, string, QualityLevel>();
         foreach (var index in new[] { 2, 3, 4, 5, 6, 7 })
-            foreach (var look in new[] { "day", "night", "fever" }) data.Add(index, look);
+            foreach (var look in new[] { "day", "night", "fever" })
+                foreach (var quality in new[] { QualityLevel.High, QualityLevel.Low }) data.Add(index, look, quality);
         return data;
     }
 
     // ZUBRIK_LOOK_DIR keeps the pictures, for looking at the art.
     [SkippableTheory, MemberData(nameof(Looks))]
-    public void Every_theme_draws_its_run_by_day_night_and_fever(int index, string look)
+    public void Every_theme_draws_its_run_by_day_night_and_fever(int index, string look, QualityLevel quality)
     {
         TestEnvironment.RequireDisplay();
         var dir = Environment.GetEnvironmentVariable("ZUBRIK_LOOK_DIR") ?? Path.GetTempPath();
-        var shot = Path.Combine(dir, $"theme{index}_{look}{(dir == Path.GetTempPath() ? "-" + Environment.ProcessId : "")}.png");
-        RaylibDemo.Run(h => SceneDemo.Build(h, index, night: look == "night", fever: look == "fever"), TestEnvironment.Assets,
+        var shot = Path.Combine(dir, $"theme{index}_{look}_{quality.ToString().ToLowerInvariant()}{(dir == Path.GetTempPath() ? "-" + Environment.ProcessId : "")}.png");
+        RaylibDemo.Run(h => SceneDemo.Build(h, index, night: look == "night", fever: look == "fever", quality: quality), TestEnvironment.Assets,
             new RaylibBackendOptions { WindowedSize = new System.Numerics.Vector2(540, 960), Audio = false }, shot, quitAfterSeconds: 2.2);
 
         var (w, _, colours) = PngProbe.DistinctColours(shot);

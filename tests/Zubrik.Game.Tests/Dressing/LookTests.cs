@@ -85,15 +85,17 @@ public sealed class LookTests
     }
 
     [Theory]
-    [InlineData(QualityLevel.Low, false, false)]
-    [InlineData(QualityLevel.Mid, true, false)]
-    [InlineData(QualityLevel.High, true, true)]
-    public void QualityLevels(QualityLevel level, bool fog, bool particles)
+    [InlineData(QualityLevel.Low, false, false, 0.7f, false)]
+    [InlineData(QualityLevel.Mid, true, false, 1f, false)]
+    [InlineData(QualityLevel.High, true, true, 1f, true)]
+    public void QualityLevels(QualityLevel level, bool fog, bool particles, float renderScale, bool bloom)
     {
         using var f = new DressingFixture();
         var scene = f.Load(7);
         GameQuality.Level = level;
         Assert.Equal(fog, RenderSettings.Current.FogEnabled);
+        Assert.Equal(renderScale, RenderSettings.Current.RenderScale);
+        Assert.Equal(bloom, RenderSettings.Current.Bloom);
         Assert.Equal(particles, scene.Line!.Node.ActiveSelf);
         Assert.Equal((int)level - 1, GameQuality.EngineLevel);
         Assert.Equal((int)level, PlayerLocalData.GetQualityData());
@@ -106,6 +108,21 @@ public sealed class LookTests
     public void Quality_is_read_from_the_profile_first(int? stored, QualityLevel expected)
     {
         using var f = new DressingFixture();
+        if (stored is { } s) PlayerLocalData.SetQuality(s);
+        Assert.Equal(expected, GameQuality.Level);
+    }
+
+    // The renderer only picks the level while the player has not: a stored choice always wins.
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.7, 256 bits)", null, QualityLevel.Low)]
+    [InlineData("llvmpipe (LLVM 15.0.7, 256 bits)", 3, QualityLevel.High)]
+    [InlineData("llvmpipe (LLVM 15.0.7, 256 bits)", 2, QualityLevel.Mid)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", null, QualityLevel.High)]
+    [InlineData("", null, QualityLevel.High)]
+    public void A_software_renderer_starts_at_Low_until_the_player_chooses(string renderer, int? stored, QualityLevel expected)
+    {
+        using var f = new DressingFixture();
+        f.Host.Services.Set(new GraphicsInfo(renderer));
         if (stored is { } s) PlayerLocalData.SetQuality(s);
         Assert.Equal(expected, GameQuality.Level);
     }

@@ -110,7 +110,7 @@ public class MeshBatchingTests
     }
 }
 
-public class ThemeLookTests
+public class ThemeLookTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     public static TheoryData<int, string, QualityLevel> Looks()
     {
@@ -134,6 +134,14 @@ public class ThemeLookTests
         var (w, _, colours) = PngProbe.DistinctColours(shot);
         Assert.Equal(540, w);
         Assert.True(colours > 300, $"only {colours} distinct colours");
+
+        // The white score against the brightest of what lies just above and below its glyphs (the
+        // 95th percentile, so a stray spark does not decide); 540 / 720 of the interface's layout.
+        var behind = PngProbe.Luminances(shot, 150, 56, 375, 70).Concat(PngProbe.Luminances(shot, 150, 120, 375, 128)).Order().ToList();
+        var bright = behind[(int)(behind.Count * 0.95)];
+        var ratio = Art.Contrast.Ratio(1.0, bright);
+        output.WriteLine($"theme {index} {look} {quality}: score contrast {ratio:0.00}:1 (background luminance {bright:0.000})");
+        Assert.True(ratio >= 4.5, $"the score reads at {ratio:0.00}:1 only");
     }
 }
 

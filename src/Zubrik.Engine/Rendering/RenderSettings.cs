@@ -41,10 +41,10 @@ public sealed class RenderSettings
     public bool Bloom { get; set; }
 
     /// <summary>The brightness (0..1, per channel) above which the scene feeds the bloom.</summary>
-    public float BloomThreshold { get; set; } = 0.7f;
+    public float BloomThreshold { get; set; } = 0.78f;
 
     /// <summary>How strongly the blurred bright pass is added back.</summary>
-    public float BloomStrength { get; set; } = 0.9f;
+    public float BloomStrength { get; set; } = 0.75f;
 
     /// <summary>How many landing pulses the 3D pass draws at once.</summary>
     public const int MaxSurfacePulses = 4;

@@ -34,7 +34,7 @@ public static class Themes
 
     public static readonly ThemeStyle Aurora = new(4, "Aurora Ice",
         H("#1A5AA8"), H("#A8E8FF"), H("#030A1E"), H("#0E3A5A"),
-        H("#FFFFFF"), 0.32f, 0.55f, H("#DFF6FF"), SkyFeature.Aurora, H("#45FFB0"),
+        H("#FFFFFF"), 0.3f, 0.7f, H("#DFF6FF"), SkyFeature.Aurora, H("#45FFB0"),
         H("#8ACDEB"), H("#0F2A48"),
         H("#9FEFFF"), H("#2E7FC8"), H("#7AFFE0"),
         H("#9AB8D0"), H("#FF8AE0"),

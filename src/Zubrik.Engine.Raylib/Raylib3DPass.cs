@@ -38,11 +38,11 @@ internal sealed unsafe partial class Raylib3DPass : IDisposable
     {
         for (var v = 0; v < lit.Length; v++)
         {
-            var single = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment((ShaderVariant)v));
+            var single = LoadShaderFromMemory(Shaders.LitVertex((ShaderVariant)v), Shaders.LitFragment((ShaderVariant)v));
             single.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocation(single, "matModel");
             single.Locs[(int)ShaderLocationIndex.MatrixNormal] = GetShaderLocation(single, "matNormal");
             lit[v] = new Uniforms(single);
-            var many = LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.LitFragment((ShaderVariant)v));
+            var many = LoadShaderFromMemory(Shaders.InstancedVertex((ShaderVariant)v), Shaders.LitFragment((ShaderVariant)v));
             many.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(many, "instanceTransform");
             instanced[v] = new Uniforms(many);
         }

@@ -128,6 +128,46 @@ public sealed class LookTests
     }
 
     [Fact]
+    public void A_miss_flashes_red_says_MISS_and_shakes_the_view_briefly()
+    {
+        using var f = new DressingFixture();
+        f.Load(3);
+        f.Host.Step(2);
+        var camera = f.Camera.GetComponent<Camera>()!;
+
+        f.Effects.PlayMissEffect();
+        f.Host.Step(3);
+        var (popup, flash, shake) = f.Effects.MissState;
+        Assert.True(popup);
+        Assert.Equal("MISS", f.Effects.Node.FindDeep("miss")!.Find("Text")!.GetComponent<Label>()!.Text);
+        Assert.InRange(flash, 0.05f, EffectManager.MissFlashAlpha);
+        Assert.True(shake > 0);
+        Assert.InRange(camera.ViewOffset.Length(), 1e-5f, EffectManager.ShakeMetres);
+
+        f.Host.Step(60);
+        Assert.Equal((false, 0f, 0f), f.Effects.MissState);
+        Assert.Equal(System.Numerics.Vector3.Zero, camera.ViewOffset);
+    }
+
+    [Fact]
+    public void Judgement_pop_ups_stand_above_the_ball()
+    {
+        using var f = new DressingFixture();
+        f.Load(2);
+        var ball = f.Camera.Position + new System.Numerics.Vector3(0.4f, -0.8f, 3f);
+        f.Effects.PopupTarget = () => ball;
+        f.Host.Step(1);
+
+        f.Effects.PlayComboEffect(0);
+        f.Host.Step(1);
+
+        var screen = f.Camera.GetComponent<Camera>()!.WorldToScreenPoint(ball, new System.Numerics.Vector2(540, 960));
+        var anchor = f.Effects.comboEffects[0].Node.GetComponent<RectLayout>()!.AnchorMin;
+        Assert.Equal(screen.X / 540, anchor.X, 3);
+        Assert.Equal(screen.Y / 960 - EffectManager.PopupLift, anchor.Y, 3);
+    }
+
+    [Fact]
     public void Pop_ups_replace_each_other_and_bursts_are_made_once()
     {
         using var f = new DressingFixture();

@@ -81,6 +81,7 @@ public static class SceneDemo
         if (fever) hud.DressFever(res.feverImages[1]);
 
         effects.IsFever = () => fever;
+        effects.PopupTarget = () => ball.Position;
         if (night) effects.SwitchSceneColor(1);
         if (fever)
         {

@@ -140,7 +140,7 @@ public sealed class PlaySession
         {
             GameQuality.UseForThisRun(quality);
             log.LogInformation("Graphics quality {Quality} for this run; the stored choice ({Stored}) is kept", quality,
-                (QualityLevel)PlayerLocalData.GetQualityData());
+                PlayerLocalData.HasQualityData() ? ((QualityLevel)PlayerLocalData.GetQualityData()).ToString() : "none yet");
         }
 
         // After the boot screen the game scene is already up; a run from the command line loads it itself.

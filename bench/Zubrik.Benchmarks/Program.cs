@@ -6,6 +6,7 @@ public static class Program
 {
     // dotnet run -c Release --project bench/Zubrik.Benchmarks -- --filter '*'
     // dotnet run -c Release --project bench/Zubrik.Benchmarks -- --window-ui   (under xvfb-run -a)
+    // dotnet run -c Release --project bench/Zubrik.Benchmarks -- --window-scene [ROUNDS] [THEME]   (under xvfb-run -a)
     // dotnet run -c Release --project bench/Zubrik.Benchmarks -- --download [MB] [ROUNDS]   (needs curl)
     // dotnet run -c Release --project bench/Zubrik.Benchmarks -- --account-load [SECONDS] [CONNECTIONS] [SOAK_MINUTES]   (ZUBRIK_BENCH_POSTGRES adds PostgreSQL)
     // dotnet run -c Release --project bench/Zubrik.Benchmarks -- --save-load [CONNECTIONS] [SECONDS]
@@ -15,6 +16,9 @@ public static class Program
     public static void Main(string[] args)
     {
         if (args is ["--window-ui", ..]) WindowUiBenchmark.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 600);
+        else if (args is ["--window-scene", ..])
+            SceneLayerBenchmark.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10,
+                args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 2);
         else if (args is ["--download", ..])
             DownloadBenchmark.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 200, args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 3);
         else if (args is ["--account-load", ..])

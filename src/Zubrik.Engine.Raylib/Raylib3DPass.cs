@@ -11,7 +11,7 @@ namespace Zubrik.Engine.Raylib;
 /// share a mesh and a material in one instanced call, then particles as additive billboards.
 /// Uploaded meshes, shaders and the particle texture are unloaded on dispose.
 /// </summary>
-internal sealed unsafe class Raylib3DPass : IDisposable
+internal sealed unsafe partial class Raylib3DPass : IDisposable
 {
     private readonly Dictionary<Engine.Mesh, (RMesh Gpu, int Version)> meshes = new();
     private readonly Dictionary<Engine.Mesh, int> refused = new();
@@ -29,6 +29,7 @@ internal sealed unsafe class Raylib3DPass : IDisposable
     private bool hasShadow;
     private readonly RMaterial material;
     private readonly Texture2D particleTexture;
+    private readonly ScenePost post;
     private Matrix4x4[] instanceBuffer = new Matrix4x4[256];
     private long frames;
     private bool disposed;
@@ -37,20 +38,34 @@ internal sealed unsafe class Raylib3DPass : IDisposable
     {
         for (var v = 0; v < lit.Length; v++)
         {
-            var single = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment((ShaderVariant)v));
+            var single = LoadShaderFromMemory(Shaders.LitVertex((ShaderVariant)v), Shaders.LitFragment((ShaderVariant)v));
             single.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocation(single, "matModel");
             single.Locs[(int)ShaderLocationIndex.MatrixNormal] = GetShaderLocation(single, "matNormal");
             lit[v] = new Uniforms(single);
-            var many = LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.LitFragment((ShaderVariant)v));
+            var many = LoadShaderFromMemory(Shaders.InstancedVertex((ShaderVariant)v), Shaders.LitFragment((ShaderVariant)v));
             many.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(many, "instanceTransform");
             instanced[v] = new Uniforms(many);
         }
         material = LoadMaterialDefault();
         particleTexture = MakeParticleTexture();
+        post = new ScenePost();
+        WarmUp();
     }
 
     /// <summary>Draw calls issued by the last frame's mesh pass.</summary>
     public int LastDrawCalls { get; private set; }
+
+    /// <summary>The size the last frame drew the 3D scene at, in pixels.</summary>
+    public (int Width, int Height) LastInternalSize { get; private set; }
+
+    /// <summary>The last frame's bloom targets' size, or zero when it drew without bloom.</summary>
+    public (int Width, int Height) LastBloomSize { get; private set; }
+
+    /// <summary>Offscreen and full-screen draws of the last frame's post pass (copy, bright pass, blurs, composite).</summary>
+    public int LastPostDraws { get; private set; }
+
+    /// <summary>Milliseconds the CPU spent issuing the last frame's post pass.</summary>
+    public double LastPostMs { get; private set; }
 
     /// <summary>The camera the last frame drew with, or null.</summary>
     public Camera? ActiveCamera { get; private set; }
@@ -67,15 +82,27 @@ internal sealed unsafe class Raylib3DPass : IDisposable
             if (camera is null || c.Depth >= camera.Depth) camera = c;
         if (camera is null || screenSize.X <= 0 || screenSize.Y <= 0) return;
         ActiveCamera = camera;
-        // The clear honours the scissor, so the bars keep their colour.
-        BeginScissorMode(viewport.X, viewport.Y, viewport.Width, viewport.Height);
-        ClearBackground(camera.BackgroundColor.ToRaylib());
-        EndScissorMode();
+        var settings = host.Services.GetOrCreate(() => new RenderSettings());
+        // Offscreen when the scene is drawn small or glows; straight into the window otherwise.
+        var offscreen = settings.Bloom || settings.RenderScale < 1f;
+        if (offscreen)
+        {
+            var (w, h) = TargetSize(viewport, settings.RenderScale);
+            post.Begin(w, h);
+            ClearBackground(camera.BackgroundColor.ToRaylib());
+        }
+        else
+        {
+            // The clear honours the scissor, so the bars keep their colour.
+            BeginScissorMode(viewport.X, viewport.Y, viewport.Width, viewport.Height);
+            ClearBackground(camera.BackgroundColor.ToRaylib());
+            EndScissorMode();
+        }
 
         var view = camera.ViewMatrix;
         var proj = camera.ProjectionMatrix(screenSize.X / screenSize.Y);
         Rlgl.DrawRenderBatchActive();
-        SetGlViewport(viewport);
+        if (!offscreen) SetGlViewport(viewport);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
@@ -87,7 +114,6 @@ internal sealed unsafe class Raylib3DPass : IDisposable
         // Our view is left-handed, which mirrors triangle winding; draw both faces.
         Rlgl.DisableBackfaceCulling();
 
-        var settings = host.Services.GetOrCreate(() => new RenderSettings());
         GatherPulses(settings);
         for (var v = 0; v < lit.Length; v++)
         {
@@ -104,8 +130,30 @@ internal sealed unsafe class Raylib3DPass : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
-        Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
+        if (offscreen)
+        {
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
+            post.End(new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height), settings.Bloom, settings.BloomThreshold, settings.BloomStrength);
+            LastPostMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        else
+        {
+            Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
+            LastPostMs = 0;
+        }
+        LastInternalSize = offscreen ? post.SceneSize : ((int)MathF.Round(viewport.Width * DpiScale()), (int)MathF.Round(viewport.Height * DpiScale()));
+        LastBloomSize = offscreen ? post.BloomSize : default;
+        LastPostDraws = offscreen ? post.LastDraws : 0;
     }
+
+    /// <summary>The scene target for <paramref name="viewport"/> at <paramref name="scale"/>, in framebuffer pixels.</summary>
+    private static (int Width, int Height) TargetSize(Viewport viewport, float scale)
+    {
+        var k = DpiScale() * scale;
+        return (Math.Max(1, (int)MathF.Round(viewport.Width * k)), Math.Max(1, (int)MathF.Round(viewport.Height * k)));
+    }
+
+    private static float DpiScale() => GetScreenWidth() > 0 ? GetRenderWidth() / (float)GetScreenWidth() : 1f;
 
     /// <summary>GL viewports count framebuffer pixels from the bottom; the window's pixels may be scaled (high DPI).</summary>
     private static void SetGlViewport(Viewport v)
@@ -411,6 +459,7 @@ internal sealed unsafe class Raylib3DPass : IDisposable
         foreach (var (gpu, _) in meshes.Values) UnloadMesh(gpu);
         meshes.Clear();
         UnloadTexture(particleTexture);
+        post.Dispose();
         // The default material's shader is raylib's own; only ours are unloaded.
         foreach (var u in lit.Concat(instanced)) UnloadShader(u.Shader);
         MemFree(material.Maps);

@@ -54,6 +54,10 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Draw calls of the last mesh pass.</summary>
     public int LastMeshDrawCalls => scene3D?.LastDrawCalls ?? 0;
 
+    /// <summary>The last frame's 3D scene resolution, its bloom targets' (zero without bloom) and its post-pass draws.</summary>
+    public (int Width, int Height, int BloomWidth, int BloomHeight, int PostDraws) LastSceneResolution =>
+        scene3D is null ? default : (scene3D.LastInternalSize.Width, scene3D.LastInternalSize.Height, scene3D.LastBloomSize.Width, scene3D.LastBloomSize.Height, scene3D.LastPostDraws);
+
     /// <summary>GPU copies of textures alive now, and uploads and unloads so far.</summary>
     public (int Live, long Uploads, long Unloads) GpuTextures => textures is null ? default : (textures.Live, textures.Uploads, textures.Unloads);
 
@@ -80,6 +84,11 @@ public sealed class RaylibBackend : IBackend
         SetWindowMinSize(160, 160);
         SetExitKey(KeyboardKey.Null); // Escape is the back key, not "quit"
         if (options.Fullscreen) ToggleFullscreen();
+
+        var graphics = new GraphicsInfo(GlRenderer.Read());
+        engine.Services.Set(graphics);
+        log.LogInformation("GL renderer: {Renderer}{Software}", graphics.Renderer.Length > 0 ? graphics.Renderer : "unknown",
+            graphics.IsSoftware ? " (software rasteriser: the 3D scene defaults to Low quality)" : "");
 
         textures = new RaylibTextures();
         fonts = new RaylibFonts(log);

@@ -6,44 +6,67 @@ internal enum ShaderVariant { Plain, Surface }
 
 internal static class Shaders
 {
-    private const string Common = """
-        #version 330
+    // Lighting and fog are worked out per vertex: the faces are flat-shaded boxes and gentle spheres,
+    // where the result looks the same, and a software rasteriser pays for every per-pixel instruction.
+    // Only the surface variant keeps the world position per pixel, for its shadow and pulses.
+    private const string VertexHead = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        out vec3 fragWorld;
+        uniform vec3 viewPos;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec4 fogColor;
+        uniform vec2 fogRange;
+        uniform float noFog;
         out vec2 fragTexCoord;
-        out vec3 fragNormal;
         out vec4 fragColor;
+        out vec3 fragLight;
+        out float fragFog;
+        #ifdef SURFACE
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        #endif
+        void shade(vec3 world, vec3 normal)
+        {
+            fragLight = ambientColor + lightColor * max(dot(normal, -normalize(lightDir)), 0.0);
+            float d = length(world - viewPos);
+            float f = clamp((fogRange.y - d) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            // Backdrops sit beyond the fog's end and must still show.
+            fragFog = fogColor.a > 0.0 && noFog < 0.5 ? f : 1.0;
+        #ifdef SURFACE
+            fragWorld = world;
+            fragNormal = normal;
+        #endif
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+        }
+
         """;
 
-    public const string LitVertex = Common + """
+    private static string Header(ShaderVariant variant) =>
+        "#version 330\n" + (variant == ShaderVariant.Surface ? "#define SURFACE\n" : "");
 
+    public static string LitVertex(ShaderVariant variant) => Header(variant) + VertexHead + """
         uniform mat4 matModel;
         uniform mat4 matNormal;
         void main()
         {
-            fragWorld = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragColor = vertexColor;
+            shade(vec3(matModel * vec4(vertexPosition, 1.0)), normalize(vec3(matNormal * vec4(vertexNormal, 0.0))));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     // Instanced draws give the model matrix per instance and mvp as view-projection only.
-    public const string InstancedVertex = Common + """
-
+    public static string InstancedVertex(ShaderVariant variant) => Header(variant) + VertexHead + """
         in mat4 instanceTransform;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragWorld = world.xyz;
-            fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
-            fragColor = vertexColor;
+            shade(world.xyz, normalize(mat3(instanceTransform) * vertexNormal));
             gl_Position = mvp * world;
         }
         """;
@@ -52,27 +75,22 @@ internal static class Shaders
     // black. The surface variant adds the contact shadow and the landing pulses on upward faces; it
     // is a variant of its own because a software rasteriser pays for every branch and loop body on
     // every pixel, taken or not.
-    public static string LitFragment(ShaderVariant variant) =>
-        "#version 330\n" + (variant == ShaderVariant.Surface ? "#define SURFACE\n" : "") + FragmentBody;
+    public static string LitFragment(ShaderVariant variant) => Header(variant) + FragmentBody;
 
     private const string FragmentBody = """
-        in vec3 fragWorld;
         in vec2 fragTexCoord;
-        in vec3 fragNormal;
         in vec4 fragColor;
+        in vec3 fragLight;
+        in float fragFog;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 viewPos;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
         uniform vec3 emission;
         uniform vec4 fogColor;
-        uniform vec2 fogRange;
         uniform float unlit;
-        uniform float noFog;
         uniform float additive;
         #ifdef SURFACE
+        in vec3 fragWorld;
+        in vec3 fragNormal;
         uniform int shadowCount;
         uniform vec4 shadowCaster;
         uniform int pulseCount;
@@ -83,14 +101,10 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
-            vec4 tex = texture(texture0, fragTexCoord);
-            vec4 albedo = tex * colDiffuse * fragColor;
-            vec3 n = normalize(fragNormal);
-            float diffuse = max(dot(n, -normalize(lightDir)), 0.0);
-            vec3 lit = albedo.rgb * (ambientColor + lightColor * diffuse);
-            vec3 rgb = mix(lit, albedo.rgb, unlit) + emission;
+            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 rgb = albedo.rgb * mix(fragLight, vec3(1.0), unlit) + emission;
         #ifdef SURFACE
-            float up = step(0.5, n.y);
+            float up = step(0.5, normalize(fragNormal).y);
             for (int k = 0; k < shadowCount; k++)
             {
                 // Softer and fainter the higher the caster hangs above the face; gone by the
@@ -115,13 +129,8 @@ internal static class Shaders
                 rgb += up * pulseColors[i].rgb * (shape.z * ring * ring * (0.25 + 0.75 * near) + shape.w * flash * flash * near);
             }
         #endif
-            if (fogColor.a > 0.0 && noFog < 0.5)
-            {
-                float d = length(fragWorld - viewPos);
-                float f = clamp((fogRange.y - d) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-                // What is added to the picture fades to nothing in the fog rather than to the fog's colour.
-                rgb = mix(fogColor.rgb * (1.0 - additive), rgb, f);
-            }
+            // What is added to the picture fades to nothing in the fog rather than to the fog's colour.
+            rgb = mix(fogColor.rgb * (1.0 - additive), rgb, fragFog);
             finalColor = vec4(rgb, albedo.a);
         }
         """;

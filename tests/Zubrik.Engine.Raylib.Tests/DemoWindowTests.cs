@@ -1,4 +1,5 @@
 using Zubrik.Art;
+using Zubrik.Gameplay;
 
 namespace Zubrik.Engine.Raylib.Tests;
 
@@ -109,29 +110,38 @@ public class MeshBatchingTests
     }
 }
 
-public class ThemeLookTests
+public class ThemeLookTests(Xunit.Abstractions.ITestOutputHelper output)
 {
-    public static TheoryData<int, string> Looks()
+    public static TheoryData<int, string, QualityLevel> Looks()
     {
-        var data = new TheoryData<int, string>();
+        var data = new TheoryData<int, string, QualityLevel>();
         foreach (var index in new[] { 2, 3, 4, 5, 6, 7 })
-            foreach (var look in new[] { "day", "night", "fever" }) data.Add(index, look);
+            foreach (var look in new[] { "day", "night", "fever" })
+                foreach (var quality in new[] { QualityLevel.High, QualityLevel.Low }) data.Add(index, look, quality);
         return data;
     }
 
     // ZUBRIK_LOOK_DIR keeps the pictures, for looking at the art.
     [SkippableTheory, MemberData(nameof(Looks))]
-    public void Every_theme_draws_its_run_by_day_night_and_fever(int index, string look)
+    public void Every_theme_draws_its_run_by_day_night_and_fever(int index, string look, QualityLevel quality)
     {
         TestEnvironment.RequireDisplay();
         var dir = Environment.GetEnvironmentVariable("ZUBRIK_LOOK_DIR") ?? Path.GetTempPath();
-        var shot = Path.Combine(dir, $"theme{index}_{look}{(dir == Path.GetTempPath() ? "-" + Environment.ProcessId : "")}.png");
-        RaylibDemo.Run(h => SceneDemo.Build(h, index, night: look == "night", fever: look == "fever"), TestEnvironment.Assets,
+        var shot = Path.Combine(dir, $"theme{index}_{look}_{quality.ToString().ToLowerInvariant()}{(dir == Path.GetTempPath() ? "-" + Environment.ProcessId : "")}.png");
+        RaylibDemo.Run(h => SceneDemo.Build(h, index, night: look == "night", fever: look == "fever", quality: quality), TestEnvironment.Assets,
             new RaylibBackendOptions { WindowedSize = new System.Numerics.Vector2(540, 960), Audio = false }, shot, quitAfterSeconds: 2.2);
 
         var (w, _, colours) = PngProbe.DistinctColours(shot);
         Assert.Equal(540, w);
         Assert.True(colours > 300, $"only {colours} distinct colours");
+
+        // The white score against the brightest of what lies just above and below its glyphs (the
+        // 95th percentile, so a stray spark does not decide); 540 / 720 of the interface's layout.
+        var behind = PngProbe.Luminances(shot, 150, 56, 375, 70).Concat(PngProbe.Luminances(shot, 150, 120, 375, 128)).Order().ToList();
+        var bright = behind[(int)(behind.Count * 0.95)];
+        var ratio = Art.Contrast.Ratio(1.0, bright);
+        output.WriteLine($"theme {index} {look} {quality}: score contrast {ratio:0.00}:1 (background luminance {bright:0.000})");
+        Assert.True(ratio >= 4.5, $"the score reads at {ratio:0.00}:1 only");
     }
 }
 

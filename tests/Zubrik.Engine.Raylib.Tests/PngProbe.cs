@@ -27,6 +27,27 @@ internal static unsafe class PngProbe
         }
     }
 
+    /// <summary>The relative luminance of every pixel in the rows <paramref name="y0"/>..<paramref name="y1"/> and columns <paramref name="x0"/>..<paramref name="x1"/> (ends excluded).</summary>
+    public static List<double> Luminances(string file, int x0, int y0, int x1, int y1)
+    {
+        var image = LoadImage(file);
+        try
+        {
+            var result = new List<double>();
+            for (var y = Math.Max(0, y0); y < Math.Min(image.Height, y1); y++)
+                for (var x = Math.Max(0, x0); x < Math.Min(image.Width, x1); x++)
+                {
+                    var c = GetImageColor(image, x, y);
+                    result.Add(Zubrik.Art.Contrast.Luminance(c.R, c.G, c.B));
+                }
+            return result;
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+
     /// <summary>True when the pixel at (x, y) is close to white.</summary>
     public static bool IsLight(string file, int x, int y)
     {

@@ -142,7 +142,7 @@ public sealed class PlaySession
         {
             GameQuality.UseForThisRun(quality);
             log.LogInformation("Graphics quality {Quality} for this run; the stored choice ({Stored}) is kept", quality,
-                (QualityLevel)PlayerLocalData.GetQualityData());
+                PlayerLocalData.HasQualityData() ? ((QualityLevel)PlayerLocalData.GetQualityData()).ToString() : "none yet");
         }
 
         // After the boot screen the game scene is already up; a run from the command line loads it itself.
@@ -407,6 +407,11 @@ public sealed class PlaySession
         var b = new System.Text.StringBuilder();
         b.AppendLine(string.Create(c, $"bench: {Song?.SongName} ({Song?.Difficulty}), {(window is null ? "headless" : $"window {host.Backend.ScreenSize.X:0}x{host.Backend.ScreenSize.Y:0}, unpaced")}, {(gm.IsFinished ? "finished" : "not finished")}, {workMs.Count} frames of play"));
         b.AppendLine(string.Create(c, $"graphics quality: {GameQuality.Level}{(GameQuality.IsForThisRunOnly ? " (for this run)" : "")}"));
+        if (window is not null)
+        {
+            var r = window.LastSceneResolution;
+            b.AppendLine(string.Create(c, $"3D scene drawn at {r.Width}x{r.Height}{(r.BloomWidth > 0 ? $", bloom at {r.BloomWidth}x{r.BloomHeight}" : ", no bloom")}, {r.PostDraws} post-pass draws"));
+        }
         b.AppendLine(string.Create(c, $"frame time ms (work):     median {median:0.000}  p99 {p99:0.000}  max {max:0.000}"));
         b.AppendLine(string.Create(c, $"frame interval ms:        median {iMedian:0.000}  p99 {iP99:0.000}  max {iMax:0.000}"));
         if (emptyFrameMs is { Count: > 0 } empty)

@@ -17,12 +17,15 @@ public sealed class Camera : Component
     /// <summary>Lower draws first; the main camera is the enabled one with the highest depth.</summary>
     public float Depth { get; set; }
 
+    /// <summary>A displacement of the view only (a shake), in world units; the node stays where it is.</summary>
+    public Vector3 ViewOffset { get; set; }
+
     /// <summary>World to view: +X right, +Y up, +Z into the screen.</summary>
     public Matrix4x4 ViewMatrix
     {
         get
         {
-            var pos = Node.Position;
+            var pos = Node.Position + ViewOffset;
             var rot = Node.Rotation;
             var forward = Vector3.Transform(Vector3.UnitZ, rot);
             var up = Vector3.Transform(Vector3.UnitY, rot);

@@ -26,6 +26,26 @@ public sealed class RenderSettings
     /// </summary>
     public Vector4 ContactShadow { get; set; }
 
+    /// <summary>
+    /// The 3D scene's drawing resolution as a fraction of the viewport (0.25 to 1); below 1 the scene
+    /// is drawn small and scaled up with a bilinear filter, the UI stays sharp.
+    /// </summary>
+    public float RenderScale
+    {
+        get => renderScale;
+        set => renderScale = float.IsFinite(value) ? Math.Clamp(value, 0.25f, 1f) : 1f;
+    }
+    private float renderScale = 1f;
+
+    /// <summary>Bright parts of the scene bleed light around them (a blurred bright pass added on top).</summary>
+    public bool Bloom { get; set; }
+
+    /// <summary>The brightness (0..1, per channel) above which the scene feeds the bloom.</summary>
+    public float BloomThreshold { get; set; } = 0.78f;
+
+    /// <summary>How strongly the blurred bright pass is added back.</summary>
+    public float BloomStrength { get; set; } = 0.75f;
+
     /// <summary>How many landing pulses the 3D pass draws at once.</summary>
     public const int MaxSurfacePulses = 4;
 

@@ -191,6 +191,7 @@ public sealed partial class GameManager
     {
         Deaths++;
         Scoring.Miss();
+        Effects.PlayMissEffect();
         SetPauseButtonEnabled(false);
         isCanRoll = false;
         music.Pause();

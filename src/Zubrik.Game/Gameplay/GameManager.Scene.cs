@@ -45,6 +45,8 @@ public sealed partial class GameManager
         effectManager = EffectManager.Instance ?? new Node("EffectManager", Node).AddComponent<EffectManager>();
         effectManager.IsFever = () => IsFever;
         effectManager.IsFullCombo = () => IsFullCombo;
+        // Above the ball, the pop-ups stay off the tiles still to come.
+        effectManager.PopupTarget = () => BallObj is { IsDestroyed: false } b ? b.Node.Position : null;
     }
 
     public void LoadSceneObj(int index)

@@ -12,6 +12,8 @@ public interface IRunEffects
     void FeverSwitch(bool isFever);
     /// <summary>0 the perfect pop-up, 1 the cool one.</summary>
     void PlayComboEffect(int index);
+    /// <summary>A missed landing: a red flash, "MISS" and a small shake of the view.</summary>
+    void PlayMissEffect();
     void PlayStarEffect(Vector3 position);
     void PlayClearEffect(bool isFullCombo);
     void PlayCollectCoinEffect(Vector3 position);

@@ -34,6 +34,8 @@ public sealed class RunEffects(GameManager run) : IRunEffects
 
     public void PlayComboEffect(int index) => Manager.PlayComboEffect(index);
 
+    public void PlayMissEffect() => Manager.PlayMissEffect();
+
     public void PlayStarEffect(Vector3 position) => Manager.PlayStarEffect(run.TrackToWorld(position));
 
     public void PlayClearEffect(bool isFullCombo) => Manager.PlayClearEffect();

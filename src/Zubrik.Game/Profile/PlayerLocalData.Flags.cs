@@ -48,6 +48,9 @@ public static partial class PlayerLocalData
 
     public static int GetQualityData() => Store.GetInt(PrefKeys.PlayerQualityLevel, PrefKeys.PlayerQualityLevelDefault);
 
+    /// <summary>True once the player (or an earlier launch) stored a quality level.</summary>
+    public static bool HasQualityData() => Store.HasKey(PrefKeys.PlayerQualityLevel);
+
     public static void SetQuality(int level) => Store.SetInt(PrefKeys.PlayerQualityLevel, level);
 
     private static DateTime ReadDate(string key) => ProfileDates.ParseOrLongAgo(Store.GetString(key, PrefKeys.NeverDate));

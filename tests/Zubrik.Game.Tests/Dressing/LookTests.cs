@@ -85,15 +85,17 @@ public sealed class LookTests
     }
 
     [Theory]
-    [InlineData(QualityLevel.Low, false, false)]
-    [InlineData(QualityLevel.Mid, true, false)]
-    [InlineData(QualityLevel.High, true, true)]
-    public void QualityLevels(QualityLevel level, bool fog, bool particles)
+    [InlineData(QualityLevel.Low, false, false, 0.7f, false)]
+    [InlineData(QualityLevel.Mid, true, false, 1f, false)]
+    [InlineData(QualityLevel.High, true, true, 1f, true)]
+    public void QualityLevels(QualityLevel level, bool fog, bool particles, float renderScale, bool bloom)
     {
         using var f = new DressingFixture();
         var scene = f.Load(7);
         GameQuality.Level = level;
         Assert.Equal(fog, RenderSettings.Current.FogEnabled);
+        Assert.Equal(renderScale, RenderSettings.Current.RenderScale);
+        Assert.Equal(bloom, RenderSettings.Current.Bloom);
         Assert.Equal(particles, scene.Line!.Node.ActiveSelf);
         Assert.Equal((int)level - 1, GameQuality.EngineLevel);
         Assert.Equal((int)level, PlayerLocalData.GetQualityData());
@@ -108,6 +110,61 @@ public sealed class LookTests
         using var f = new DressingFixture();
         if (stored is { } s) PlayerLocalData.SetQuality(s);
         Assert.Equal(expected, GameQuality.Level);
+    }
+
+    // The renderer only picks the level while the player has not: a stored choice always wins.
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.7, 256 bits)", null, QualityLevel.Low)]
+    [InlineData("llvmpipe (LLVM 15.0.7, 256 bits)", 3, QualityLevel.High)]
+    [InlineData("llvmpipe (LLVM 15.0.7, 256 bits)", 2, QualityLevel.Mid)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", null, QualityLevel.High)]
+    [InlineData("", null, QualityLevel.High)]
+    public void A_software_renderer_starts_at_Low_until_the_player_chooses(string renderer, int? stored, QualityLevel expected)
+    {
+        using var f = new DressingFixture();
+        f.Host.Services.Set(new GraphicsInfo(renderer));
+        if (stored is { } s) PlayerLocalData.SetQuality(s);
+        Assert.Equal(expected, GameQuality.Level);
+    }
+
+    [Fact]
+    public void A_miss_flashes_red_says_MISS_and_shakes_the_view_briefly()
+    {
+        using var f = new DressingFixture();
+        f.Load(3);
+        f.Host.Step(2);
+        var camera = f.Camera.GetComponent<Camera>()!;
+
+        f.Effects.PlayMissEffect();
+        f.Host.Step(3);
+        var (popup, flash, shake) = f.Effects.MissState;
+        Assert.True(popup);
+        Assert.Equal("MISS", f.Effects.Node.FindDeep("miss")!.Find("Text")!.GetComponent<Label>()!.Text);
+        Assert.InRange(flash, 0.05f, EffectManager.MissFlashAlpha);
+        Assert.True(shake > 0);
+        Assert.InRange(camera.ViewOffset.Length(), 1e-5f, EffectManager.ShakeMetres);
+
+        f.Host.Step(60);
+        Assert.Equal((false, 0f, 0f), f.Effects.MissState);
+        Assert.Equal(System.Numerics.Vector3.Zero, camera.ViewOffset);
+    }
+
+    [Fact]
+    public void Judgement_pop_ups_stand_above_the_ball()
+    {
+        using var f = new DressingFixture();
+        f.Load(2);
+        var ball = f.Camera.Position + new System.Numerics.Vector3(0.4f, -0.8f, 3f);
+        f.Effects.PopupTarget = () => ball;
+        f.Host.Step(1);
+
+        f.Effects.PlayComboEffect(0);
+        f.Host.Step(1);
+
+        var screen = f.Camera.GetComponent<Camera>()!.WorldToScreenPoint(ball, new System.Numerics.Vector2(540, 960));
+        var anchor = f.Effects.comboEffects[0].Node.GetComponent<RectLayout>()!.AnchorMin;
+        Assert.Equal(screen.X / 540, anchor.X, 3);
+        Assert.Equal(screen.Y / 960 - EffectManager.PopupLift, anchor.Y, 3);
     }
 
     [Fact]

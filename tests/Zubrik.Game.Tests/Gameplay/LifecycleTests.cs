@@ -60,6 +60,7 @@ public class LifecycleTests
         var gm = world.Gm;
         world.BeginDrag();
         MissAt(world, 1);
+        Assert.Equal(1, world.Rec.Count("PlayMissEffect"));
         Assert.Equal(1, world.Rec.Count("ShowPanel REVIVE"));
         Assert.Equal(0, gm.rebornTimes);
         Assert.False(gm.normalUi.ActiveSelf);

@@ -28,6 +28,7 @@ internal sealed class RunSeamRecorder : IRunEffects, IRunPanels, IRunSounds, IVi
     public void SwitchSceneColor(int colorType) => Record($"SwitchSceneColor {colorType}");
     public void FeverSwitch(bool isFever) => Record($"FeverSwitch {isFever}");
     public void PlayComboEffect(int index) => Record($"PlayComboEffect {index}");
+    public void PlayMissEffect() => Record("PlayMissEffect");
     public void PlayStarEffect(Vector3 position) => Record("PlayStarEffect");
     public void PlayClearEffect(bool isFullCombo) => Record($"PlayClearEffect {isFullCombo}");
     public void PlayCollectCoinEffect(Vector3 position) => Record("PlayCollectCoinEffect");

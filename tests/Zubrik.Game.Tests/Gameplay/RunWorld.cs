@@ -227,6 +227,7 @@ internal sealed class RecordedEffects(IRunEffects real, IRunEffects recorder) : 
     public void SwitchSceneColor(int colorType) => Both(e => e.SwitchSceneColor(colorType));
     public void FeverSwitch(bool isFever) => Both(e => e.FeverSwitch(isFever));
     public void PlayComboEffect(int index) => Both(e => e.PlayComboEffect(index));
+    public void PlayMissEffect() => Both(static e => e.PlayMissEffect());
     public void PlayStarEffect(Vector3 position) => Both(e => e.PlayStarEffect(position));
     public void PlayClearEffect(bool isFullCombo) => Both(e => e.PlayClearEffect(isFullCombo));
     public void PlayCollectCoinEffect(Vector3 position) => Both(e => e.PlayCollectCoinEffect(position));

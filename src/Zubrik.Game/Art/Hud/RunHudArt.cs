@@ -14,6 +14,10 @@ public static class RunHudArt
     {
         var root = UiKit.Fill(canvas, "GameUI");
 
+        // A shade under the top of the interface keeps the white score and icons readable over a bright sky or sun.
+        var band = UiKit.Rect(root, "HudBand", new Vector2(0.5f, 0f), new Vector2(1600, 440), Vector2.Zero).AddComponent<Image>();
+        band.Color = Color.FromHex("#0A0820E8"); band.GradientBottom = Color.FromHex("#0A082000"); band.RaycastTarget = false;
+
         var progressBack = UiKit.Rect(root, "Progress", new Vector2(0.5f, 0f), new Vector2(560, 14), new Vector2(0, 34));
         var back = progressBack.AddComponent<Image>();
         back.Color = Color.FromHex("#FFFFFF30"); back.CornerRadius = 7;
@@ -23,7 +27,7 @@ public static class RunHudArt
 
         var pause = UiKit.IconButton(root, "Pause", IconKind.Pause, ButtonStyle.Quiet, 84, new Vector2(0f, 0f), new Vector2(24, 62));
 
-        var score = UiKit.Text(root, "Score", "0", new TextStyle(86f, true, Color.White, Color.FromHex("#00000070")));
+        var score = UiKit.Text(root, "Score", "0", new TextStyle(86f, true, Color.White, Color.FromHex("#000000C0")));
         score.Node.GetComponent<RectLayout>()!.Anchor(new Vector2(0.5f, 0f), new Vector2(420, 110), new Vector2(0, 70));
 
         var starsRow = UiKit.Rect(root, "Stars", new Vector2(0.5f, 0f), new Vector2(240, 64), new Vector2(0, 176));
@@ -54,7 +58,7 @@ public static class RunHudArt
             o.AddComponent<MaterialImage>().Material = m;
             ornaments[i] = m;
         }
-        var feverLabel = UiKit.Text(meter, "Label", "FEVER", new TextStyle(26f, true, Color.White, Color.FromHex("#00000080")));
+        var feverLabel = UiKit.Text(meter, "Label", "FEVER", new TextStyle(26f, true, Color.White, Color.FromHex("#000000C0")));
         feverLabel.Node.GetComponent<RectLayout>()!.Stretch();
 
         var hint = UiKit.Rect(root, "StartHint", new Vector2(0.5f, 0.72f), new Vector2(520, 120));

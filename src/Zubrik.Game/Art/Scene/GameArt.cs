@@ -56,6 +56,7 @@ public static class GameArt
         res.sphereModel = new Template("Ball/sphere", p => BallArt.BuildSphere(p, dot));
         res.kidModel = new Template("Ball/kid", KidArt.Build);
         res.perfectPopup = new Template("Effects/perfect", p => UiEffectArt.JudgementPopup(Require(p), "perfect", "PERFECT", Palette.Gold, Palette.OrangeDeep).Node);
+        res.missPopup = new Template("Effects/miss", p => UiEffectArt.JudgementPopup(Require(p), "miss", "MISS", Palette.Red, Palette.RedLip).Node);
         res.coolPopup = new Template("Effects/cool", p => UiEffectArt.JudgementPopup(Require(p), "cool", "COOL", Palette.Energy, Palette.BlueDeep).Node);
         res.feverSky = SkyPainter.Fever();
         res.skyHorizon = SkyPainter.Horizon;

@@ -19,7 +19,8 @@ public static class SceneDemo
     /// <summary>Tile spacing of a brisk song: half a beat at 120 beats a minute.</summary>
     private const float Spacing = 1.625f;
 
-    public static void Build(EngineHost host, int sceneIndex, int ballSkin = 1003, bool night = false, bool fever = false)
+    public static void Build(EngineHost host, int sceneIndex, int ballSkin = 1003, bool night = false, bool fever = false,
+        QualityLevel quality = QualityLevel.High)
     {
         GameArt.Install(host);
         var res = GameResources.Current;
@@ -80,6 +81,7 @@ public static class SceneDemo
         if (fever) hud.DressFever(res.feverImages[1]);
 
         effects.IsFever = () => fever;
+        effects.PopupTarget = () => ball.Position;
         if (night) effects.SwitchSceneColor(1);
         if (fever)
         {
@@ -88,6 +90,7 @@ public static class SceneDemo
             scene.FeverLine?.Play();
         }
         track.GetComponent<DemoPulse>()!.Effects = effects;
+        GameQuality.UseForThisRun(quality);
     }
 
     /// <summary>Replays the landing spark and the judgement pop-up, so a still always catches them.</summary>

@@ -126,7 +126,9 @@ public static class SkyPainter
         var p = new Vector2(u - 0.5f, (v - 0.62f) * Height / Width);
         var d = p.Length();
         var a = MathF.Atan2(p.Y, p.X);
-        var rays = MathF.Pow(MathF.Abs(MathF.Sin(a * 8f)), 6f) * Smooth(0.9f, 0.1f, d);
+        // Broad, soft-shouldered rays that melt into the glow at the centre, where thin ones would
+        // crowd into a few pixels and shimmer.
+        var rays = MathF.Pow(0.5f + 0.5f * MathF.Cos(a * 16f), 2.5f) * Smooth(0.9f, 0.1f, d) * Smooth(0.02f, 0.12f, d);
         var c = Mix(Color.FromHex("#FF3FA8"), Color.FromHex("#2A0A6A"), Smooth(0f, 0.9f, d));
         c = Add(c, Color.FromHex("#FFD84A"), rays * 0.5f + MathF.Exp(-d * 8f) * 0.6f);
         return c.WithAlpha(1);

@@ -8,7 +8,7 @@ namespace Zubrik.Gameplay;
 /// The per-scene look and one-shot effects: backdrops, day/night/fever colours and fog, judgement
 /// pop-ups, the star, clear, full-combo and coin bursts.
 /// </summary>
-public sealed class EffectManager : Behaviour
+public sealed partial class EffectManager : Behaviour
 {
     public const float FadeSeconds = 2f;
 
@@ -52,6 +52,7 @@ public sealed class EffectManager : Behaviour
         canvas.SetParent(Node);
         comboEffects.Add(Popup(gameResources.perfectPopup, canvas));
         comboEffects.Add(Popup(gameResources.coolPopup, canvas));
+        BuildMiss(canvas);
     }
 
     private static AnimationPlayer Popup(Template? template, Node canvas) =>
@@ -66,6 +67,7 @@ public sealed class EffectManager : Behaviour
         backdrops.Position = cam.Node.Position;
         backdrops.Rotation = Quaternion.Identity;
         FitBackdrops(cam, Host.Backend.ScreenSize);
+        FollowAndShake(cam, Host.Backend.ScreenSize);
         gameParticle.Position = cam.Node.Position + new Vector3(0, -0.2f, 4f);
     }
 

@@ -21,7 +21,8 @@ public static class GameQuality
         get
         {
             var s = Current;
-            if (s.level == QualityLevel.None) s.level = (QualityLevel)PlayerLocalData.GetQualityData();
+            if (s.level == QualityLevel.None)
+                s.level = PlayerLocalData.HasQualityData() ? (QualityLevel)PlayerLocalData.GetQualityData() : DefaultFor(Graphics);
             return s.level;
         }
         set
@@ -46,6 +47,15 @@ public static class GameQuality
         Current.forThisRunOnly = true;
     }
 
+    /// <summary>
+    /// The level used until the player picks one: Low on a renderer that draws on the CPU, where the
+    /// full look cannot keep the frame rate, else the stored default.
+    /// </summary>
+    public static QualityLevel DefaultFor(GraphicsInfo graphics) =>
+        graphics.IsSoftware ? QualityLevel.Low : (QualityLevel)PrefKeys.PlayerQualityLevelDefault;
+
+    private static GraphicsInfo Graphics => EngineHost.RequireCurrent().Services.TryGet<GraphicsInfo>() ?? GraphicsInfo.Unknown;
+
     /// <summary>Applies the level in use again (a new scene's fog and particles) without storing it.</summary>
     public static void Reapply() => Apply(Level);
 
@@ -54,12 +64,20 @@ public static class GameQuality
         var s = Current;
         s.level = value;
         s.engineLevel = (int)value - 1;
-        RenderSettings.Current.FogEnabled = value != QualityLevel.Low;
+        var render = RenderSettings.Current;
+        render.FogEnabled = value != QualityLevel.Low;
+        render.RenderScale = RenderScaleFor(value);
+        render.Bloom = value is not (QualityLevel.Low or QualityLevel.Mid);
         SceneDresser.Active?.SetSceneParticleVisible(ShowsSceneParticles(value));
     }
 
     /// <summary>The engine's quality index that the level selects (level − 1).</summary>
     public static int EngineLevel => Current.engineLevel;
+
+    /// <summary>The 3D scene's resolution against the window: Low draws it at 0.7 and scales it up.</summary>
+    public static float RenderScaleFor(QualityLevel level) => level == QualityLevel.Low ? LowRenderScale : 1f;
+
+    public const float LowRenderScale = 0.7f;
 
     /// <summary>Scene particles show only at High (and at values outside Low..High).</summary>
     public static bool ShowsSceneParticles(QualityLevel level) => level is not (QualityLevel.Low or QualityLevel.Mid);

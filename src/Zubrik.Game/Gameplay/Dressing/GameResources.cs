@@ -40,7 +40,7 @@ public sealed class GameResources
     public Template? sphereModel, kidModel;
 
     /// <summary>The judgement pop-ups ("PERFECT", "COOL"), each a node with an animation clip "play".</summary>
-    public Template? perfectPopup, coolPopup;
+    public Template? perfectPopup, coolPopup, missPopup;
 
     /// <summary>The fever sky, and where its horizon sits (0 top, 1 bottom) for fitting the backdrops.</summary>
     public Texture? feverSky;

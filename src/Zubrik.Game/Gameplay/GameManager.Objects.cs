@@ -8,6 +8,9 @@ public sealed partial class GameManager
     public const string UICameraName = "UICamera";
     public const string MainCameraName = "MainCamera";
 
+    /// <summary>The shade under the top of the run's interface.</summary>
+    public const string HudBandName = "HudBand";
+
     // Scene objects of the run, made when the run object wakes.
     public Node noteVector = null!;
     public Node bgCamera = null!;
@@ -89,6 +92,8 @@ public sealed partial class GameManager
         // Score, stars and progress make the normal-mode interface that the battle board replaces.
         normalUi = Ui("normal", hudRoot, Vector2.Zero, Vector2.Zero, stretch: true);
         normalUi.SetSiblingIndex(0);
+        // The shade under the top of the interface stays beneath the score it is there for.
+        hudRoot.Find(HudBandName)?.SetSiblingIndex(0);
         parts.Score.Node.SetParent(normalUi);
         parts.Stars[0].Node.Parent!.SetParent(normalUi);
         parts.Progress.Node.Parent!.SetParent(normalUi);

@@ -201,6 +201,19 @@ public class DressedRunTests
     }
 
     [Fact]
+    public void The_shade_under_the_top_of_the_interface_is_drawn_beneath_the_score_and_stars()
+    {
+        using var world = new RunWorld();
+        world.PlayLevel([]);
+        var root = world.Gm.hudRoot!;
+        var band = root.Find(GameManager.HudBandName)!;
+        // Children draw in order: the shade must come before the part holding the score.
+        var scoreHolder = world.Gm.scoreText!.Node.Parent!;
+        Assert.Same(root, scoreHolder.Parent);
+        Assert.True(band.GetSiblingIndex() < scoreHolder.GetSiblingIndex(), $"shade at {band.GetSiblingIndex()}, score at {scoreHolder.GetSiblingIndex()}");
+    }
+
+    [Fact]
     public void The_endless_banner_shows_the_pass_and_goes_after_three_seconds()
     {
         using var world = new RunWorld();

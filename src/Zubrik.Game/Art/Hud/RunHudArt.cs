@@ -15,7 +15,7 @@ public static class RunHudArt
         var root = UiKit.Fill(canvas, "GameUI");
 
         // A shade under the top of the interface keeps the white score and icons readable over a bright sky or sun.
-        var band = UiKit.Rect(root, "HudBand", new Vector2(0.5f, 0f), new Vector2(1600, 440), Vector2.Zero).AddComponent<Image>();
+        var band = UiKit.Rect(root, GameManager.HudBandName, new Vector2(0.5f, 0f), new Vector2(1600, 440), Vector2.Zero).AddComponent<Image>();
         band.Color = Color.FromHex("#0A0820E8"); band.GradientBottom = Color.FromHex("#0A082000"); band.RaycastTarget = false;
 
         var progressBack = UiKit.Rect(root, "Progress", new Vector2(0.5f, 0f), new Vector2(560, 14), new Vector2(0, 34));
@@ -26,6 +26,8 @@ public static class RunHudArt
         fill.FillMethod = FillMethod.Horizontal; fill.FillAmount = 0;
 
         var pause = UiKit.IconButton(root, "Pause", IconKind.Pause, ButtonStyle.Quiet, 84, new Vector2(0f, 0f), new Vector2(24, 62));
+        // The bars are painted white: on the paper-white button they take the ink colour to read.
+        if (pause.Node.Find("Face/Content/Icon")?.GetComponent<Image>() is { } bars) bars.Color = Palette.Ink;
 
         var score = UiKit.Text(root, "Score", "0", new TextStyle(86f, true, Color.White, Color.FromHex("#000000C0")));
         score.Node.GetComponent<RectLayout>()!.Anchor(new Vector2(0.5f, 0f), new Vector2(420, 110), new Vector2(0, 70));

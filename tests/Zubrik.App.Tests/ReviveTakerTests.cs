@@ -45,7 +45,8 @@ public sealed class ReviveTakerTests : IDisposable
 
     private ReviveTaker Open(ReviveChoice choice)
     {
-        var taker = new ReviveTaker(host, choice, NullLogger.Instance);
+        // The host's frames are the only clock here: no ad thread lags behind them.
+        var taker = new ReviveTaker(host, choice, NullLogger.Instance, () => host.Time.UnscaledTime);
         taker.Listen(Run);
         var steering = new AutoplayDriver();
         input.Script = size => taker.NextEvents(steering, size) ?? [];

@@ -33,7 +33,8 @@ public sealed class ReviveTaker
     private Tap? tap;
     private RevivePanel? panel;
     private double stepStarted;
-    private long stepStartedWall;
+    private double stepStartedWall;
+    private readonly Func<double> wallSeconds;
     private double offerStarted;
     private Node? adClose;
     private int coinsAtOffer;
@@ -42,11 +43,13 @@ public sealed class ReviveTaker
     /// <summary>How long the coin shop stays up before the bot backs out of it.</summary>
     public const double ShopLookSeconds = 0.5;
 
-    public ReviveTaker(EngineHost host, ReviveChoice choice, ILogger log)
+    /// <param name="wallSeconds">The wall clock in seconds (a test gives its own); the process's monotonic clock by default.</param>
+    public ReviveTaker(EngineHost host, ReviveChoice choice, ILogger log, Func<double>? wallSeconds = null)
     {
         this.host = host;
         this.choice = choice;
         this.log = log;
+        this.wallSeconds = wallSeconds ?? (static () => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency);
     }
 
     /// <summary>Offers the bot saw.</summary>
@@ -257,7 +260,7 @@ public sealed class ReviveTaker
         tap = null;
         step = next;
         stepStarted = Now;
-        stepStartedWall = System.Diagnostics.Stopwatch.GetTimestamp();
+        stepStartedWall = wallSeconds();
     }
 
     /// <summary>
@@ -265,7 +268,7 @@ public sealed class ReviveTaker
     /// the ad network answers from a thread of its own, which an unpaced headless run can outpace.
     /// </summary>
     private bool WaitedLongerThan(double seconds) =>
-        Now - stepStarted > seconds && System.Diagnostics.Stopwatch.GetElapsedTime(stepStartedWall).TotalSeconds > seconds;
+        Now - stepStarted > seconds && wallSeconds() - stepStartedWall > seconds;
 
     private static RevivePanel? OpenOffer() =>
         UIManager.Instance.GetPanel<RevivePanel>(UIType.REVIVE) is { IsOpen: true } p ? p : null;

@@ -187,6 +187,7 @@ public sealed class RaylibBackend : IBackend
         if (disposed) return;
         disposed = true;
         scene3D?.Dispose();
+        uiPass?.Dispose();
         fonts?.Dispose();
         textures?.Dispose();
         audio?.Dispose();

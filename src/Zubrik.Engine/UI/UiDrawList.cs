@@ -16,6 +16,7 @@ public sealed class UiDrawList
     private List<UiHitTarget>? hits;
     private bool emitGeometry;
     private bool showMissing;
+    private Texture? solidFill;
 
     public List<UiVertex> Vertices { get; } = new();
     public List<UiCommand> Commands { get; } = new();
@@ -36,6 +37,7 @@ public sealed class UiDrawList
         hits?.Clear();
         emitGeometry = geometry;
         showMissing = ui.ShowMissingSprites;
+        solidFill = ui.SolidFill is { Page: not null, IsReleased: false } white ? white : null;
         if (screenSize.X <= 0 || screenSize.Y <= 0) return; // minimised
         ui.CollectVisible(visible);
         foreach (var canvas in visible)
@@ -188,6 +190,19 @@ public sealed class UiDrawList
     {
         var count = Vertices.Count - first;
         if (count == 0) return;
+        if (texture is null && solidFill is { } white)
+        {
+            var centre = white.UvRect.Center;
+            for (var i = first; i < Vertices.Count; i++) Vertices[i] = Vertices[i] with { Uv = centre };
+            texture = white.Page;
+        }
+        else if (texture is { Page: { } page, UvRect: var uv })
+        {
+            // A region draws from its page: the shape's 0..1 coordinates map into the region.
+            for (var i = first; i < Vertices.Count; i++)
+                Vertices[i] = Vertices[i] with { Uv = uv.Position + Vertices[i].Uv * uv.Size };
+            texture = page;
+        }
         if (Commands.Count > 0)
         {
             var last = Commands[^1];

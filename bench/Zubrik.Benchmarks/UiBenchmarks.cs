@@ -104,6 +104,7 @@ internal static class WindowUiBenchmark
         var ui = Measure(host, frames, scroll, out var uiPass, out var build);
 
         var sceneCalls = (backend.LastUiDrawCalls, backend.LastUiCallsInListOrder);
+        var sceneList = backend.LastUiListSize;
         canvas.SetActive(false);
         var dialog = UiBenchScene.BuildDialog();
         for (var i = 0; i < 3; i++) host.RunFrame();
@@ -114,7 +115,7 @@ internal static class WindowUiBenchmark
         Console.Out.WriteLine($"empty frame  median {Percentile(empty, 0.5):0.000} ms  p99 {Percentile(empty, 0.99):0.000} ms");
         Console.Out.WriteLine($"UI frame     median {Percentile(ui, 0.5):0.000} ms  p99 {Percentile(ui, 0.99):0.000} ms");
         Console.Out.WriteLine($"UI pass only median {Percentile(uiPass, 0.5):0.000} ms  p99 {Percentile(uiPass, 0.99):0.000} ms (CPU: layout, tessellation, submission)");
-        Console.Out.WriteLine($"  of which draw-list build median {Percentile(build, 0.5):0.000} ms; list {backend.LastUiListSize.Vertices} vertices, {backend.LastUiListSize.Commands} commands");
+        Console.Out.WriteLine($"  of which draw-list build median {Percentile(build, 0.5):0.000} ms; list {sceneList.Vertices} vertices, {sceneList.Commands} commands");
         Console.Out.WriteLine($"UI draw calls {sceneCalls.LastUiDrawCalls} ({sceneCalls.LastUiCallsInListOrder} in list order, a call per change of texture or clip)");
         Console.Out.WriteLine($"one dialog (ribbon, title, three labelled buttons with icons, close button) draw calls {dialogCalls.LastUiDrawCalls} ({dialogCalls.LastUiCallsInListOrder} in list order)");
         Console.Out.WriteLine($"ratio UI/empty (median) {ratio:0.00}; {frames} frames each at 540x960");

@@ -190,6 +190,14 @@ public sealed class UiDrawList
     {
         var count = Vertices.Count - first;
         if (count == 0) return;
+        // A fully transparent shape changes no pixel but still costs its area in blending (a faded-out flash covers the screen).
+        var visible = false;
+        for (var i = first; i < Vertices.Count && !visible; i++) visible = Vertices[i].Color.A > 0f;
+        if (!visible)
+        {
+            Vertices.RemoveRange(first, count);
+            return;
+        }
         if (texture is null && solidFill is { } white)
         {
             var centre = white.UvRect.Center;

@@ -1,15 +1,17 @@
 namespace Zubrik.Engine;
 
 /// <summary>
-/// Places pictures on atlas pages in shelves, tallest first, each with a gutter around it. Every
-/// picture starts on a multiple of <see cref="Align"/> pixels, so the first few mip levels never
-/// blend one picture into the next.
+/// Places pictures on atlas pages in shelves, tallest first, at least two gutters apart. Every
+/// picture's top left lies on a multiple of <see cref="Align"/> pixels and pages are a power of two
+/// tall, so down to the sixth mip level a picture's texels are its own, where a texture of its
+/// own would have them.
 /// </summary>
 public static class AtlasPacker
 {
-    public const int Align = 8;
+    public const int Align = 32;
 
     /// <summary>Where each size goes (page, left, top) and the pages' heights; pages are <paramref name="pageWidth"/> wide.</summary>
+    /// <remarks>Between pictures lie at least two gutters; a picture on the page's edge has its gutter clipped there, where clamping reads its edge anyway.</remarks>
     public static (AtlasSpot[] Spots, List<int> PageHeights) Pack(IReadOnlyList<(int Width, int Height)> sizes, int pageWidth, int maxPageHeight, int gutter)
     {
         var spots = new AtlasSpot[sizes.Count];
@@ -37,11 +39,12 @@ public static class AtlasPacker
                 x = 0;
                 shelfHeight = 0;
             }
-            spots[i] = new AtlasSpot(page, x + gutter, shelfTop + gutter);
+            spots[i] = new AtlasSpot(page, x, shelfTop);
             x += cellW;
             shelfHeight = Math.Max(shelfHeight, cellH);
             heights[page] = Math.Max(heights[page], shelfTop + shelfHeight);
         }
+        for (var p = 0; p < heights.Count; p++) heights[p] = Math.Min(maxPageHeight, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)heights[p]));
         return (spots, heights);
     }
 

@@ -23,11 +23,11 @@ public class AtlasTests
         {
             var (w, h) = sizes[i];
             var s = spots[i];
-            Assert.InRange(s.X - gutter, 0, pageWidth - w - 2 * gutter);
-            Assert.InRange(s.Y - gutter, 0, heights[s.Page] - h - 2 * gutter);
-            Assert.True(heights[s.Page] <= maxHeight);
-            Assert.Equal(0, (s.X - gutter) % AtlasPacker.Align);
-            Assert.Equal(0, (s.Y - gutter) % AtlasPacker.Align);
+            Assert.InRange(s.X, 0, pageWidth - w);
+            Assert.InRange(s.Y, 0, heights[s.Page] - h);
+            Assert.True(heights[s.Page] <= maxHeight && BitOperations.IsPow2(heights[s.Page]));
+            Assert.Equal(0, s.X % AtlasPacker.Align);
+            Assert.Equal(0, s.Y % AtlasPacker.Align);
             for (var j = 0; j < i; j++)
             {
                 var o = spots[j];
@@ -43,6 +43,7 @@ public class AtlasTests
     public void A_picture_wider_than_a_page_is_refused()
     {
         Assert.Throws<ArgumentException>(() => AtlasPacker.Pack([(1020, 10)], 1024, 1024, 4));
+        Assert.Throws<ArgumentException>(() => AtlasPacker.Pack([(10, 2000)], 1024, 1024, 4));
     }
 
     [Fact]
@@ -61,8 +62,8 @@ public class AtlasTests
             var r = region.UvRect;
             var (x0, y0) = ((int)MathF.Round(r.X * page.Width), (int)MathF.Round(r.Y * page.Height));
             // Every pixel of the region and of its gutter carries the picture's colour.
-            for (var y = y0 - TextureAtlas.Gutter; y < y0 + region.Height + TextureAtlas.Gutter; y++)
-                for (var x = x0 - TextureAtlas.Gutter; x < x0 + region.Width + TextureAtlas.Gutter; x++)
+            for (var y = Math.Max(0, y0 - TextureAtlas.Gutter); y < y0 + region.Height + TextureAtlas.Gutter; y++)
+                for (var x = Math.Max(0, x0 - TextureAtlas.Gutter); x < x0 + region.Width + TextureAtlas.Gutter; x++)
                     Assert.Equal(colour, (pixels[(y * page.Width + x) * 4], pixels[(y * page.Width + x) * 4 + 1], pixels[(y * page.Width + x) * 4 + 2]));
         }
         Assert.Equal((3, 2), (atlas["red"].Width, atlas["red"].Height));

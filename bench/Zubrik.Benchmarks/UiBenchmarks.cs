@@ -92,7 +92,7 @@ internal static class WindowUiBenchmark
 {
     public static void Run(int frames)
     {
-        var backend = new RaylibBackend(new RaylibBackendOptions { WindowedSize = new Vector2(540, 960), VSync = false, Audio = false, Title = "UI benchmark" });
+        var backend = new RaylibBackend(new RaylibBackendOptions { WindowedSize = new Vector2(540, 960), VSync = false, Audio = false, Title = "UI benchmark", TimePassesOnGpu = true });
         var assets = FindAssets();
         using var host = new EngineHost(new EngineHostOptions { Backend = backend, AssetsFolder = assets });
         host.Time.TargetFrameRate = 0;
@@ -114,7 +114,7 @@ internal static class WindowUiBenchmark
         var ratio = Percentile(ui, 0.5) / Percentile(empty, 0.5);
         Console.Out.WriteLine($"empty frame  median {Percentile(empty, 0.5):0.000} ms  p99 {Percentile(empty, 0.99):0.000} ms");
         Console.Out.WriteLine($"UI frame     median {Percentile(ui, 0.5):0.000} ms  p99 {Percentile(ui, 0.99):0.000} ms");
-        Console.Out.WriteLine($"UI pass only median {Percentile(uiPass, 0.5):0.000} ms  p99 {Percentile(uiPass, 0.99):0.000} ms (CPU: layout, tessellation, submission)");
+        Console.Out.WriteLine($"UI pass only median {Percentile(uiPass, 0.5):0.000} ms  p99 {Percentile(uiPass, 0.99):0.000} ms ({(backend.PassesTimedOnGpu ? "layout, tessellation, submission and the GPU's drawing" : "CPU: layout, tessellation, submission")})");
         Console.Out.WriteLine($"  of which draw-list build median {Percentile(build, 0.5):0.000} ms; list {sceneList.Vertices} vertices, {sceneList.Commands} commands");
         Console.Out.WriteLine($"UI draw calls {sceneCalls.LastUiDrawCalls} ({sceneCalls.LastUiCallsInListOrder} in list order, a call per change of texture or clip)");
         Console.Out.WriteLine($"one dialog (ribbon, title, three labelled buttons with icons, close button) draw calls {dialogCalls.LastUiDrawCalls} ({dialogCalls.LastUiCallsInListOrder} in list order)");

@@ -48,8 +48,9 @@ internal static class UiBenchScene
         var canvas = UiKit.Canvas("BenchDialog");
         var parts = UiKit.Dialog(canvas, "Settings", new Vector2(600, 620));
         UiKit.Text(parts.Content, "Body", "Three buttons and a line of text", TextStyle.Body);
+        string[] choices = ["Ok", "No", "Later"];
         for (var i = 0; i < 3; i++)
-            UiKit.Button(parts.Buttons, "Button" + i, "Choice " + i, ButtonStyle.Primary, new Vector2(160, 100), new Vector2(i * 0.5f, 0.5f), icon: IconKind.Check);
+            UiKit.Button(parts.Buttons, "Button" + i, choices[i], ButtonStyle.Primary, new Vector2(150, 100), new Vector2(i * 0.5f, 0.5f), icon: IconKind.Check);
         return canvas;
     }
 }

@@ -211,15 +211,8 @@ public sealed class UiDrawList
                 Vertices[i] = Vertices[i] with { Uv = uv.Position + Vertices[i].Uv * uv.Size };
             texture = page;
         }
-        if (Commands.Count > 0)
-        {
-            var last = Commands[^1];
-            if (last.Kind == UiCommandKind.Triangles && ReferenceEquals(last.Texture, texture) && last.Clip == clip && last.First + last.Count == first)
-            {
-                Commands[^1] = last with { Count = last.Count + count };
-                return;
-            }
-        }
+        // One command per shape, even beside one with the same texture: the backend batches them
+        // by their own bounds, which a merged command would blur into one wide box.
         Commands.Add(new UiCommand(UiCommandKind.Triangles, first, count, texture, clip));
     }
 

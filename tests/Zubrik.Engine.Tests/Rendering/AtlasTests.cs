@@ -81,8 +81,8 @@ public class AtlasTests
 
         list.Build(UiSystem.For(ui.Host), new Vector2(540, 960));
 
-        var cmd = Assert.Single(list.Commands);
-        Assert.Same(atlas.Pages[0], cmd.Texture);
+        Assert.Equal(2, list.Commands.Count);
+        Assert.All(list.Commands, cmd => Assert.Same(atlas.Pages[0], cmd.Texture));
         var icon = atlas["icon"].UvRect;
         var white = atlas.White.UvRect.Center;
         var (iconVertices, plainVertices) = (list.Vertices.Where(v => v.Position.X < 150).ToList(), list.Vertices.Where(v => v.Position.X > 150).ToList());

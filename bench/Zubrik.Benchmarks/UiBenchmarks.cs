@@ -41,6 +41,18 @@ internal static class UiBenchScene
         scroll.Content = cl;
         return (canvas, scroll);
     }
+
+    /// <summary>One panel as the game opens them: a dialog with a line of text and three buttons.</summary>
+    public static Node BuildDialog()
+    {
+        var canvas = UiKit.Canvas("BenchDialog");
+        var parts = UiKit.Dialog(canvas, "Settings", new Vector2(600, 620));
+        UiKit.Text(parts.Content, "Body", "Three buttons and a line of text", TextStyle.Body);
+        string[] choices = ["Ok", "No", "Later"];
+        for (var i = 0; i < 3; i++)
+            UiKit.Button(parts.Buttons, "Button" + i, choices[i], ButtonStyle.Primary, new Vector2(150, 100), new Vector2(i * 0.5f, 0.5f), icon: IconKind.Check);
+        return canvas;
+    }
 }
 
 /// <summary>CPU cost of laying out and tessellating the scene into a draw list (headless).</summary>
@@ -81,7 +93,7 @@ internal static class WindowUiBenchmark
 {
     public static void Run(int frames)
     {
-        var backend = new RaylibBackend(new RaylibBackendOptions { WindowedSize = new Vector2(540, 960), VSync = false, Audio = false, Title = "UI benchmark" });
+        var backend = new RaylibBackend(new RaylibBackendOptions { WindowedSize = new Vector2(540, 960), VSync = false, Audio = false, Title = "UI benchmark", TimePassesOnGpu = true });
         var assets = FindAssets();
         using var host = new EngineHost(new EngineHostOptions { Backend = backend, AssetsFolder = assets });
         host.Time.TargetFrameRate = 0;
@@ -92,11 +104,21 @@ internal static class WindowUiBenchmark
         canvas.SetActive(true);
         var ui = Measure(host, frames, scroll, out var uiPass, out var build);
 
+        var sceneCalls = (backend.LastUiDrawCalls, backend.LastUiCallsInListOrder);
+        var sceneList = backend.LastUiListSize;
+        canvas.SetActive(false);
+        var dialog = UiBenchScene.BuildDialog();
+        for (var i = 0; i < 3; i++) host.RunFrame();
+        var dialogCalls = (backend.LastUiDrawCalls, backend.LastUiCallsInListOrder);
+        dialog.SetActive(false);
+
         var ratio = Percentile(ui, 0.5) / Percentile(empty, 0.5);
         Console.Out.WriteLine($"empty frame  median {Percentile(empty, 0.5):0.000} ms  p99 {Percentile(empty, 0.99):0.000} ms");
         Console.Out.WriteLine($"UI frame     median {Percentile(ui, 0.5):0.000} ms  p99 {Percentile(ui, 0.99):0.000} ms");
-        Console.Out.WriteLine($"UI pass only median {Percentile(uiPass, 0.5):0.000} ms  p99 {Percentile(uiPass, 0.99):0.000} ms (CPU: layout, tessellation, submission)");
-        Console.Out.WriteLine($"  of which draw-list build median {Percentile(build, 0.5):0.000} ms; list {backend.LastUiListSize.Vertices} vertices, {backend.LastUiListSize.Commands} commands");
+        Console.Out.WriteLine($"UI pass only median {Percentile(uiPass, 0.5):0.000} ms  p99 {Percentile(uiPass, 0.99):0.000} ms ({(backend.PassesTimedOnGpu ? "layout, tessellation, submission and the GPU's drawing" : "CPU: layout, tessellation, submission")})");
+        Console.Out.WriteLine($"  of which draw-list build median {Percentile(build, 0.5):0.000} ms; list {sceneList.Vertices} vertices, {sceneList.Commands} commands");
+        Console.Out.WriteLine($"UI draw calls {sceneCalls.LastUiDrawCalls} ({sceneCalls.LastUiCallsInListOrder} in list order, a call per change of texture or clip)");
+        Console.Out.WriteLine($"one dialog (ribbon, title, three labelled buttons with icons, close button) draw calls {dialogCalls.LastUiDrawCalls} ({dialogCalls.LastUiCallsInListOrder} in list order)");
         Console.Out.WriteLine($"ratio UI/empty (median) {ratio:0.00}; {frames} frames each at 540x960");
     }
 

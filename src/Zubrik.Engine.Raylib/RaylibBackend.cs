@@ -42,8 +42,26 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Where in the window the 3D pass and the UI draw and pointers are read.</summary>
     public Viewport Viewport => WindowSize is var w && w.X > 0 && w.Y > 0 ? Viewport.Fit((int)w.X, (int)w.Y, options.ContentAspect) : default;
 
-    /// <summary>Milliseconds the last frame spent drawing the UI pass (CPU side, batch flushed).</summary>
+    /// <summary>Milliseconds the last frame spent drawing the UI pass (CPU side, batch flushed; with the GPU's work when <see cref="PassesTimedOnGpu"/>).</summary>
     public double LastUiPassMs { get; private set; }
+
+    /// <summary>Milliseconds the last frame spent drawing the 3D pass (as <see cref="LastUiPassMs"/> is measured).</summary>
+    public double Last3DPassMs { get; private set; }
+
+    /// <summary>Milliseconds the last frame spent on bloom; no bloom pass is drawn yet, so it stays 0.</summary>
+    public double LastBloomPassMs { get; private set; }
+
+    /// <summary>Pixels the 3D pass drew the last frame at (the viewport: the scene is drawn at full size).</summary>
+    public (int Width, int Height) Last3DResolution { get; private set; }
+
+    /// <summary>Pass times include the GPU's work: asked for, and glFinish was found.</summary>
+    public bool PassesTimedOnGpu => options.TimePassesOnGpu && GpuFinish.Available;
+
+    /// <summary>Draw calls of the last UI pass.</summary>
+    public int LastUiDrawCalls => uiPass?.LastDrawCalls ?? 0;
+
+    /// <summary>Draw calls the last UI pass would have taken in list order, unbatched across textures.</summary>
+    public int LastUiCallsInListOrder => uiPass?.LastCallsInListOrder ?? 0;
 
     /// <summary>Of <see cref="LastUiPassMs"/>, the milliseconds spent building the draw list.</summary>
     public double LastUiBuildMs => uiPass?.LastBuildMs ?? 0;
@@ -148,9 +166,17 @@ public sealed class RaylibBackend : IBackend
         ClearBackground(options.LetterboxColor.ToRaylib());
         if (!viewport.IsEmpty)
         {
-            scene3D!.Draw(engine, viewport);
+            var timeOnGpu = PassesTimedOnGpu;
+            if (timeOnGpu) GpuFinish.Wait();
             var start = Stopwatch.GetTimestamp();
+            scene3D!.Draw(engine, viewport);
+            Rlgl.DrawRenderBatchActive();
+            if (timeOnGpu) GpuFinish.Wait();
+            Last3DPassMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            Last3DResolution = scene3D.ActiveCamera is null ? default : (viewport.Width, viewport.Height);
+            start = Stopwatch.GetTimestamp();
             uiPass!.Draw(UiSystem.For(engine), viewport);
+            if (timeOnGpu) GpuFinish.Wait();
             LastUiPassMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             if (screenshotPath is { } path)
             {
@@ -196,6 +222,7 @@ public sealed class RaylibBackend : IBackend
         if (disposed) return;
         disposed = true;
         scene3D?.Dispose();
+        uiPass?.Dispose();
         fonts?.Dispose();
         textures?.Dispose();
         audio?.Dispose();

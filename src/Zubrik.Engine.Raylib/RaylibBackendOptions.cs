@@ -19,6 +19,12 @@ public sealed class RaylibBackendOptions
     /// <summary>Opens the window hidden (benchmarks, unattended screenshots).</summary>
     public bool Hidden { get; init; }
 
+    /// <summary>
+    /// Waits for the GPU after the 3D pass and after the UI pass, so that each pass's time holds its
+    /// rasterising (the benchmark); a little slower, since the CPU no longer runs ahead.
+    /// </summary>
+    public bool TimePassesOnGpu { get; init; }
+
     /// <summary>Opens the sound device; off runs silent on the wall clock.</summary>
     public bool Audio { get; init; } = true;
 

@@ -18,6 +18,7 @@ internal sealed unsafe class FontFamily : IDisposable
     private const int KeepUnusedFrames = 600;
 
     private static readonly int[] Codepoints = BuildCodepoints();
+    private static readonly Dictionary<int, int> GlyphIndices = BuildGlyphIndices();
 
     private readonly byte[] fileData;
     private readonly string fileType;
@@ -102,30 +103,69 @@ internal sealed unsafe class FontFamily : IDisposable
         return best;
     }
 
-    /// <summary>Draws one line with advances from the reference metrics, so it matches what was measured.</summary>
+    /// <summary>
+    /// Appends one line's glyph quads (two triangles each, as raylib would draw them) to
+    /// <paramref name="into"/>, with advances from the reference metrics so it matches what was
+    /// measured; returns the id of the font texture they sample.
+    /// </summary>
     /// <remarks><paramref name="dpiScale"/> is the display's pixels per window unit: glyphs are rasterised at physical size.</remarks>
-    public void DrawLine(ReadOnlySpan<char> text, Vector2 topLeft, float pixelSize, float lineHeightPixels, Raylib_cs.Color color, float dpiScale = 1f)
+    public uint AppendLine(ReadOnlySpan<char> text, Vector2 topLeft, float pixelSize, float lineHeightPixels, Engine.Color color, List<UiVertex> into, float dpiScale = 1f)
     {
         var physical = (int)MathF.Round(pixelSize * dpiScale);
-        if (physical <= 0) return;
+        if (physical <= 0) return 0;
         var font = At(physical);
         var px = physical / dpiScale;
+        var scale = px / font.BaseSize;
+        var pad = (float)font.GlyphPadding;
+        var texW = (float)font.Texture.Width;
+        var texH = (float)font.Texture.Height;
         var y = MathF.Round(topLeft.Y + (lineHeightPixels - pixelSize) * 0.5f);
         var x = topLeft.X;
         for (var i = 0; i < text.Length; i++)
         {
             int cp = text[i];
             if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length) cp = char.ConvertToUtf32(text[i], text[++i]);
-            if (cp != ' ') DrawTextCodepoint(font, cp, new Vector2(MathF.Round(x), y), px, color);
+            if (cp != ' ')
+            {
+                var index = GlyphIndex(cp);
+                var rec = font.Recs[index];
+                var glyph = font.Glyphs[index];
+                var left = MathF.Round(x) + glyph.OffsetX * scale - pad * scale;
+                var top = y + glyph.OffsetY * scale - pad * scale;
+                var right = left + (rec.Width + 2 * pad) * scale;
+                var bottom = top + (rec.Height + 2 * pad) * scale;
+                var u0 = (rec.X - pad) / texW;
+                var v0 = (rec.Y - pad) / texH;
+                var u1 = (rec.X + rec.Width + pad) / texW;
+                var v1 = (rec.Y + rec.Height + pad) / texH;
+                var tl = new UiVertex(new Vector2(left, top), new Vector2(u0, v0), color);
+                var bl = new UiVertex(new Vector2(left, bottom), new Vector2(u0, v1), color);
+                var br = new UiVertex(new Vector2(right, bottom), new Vector2(u1, v1), color);
+                var tr = new UiVertex(new Vector2(right, top), new Vector2(u1, v0), color);
+                into.Add(tl); into.Add(bl); into.Add(br);
+                into.Add(tl); into.Add(br); into.Add(tr);
+            }
             x += Advance(cp) * pixelSize;
         }
+        return font.Texture.Id;
     }
+
+    /// <summary>The glyph of <paramref name="codepoint"/> in every size (all are loaded from the same list), or '?' as raylib falls back.</summary>
+    private static int GlyphIndex(int codepoint) => GlyphIndices.TryGetValue(codepoint, out var i) ? i : GlyphIndices['?'];
 
     private RFont Load(int size)
     {
         var f = LoadFontFromMemory(fileType, fileData, size, Codepoints, Codepoints.Length);
         SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         return f;
+    }
+
+    /// <summary>Raylib's lookup answers the first glyph with a codepoint; the list names some twice.</summary>
+    private static Dictionary<int, int> BuildGlyphIndices()
+    {
+        var indices = new Dictionary<int, int>();
+        for (var i = 0; i < Codepoints.Length; i++) indices.TryAdd(Codepoints[i], i);
+        return indices;
     }
 
     private static int[] BuildCodepoints()

@@ -108,7 +108,7 @@ public class PlayModeTests
         var result = ZubrikProcess.Run(["--headless", "--bench", "--data-dir", data.Path]);
         Assert.True(result.ExitCode == 0, result.Error);
         Assert.Contains("bench: Paper Lanterns (normal), headless, finished", result.Out);
-        foreach (var line in new[] { "frame time ms (work):", "allocated bytes / frame:", "GC heap: peak" })
+        foreach (var line in new[] { "frame time ms (work):", "passes: none measured (headless: nothing is drawn)", "allocated bytes / frame:", "GC heap: peak" })
             Assert.Contains(line, result.Out);
     }
 

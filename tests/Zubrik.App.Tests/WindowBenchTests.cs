@@ -49,4 +49,34 @@ public class WindowBenchTests
         Assert.Contains("graphics quality: Low (for this run)", result.Out);
         Assert.Matches(@"GC heap: peak [\d.]+ MiB.*peak working set [\d.]+ MiB", result.Out);
     }
+
+    [WindowFact]
+    public void The_window_benchmark_splits_the_frame_into_its_passes_with_their_draw_calls_and_the_3D_resolution()
+    {
+        using var data = new TempFolder();
+        var result = ZubrikProcess.Run(["--bench", "--play", "Paper Lanterns", "--quit-after", "3", "--windowed", "540x960", "--data-dir", data.Path]);
+        Assert.True(result.ExitCode == 0, result.Error);
+
+        const string figures = @"median (?<median>[\d.]+)  p99 (?<p99>[\d.]+)  max (?<max>[\d.]+)";
+        var work = Regex.Match(result.Out, @"frame time ms \(work\): +" + figures);
+        var scene = Regex.Match(result.Out, @"3D pass ms: +" + figures + @"; draw calls median (?<calls>\d+)  max (?<maxCalls>\d+)\r?\n");
+        var ui = Regex.Match(result.Out, @"UI pass ms: +" + figures + @"; draw calls median (?<calls>\d+)  max (?<maxCalls>\d+) \((?<order>\d+) in list order\)");
+        var bloom = Regex.Match(result.Out, @"bloom pass ms: +" + figures);
+        var resolution = Regex.Match(result.Out, @"internal resolution: +(?<w>\d+)x(?<h>\d+) \((?<share>[\d.]+) of the viewport 540x960; (?<frames>\d+) of (?<all>\d+) frames\)");
+        Assert.True(work.Success && scene.Success && ui.Success && bloom.Success && resolution.Success, result.Out);
+
+        foreach (var pass in new[] { scene, ui })
+        {
+            // A pass is part of the frame's work, so no pass's median exceeds the frame's.
+            Assert.InRange(Number(pass, "median"), 0.001, Number(work, "median"));
+            Assert.True(Number(pass, "median") <= Number(pass, "p99") && Number(pass, "p99") <= Number(pass, "max"));
+            Assert.True(Number(pass, "calls") >= 1, result.Out);
+        }
+        Assert.InRange(Number(ui, "calls"), 1, Number(ui, "order"));
+        Assert.InRange(Number(bloom, "median"), 0, Number(work, "median"));
+        Assert.Equal((540, 960), ((int)Number(resolution, "w"), (int)Number(resolution, "h")));
+        Assert.Equal(1.0, Number(resolution, "share"));
+        Assert.Equal(resolution.Groups["frames"].Value, resolution.Groups["all"].Value);
+        Assert.Contains("pass times: ", result.Out);
+    }
 }

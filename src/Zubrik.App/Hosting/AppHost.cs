@@ -236,6 +236,8 @@ public sealed class AppHost : IDisposable
                 DefaultFont = ArtFonts.BoldPath,
                 // The benchmark measures frames, not the display's refresh.
                 VSync = !options.Bench,
+                // ...and splits each frame by pass, so it waits for the GPU after each one.
+                TimePassesOnGpu = options.Bench,
             });
         if (options.Play is null && !options.Bench && options.Script is null) return backend;
         return scriptedInput = new ScriptedInput(backend);

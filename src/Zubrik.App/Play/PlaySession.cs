@@ -37,6 +37,7 @@ public sealed class PlaySession
     private readonly List<double> deviceDistancesMs = new(16384);
     private readonly List<double> firstSecondDeviceDistancesMs = new(256);
     private List<double>? emptyFrameMs;
+    private readonly PassFigures passes = new();
     private double playStartSongMs;
     private int landingsSeen;
     private double worstLagBeyondFrameMs = double.NegativeInfinity;
@@ -305,6 +306,7 @@ public sealed class PlaySession
                 frameTimesMs.Add(host.Time.UnscaledDeltaTime * 1000.0);
                 workMs.Add(frameWorkMs);
                 allocatedBytes.Add(allocated);
+                if (window is not null) passes.Add(window);
                 gcDuringPlay = GC.CollectionCount(0) - gcAtStart;
             }
             var clockError = Math.Abs(gm.SongClockErrorMs);
@@ -421,6 +423,7 @@ public sealed class PlaySession
             b.AppendLine(string.Create(c, $"run / empty:              median {Ratio(median, eMedian)}  p99 {Ratio(p99, eP99)}  max {Ratio(max, eMax)}"));
         }
         else b.AppendLine("empty frame: none measured (headless: nothing is presented)");
+        passes.Write(b, window);
         b.AppendLine(string.Create(c, $"allocated bytes / frame:  mean {mean:0}  median {aMedian:0}  p99 {aP99:0}  max {aMax:0}"));
         b.AppendLine(string.Create(c, $"GC heap: peak {heapPeakBytes / 1048576.0:0.0} MiB, now {GC.GetTotalMemory(false) / 1048576.0:0.0} MiB; gen0 collections during play {gcDuringPlay}; peak working set {process.PeakWorkingSet64 / 1048576.0:0.0} MiB"));
         return b.ToString();

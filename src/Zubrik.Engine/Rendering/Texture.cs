@@ -22,14 +22,33 @@ public sealed class Texture : IDisposable
         if (owner is null) GC.SuppressFinalize(this);
     }
 
+    /// <summary>A region of <paramref name="page"/>: <paramref name="pixels"/> in the page's pixels; it lives and dies with the page.</summary>
+    public Texture(string name, Texture page, UiRect pixels)
+    {
+        Name = name;
+        Width = (int)pixels.Width;
+        Height = (int)pixels.Height;
+        Page = page.Page ?? page;
+        var origin = page.UvRect;
+        UvRect = new UiRect(origin.X + pixels.X / page.Width * origin.Width, origin.Y + pixels.Y / page.Height * origin.Height,
+            pixels.Width / page.Width * origin.Width, pixels.Height / page.Height * origin.Height);
+        GC.SuppressFinalize(this);
+    }
+
     ~Texture() => owner?.Release(native);
 
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
 
-    /// <summary>Whatever the backend keeps for drawing this texture (null headless, null once released).</summary>
-    public object? Native => released ? null : native;
+    /// <summary>The atlas page this texture is a region of, or null for a texture of its own.</summary>
+    public Texture? Page { get; }
+
+    /// <summary>Where this texture lies in <see cref="Page"/>, in texture coordinates (all of it without a page).</summary>
+    public UiRect UvRect { get; } = new(0, 0, 1, 1);
+
+    /// <summary>Whatever the backend keeps for drawing this texture (its page's, for a region; null headless, null once released).</summary>
+    public object? Native => released ? null : Page is { } page ? page.Native : native;
 
     /// <summary>True once <see cref="Release"/> (or <see cref="Dispose"/>) was called.</summary>
     public bool IsReleased => released;

@@ -16,6 +16,7 @@ public sealed class UiDrawList
     private List<UiHitTarget>? hits;
     private bool emitGeometry;
     private bool showMissing;
+    private Texture? solidFill;
 
     public List<UiVertex> Vertices { get; } = new();
     public List<UiCommand> Commands { get; } = new();
@@ -36,6 +37,7 @@ public sealed class UiDrawList
         hits?.Clear();
         emitGeometry = geometry;
         showMissing = ui.ShowMissingSprites;
+        solidFill = ui.SolidFill is { Page: not null, IsReleased: false } white ? white : null;
         if (screenSize.X <= 0 || screenSize.Y <= 0) return; // minimised
         ui.CollectVisible(visible);
         foreach (var canvas in visible)
@@ -188,15 +190,29 @@ public sealed class UiDrawList
     {
         var count = Vertices.Count - first;
         if (count == 0) return;
-        if (Commands.Count > 0)
+        // A fully transparent shape changes no pixel but still costs its area in blending (a faded-out flash covers the screen).
+        var visible = false;
+        for (var i = first; i < Vertices.Count && !visible; i++) visible = Vertices[i].Color.A > 0f;
+        if (!visible)
         {
-            var last = Commands[^1];
-            if (last.Kind == UiCommandKind.Triangles && ReferenceEquals(last.Texture, texture) && last.Clip == clip && last.First + last.Count == first)
-            {
-                Commands[^1] = last with { Count = last.Count + count };
-                return;
-            }
+            Vertices.RemoveRange(first, count);
+            return;
         }
+        if (texture is null && solidFill is { } white)
+        {
+            var centre = white.UvRect.Center;
+            for (var i = first; i < Vertices.Count; i++) Vertices[i] = Vertices[i] with { Uv = centre };
+            texture = white.Page;
+        }
+        else if (texture is { Page: { } page, UvRect: var uv })
+        {
+            // A region draws from its page: the shape's 0..1 coordinates map into the region.
+            for (var i = first; i < Vertices.Count; i++)
+                Vertices[i] = Vertices[i] with { Uv = uv.Position + Vertices[i].Uv * uv.Size };
+            texture = page;
+        }
+        // One command per shape, even beside one with the same texture: the backend batches them
+        // by their own bounds, which a merged command would blur into one wide box.
         Commands.Add(new UiCommand(UiCommandKind.Triangles, first, count, texture, clip));
     }
 

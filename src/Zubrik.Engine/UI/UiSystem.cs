@@ -34,6 +34,12 @@ public sealed class UiSystem
 
     public EngineHost Host => host;
 
+    /// <summary>
+    /// An opaque white atlas region that plain shapes are drawn with, so they share draw calls with
+    /// the pictures on its page; null draws them untextured.
+    /// </summary>
+    public Texture? SolidFill { get; set; }
+
     /// <summary>Images whose picture is missing draw in <see cref="MissingSpriteColor"/> (on in debug builds) instead of their tint.</summary>
     public bool ShowMissingSprites { get; set; }
 #if DEBUG

@@ -4,25 +4,43 @@ using static Zubrik.Kit.IconPainter;
 
 namespace Zubrik.Kit;
 
-/// <summary>Makes each icon once per host as a texture of <see cref="PixelSize"/> pixels.</summary>
-public sealed class Icons
+/// <summary>
+/// Paints every icon once per host at <see cref="PixelSize"/> pixels onto one atlas page, whose
+/// white corner also fills the interface's plain shapes, so panels, icons and their shapes share
+/// draw calls.
+/// </summary>
+public sealed class Icons : IDisposable
 {
     public const int PixelSize = 128;
 
-    private readonly Dictionary<IconKind, Texture> made = new();
+    private readonly TextureAtlas atlas;
 
-    public static Icons Current => EngineHost.RequireCurrent().Services.GetOrCreate(() => new Icons());
+    private Icons(EngineHost host)
+    {
+        var pictures = Enum.GetValues<IconKind>().Select(k => new AtlasPicture(Name(k), PixelSize, PixelSize, Paint(k, PixelSize))).ToList();
+        atlas = TextureAtlas.Build(Textures.Factory, "Icons", pictures);
+        UiSystem.For(host).SolidFill ??= atlas.White;
+    }
+
+    public static Icons Current
+    {
+        get
+        {
+            var host = EngineHost.RequireCurrent();
+            return host.Services.GetOrCreate(() => new Icons(host));
+        }
+    }
 
     public static Texture Get(IconKind kind) => Current.Texture(kind);
 
-    public Texture Texture(IconKind kind)
-    {
-        if (made.TryGetValue(kind, out var t)) return t;
-        var pixels = Paint(kind, PixelSize);
-        t = Textures.Factory.Create("Icon/" + kind, PixelSize, PixelSize, pixels);
-        made[kind] = t;
-        return t;
-    }
+    /// <summary>The atlas the icons live on.</summary>
+    public TextureAtlas Atlas => atlas;
+
+    public Texture Texture(IconKind kind) => atlas[Name(kind)];
+
+    private static string Name(IconKind kind) => "Icon/" + kind;
+
+    public void Dispose() => atlas.Dispose();
 
     /// <summary>The icon's straight-alpha RGBA pixels.</summary>
     public static byte[] Paint(IconKind kind, int size)

@@ -68,6 +68,27 @@ public class GeometryTests
         Assert.InRange(Area(poly), stadium * 0.995f, stadium); // arcs are chords, slightly inside
     }
 
+    [Theory]
+    [InlineData(0f, null, 0f, 0f, false)]       // a faded-out flash: nothing to draw
+    [InlineData(0f, 0.6f, 0f, 0f, true)]        // transparent at the top, visible at the bottom
+    [InlineData(0f, null, 4f, 1f, true)]        // an outline around a clear middle
+    [InlineData(0f, null, 4f, 0f, false)]       // ... whose outline is clear too
+    [InlineData(0.01f, null, 0f, 0f, true)]
+    public void A_shape_is_drawn_only_when_some_part_of_it_can_show(float alpha, float? bottomAlpha, float outline, float outlineAlpha, bool drawn)
+    {
+        using var ui = new UiFixture(new Vector2(720, 1280));
+        var image = UiFixture.Box(ui.Canvas, "flash", new Vector2(360, 640), new Vector2(720, 1280)).GetComponent<Image>()!;
+        image.Color = Color.White.WithAlpha(alpha);
+        image.GradientBottom = bottomAlpha is { } b ? Color.White.WithAlpha(b) : null;
+        (image.OutlineWidth, image.OutlineColor) = (outline, Color.Black.WithAlpha(outlineAlpha));
+        var list = new UiDrawList();
+
+        list.Build(UiSystem.For(ui.Host), new Vector2(720, 1280));
+
+        Assert.Equal(drawn, list.Vertices.Count > 0);
+        Assert.Equal(drawn, list.Commands.Count > 0);
+    }
+
     [Fact]
     public void Alpha_groups_multiply_and_a_zero_alpha_subtree_draws_nothing()
     {

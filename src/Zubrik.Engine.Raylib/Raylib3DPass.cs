@@ -64,8 +64,11 @@ internal sealed unsafe partial class Raylib3DPass : IDisposable
     /// <summary>Offscreen and full-screen draws of the last frame's post pass (copy, bright pass, blurs, composite).</summary>
     public int LastPostDraws { get; private set; }
 
-    /// <summary>Milliseconds the CPU spent issuing the last frame's post pass.</summary>
+    /// <summary>Milliseconds the last frame's post pass took (with the GPU's work when <see cref="WaitForGpu"/> is set).</summary>
     public double LastPostMs { get; private set; }
+
+    /// <summary>Waits for the GPU to finish what it was given; set when passes are timed with the GPU's work.</summary>
+    public Action? WaitForGpu { get; set; }
 
     /// <summary>The camera the last frame drew with, or null.</summary>
     public Camera? ActiveCamera { get; private set; }
@@ -132,8 +135,11 @@ internal sealed unsafe partial class Raylib3DPass : IDisposable
         Rlgl.EnableBackfaceCulling();
         if (offscreen)
         {
+            WaitForGpu?.Invoke();
             var start = System.Diagnostics.Stopwatch.GetTimestamp();
             post.End(new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height), settings.Bloom, settings.BloomThreshold, settings.BloomStrength);
+            Rlgl.DrawRenderBatchActive();
+            WaitForGpu?.Invoke();
             LastPostMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
         else

@@ -48,10 +48,10 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Milliseconds the last frame spent drawing the 3D pass (as <see cref="LastUiPassMs"/> is measured).</summary>
     public double Last3DPassMs { get; private set; }
 
-    /// <summary>Milliseconds the last frame spent on bloom; no bloom pass is drawn yet, so it stays 0.</summary>
+    /// <summary>Milliseconds the last frame spent on the post pass when it glowed (bright pass, blurs, composite); 0 without bloom.</summary>
     public double LastBloomPassMs { get; private set; }
 
-    /// <summary>Pixels the 3D pass drew the last frame at (the viewport: the scene is drawn at full size).</summary>
+    /// <summary>Pixels the 3D pass drew the last frame at (below the viewport's at a reduced internal resolution).</summary>
     public (int Width, int Height) Last3DResolution { get; private set; }
 
     /// <summary>Pass times include the GPU's work: asked for, and glFinish was found.</summary>
@@ -168,12 +168,14 @@ public sealed class RaylibBackend : IBackend
         {
             var timeOnGpu = PassesTimedOnGpu;
             if (timeOnGpu) GpuFinish.Wait();
+            scene3D!.WaitForGpu = timeOnGpu ? GpuFinish.Wait : null;
             var start = Stopwatch.GetTimestamp();
-            scene3D!.Draw(engine, viewport);
+            scene3D.Draw(engine, viewport);
             Rlgl.DrawRenderBatchActive();
             if (timeOnGpu) GpuFinish.Wait();
             Last3DPassMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            Last3DResolution = scene3D.ActiveCamera is null ? default : (viewport.Width, viewport.Height);
+            Last3DResolution = scene3D.ActiveCamera is null ? default : scene3D.LastInternalSize;
+            LastBloomPassMs = scene3D.LastBloomSize.Width > 0 ? scene3D.LastPostMs : 0;
             start = Stopwatch.GetTimestamp();
             uiPass!.Draw(UiSystem.For(engine), viewport);
             if (timeOnGpu) GpuFinish.Wait();

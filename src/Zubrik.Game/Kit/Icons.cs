@@ -10,16 +10,34 @@ public sealed class Icons
     public const int PixelSize = 128;
 
     private readonly Dictionary<IconKind, Texture> made = new();
+    private readonly PaintAhead? ahead;
 
-    public static Icons Current => EngineHost.RequireCurrent().Services.GetOrCreate(() => new Icons());
+    /// <param name="ahead">Icons already painted on worker threads, taken instead of painting them again.</param>
+    public Icons(PaintAhead? ahead = null) => this.ahead = ahead;
+
+    public static Icons Current
+    {
+        get
+        {
+            var services = EngineHost.RequireCurrent().Services;
+            return services.GetOrCreate(() => new Icons(services.TryGet<PaintAhead>()));
+        }
+    }
+
+    /// <summary>The texture name of <paramref name="kind"/>'s icon, also its name among pictures painted ahead.</summary>
+    public static string TextureName(IconKind kind) => "Icon/" + kind;
+
+    /// <summary>A job that paints <paramref name="kind"/> for <see cref="PaintAhead"/>.</summary>
+    public static (string Name, Func<byte[]> Paint) PaintJob(IconKind kind) => (TextureName(kind), () => Paint(kind, PixelSize));
 
     public static Texture Get(IconKind kind) => Current.Texture(kind);
 
     public Texture Texture(IconKind kind)
     {
         if (made.TryGetValue(kind, out var t)) return t;
-        var pixels = Paint(kind, PixelSize);
-        t = Textures.Factory.Create("Icon/" + kind, PixelSize, PixelSize, pixels);
+        var name = TextureName(kind);
+        var pixels = ahead?.Take(name) ?? Paint(kind, PixelSize);
+        t = Textures.Factory.Create(name, PixelSize, PixelSize, pixels);
         made[kind] = t;
         return t;
     }

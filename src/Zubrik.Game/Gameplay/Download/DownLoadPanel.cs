@@ -132,6 +132,21 @@ public sealed partial class DownLoadPanel : UIBase, ILevelDownload
         ShowProgress();
     }
 
+    /// <summary>
+    /// The boot's own loading, without a song: the ring and percentage follow <paramref name="fraction"/>
+    /// (0..1) and never go back. Ignored while a level is being prepared.
+    /// </summary>
+    public void ShowLoading(float fraction)
+    {
+        if (curSong is not null) return;
+        SetPercentVisible(true);
+        var shown = MathF.Max(progress, Math.Clamp(fraction, 0f, 1f));
+        // Unchanged: no new text (this runs every frame of the boot screen).
+        if (shown == progress) return;
+        progress = shown;
+        ShowProgress();
+    }
+
     /// <summary>The retry button: prepares the same level again, unless a preparation is still running.</summary>
     public void Redownload()
     {

@@ -32,7 +32,7 @@ figure() { # figure PATTERN FILES... : the number before " ms after launch" on e
   local pattern="$1"; shift
   for f in "$@"; do sed -n "s/.*$pattern \([0-9]*\) ms after launch.*/\1/p" "$f" | head -1; done
 }
-median() { sort -n | awk '{ v[NR] = $1 } END { if (NR == 0) { print "none"; exit } m = (NR % 2) ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2; print m }'; }
+median() { grep . | sort -n | awk '{ v[NR] = $1 } END { if (NR == 0) { print "none"; exit } m = (NR % 2) ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2; print m }'; }
 list() { tr '\n' ' ' | sed 's/ $//'; }
 
 empty_frames=$(figure "First frame drawn" "$out"/empty-[0-9]*.log)

@@ -9,7 +9,15 @@ public sealed class PaintAhead
 {
     private readonly Dictionary<string, Task<byte[]>> pictures;
 
-    private PaintAhead(Dictionary<string, Task<byte[]>> pictures) => this.pictures = pictures;
+    private PaintAhead(Dictionary<string, Task<byte[]>> pictures)
+    {
+        this.pictures = pictures;
+        Finished = Task.WhenAll(pictures.Values.Select(job => job.ContinueWith(static _ => { }, CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default)));
+    }
+
+    /// <summary>Completes (never faults) once every job has ended, painted or failed.</summary>
+    public Task Finished { get; }
 
     /// <summary>Starts painting every job on the thread pool at once, each under its texture name.</summary>
     public static PaintAhead Start(IEnumerable<(string Name, Func<byte[]> Paint)> jobs)

@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using System.Runtime.InteropServices;
 using Zubrik.App.Logging;
 using Zubrik.App.Play;
@@ -184,22 +185,16 @@ public sealed class AppHost : IDisposable
         // Painted while the server and the window start, so the loading panel's first frame only uploads them.
         var pictures = StartsAtBootScreen ? BootPictures.Start() : null;
         GameSettings = Settings.Game;
-        if (!Options.Offline)
-        {
-            var settings = Settings.Game;
-            server = EmbeddedServer.Start(Settings.Game, DataFolderPath, Options.ContentSource ?? ShippedContent.Find(env.BaseDirectory), InstalledVersion,
-                loggerFactory, out settings);
-            GameSettings = settings;
-        }
+        var backend = CreateBackend();
+        var preferences = StartBesideWindow();
         GameConfig.Configure(GameSettings);
         var assets = FindAssets(env.BaseDirectory);
         engine = new EngineHost(new EngineHostOptions
         {
-            Backend = CreateBackend(),
+            Backend = backend,
             AssetsFolder = assets,
             DataFolder = DataFolderPath,
-            // A preview fills panels with sample progress, which must never reach the player's profile.
-            Preferences = Options.Preview is null ? OpenPreferences(DataFolderPath, loggerFactory.CreateLogger("Preferences")) : new MemoryPreferenceStore(),
+            Preferences = preferences,
             Clock = env.Clock,
             LoggerFactory = loggerFactory,
         });
@@ -213,6 +208,47 @@ public sealed class AppHost : IDisposable
             ? new Zubrik.Services.NoBrowser()
             : new Zubrik.Services.SystemBrowser(loggerFactory.CreateLogger("Browser"))));
         LogStart(assets);
+    }
+
+    /// <summary>
+    /// Starts the embedded server and opens the preference store on a start-up thread while this
+    /// thread opens the native window (the longest step of a start, spent mostly in the driver);
+    /// returns the store once both are done. A failure on either side is thrown here.
+    /// </summary>
+    private IPreferenceStore StartBesideWindow()
+    {
+        IPreferenceStore? preferences = null;
+        ExceptionDispatchInfo? failed = null;
+        var beside = new Thread(() =>
+        {
+            try
+            {
+                if (!Options.Offline)
+                {
+                    server = EmbeddedServer.Start(Settings.Game, DataFolderPath, Options.ContentSource ?? ShippedContent.Find(env.BaseDirectory), InstalledVersion,
+                        loggerFactory, out var settings);
+                    GameSettings = settings;
+                }
+                // A preview fills panels with sample progress, which must never reach the player's profile.
+                preferences = Options.Preview is null ? OpenPreferences(DataFolderPath, loggerFactory.CreateLogger("Preferences")) : new MemoryPreferenceStore();
+            }
+            catch (Exception e)
+            {
+                failed = ExceptionDispatchInfo.Capture(e);
+            }
+        }) { Name = "Start-up", IsBackground = true };
+        beside.Start();
+        try
+        {
+            window?.OpenWindow(loggerFactory);
+        }
+        finally
+        {
+            // The server and the store belong to this host whatever happened to the window.
+            beside.Join();
+        }
+        failed?.Throw();
+        return preferences!;
     }
 
     /// <summary>True when the run starts as a player starts it: the boot screen, then the first screen.</summary>

@@ -48,7 +48,15 @@ for k in "${!games[@]}"; do
   echo "  first frame  median $gf ms  ($(echo "$frames" | list))"
   echo "  first screen median $(echo "$ready" | median) ms  ($(echo "$ready" | list))"
   if [ "$ef" != none ] && [ "$gf" != none ]; then
-    awk -v g="$gf" -v e="$ef" 'BEGIN { printf "  first frame / empty window: %.2f\n", g / e }'
+    awk -v g="$gf" -v e="$ef" 'BEGIN { printf "  first frame / empty window: %.2f (of the medians)\n", g / e }'
   fi
+  # Round by round, so a load that drifts over the run weighs on both sides of each ratio alike.
+  ratios=$(for i in $(seq 1 "$runs"); do
+    e=$(figure "First frame drawn" "$out/empty-$i.log"); g=$(figure "First frame drawn" "$out/game$k-$i.log")
+    [ -n "$e" ] && [ -n "$g" ] && awk -v g="$g" -v e="$e" 'BEGIN { printf "%.2f\n", g / e }'
+  done)
+  echo "  first frame / empty window, round by round: median $(echo "$ratios" | median)  ($(echo "$ratios" | list))"
 done
+# The published server trees are large; the logs are what is kept.
+[ -n "${KEEP:-}" ] || rm -rf "$out"/game*.data
 echo "logs in $out"

@@ -5,7 +5,8 @@
 # launch did). Prints the medians of process start -> first drawn frame, and for a game -> first
 # screen ready, with the first-frame ratio of each game to the empty window.
 # Usage: [CONFIG=Release] [RUNS=5] [NOBUILD=1] [GAMES="path/to/zubrik ..."] bench/coldstart.sh [OUTDIR]
-# (GAMES: other builds of the game to set side by side, a published one for instance; default: this one)
+# (GAMES: other builds of the game to set side by side, default this one; a published one, for instance
+#  out/zubrik after `dotnet publish src/Zubrik.App -c Release -r linux-x64 -o out`, which is ReadyToRun)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 config="${CONFIG:-Release}"

@@ -85,23 +85,34 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Why no native window can open here (no display, no X11 library), or null when one can.</summary>
     public static string? WhyNoWindow(Func<string, string?>? variable = null) => DisplayProbe.Problem(variable ?? Environment.GetEnvironmentVariable);
 
-    public void Initialize(EngineHost engine)
+    /// <summary>
+    /// Opens the window now, before the engine host exists, so that other start-up work can run
+    /// beside the native window's creation (the longest step of a start); on this thread only, once.
+    /// </summary>
+    public void OpenWindow(ILoggerFactory loggerFactory)
     {
+        ArgumentNullException.ThrowIfNull(loggerFactory);
+        if (windowOpen) return;
         // raylib crashes the process when no window can open; refuse while it is still an exception.
         if (DisplayProbe.Connect(Environment.GetEnvironmentVariable, out var heldDisplay) is { } noWindow)
             throw new InvalidOperationException($"The window cannot open: {noWindow}.");
         if (options.Audio) AlsaMessages.Quiet();
-        host = engine;
-        log = engine.LoggerFactory.CreateLogger("Window");
-        RaylibLog.Attach(engine.LoggerFactory.CreateLogger("raylib"));
+        log = loggerFactory.CreateLogger("Window");
+        RaylibLog.Attach(loggerFactory.CreateLogger("raylib"));
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         SetConfigFlags(flags);
-        using (heldDisplay) OpenWindow();
+        using (heldDisplay) InitNativeWindow();
         SetWindowMinSize(160, 160);
         SetExitKey(KeyboardKey.Null); // Escape is the back key, not "quit"
         if (options.Fullscreen) ToggleFullscreen();
+    }
+
+    public void Initialize(EngineHost engine)
+    {
+        OpenWindow(engine.LoggerFactory);
+        host = engine;
 
         var graphics = new GraphicsInfo(GlRenderer.Read());
         engine.Services.Set(graphics);
@@ -125,7 +136,7 @@ public sealed class RaylibBackend : IBackend
         frameClock.Start();
     }
 
-    private void OpenWindow()
+    private void InitNativeWindow()
     {
         InitWindow((int)options.WindowedSize.X, (int)options.WindowedSize.Y, options.Title);
         if (!IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");

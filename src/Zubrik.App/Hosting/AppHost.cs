@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using System.Runtime.InteropServices;
 using Zubrik.App.Logging;
 using Zubrik.App.Play;
@@ -181,27 +182,24 @@ public sealed class AppHost : IDisposable
     /// <summary>Installs the game's settings and builds the engine host with its backend, assets and preference store.</summary>
     internal void StartEngine()
     {
+        // Painted while the server and the window start, so the loading panel's first frame only uploads them.
+        var pictures = StartsAtBootScreen ? BootPictures.Start() : null;
         GameSettings = Settings.Game;
-        if (!Options.Offline)
-        {
-            var settings = Settings.Game;
-            server = EmbeddedServer.Start(Settings.Game, DataFolderPath, Options.ContentSource ?? ShippedContent.Find(env.BaseDirectory), InstalledVersion,
-                loggerFactory, out settings);
-            GameSettings = settings;
-        }
+        var backend = CreateBackend();
+        var preferences = StartBesideWindow();
         GameConfig.Configure(GameSettings);
         var assets = FindAssets(env.BaseDirectory);
         engine = new EngineHost(new EngineHostOptions
         {
-            Backend = CreateBackend(),
+            Backend = backend,
             AssetsFolder = assets,
             DataFolder = DataFolderPath,
-            // A preview fills panels with sample progress, which must never reach the player's profile.
-            Preferences = Options.Preview is null ? OpenPreferences(DataFolderPath, loggerFactory.CreateLogger("Preferences")) : new MemoryPreferenceStore(),
+            Preferences = preferences,
             Clock = env.Clock,
             LoggerFactory = loggerFactory,
         });
         GameConfig.Configure(engine, GameSettings);
+        if (pictures is not null) engine.Services.Set(pictures);
         engine.Time.TargetFrameRate = Options.Fps;
         // Every run in the window, whoever starts it, reads the sound device's reports on the machine's clock.
         if (window is not null) engine.Services.Set<IRealtimeSource>(new StopwatchRealtime());
@@ -211,6 +209,51 @@ public sealed class AppHost : IDisposable
             : new Zubrik.Services.SystemBrowser(loggerFactory.CreateLogger("Browser"))));
         LogStart(assets);
     }
+
+    /// <summary>
+    /// Starts the embedded server and opens the preference store on a start-up thread while this
+    /// thread opens the native window (the longest step of a start, spent mostly in the driver);
+    /// returns the store once both are done. A failure on either side is thrown here.
+    /// </summary>
+    private IPreferenceStore StartBesideWindow()
+    {
+        IPreferenceStore? preferences = null;
+        ExceptionDispatchInfo? failed = null;
+        var beside = new Thread(() =>
+        {
+            try
+            {
+                if (!Options.Offline)
+                {
+                    server = EmbeddedServer.Start(Settings.Game, DataFolderPath, Options.ContentSource ?? ShippedContent.Find(env.BaseDirectory), InstalledVersion,
+                        loggerFactory, out var settings);
+                    GameSettings = settings;
+                }
+                // A preview fills panels with sample progress, which must never reach the player's profile.
+                preferences = Options.Preview is null ? OpenPreferences(DataFolderPath, loggerFactory.CreateLogger("Preferences")) : new MemoryPreferenceStore();
+            }
+            catch (Exception e)
+            {
+                failed = ExceptionDispatchInfo.Capture(e);
+            }
+        }) { Name = "Start-up", IsBackground = true };
+        beside.Start();
+        try
+        {
+            window?.OpenWindow(loggerFactory);
+        }
+        finally
+        {
+            // The server and the store belong to this host whatever happened to the window.
+            beside.Join();
+        }
+        failed?.Throw();
+        return preferences!;
+    }
+
+    /// <summary>True when the run starts as a player starts it: the boot screen, then the first screen.</summary>
+    private bool StartsAtBootScreen =>
+        (!Options.Headless || Options.Script is not null) && Options.Preview is null && Options.Play is null && !Options.Bench;
 
     /// <summary>The version this build announces, as the version file names it (without build metadata).</summary>
     internal static string InstalledVersion
@@ -303,7 +346,7 @@ public sealed class AppHost : IDisposable
         RunCrashTest(env.Variable(CrashTestVariable));
 
         // As a player starts it, the first screen runs the start-up steps when it is made; every other way runs them here.
-        var throughFirstScreen = (!Options.Headless || Options.Script is not null) && Options.Preview is null && Options.Play is null && !Options.Bench;
+        var throughFirstScreen = StartsAtBootScreen;
         if (!throughFirstScreen) StartUp.Run(host);
 
         ListScrollBench? listBench = null;
@@ -351,6 +394,7 @@ public sealed class AppHost : IDisposable
             // The boot screen shows the download panel as its loading screen, before the first screen's start-up.
             PanelTemplates.Register(host.Resources);
             BootScene.Register(host, LoginScene.SceneName, () => WhenServersReady(BootServerWait));
+            LogWhenFirstScreenReady(host);
             host.Scenes.LoadScene(BootScene.SceneName);
         }
 
@@ -400,10 +444,27 @@ public sealed class AppHost : IDisposable
     /// <summary>One line with the time from the process's launch to its first drawn frame, the figure start-up changes are judged by.</summary>
     private void LogFirstFrame()
     {
-        using var self = System.Diagnostics.Process.GetCurrentProcess();
-        var sinceLaunch = DateTime.UtcNow - self.StartTime.ToUniversalTime();
+        var sinceLaunch = SinceLaunch();
         Log.LogInformation(FormattableString.Invariant(
             $"First frame drawn {sinceLaunch.TotalMilliseconds:0} ms after launch ({(server is null ? "no embedded server" : "embedded server " + server.State.ToString().ToLowerInvariant())})"));
+    }
+
+    /// <summary>One line when the first screen (title and terms) has replaced the boot screen, the other start-up figure.</summary>
+    private void LogWhenFirstScreenReady(EngineHost host)
+    {
+        void OnLoaded(Scene scene)
+        {
+            if (scene.Name != LoginScene.SceneName) return;
+            host.Scenes.SceneLoaded -= OnLoaded;
+            Log.LogInformation(FormattableString.Invariant($"First screen ready {SinceLaunch().TotalMilliseconds:0} ms after launch"));
+        }
+        host.Scenes.SceneLoaded += OnLoaded;
+    }
+
+    private static TimeSpan SinceLaunch()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return DateTime.UtcNow - self.StartTime.ToUniversalTime();
     }
 
     /// <summary>The steps of the script file, or null after saying on standard error why it cannot be followed.</summary>

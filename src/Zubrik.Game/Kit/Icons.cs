@@ -15,9 +15,12 @@ public sealed class Icons : IDisposable
 
     private readonly TextureAtlas atlas;
 
-    private Icons(EngineHost host)
+    /// <param name="ahead">Icons already painted on worker threads, taken instead of painting them again.</param>
+    private Icons(EngineHost host, PaintAhead? ahead)
     {
-        var pictures = Enum.GetValues<IconKind>().Select(k => new AtlasPicture(Name(k), PixelSize, PixelSize, Paint(k, PixelSize))).ToList();
+        var pictures = Enum.GetValues<IconKind>()
+            .Select(k => new AtlasPicture(TextureName(k), PixelSize, PixelSize, ahead?.Take(TextureName(k)) ?? Paint(k, PixelSize)))
+            .ToList();
         atlas = TextureAtlas.Build(Textures.Factory, "Icons", pictures);
         UiSystem.For(host).SolidFill ??= atlas.White;
     }
@@ -27,18 +30,22 @@ public sealed class Icons : IDisposable
         get
         {
             var host = EngineHost.RequireCurrent();
-            return host.Services.GetOrCreate(() => new Icons(host));
+            return host.Services.GetOrCreate(() => new Icons(host, host.Services.TryGet<PaintAhead>()));
         }
     }
+
+    /// <summary>The texture name of <paramref name="kind"/>'s icon, also its name among pictures painted ahead.</summary>
+    public static string TextureName(IconKind kind) => "Icon/" + kind;
+
+    /// <summary>A job that paints <paramref name="kind"/> for <see cref="PaintAhead"/>.</summary>
+    public static (string Name, Func<byte[]> Paint) PaintJob(IconKind kind) => (TextureName(kind), () => Paint(kind, PixelSize));
 
     public static Texture Get(IconKind kind) => Current.Texture(kind);
 
     /// <summary>The atlas the icons live on.</summary>
     public TextureAtlas Atlas => atlas;
 
-    public Texture Texture(IconKind kind) => atlas[Name(kind)];
-
-    private static string Name(IconKind kind) => "Icon/" + kind;
+    public Texture Texture(IconKind kind) => atlas[TextureName(kind)];
 
     public void Dispose() => atlas.Dispose();
 

@@ -4,6 +4,7 @@ using System.Text;
 using Zubrik.Core;
 using Zubrik.Data;
 using Zubrik.Engine;
+using Zubrik.Gameplay;
 using Zubrik.Game.Tests.Download;
 using Zubrik.Scenes;
 using Zubrik.Services;
@@ -113,7 +114,7 @@ public class BootSceneTests
         WriteLocal(GameConfig.versionPatch, VersionFile(AppVersion, Md5("old songs"), Md5("old daily"), "false"));
         var boot = Boot(w);
         var op = (SceneLoadOperation?)null;
-        w.Host.RunFrame();
+        w.Host.Step(2); // the load begins on the frame after the loading panel is first drawn
         op = boot.Operation;
 
         Assert.True(w.StepUntil(() => boot.CheckResult is not null));
@@ -133,6 +134,54 @@ public class BootSceneTests
     }
 
     [Fact]
+    public async Task The_loading_panel_is_drawn_before_the_next_scene_is_built_a_step_a_frame_with_its_progress_shown()
+    {
+        await using var w = await ContentWorld.StartAsync();
+        PublishLists(w);
+        var builtOnFrames = new List<long>();
+        IEnumerable<float> Steps()
+        {
+            for (var i = 1; i <= 4; i++)
+            {
+                builtOnFrames.Add(w.Host.Time.FrameCount);
+                yield return i / 4f;
+            }
+        }
+        w.Host.Scenes.Register("Stepped", _ => Steps());
+        PanelTemplates.Register(w.Host.Resources);
+        var boot = new Node("Boot").AddComponent<LoadScene>();
+        boot.nextScene = "Stepped";
+        boot.appVersion = AppVersion;
+
+        w.Host.RunFrame();
+        var panel = UIManager._instance?.GetPanel<DownLoadPanel>(UIType.DOWNLOAD);
+        Assert.True(panel is { Node.ActiveSelf: true });
+        Assert.Empty(builtOnFrames);
+
+        var shown = new List<float>();
+        Assert.True(w.StepUntil(() =>
+        {
+            shown.Add(panel!.progress);
+            return boot.Operation is { IsDone: true };
+        }));
+        Assert.Equal(builtOnFrames.Distinct(), builtOnFrames);
+        Assert.Equal(4, builtOnFrames.Count);
+        Assert.Equal(shown.Order(), shown);
+        Assert.Contains(shown, p => p is > 0f and < 1f);
+        Assert.Equal(1f, shown[^1]);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, false, 0f)]
+    [InlineData(0.45f, 3f, true, 0.5f)] // the build lags
+    [InlineData(0.9f, 1.25f, true, 0.5f)] // the minimum time lags
+    [InlineData(0.9f, 3f, false, LoadScene.VersionPendingShare)] // the version file is still awaited
+    [InlineData(0.9f, 3f, true, 1f)]
+    [InlineData(1f, 10f, true, 1f)]
+    public void The_loading_share_is_the_slower_of_the_build_and_the_minimum_time(float scene, float seconds, bool versionDone, float expected) =>
+        Assert.Equal(expected, LoadScene.Progress(scene, seconds, versionDone), 3);
+
+    [Fact]
     public async Task The_next_scene_waits_for_the_version_check_until_five_seconds()
     {
         await using var w = await ContentWorld.StartAsync();
@@ -140,7 +189,7 @@ public class BootSceneTests
         silent.Start(); // a server that never answers
         GameConfig.Settings.Servers.Content = $"http://127.0.0.1:{((System.Net.IPEndPoint)silent.LocalEndpoint).Port}/";
         var boot = Boot(w);
-        w.Host.RunFrame();
+        w.Host.Step(2);
         var op = boot.Operation!;
         w.Host.Step(60 * 4);
         Assert.False(op.IsDone); // past 2.5 s, no version yet

@@ -15,13 +15,44 @@ public sealed class DownLoadArt
     public const int PixelSize = 160;
     public const string CoverFolder = "Pictures/";
 
+    private static readonly Dictionary<string, Action<IconPainter>> Painters = new(StringComparer.Ordinal)
+    {
+        ["Headphones"] = PaintHeadphones,
+        ["SlideHint"] = PaintSlideHint,
+        ["Note"] = PaintNote,
+    };
+
     private readonly Dictionary<string, Texture> made = new();
+    private readonly PaintAhead? ahead;
 
-    public static DownLoadArt Current => EngineHost.RequireCurrent().Services.GetOrCreate(() => new DownLoadArt());
+    /// <param name="ahead">Pictures already painted on worker threads, taken instead of painting them again.</param>
+    public DownLoadArt(PaintAhead? ahead = null) => this.ahead = ahead;
 
-    public Texture Headphones => Made("Headphones", PaintHeadphones);
-    public Texture SlideHint => Made("SlideHint", PaintSlideHint);
-    public Texture Note => Made("Note", PaintNote);
+    public static DownLoadArt Current
+    {
+        get
+        {
+            var services = EngineHost.RequireCurrent().Services;
+            return services.GetOrCreate(() => new DownLoadArt(services.TryGet<PaintAhead>()));
+        }
+    }
+
+    public Texture Headphones => Made("Headphones");
+    public Texture SlideHint => Made("SlideHint");
+    public Texture Note => Made("Note");
+
+    /// <summary>Jobs that paint every picture of this screen for <see cref="PaintAhead"/>.</summary>
+    public static IEnumerable<(string Name, Func<byte[]> Paint)> PaintJobs() =>
+        Painters.Keys.Select(name => (TextureName(name), (Func<byte[]>)(() => Paint(name))));
+
+    private static string TextureName(string picture) => "DownLoad/" + picture;
+
+    private static byte[] Paint(string picture)
+    {
+        var p = new IconPainter(PixelSize);
+        Painters[picture](p);
+        return p.ToBytes();
+    }
 
     /// <summary>
     /// The packaged cover of the song, named like the file its cover address ends in ("Zubrik/pictures/2.png"
@@ -44,12 +75,11 @@ public sealed class DownLoadArt
         return (tiles[i], tiles[(i + 3) % tiles.Length]);
     }
 
-    private Texture Made(string name, Action<IconPainter> paint)
+    private Texture Made(string name)
     {
         if (made.TryGetValue(name, out var t)) return t;
-        var p = new IconPainter(PixelSize);
-        paint(p);
-        t = Textures.Factory.Create("DownLoad/" + name, PixelSize, PixelSize, p.ToBytes());
+        var texture = TextureName(name);
+        t = Textures.Factory.Create(texture, PixelSize, PixelSize, ahead?.Take(texture) ?? Paint(name));
         made[name] = t;
         return t;
     }

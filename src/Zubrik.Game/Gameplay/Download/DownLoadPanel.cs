@@ -132,6 +132,20 @@ public sealed partial class DownLoadPanel : UIBase, ILevelDownload
         ShowProgress();
     }
 
+    /// <summary>
+    /// The boot's own loading, without a song: the ring fills to <paramref name="fraction"/> (0..1)
+    /// in place of the spinner and never goes back. Ignored while a level is being prepared.
+    /// </summary>
+    public void ShowLoading(float fraction)
+    {
+        if (curSong is not null) return;
+        // The ring alone: the percentage's place belongs to the layout with a song.
+        ringFill?.Node.SetActive(true);
+        spinner?.SetActive(false);
+        progress = MathF.Max(progress, Math.Clamp(fraction, 0f, 1f));
+        ShowRing(progress);
+    }
+
     /// <summary>The retry button: prepares the same level again, unless a preparation is still running.</summary>
     public void Redownload()
     {

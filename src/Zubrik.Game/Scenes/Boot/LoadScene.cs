@@ -4,6 +4,7 @@ using Microsoft.Extensions.Logging;
 using Zubrik.Core;
 using Zubrik.Data;
 using Zubrik.Engine;
+using Zubrik.Gameplay;
 using Zubrik.Services;
 using Zubrik.UI;
 
@@ -26,6 +27,9 @@ public sealed class LoadScene : Behaviour
     public const float NetworkTipSeconds = 6f;
     public const int BootFrameRate = 120;
 
+    /// <summary>The most the loading panel shows while the version file is still awaited.</summary>
+    public const float VersionPendingShare = 0.95f;
+
     /// <summary>The scene to load; nothing happens when it is empty.</summary>
     public string nextScene = "";
 
@@ -38,6 +42,8 @@ public sealed class LoadScene : Behaviour
 
     private SceneLoadOperation? operation;
     private EngineHost? bootHost;
+    private DownLoadPanel? loadingPanel;
+    private long shownOnFrame = -1;
     private bool activated;
 
     /// <summary>
@@ -64,13 +70,8 @@ public sealed class LoadScene : Behaviour
         host.Time.TargetFrameRate = BootFrameRate;
         if (string.IsNullOrEmpty(nextScene)) return;
         Loom.Initialize();
-        operation = host.Scenes.LoadSceneAsync(nextScene);
-        operation.AllowSceneActivation = false;
-        UIManager.Instance.ShowPanel(UIType.DOWNLOAD, false);
-        operation.Completed += _ =>
-        {
-            if (UIManager._instance is { } ui) ui.HidePanel(UIType.DOWNLOAD, false);
-        };
+        loadingPanel = UIManager.Instance.ShowPanel(UIType.DOWNLOAD, false) as DownLoadPanel;
+        shownOnFrame = host.Time.FrameCount;
 
         if (!NetworkTool.IsNetworkReachability()) UIManager.Instance.ShowTip(GameStrings.checkNetworke, NetworkTipSeconds);
 
@@ -114,17 +115,44 @@ public sealed class LoadScene : Behaviour
         VersionChecked?.Invoke(CheckResult);
     }
 
+    // From the frame after the loading panel was first drawn: that frame then shows at once, and
+    // the next scene is built in steps behind it.
+    private SceneLoadOperation BeginLoad()
+    {
+        var op = Host.Scenes.LoadSceneAsync(nextScene);
+        op.AllowSceneActivation = false;
+        op.Completed += _ =>
+        {
+            if (UIManager._instance is { } ui) ui.HidePanel(UIType.DOWNLOAD, false);
+        };
+        return op;
+    }
+
+    /// <summary>
+    /// What the loading panel shows (0..1): the next scene's build, held by the minimum time, and
+    /// short of full until the version file has been read or given up on.
+    /// </summary>
+    public static float Progress(float sceneProgress, float waitSeconds, bool versionDone)
+    {
+        var built = Math.Clamp(sceneProgress / 0.9f, 0f, 1f);
+        var shown = MathF.Min(built, Math.Clamp(waitSeconds / MinimumSeconds, 0f, 1f));
+        return versionDone ? shown : MathF.Min(shown, VersionPendingShare);
+    }
+
     protected override void Update()
     {
         DownloadMgr.Instance.Pump();
-        if (operation is null || activated) return;
+        if (shownOnFrame < 0 || activated) return;
         waitTime += Time.DeltaTime;
         if (waitTime > VersionWaitSeconds) isDownFinish = true;
-        if (operation.Progress >= 0.9f && isDownFinish && waitTime > MinimumSeconds)
+        if (operation is null && Host.Time.FrameCount <= shownOnFrame) return;
+        var op = operation ??= BeginLoad();
+        loadingPanel?.ShowLoading(Progress(op.Progress, waitTime, isDownFinish));
+        if (op.Progress >= 0.9f && isDownFinish && waitTime > MinimumSeconds)
         {
             activated = true;
             GameAnalytics.Event("startScene", waitTime.ToString(CultureInfo.InvariantCulture));
-            operation.AllowSceneActivation = true;
+            op.AllowSceneActivation = true;
         }
     }
 

@@ -23,7 +23,7 @@ public static class LoginScene
     {
         ArgumentNullException.ThrowIfNull(host);
         GameScene.Register(host);
-        if (!host.Scenes.IsRegistered(SceneName)) host.Scenes.Register(SceneName, _ => Build(host));
+        if (!host.Scenes.IsRegistered(SceneName)) host.Scenes.Register(SceneName, _ => BuildInSteps(host));
     }
 
     /// <summary>Registers and loads the first screen at once; returns its title screen.</summary>
@@ -42,15 +42,25 @@ public static class LoginScene
     public static ProtocolPanel? FindProtocol(EngineHost host) =>
         host.Scenes.FindNode(CanvasName + "/ProtocolPanel")?.GetComponent<ProtocolPanel>();
 
-    /// <summary>The scene's composition root.</summary>
+    /// <summary>The scene's composition root, all at once.</summary>
     public static void Build(EngineHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        foreach (var _ in BuildInSteps(host)) { }
+    }
+
+    /// <summary>The scene's composition root in steps, one a frame behind the loading panel; yields the share built.</summary>
+    public static IEnumerable<float> BuildInSteps(EngineHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
         // The steps every start runs (main-thread queue, services, the profile) belong to this screen's creation.
         StartUp.Run(host);
+        yield return 0.4f;
         var canvas = UiKit.Canvas(CanvasName, CanvasSortOrder);
         var login = LoginPanel.Build(canvas, LoginPanel.MenuMusic(host.Resources));
+        yield return 0.7f;
         login.titleSkeleton = TitleLogo.Build(login.Node.Find(LoginPanel.TitleSlotName)!);
+        yield return 0.85f;
         var protocol = ProtocolPanel.Build(canvas);
         protocol.document = ProtocolDocument.Build(canvas);
         protocol.ShowIfNeeded();

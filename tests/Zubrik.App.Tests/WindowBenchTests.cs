@@ -74,8 +74,12 @@ public class WindowBenchTests
         }
         Assert.InRange(Number(ui, "calls"), 1, Number(ui, "order"));
         Assert.InRange(Number(bloom, "median"), 0, Number(work, "median"));
-        Assert.Equal((540, 960), ((int)Number(resolution, "w"), (int)Number(resolution, "h")));
-        Assert.Equal(1.0, Number(resolution, "share"));
+        // The 3D pass's own size: the viewport's, or below it at a reduced internal resolution (Low on a software renderer).
+        var share = Number(resolution, "share");
+        Assert.InRange(share, 0.5, 1.0);
+        Assert.InRange(Number(resolution, "w"), 540 * share - 2, 540 * share + 2);
+        Assert.InRange(Number(resolution, "h"), 960 * share - 2, 960 * share + 2);
+        Assert.Contains($"3D scene drawn at {resolution.Groups["w"].Value}x{resolution.Groups["h"].Value}", result.Out);
         Assert.Equal(resolution.Groups["frames"].Value, resolution.Groups["all"].Value);
         Assert.Contains("pass times: ", result.Out);
     }

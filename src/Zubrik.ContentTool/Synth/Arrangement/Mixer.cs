@@ -29,6 +29,7 @@ internal static class Mixer
                 SvFilter.Apply(buffer.Left, track.HighPassHz, 0.7, FilterMode.HighPass);
                 SvFilter.Apply(buffer.Right, track.HighPassHz, 0.7, FilterMode.HighPass);
             }
+            MixBalance.Spread(buffer, track.Spread, track.SpreadDelayMs);
             if (track.Duck > 0)
             {
                 var curve = new float[length];
@@ -65,10 +66,47 @@ internal static class Mixer
         master.Add(reverbBus, song.Recipe.ReverbReturn * 2f);
 
         if (!fadeOut) return master;
+        Effects.ApplyCurve(master, SectionGains(song, length));
+        MixBalance.Tone(master);
+        MixBalance.Width(master);
         Master(master, targetLufs);
-        master.Fade(0, 2.0);
+        // Only the reverb's tail is faded: the last chord rings out whole.
+        master.Fade(0, 1.0);
         return master;
     }
+
+    /// <summary>Builds sit under the drops they lead to, and take a breath in the last half beat before one.</summary>
+    internal static float[] SectionGains(Arrangement song, int length)
+    {
+        var curve = new float[length];
+        Array.Fill(curve, 1f);
+        var sections = song.Sections;
+        for (var si = 0; si < sections.Count; si++)
+        {
+            var s = sections[si];
+            if (s.Kind != SectionKind.Build) continue;
+            var from = StereoBuffer.ToSamples(song.BarSeconds(s.StartBar));
+            var to = Math.Min(length, StereoBuffer.ToSamples(song.BarSeconds(s.EndBar)));
+            var dip = StereoBuffer.ToSamples(0.5 * song.SecondsPerBeat);
+            var fade = StereoBuffer.ToSamples(0.2);
+            var before = si + 1 < sections.Count && sections[si + 1].Kind == SectionKind.Drop;
+            for (var i = from; i < to; i++)
+            {
+                // A short ramp in avoids a step where the build begins.
+                var inGain = Math.Min(1.0, (i - from) / (double)fade);
+                var db = BuildDb * inGain;
+                if (before && i >= to - dip) db = BreathDb;
+                curve[i] = (float)Math.Pow(10, db / 20);
+            }
+            if (before)
+                for (var i = to - dip - 64; i < to - dip; i++)
+                    if (i >= from) curve[i] = (float)Math.Pow(10, (BuildDb + (BreathDb - BuildDb) * (i - (to - dip - 64)) / 64.0) / 20);
+        }
+        return curve;
+    }
+
+    public const double BuildDb = -5;
+    public const double BreathDb = -16;
 
     /// <summary>Rumble filter, gentle saturation, loudness to target, and a true-peak ceiling.</summary>
     public static void Master(StereoBuffer buffer, double targetLufs)

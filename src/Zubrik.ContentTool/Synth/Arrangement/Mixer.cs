@@ -66,7 +66,7 @@ internal static class Mixer
         master.Add(reverbBus, song.Recipe.ReverbReturn * 2f);
 
         if (!fadeOut) return master;
-        Effects.ApplyCurve(master, SectionGains(song, length));
+        Effects.ApplyCurve(master, SectionGains(song, master));
         MixBalance.Tone(master);
         MixBalance.Width(master);
         Master(master, targetLufs);
@@ -75,37 +75,47 @@ internal static class Mixer
         return master;
     }
 
-    /// <summary>Builds sit under the drops they lead to, and take a breath in the last half beat before one.</summary>
-    internal static float[] SectionGains(Arrangement song, int length)
+    /// <summary>
+    /// Builds sit at least <see cref="DropOverBuildDb"/> under the drops they lead to (never raised, always
+    /// at least <see cref="BuildDb"/> down), and take a breath in the last half beat before a drop.
+    /// </summary>
+    internal static float[] SectionGains(Arrangement song, StereoBuffer mix)
     {
+        var length = mix.Length;
         var curve = new float[length];
         Array.Fill(curve, 1f);
         var sections = song.Sections;
+        int Sample(int bar) => Math.Min(length, StereoBuffer.ToSamples(song.BarSeconds(bar)));
         for (var si = 0; si < sections.Count; si++)
         {
             var s = sections[si];
             if (s.Kind != SectionKind.Build) continue;
-            var from = StereoBuffer.ToSamples(song.BarSeconds(s.StartBar));
-            var to = Math.Min(length, StereoBuffer.ToSamples(song.BarSeconds(s.EndBar)));
-            var dip = StereoBuffer.ToSamples(0.5 * song.SecondsPerBeat);
-            var fade = StereoBuffer.ToSamples(0.2);
+            var from = Sample(s.StartBar);
+            var to = Sample(s.EndBar);
             var before = si + 1 < sections.Count && sections[si + 1].Kind == SectionKind.Drop;
+            var buildDb = BuildDb;
+            if (before)
+            {
+                var drop = sections[si + 1];
+                var lift = Loudness.IntegratedLufs(mix.Slice(Sample(drop.StartBar), Sample(drop.EndBar) - Sample(drop.StartBar)))
+                    - Loudness.IntegratedLufs(mix.Slice(from, to - from));
+                if (double.IsFinite(lift)) buildDb = Math.Min(BuildDb, lift - DropOverBuildDb);
+            }
+            var dip = StereoBuffer.ToSamples(0.5 * song.SecondsPerBeat);
+            var ramp = StereoBuffer.ToSamples(0.2);
             for (var i = from; i < to; i++)
             {
-                // A short ramp in avoids a step where the build begins.
-                var inGain = Math.Min(1.0, (i - from) / (double)fade);
-                var db = BuildDb * inGain;
-                if (before && i >= to - dip) db = BreathDb;
+                // Short ramps in and into the breath avoid steps.
+                var db = buildDb * Math.Min(1.0, (i - from) / (double)ramp);
+                if (before && i >= to - dip - 64) db = buildDb + (BreathDb - buildDb) * Math.Min(1.0, (i - (to - dip - 64)) / 64.0);
                 curve[i] = (float)Math.Pow(10, db / 20);
             }
-            if (before)
-                for (var i = to - dip - 64; i < to - dip; i++)
-                    if (i >= from) curve[i] = (float)Math.Pow(10, (BuildDb + (BreathDb - BuildDb) * (i - (to - dip - 64)) / 64.0) / 20);
         }
         return curve;
     }
 
-    public const double BuildDb = -5;
+    public const double BuildDb = -3;
+    public const double DropOverBuildDb = 5.5;
     public const double BreathDb = -16;
 
     /// <summary>Rumble filter, gentle saturation, loudness to target, and a true-peak ceiling.</summary>

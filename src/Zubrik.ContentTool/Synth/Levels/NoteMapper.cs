@@ -32,7 +32,10 @@ internal static class NoteMapper
         {
             if (hit.Beat < FirstBeat) continue;
             var key = (long)Math.Round(hit.Beat * 48);
-            if (!groups.TryGetValue(key, out var g)) groups[key] = g = new Group(hit.Beat, hit.Seconds, Math.Min(hit.SectionIndex, sections.Count - 1));
+            // A hit counts for the section it sounds in, whichever section wrote it.
+            var bar = (int)Math.Floor(hit.Beat / 4 + 1e-9);
+            var section = sections.FindLastIndex(x => x.StartBar <= bar);
+            if (!groups.TryGetValue(key, out var g)) groups[key] = g = new Group(hit.Beat, hit.Seconds, Math.Max(0, section));
             g.Hits.Add(hit);
         }
         foreach (var g in groups.Values)
@@ -304,7 +307,7 @@ internal static class NoteMapper
                 notes[i] = notes[i] with { Lane = Math.Clamp(notes[i].Lane, notes[i - 1].Lane - 2, notes[i - 1].Lane + 2) };
     }
 
-    /// <summary>Fill hits the chart leaves unplayed become Booms (the loader drops them): the drum fills are felt, not tapped.</summary>
+    /// <summary>The loudest fill hit of a section that the chart leaves unplayed becomes a Boom (the loader drops it): the fill is felt, not tapped.</summary>
     private static List<LevelNote> AddBooms(Arrangement.Arrangement song, List<LevelNote> notes, List<Group> all)
     {
         var result = new List<LevelNote>(notes);
@@ -314,7 +317,7 @@ internal static class NoteMapper
             var added = 0;
             foreach (var fill in all.Where(g => g.Section == si && g.Has(HitRole.Fill)).OrderByDescending(g => g.Hits.Where(h => h.Role == HitRole.Fill).Max(h => h.Velocity)).ThenBy(g => g.Beat))
             {
-                if (added == 2) break;
+                if (added == 1) break;
                 if (!taken.All(b => Math.Abs(b - fill.Beat) >= 0.25 - 1e-6) || !taken.Any(b => b < fill.Beat)) continue;
                 result.Add(new LevelNote((int)Math.Round(fill.Seconds * 1000), 0, LevelNoteType.Boom, 0, "", 0f, HitRole.Fill, fill.Beat, si));
                 taken.Add(fill.Beat);

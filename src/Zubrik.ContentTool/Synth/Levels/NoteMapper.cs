@@ -61,6 +61,7 @@ internal static class NoteMapper
         MarkAccents(notes);
         MarkSliders(song, notes, accepted);
         MarkCoins(song, notes, accepted);
+        HoldLanesThroughRuns(notes);
         FixMotifLanes(song, notes, accepted);
         return AddBooms(song, notes, groups.Values.ToList());
     }
@@ -276,6 +277,26 @@ internal static class NoteMapper
         }
     }
 
+    /// <summary>
+    /// Notes under a beat apart come too fast to steer between: each such run keeps one lane, a middle
+    /// one that any lane reaches in two steps during the beat before the run.
+    /// </summary>
+    private static void HoldLanesThroughRuns(List<LevelNote> notes)
+    {
+        var runs = 0;
+        for (var i = 0; i < notes.Count;)
+        {
+            var j = i;
+            while (j + 1 < notes.Count && notes[j + 1].Beat - notes[j].Beat < 1 - 1e-6) j++;
+            if (j > i)
+            {
+                var lane = 2 + runs++ % 2;
+                for (var k = i; k <= j; k++) notes[k] = notes[k] with { Lane = lane, Offset = "0" };
+            }
+            i = j + 1;
+        }
+    }
+
     /// <summary>On the tune's notes in drops and breakdowns the lane follows the pitch: higher notes, lanes further right.</summary>
     private static void FixMotifLanes(Arrangement.Arrangement song, List<LevelNote> notes, List<Group> groups)
     {
@@ -285,6 +306,8 @@ internal static class NoteMapper
             if (kind is not (SectionKind.Drop or SectionKind.Breakdown)) continue;
             var leads = Enumerable.Range(0, notes.Count)
                 .Where(i => notes[i].SectionIndex == si && notes[i].Role == HitRole.Lead && notes[i].Type == LevelNoteType.Normal && groups[i].LeadHit is not null)
+                // A lane the player must reach needs a beat of room on both sides to steer in and out.
+                .Where(i => i > 0 && notes[i].Beat - notes[i - 1].Beat >= 1 - 1e-6 && (i + 1 == notes.Count || notes[i + 1].Beat - notes[i].Beat >= 1 - 1e-6))
                 .ToList();
             if (leads.Count < 3) continue;
             var pitches = leads.Select(i => groups[i].LeadHit!.Value.Pitch).ToList();

@@ -24,6 +24,7 @@ public static class CheckCommand
     public sealed record SongFigures(
         string Name, string Style, double Bpm,
         double SubShare, double Octave500Vs63, double MinMidVs63, double MaxMidVs63, double SideMidDb,
+        double SpeakerLossDb,
         IReadOnlyList<double> DropOverBuildDb,
         ChartMeasure Chart, double AlignedAnalysis, double AlignedFlux,
         IReadOnlyList<double[]> DropFeatures);
@@ -109,11 +110,29 @@ public static class CheckCommand
         return new SongFigures(
             name, (string?)song["style"] ?? "", bpm,
             whole.SubShare, whole.Relative(4), mids.Min(), mids.Max(), whole.SideMidDb,
+            SpeakerLoss(audio),
             dropOverBuild,
             ChartMeasure.Of(notes, sections, bpm),
             ChartMeasure.Aligned(notes, analysis), ChartMeasure.Aligned(notes, fluxOnsets),
             drops);
     }
+
+    /// <summary>
+    /// How much quieter the song gets through a small speaker (a fourth-order high-pass at 200 Hz), in LUFS:
+    /// a song that keeps its melody up there loses a few dB, one carried by its bass loses many.
+    /// </summary>
+    public static double SpeakerLoss(StereoSong audio)
+    {
+        var buffer = new StereoBuffer(audio.Length);
+        Array.Copy(audio.Left, buffer.Left, audio.Length);
+        Array.Copy(audio.Right, buffer.Right, audio.Length);
+        var full = Loudness.IntegratedLufs(buffer);
+        foreach (var channel in new[] { buffer.Left, buffer.Right })
+            for (var pass = 0; pass < 2; pass++) Synth.Dsp.Biquad.HighPass(SpeakerHz).Apply(channel);
+        return full - Loudness.IntegratedLufs(buffer);
+    }
+
+    public const double SpeakerHz = 200;
 
     /// <summary>Integrated loudness of one section.</summary>
     private static double Lufs(StereoSong audio, SongSection section)
@@ -155,13 +174,13 @@ public static class CheckCommand
     {
         var c = CultureInfo.InvariantCulture;
         var sb = new StringBuilder();
-        sb.AppendLine(string.Create(c, $"{"song",-20} {"<60Hz",6} {"500/63",7} {"mids/63",13} {"side",6} {"drop-build dB",16} {"notes/s intro build drop break outro",37} {"drop/bld",8} {"offQ",5} {"1beat",5} {"anal",5} {"flux",5}"));
+        sb.AppendLine(string.Create(c, $"{"song",-20} {"<60Hz",6} {"500/63",7} {"mids/63",13} {"side",6} {"spk",5} {"drop-build dB",16} {"notes/s intro build drop break outro",37} {"drop/bld",8} {"offQ",5} {"1beat",5} {"anal",5} {"flux",5}"));
         foreach (var s in songs)
         {
             var densities = string.Join(" ", Kinds.Select(k => s.Chart.DensityByKind.TryGetValue(k, out var d) ? d.ToString("0.00", c).PadLeft(5) : "    -"));
             var ratio = s.Chart.FirstBuildDensity > 0 ? (s.Chart.FirstDropDensity / s.Chart.FirstBuildDensity).ToString("0.00", c) : "-";
             sb.AppendLine(string.Create(c,
-                $"{Clip(s.Name, 20),-20} {s.SubShare * 100,5:0}% {s.Octave500Vs63,7:0.0} {s.MinMidVs63,6:0.0}..{s.MaxMidVs63,5:0.0} {s.SideMidDb,6:0.0} {string.Join(" ", s.DropOverBuildDb.Select(d => d.ToString("+0.0;-0.0;0.0", c))),16} {densities,37} {ratio,8} {s.Chart.OffQuarterShare * 100,4:0}% {s.Chart.OneBeatGapShare * 100,4:0}% {s.AlignedAnalysis * 100,4:0}% {s.AlignedFlux * 100,4:0}%"));
+                $"{Clip(s.Name, 20),-20} {s.SubShare * 100,5:0}% {s.Octave500Vs63,7:0.0} {s.MinMidVs63,6:0.0}..{s.MaxMidVs63,5:0.0} {s.SideMidDb,6:0.0} {-s.SpeakerLossDb,5:0.0} {string.Join(" ", s.DropOverBuildDb.Select(d => d.ToString("+0.0;-0.0;0.0", c))),16} {densities,37} {ratio,8} {s.Chart.OffQuarterShare * 100,4:0}% {s.Chart.OneBeatGapShare * 100,4:0}% {s.AlignedAnalysis * 100,4:0}% {s.AlignedFlux * 100,4:0}%"));
         }
         var (a, b, distance, own) = Likeness(songs);
         if (songs.Count > 1)
@@ -169,6 +188,7 @@ public static class CheckCommand
         var scripts = songs.GroupBy(s => s.Chart.SpecialScript).OrderByDescending(g => g.Count()).ToList();
         sb.AppendLine(string.Create(c, $"special-tile scripts: {scripts.Count} distinct among {songs.Count} songs (largest group {scripts[0].Count()})"));
         sb.AppendLine("columns: <60Hz share of power below 60 Hz; 500/63 and mids/63 octave levels (500 Hz; 250 Hz-2 kHz) against the 63 Hz octave, dB; side: side/mid above 300 Hz, dB;");
+        sb.AppendLine("spk: loudness change through a small-speaker high-pass (fourth order, 200 Hz), LU;");
         sb.AppendLine("drop-build: LUFS of each drop minus its build; offQ notes off the quarter grid (>15 ms); 1beat gaps of exactly one beat; anal/flux notes within 25 ms of an onset of each detector");
         return sb.ToString();
     }
@@ -187,6 +207,7 @@ public static class CheckCommand
                 ["octave500Vs63Db"] = Round(s.Octave500Vs63, 2),
                 ["mids250To2kVs63Db"] = new JsonArray(Round(s.MinMidVs63, 2), Round(s.MaxMidVs63, 2)),
                 ["sideMidAbove300Db"] = Round(s.SideMidDb, 2),
+                ["speakerLossDb"] = Round(s.SpeakerLossDb, 2),
                 ["dropOverBuildDb"] = new JsonArray([.. s.DropOverBuildDb.Select(d => (JsonNode)Round(d, 2))]),
                 ["notesPerSecond"] = new JsonObject(s.Chart.DensityByKind.Select(p => KeyValuePair.Create(p.Key, (JsonNode?)Round(p.Value, 3)))),
                 ["firstDropOverFirstBuildDensity"] = s.Chart.FirstBuildDensity > 0 ? Round(s.Chart.FirstDropDensity / s.Chart.FirstBuildDensity, 3) : null,

@@ -19,6 +19,7 @@ internal sealed class RenderedSong
     {
         var arrangement = Arranger.Arrange(plan);
         var notes = NoteMapper.Map(arrangement);
+        NoteMapper.MarkAttacks(arrangement, notes);
         return new RenderedSong
         {
             Plan = plan,

@@ -5,12 +5,18 @@ using Zubrik.Core;
 namespace Zubrik.ContentTool.Synth;
 
 /// <summary>
-/// The interface and gameplay sounds of <see cref="MusicName"/>: short, clean, and peaking well below
-/// the music so they sit under it.
+/// The interface and gameplay sounds of <see cref="MusicName"/>: short, clean, band-limited, each
+/// brought to the same loudness (its loudest tenth of a second) and kept clear of full scale.
 /// </summary>
 internal static class SoundEffects
 {
-    public const double PeakDb = -9;
+    /// <summary>RMS of each sound's loudest 100 ms, dBFS.</summary>
+    public const double LoudnessDb = -20;
+    public const double PeakDb = -7;
+    /// <summary>Fade in and out, so no sound starts or stops on a click.</summary>
+    public const double FadeSeconds = 0.004;
+    /// <summary>No partial above this: the sounds stay clean on any output rate.</summary>
+    public const double TopHz = 12000;
 
     public static IReadOnlyList<string> Names => MusicName.All;
 
@@ -144,8 +150,8 @@ internal static class SoundEffects
             default:
                 throw new ArgumentException($"'{name}' is not a sound effect.", nameof(name));
         }
-        Normalise(b, PeakDb);
-        b.Fade(0.001, 0.02);
+        Normalise(b);
+        b.Fade(FadeSeconds, Math.Max(FadeSeconds, 0.02));
         return b;
     }
 
@@ -156,21 +162,39 @@ internal static class SoundEffects
         foreach (var (at, pitch) in notes) voice.Render(new NoteEvent(at, gate, pitch, 0.9f), b, random);
     }
 
+    /// <summary>
+    /// A gliding tone built from its harmonics up to <see cref="TopHz"/> (so squares and triangles do not
+    /// alias), with a short attack and a release at the end of its span instead of a cut. Sines get a
+    /// soft second and third harmonic so they read as a struck tone, not a test signal.
+    /// </summary>
     private static void Sweep(StereoBuffer b, double at, double seconds, double fromHz, double toHz, Waveform wave, double decay, float gain)
     {
-        var osc = new Oscillator(0);
         var start = StereoBuffer.ToSamples(at);
         var n = Math.Min(StereoBuffer.ToSamples(seconds), b.Length - start);
+        var fade = StereoBuffer.ToSamples(FadeSeconds);
+        double phase = 0;
         for (var i = 0; i < n; i++)
         {
             var u = i / (double)n;
             var t = i / (double)StereoBuffer.SampleRate;
             var hz = fromHz * Math.Pow(toHz / fromHz, u);
-            var env = Math.Exp(-t / decay) * Math.Min(1, t / 0.002);
-            var s = osc.Next(wave, hz / StereoBuffer.SampleRate) * (float)env * gain;
+            phase += 2 * Math.PI * hz / StereoBuffer.SampleRate;
+            var env = Math.Exp(-t / decay) * Math.Min(1, i / (double)fade) * Math.Min(1, (n - 1 - i) / (double)fade);
+            var s = (float)(Harmonics(wave, phase, hz) * env) * gain;
             b.Left[start + i] += s;
             b.Right[start + i] += s;
         }
+    }
+
+    private static double Harmonics(Waveform wave, double phase, double hz)
+    {
+        if (wave is not (Waveform.Square or Waveform.Triangle)) return Math.Sin(phase) + 0.25 * Math.Sin(2 * phase) + 0.12 * Math.Sin(3 * phase);
+        double sum = 0;
+        for (var k = 1; k * hz < TopHz; k += 2)
+            sum += wave == Waveform.Square
+                ? Math.Sin(k * phase) / k * (4 / Math.PI)
+                : Math.Sin(k * phase) / (k * k) * (8 / (Math.PI * Math.PI)) * (((k - 1) / 2 % 2 == 0) ? 1 : -1);
+        return sum;
     }
 
     private static void NoiseBurst(StereoBuffer b, DeterministicRandom random, double at, double seconds, double hz, double decay, float gain, bool rising = false)
@@ -201,11 +225,30 @@ internal static class SoundEffects
         }
     }
 
-    private static void Normalise(StereoBuffer b, double peakDb)
+    /// <summary>The loudest 100 ms to <see cref="LoudnessDb"/>, then down further only if a peak would pass <see cref="PeakDb"/>.</summary>
+    private static void Normalise(StereoBuffer b)
     {
+        var loudest = LoudestDb(b);
+        if (!double.IsFinite(loudest)) return;
+        var gain = Math.Pow(10, (LoudnessDb - loudest) / 20);
         var peak = 0f;
         for (var i = 0; i < b.Length; i++) peak = Math.Max(peak, Math.Max(Math.Abs(b.Left[i]), Math.Abs(b.Right[i])));
-        if (peak <= 0) return;
-        b.Scale((float)(Math.Pow(10, peakDb / 20) / peak));
+        gain = Math.Min(gain, Math.Pow(10, PeakDb / 20) / peak);
+        b.Scale((float)gain);
+    }
+
+    /// <summary>RMS of the loudest 100 ms window (both channels), dBFS; the whole sound when it is shorter.</summary>
+    internal static double LoudestDb(StereoBuffer b)
+    {
+        var window = Math.Min(b.Length, StereoBuffer.ToSamples(0.1));
+        if (window == 0) return double.NegativeInfinity;
+        double sum = 0, best = 0;
+        for (var i = 0; i < b.Length; i++)
+        {
+            sum += 0.5 * ((double)b.Left[i] * b.Left[i] + (double)b.Right[i] * b.Right[i]);
+            if (i >= window) sum -= 0.5 * ((double)b.Left[i - window] * b.Left[i - window] + (double)b.Right[i - window] * b.Right[i - window]);
+            if (i >= window - 1) best = Math.Max(best, sum);
+        }
+        return best <= 0 ? double.NegativeInfinity : 10 * Math.Log10(best / window);
     }
 }

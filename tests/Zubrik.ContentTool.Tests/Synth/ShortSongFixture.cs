@@ -35,11 +35,13 @@ public sealed class ShortSongFixture
     internal static RenderedSong Render(SongPlan plan)
     {
         var arrangement = Arranger.Arrange(plan, MiniForm);
+        var notes = NoteMapper.Map(arrangement);
+        NoteMapper.MarkAttacks(arrangement, notes);
         return new RenderedSong
         {
             Plan = plan,
             Arrangement = arrangement,
-            Notes = NoteMapper.Map(arrangement),
+            Notes = notes,
             Audio = Mixer.Render(arrangement),
         };
     }

@@ -29,6 +29,8 @@ internal enum HitRole
     Hat,
     Arp,
     Fill,
+    /// <summary>The drop's own figure, heard nowhere else.</summary>
+    Hook,
 }
 
 /// <summary>An audible event of the arrangement, in seconds on the render's timeline.</summary>
@@ -47,6 +49,9 @@ internal sealed class Track(string name, IVoice voice)
     /// <summary>0 = untouched by the kick, 1 = ducked fully.</summary>
     public float Duck { get; init; }
     public double HighPassHz { get; init; }
+    /// <summary>How much decorrelated side the track gets above 300 Hz (0 leaves it as panned).</summary>
+    public float Spread { get; init; }
+    public double SpreadDelayMs { get; init; } = 11;
 }
 
 /// <summary>The arranged song: form, tracks with their notes, and the audible hits for the note map.</summary>

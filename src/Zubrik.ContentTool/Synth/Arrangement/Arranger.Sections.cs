@@ -15,13 +15,13 @@ internal sealed partial class Arranger
             PlayGroove(bar, recipe.Intro, b == 0 ? 0.0f : 0.8f, b == 0 ? 0.7f : 1f);
             if (b >= s.Bars / 2) ArpBar(bar, voicings, 0.5f);
         }
-        if (s.Bars >= 4) fx.Notes.Add(new NoteEvent(StepTime(s.EndBar - 2, 0), 8 * beat, (int)FxKind.Riser, 0.5f));
+        if (s.Bars >= 4 && NoiseRiser) fx.Notes.Add(new NoteEvent(StepTime(s.EndBar - 2, 0), 8 * beat, (int)FxKind.Riser, 0.5f));
     }
 
     private void BuildUp(Section s, Dictionary<int, int[]> voicings)
     {
         var riserBars = Math.Min(4, s.Bars);
-        fx.Notes.Add(new NoteEvent(StepTime(s.EndBar - riserBars, 0), riserBars * 4 * beat, (int)FxKind.Riser, 1f));
+        if (NoiseRiser) fx.Notes.Add(new NoteEvent(StepTime(s.EndBar - riserBars, 0), riserBars * 4 * beat, (int)FxKind.Riser, 1f));
         Cymbal(s.StartBar, 0.6f);
         for (var b = 0; b < s.Bars; b++)
         {
@@ -40,7 +40,8 @@ internal sealed partial class Arranger
     private void Drop(Section s, Dictionary<int, int[]> voicings)
     {
         fx.Notes.Add(new NoteEvent(StepTime(s.StartBar, 0), 2, (int)FxKind.Impact, 1f));
-        var peakFrom = s.Ordinal > 0 ? s.StartBar + s.Bars / 2 : int.MaxValue;
+        // Halfway through a drop the tune doubles an octave up and the hook turns to its second rhythm.
+        var peakFrom = s.Bars >= 8 ? s.StartBar + s.Bars / 2 : int.MaxValue;
         for (var b = 0; b < s.Bars; b++)
         {
             var bar = s.StartBar + b;
@@ -58,6 +59,7 @@ internal sealed partial class Arranger
             if (beforeQuiet) TomFill(bar, recipe.Drop);
             else PlayGroove(bar, recipe.Drop, 1f, 1f, peak);
             if (bar == peakFrom) Cymbal(bar, 1f);
+            HookBar(bar, voicings, peak ? 1 : 0, b);
         }
         for (var p = 0; p < s.Bars; p += 8)
         {
@@ -96,7 +98,7 @@ internal sealed partial class Arranger
             var bar = s.StartBar + b;
             var fade = 1f - 0.5f * b / s.Bars;
             PadBar(bar, voicings, 0.8f * fade);
-            if (b < s.Bars - 1) PlayGroove(bar, recipe.Intro.Kick.Length > 0 ? recipe.Intro : recipe.Build, 0.85f * fade, fade);
+            PlayGroove(bar, recipe.Intro.Kick.Length > 0 ? recipe.Intro : recipe.Build, 0.85f * fade, fade);
             if (b < s.Bars / 2) BassBar(bar, 0.7f);
             if (b >= s.Bars / 2) ArpBar(bar, voicings, 0.4f * fade);
         }
@@ -105,12 +107,14 @@ internal sealed partial class Arranger
 
     private void Ending(int bar, Dictionary<int, int[]> voicings)
     {
+        // The outro's groove runs into a tonic that rings out at the outro's own level: no gap, no slam.
         var t = StepTime(bar, 0);
-        foreach (var p in voicings[bar]) pad.Notes.Add(new NoteEvent(t, 4 * beat, p, 0.8f));
-        AddHit(drums, t, bar * 4, 0.3, (int)DrumPiece.Kick, 1f, HitRole.Accent);
+        foreach (var p in voicings[bar]) pad.Notes.Add(new NoteEvent(t, 4 * beat + 2.0, p, 0.6f));
+        AddHit(drums, t, bar * 4, 0.3, (int)DrumPiece.Kick, 0.7f, HitRole.Accent);
         kicks.Add(t);
-        drums.Notes.Add(new NoteEvent(t, 1, (int)DrumPiece.Crash, 0.8f));
-        bass.Notes.Add(new NoteEvent(t, 2 * beat, plan.Key.Pitch(0, recipe.BassOctave), 0.9f));
+        drums.Notes.Add(new NoteEvent(t, 1, (int)DrumPiece.Crash, 0.45f));
+        bass.Notes.Add(new NoteEvent(t, 4 * beat, plan.Key.Pitch(0, recipe.BassOctave), 0.7f));
+        hook.Notes.Add(new NoteEvent(t, 2 * beat, voicings[bar].Max() + 12, 0.5f));
     }
 
     private void PlayGroove(int bar, Groove g, float kickScale, float otherScale, bool peak = false)
@@ -186,6 +190,45 @@ internal sealed partial class Arranger
     {
         var t = StepTime(bar, 0);
         AddHit(drums, t, bar * 4, 1.5, (int)DrumPiece.Crash, velocity * 0.8f, HitRole.Accent);
+    }
+
+    /// <summary>Styles whose builds lift on a swept noise; the acoustic ones lift on their own instruments.</summary>
+    private bool NoiseRiser => plan.Kind is not (StyleKind.LoFi or StyleKind.FolkTronica or StyleKind.CityPop or StyleKind.AmbientPop);
+
+    /// <summary>Each style's own syncopation first; the second rhythm is the one the hook turns to halfway.</summary>
+    private static string[] HookRhythms(StyleKind kind, Dsp.DeterministicRandom random)
+    {
+        string[] pool = ["x..x..x...x.x...", "x.x..x...x.x..x.", "..x..x.x..x..x..", "x..x.x..x..x.x..", "x...x.x..x..x...", ".x..x..x.x...x.."];
+        var own = kind switch
+        {
+            StyleKind.ReggaetonLite => "x..x..x.x..x..x.", // the dembow's three-three-two
+            StyleKind.Breakbeat or StyleKind.BigBeat => "x.x...x..x.x....",
+            StyleKind.UkGarage => "x..x...x.x..x...", // the garage skip
+            StyleKind.JerseyClub => "x.x.x..x..x.x...",
+            StyleKind.DrumAndBass or StyleKind.HalfTime => "x.....x...x.x...",
+            StyleKind.DiscoFunk or StyleKind.SynthFunk => "x..x..x.x.x..x..",
+            _ => random.Pick(pool),
+        };
+        var second = random.Pick(pool.Where(p => p != own).ToList());
+        return [own, second];
+    }
+
+    /// <summary>The drop-only figure: chord tones an octave over the pads in the style's rhythm, shaped the same every bar pair.</summary>
+    private void HookBar(int bar, Dictionary<int, int[]> voicings, int rhythm, int localBar)
+    {
+        var pattern = hookRhythms[rhythm];
+        var tones = voicings[bar].Order().ToArray();
+        var n = 0;
+        for (var step = 0; step < 16; step++)
+        {
+            if (pattern[step] != 'x') continue;
+            var len = 1;
+            while (step + len < 16 && pattern[step + len] == '.' && len < 3) len++;
+            var shape = hookShape[(n + (localBar % 2) * 4) % hookShape.Length];
+            var pitch = tones[shape % tones.Length] + 12 + (shape == 3 ? 12 - (tones[^1] - tones[0] > 9 ? 12 : 0) : 0);
+            AddHit(hook, StepTime(bar, step), BeatOf(bar, step), len * beat / 4 * 0.85, pitch, n == 0 ? 1f : 0.85f, HitRole.Hook);
+            n++;
+        }
     }
 
     private void PadBar(int bar, Dictionary<int, int[]> voicings, float velocity)

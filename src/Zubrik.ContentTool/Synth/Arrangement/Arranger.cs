@@ -17,7 +17,9 @@ internal sealed partial class Arranger
     private readonly MelodyWriter melody;
     private readonly List<Hit> hits = [];
     private readonly List<double> kicks = [];
-    private readonly Track drums, bass, pad, lead, lead2, breakLead, fx;
+    private readonly Track drums, bass, pad, lead, lead2, breakLead, fx, hook;
+    private readonly string[] hookRhythms;
+    private readonly int[] hookShape;
     private readonly Track? stabs, arp, crackle;
     private readonly bool loop;
     private int sectionIndex;
@@ -35,18 +37,23 @@ internal sealed partial class Arranger
         breakLoop = random.Chance(0.5) ? mainLoop : random.Pick(loops);
         melody = new MelodyWriter(plan.Key, recipe.LeadOctave, recipe.LeadBusy, random.Fork(1));
 
-        drums = new Track("drums", new DrumKit(recipe.Kit)) { GainDb = recipe.DrumGainDb, Reverb = 0.06f };
-        bass = new Track("bass", recipe.BassVoice) { GainDb = recipe.BassGainDb, Duck = recipe.DuckDepth };
-        pad = new Track("pad", recipe.PadVoice) { GainDb = recipe.PadGainDb, Reverb = 0.35f, Duck = recipe.DuckDepth, HighPassHz = 150 };
-        lead = new Track("lead", recipe.LeadVoice) { GainDb = recipe.LeadGainDb, Reverb = 0.22f, Delay = 0.2f, Duck = recipe.DuckDepth * 0.3f, HighPassHz = 200 };
-        lead2 = new Track("lead octave", recipe.LeadVoice) { GainDb = recipe.LeadGainDb - 7, Pan = -0.25f, Reverb = 0.3f, Delay = 0.25f, HighPassHz = 300 };
-        breakLead = new Track("breakdown lead", recipe.BreakVoice) { GainDb = -5, Reverb = 0.45f, Delay = 0.25f, HighPassHz = 180 };
+        // Below 30 Hz the kick and the sub only cost headroom: no speaker plays it.
+        drums = new Track("drums", new DrumKit(recipe.Kit)) { GainDb = recipe.DrumGainDb, Reverb = 0.06f, HighPassHz = 30 };
+        bass = new Track("bass", recipe.BassVoice) { GainDb = recipe.BassGainDb, Duck = recipe.DuckDepth, HighPassHz = 30 };
+        pad = new Track("pad", recipe.PadVoice) { GainDb = recipe.PadGainDb, Reverb = 0.35f, Duck = recipe.DuckDepth, HighPassHz = 150, Spread = 0.55f, SpreadDelayMs = 13 };
+        lead = new Track("lead", recipe.LeadVoice) { GainDb = recipe.LeadGainDb, Reverb = 0.22f, Delay = 0.2f, Duck = recipe.DuckDepth * 0.3f, HighPassHz = 200, Spread = 0.2f, SpreadDelayMs = 15 };
+        lead2 = new Track("lead octave", recipe.LeadVoice) { GainDb = recipe.LeadGainDb - 7, Pan = -0.25f, Reverb = 0.3f, Delay = 0.25f, HighPassHz = 300, Spread = 0.45f, SpreadDelayMs = 17 };
+        breakLead = new Track("breakdown lead", recipe.BreakVoice) { GainDb = -5, Reverb = 0.45f, Delay = 0.25f, HighPassHz = 180, Spread = 0.3f, SpreadDelayMs = 12 };
+        hook = new Track("hook", recipe.HookVoice ?? recipe.StabVoice ?? recipe.ArpVoice ?? recipe.BreakVoice) { GainDb = recipe.LeadGainDb + 1, Pan = 0.15f, Reverb = 0.15f, Delay = 0.15f, HighPassHz = 220, Spread = 0.35f, SpreadDelayMs = 8 };
+        hookRhythms = HookRhythms(plan.Kind, random.Fork(7));
+        var shapeRandom = random.Fork(8);
+        hookShape = [.. Enumerable.Range(0, 8).Select(_ => shapeRandom.Next(4))];
         fx = new Track("fx", new FxVoice()) { GainDb = -11, Reverb = 0.3f };
         if (recipe.StabVoice is not null && recipe.Stabs.Length > 0)
-            stabs = new Track("stabs", recipe.StabVoice) { GainDb = -9, Reverb = 0.2f, Delay = 0.12f, Duck = recipe.DuckDepth, HighPassHz = 180 };
+            stabs = new Track("stabs", recipe.StabVoice) { GainDb = -9, Reverb = 0.2f, Delay = 0.12f, Duck = recipe.DuckDepth, HighPassHz = 180, Spread = 0.4f, SpreadDelayMs = 7 };
         if (recipe.ArpVoice is not null && recipe.Arp.Length > 0)
-            arp = new Track("arp", recipe.ArpVoice) { GainDb = -13, Pan = 0.3f, Reverb = 0.2f, Delay = 0.3f, Duck = recipe.DuckDepth * 0.7f, HighPassHz = 250 };
-        if (recipe.Crackle) crackle = new Track("crackle", new FxVoice()) { GainDb = -16 };
+            arp = new Track("arp", recipe.ArpVoice) { GainDb = -13, Pan = 0.3f, Reverb = 0.2f, Delay = 0.3f, Duck = recipe.DuckDepth * 0.7f, HighPassHz = 250, Spread = 0.6f, SpreadDelayMs = 9 };
+        if (recipe.Crackle) crackle = new Track("crackle", new FxVoice()) { GainDb = -18 };
     }
 
     public static Arrangement Arrange(SongPlan plan) => new Arranger(plan, null, null).Build();
@@ -84,8 +91,11 @@ internal sealed partial class Arranger
         if (!loop) Ending(totalBars, voicings);
 
         var length = loop ? totalBars * 4 * beat + 4.0 : (totalBars + 1) * 4 * beat + 3.0;
-        if (crackle is not null) crackle.Notes.Add(new NoteEvent(0, length, (int)FxKind.Crackle, 1f));
-        var tracks = new List<Track> { drums, bass, pad, lead, lead2, breakLead, fx };
+        // The record's crackle sits in the quiet sections; under a drop its clicks would blur the groove's attacks.
+        if (crackle is not null)
+            foreach (var q in sections.Where(q => q.Kind != SectionKind.Drop))
+                crackle.Notes.Add(new NoteEvent(q.StartBar * 4 * beat, (q == sections[^1] ? length - q.StartBar * 4 * beat : q.Bars * 4 * beat), (int)FxKind.Crackle, 1f));
+        var tracks = new List<Track> { drums, bass, pad, lead, lead2, breakLead, fx, hook };
         if (stabs is not null) tracks.Add(stabs);
         if (arp is not null) tracks.Add(arp);
         if (crackle is not null) tracks.Add(crackle);

@@ -29,6 +29,7 @@ internal static class Mixer
                 SvFilter.Apply(buffer.Left, track.HighPassHz, 0.7, FilterMode.HighPass);
                 SvFilter.Apply(buffer.Right, track.HighPassHz, 0.7, FilterMode.HighPass);
             }
+            MixBalance.Spread(buffer, track.Spread, track.SpreadDelayMs);
             if (track.Duck > 0)
             {
                 var curve = new float[length];
@@ -65,10 +66,57 @@ internal static class Mixer
         master.Add(reverbBus, song.Recipe.ReverbReturn * 2f);
 
         if (!fadeOut) return master;
+        Effects.ApplyCurve(master, SectionGains(song, master));
+        MixBalance.Tone(master);
+        MixBalance.Width(master);
         Master(master, targetLufs);
-        master.Fade(0, 2.0);
+        // Only the reverb's tail is faded: the last chord rings out whole.
+        master.Fade(0, 1.0);
         return master;
     }
+
+    /// <summary>
+    /// Builds sit at least <see cref="DropOverBuildDb"/> under the drops they lead to (never raised, always
+    /// at least <see cref="BuildDb"/> down), and take a breath in the last half beat before a drop.
+    /// </summary>
+    internal static float[] SectionGains(Arrangement song, StereoBuffer mix)
+    {
+        var length = mix.Length;
+        var curve = new float[length];
+        Array.Fill(curve, 1f);
+        var sections = song.Sections;
+        int Sample(int bar) => Math.Min(length, StereoBuffer.ToSamples(song.BarSeconds(bar)));
+        for (var si = 0; si < sections.Count; si++)
+        {
+            var s = sections[si];
+            if (s.Kind != SectionKind.Build) continue;
+            var from = Sample(s.StartBar);
+            var to = Sample(s.EndBar);
+            var before = si + 1 < sections.Count && sections[si + 1].Kind == SectionKind.Drop;
+            var buildDb = BuildDb;
+            if (before)
+            {
+                var drop = sections[si + 1];
+                var lift = Loudness.IntegratedLufs(mix.Slice(Sample(drop.StartBar), Sample(drop.EndBar) - Sample(drop.StartBar)))
+                    - Loudness.IntegratedLufs(mix.Slice(from, to - from));
+                if (double.IsFinite(lift)) buildDb = Math.Min(BuildDb, lift - DropOverBuildDb);
+            }
+            var dip = StereoBuffer.ToSamples(0.5 * song.SecondsPerBeat);
+            var ramp = StereoBuffer.ToSamples(0.2);
+            for (var i = from; i < to; i++)
+            {
+                // Short ramps in and into the breath avoid steps.
+                var db = buildDb * Math.Min(1.0, (i - from) / (double)ramp);
+                if (before && i >= to - dip - 64) db = buildDb + (BreathDb - buildDb) * Math.Min(1.0, (i - (to - dip - 64)) / 64.0);
+                curve[i] = (float)Math.Pow(10, db / 20);
+            }
+        }
+        return curve;
+    }
+
+    public const double BuildDb = -3;
+    public const double DropOverBuildDb = 5.5;
+    public const double BreathDb = -16;
 
     /// <summary>Rumble filter, gentle saturation, loudness to target, and a true-peak ceiling.</summary>
     public static void Master(StereoBuffer buffer, double targetLufs)

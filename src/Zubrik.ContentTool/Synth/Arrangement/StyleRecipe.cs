@@ -44,6 +44,8 @@ internal sealed record StyleRecipe
     public IVoice? StabVoice { get; init; }
     public IVoice? ArpVoice { get; init; }
     public string Arp { get; init; } = "";
+    /// <summary>The drop-only hook's sound; without one it borrows the stabs', the arp's or the breakdown's.</summary>
+    public IVoice? HookVoice { get; init; }
     public required IVoice LeadVoice { get; init; }
     public int LeadOctave { get; init; } = 5;
     public required IVoice BreakVoice { get; init; }

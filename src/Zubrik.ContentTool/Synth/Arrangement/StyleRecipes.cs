@@ -164,7 +164,9 @@ internal static class StyleRecipes
             Drop = new Groove("x.....x...x..x..", "....x.......x...", "x.o.x.o.x.o.x.oo", "", "") { Layer = true },
             Bass = "x_____f___x___a_", BassOctave = 2, BassVoice = new FmVoice(PickBass with { Index = 1.2, IndexSustain = 0.2, Amp = new Adsr(0.004, 0.7, 0.5, 0.1) }),
             PadVoice = new FmVoice(EPiano), LeadVoice = new FmVoice(EPiano with { Ratio = 2, Index = 1.2 }), BreakVoice = new FmVoice(Bell with { Gain = 0.25f }),
-            Kit = ClubKit with { KickStartHz = 140, KickDecay = 0.3, KickClick = 0.1f, KickDrive = 1.2f, SnareDecay = 0.2, HatCutoff = 6000, HatMetal = 0.2f },
+            // A muted, plucked figure and a short dusty kick: lo-fi's hook is felt in the attack, not the sustain.
+            HookVoice = new SubtractiveVoice(Pluck with { Unison = 1, Cutoff = 1000, EnvOctaves = 2.6, Amp = new Adsr(0.001, 0.22, 0.0, 0.08), Gain = 0.34f }),
+            Kit = ClubKit with { KickStartHz = 110, KickDecay = 0.16, KickClick = 0.3f, KickDrive = 1.2f, SnareDecay = 0.2, HatCutoff = 6000, HatMetal = 0.2f },
             Swing = 0.28, Sevenths = true, LeadBusy = 0.25, Crackle = true, DuckDepth = 0.25f, ReverbSize = 0.5, DropDensity = 2.0, PadGainDb = -9,
         },
         StyleKind.Trance => new StyleRecipe

@@ -32,7 +32,10 @@ internal static class NoteMapper
         {
             if (hit.Beat < FirstBeat) continue;
             var key = (long)Math.Round(hit.Beat * 48);
-            if (!groups.TryGetValue(key, out var g)) groups[key] = g = new Group(hit.Beat, hit.Seconds, Math.Min(hit.SectionIndex, sections.Count - 1));
+            // A hit counts for the section it sounds in, whichever section wrote it.
+            var bar = (int)Math.Floor(hit.Beat / 4 + 1e-9);
+            var section = sections.FindLastIndex(x => x.StartBar <= bar);
+            if (!groups.TryGetValue(key, out var g)) groups[key] = g = new Group(hit.Beat, hit.Seconds, Math.Max(0, section));
             g.Hits.Add(hit);
         }
         foreach (var g in groups.Values)
@@ -41,51 +44,124 @@ internal static class NoteMapper
             var best = g.Hits.Max(h => RoleWeight(kind, h.Role) * (0.6 + 0.4 * h.Velocity));
             g.Weight = best <= 0 ? 0 : best + Metric(g.Beat) + 0.25 * (g.Hits.Count(h => RoleWeight(kind, h.Role) > 0) - 1);
             // Under a full groove a tune note alone can be masked; one that lands with a drum hit is heard for sure.
-            if (kind == SectionKind.Drop && !g.Hits.Any(h => h.Role is HitRole.Kick or HitRole.Snare or HitRole.Hat or HitRole.Perc or HitRole.Accent))
-                g.Weight -= 1.5;
+            var drum = g.Hits.Any(h => h.Role is HitRole.Kick or HitRole.Snare or HitRole.Hat or HitRole.Perc or HitRole.Accent or HitRole.Fill);
+            if (kind == SectionKind.Drop && !drum) g.Weight -= 1.5;
+            else if (kind is SectionKind.Build or SectionKind.Intro or SectionKind.Outro && !drum) g.Weight -= 0.8;
+            // Hats and shakers alone are too soft to tap to; a section is left sparser rather than filled with them.
+            if (g.Weight < (kind is SectionKind.Drop or SectionKind.Build ? 1.6 : 0.9)) g.Weight = 0;
         }
 
-        var accepted = new List<Group>();
-        foreach (var g in groups.Values.Where(g => g.Weight > 0).OrderByDescending(g => g.Weight).ThenBy(g => g.Beat))
-        {
-            var gap = GapBeats(song, g, gentle);
-            var idx = accepted.BinarySearch(g, Comparer<Group>.Create((a, b) => a.Beat.CompareTo(b.Beat)));
-            if (idx >= 0) continue;
-            idx = ~idx;
-            if (idx > 0 && g.Beat - accepted[idx - 1].Beat < Math.Max(gap, GapBeats(song, accepted[idx - 1], gentle)) - 1e-6) continue;
-            if (idx < accepted.Count && accepted[idx].Beat - g.Beat < Math.Max(gap, GapBeats(song, accepted[idx], gentle)) - 1e-6) continue;
-            accepted.Insert(idx, g);
-        }
-
+        var accepted = Select(song, groups.Values.Where(g => g.Weight > 0).ToList(), gentle);
         var notes = accepted.Select(g => new LevelNote(
             (int)Math.Round(g.Seconds * 1000), 0, LevelNoteType.Normal, 0, "", 0f,
             g.LeadHit is not null ? HitRole.Lead : g.Hits.MaxBy(h => RoleWeight(sections[g.Section].Kind, h.Role))!.Role,
             g.Beat, g.Section)).ToList();
 
-        MarkStars(song, notes);
+        MarkStars(song, notes, accepted);
         MarkAccents(notes);
-        MarkCoinsAndSliders(song, notes);
+        MarkSliders(song, notes, accepted);
+        MarkCoins(song, notes, accepted);
+        HoldLanesThroughRuns(notes);
         FixMotifLanes(song, notes, accepted);
         return AddBooms(song, notes, groups.Values.ToList());
     }
 
-    private static double GapBeats(Arrangement.Arrangement song, Group g, bool gentle)
+    /// <summary>
+    /// Charted tune and hook notes that no drum marks get a rim ghost under them and a firmer attack,
+    /// so every tap lands on something the player hears even under a full groove.
+    /// </summary>
+    public static void MarkAttacks(Arrangement.Arrangement song, IReadOnlyList<LevelNote> notes)
     {
-        var s = song.Sections[g.Section];
-        var density = s.Kind switch
+        var drums = song.Tracks.First(t => t.Name == "drums");
+        var beatKeys = song.Hits.GroupBy(h => (long)Math.Round(h.Beat * 48)).ToDictionary(g => g.Key, g => g.ToList());
+        foreach (var n in notes)
         {
-            SectionKind.Intro => 1.6,
-            SectionKind.Build => 2.2,
-            SectionKind.Drop => song.Recipe.DropDensity,
-            SectionKind.Breakdown => 2.0,
-            _ => 1.5,
+            if (n.Type == LevelNoteType.Boom || !beatKeys.TryGetValue((long)Math.Round(n.Beat * 48), out var hits)) continue;
+            if (hits.Any(h => h.Role is HitRole.Kick or HitRole.Snare or HitRole.Accent or HitRole.Fill)) continue;
+            var seconds = hits[0].Seconds;
+            drums.Notes.Add(new Voices.NoteEvent(seconds, 0.1, (int)Voices.DrumPiece.Rim, song.Sections[n.SectionIndex].Kind == SectionKind.Breakdown ? 0.3f : 0.5f));
+            foreach (var track in song.Tracks)
+            {
+                if (track.Name is "drums" or "bass" or "pad") continue;
+                for (var i = 0; i < track.Notes.Count; i++)
+                    if (Math.Abs(track.Notes[i].Start - seconds) < 1e-6)
+                        track.Notes[i] = track.Notes[i] with { Velocity = Math.Min(1f, track.Notes[i].Velocity * 1.3f) };
+            }
+        }
+    }
+
+    /// <summary>Notes a second each section aims for: drops the densest, builds a step under, breakdowns the sparsest.</summary>
+    internal static double Density(Arrangement.Arrangement song, SectionKind kind)
+    {
+        var drop = song.Recipe.DropDensity * (song.Plan.Gentle ? 0.8 : 1);
+        return kind switch
+        {
+            SectionKind.Drop => drop,
+            SectionKind.Build => drop / 1.35,
+            SectionKind.Intro => drop / 2.0,
+            SectionKind.Outro => drop / 2.2,
+            _ => drop / 2.7,
         };
-        if (gentle) density *= 0.8;
-        var beatsPerSecond = song.Plan.Bpm / 60;
-        var gap = Math.Max(0.75, Math.Round(beatsPerSecond / density * 4) / 4);
-        // The last two bars of each eight-bar phrase of a drop run a notch denser.
-        if (s.Kind == SectionKind.Drop && (int)(g.Beat / 4 - s.StartBar) % 8 >= 6) gap = Math.Max(0.75, gap - 0.25);
-        return Math.Min(gap, 2);
+    }
+
+    /// <summary>
+    /// Each section gets its share of notes: first a backbone at an even spacing, then the heaviest
+    /// remaining hits (the hook, the tune, the style's off-beat kicks) down to the closest playable gap.
+    /// </summary>
+    private static List<Group> Select(Arrangement.Arrangement song, List<Group> candidates, bool gentle)
+    {
+        var accepted = new List<Group>();
+        var byBeat = Comparer<Group>.Create((a, b) => a.Beat.CompareTo(b.Beat));
+        var beatSeconds = song.SecondsPerBeat;
+        // The loader thins notes closer than 0.55 beat; three sixteenths is the closest a chart goes.
+        var minGap = gentle ? 1.0 : 0.75;
+        bool Fits(Group g, double gap)
+        {
+            var idx = accepted.BinarySearch(g, byBeat);
+            if (idx >= 0) return false;
+            idx = ~idx;
+            bool Clear(Group other) => Math.Abs(other.Beat - g.Beat) >= gap - 1e-6 && Math.Abs(other.Seconds - g.Seconds) >= 0.6 * beatSeconds * gap / 0.75;
+            return (idx == 0 || Clear(accepted[idx - 1])) && (idx == accepted.Count || Clear(accepted[idx]));
+        }
+        // Drops are filled first, so every quieter section can be kept under what the drops really got.
+        SectionKind[] order = [SectionKind.Drop, SectionKind.Build, SectionKind.Intro, SectionKind.Outro, SectionKind.Breakdown];
+        var got = new Dictionary<SectionKind, double>();
+        foreach (var kind in order)
+        {
+            var cap = kind switch
+            {
+                SectionKind.Drop => double.MaxValue,
+                SectionKind.Build => got.GetValueOrDefault(SectionKind.Drop) / 1.25,
+                SectionKind.Breakdown => new[] { SectionKind.Intro, SectionKind.Outro, SectionKind.Build }.Select(k => got.GetValueOrDefault(k)).Where(d => d > 0).DefaultIfEmpty(1).Min() * 0.85,
+                _ => got.GetValueOrDefault(SectionKind.Build) / 1.1,
+            };
+            for (var si = 0; si < song.Sections.Count; si++)
+            {
+                var s = song.Sections[si];
+                if (s.Kind != kind) continue;
+                var fromBeat = Math.Max(FirstBeat, s.StartBar * 4);
+                var seconds = (s.EndBar * 4 - fromBeat) * beatSeconds;
+                if (seconds <= 0) continue;
+                // Breakdowns round down, so they stay the sparsest even when their cap is small.
+                var budget = (int)Math.Floor(Math.Min(Density(song, s.Kind), cap) * seconds + (kind == SectionKind.Breakdown ? 0 : 0.5));
+                var inSection = candidates.Where(g => g.Section == si).OrderByDescending(g => g.Weight).ThenBy(g => g.Beat).ToList();
+                var evenGap = Math.Max(minGap, Math.Round(seconds / Math.Max(1, budget) / beatSeconds * 4) / 4) * 1.5;
+                var count = 0;
+                foreach (var gap in new[] { evenGap, minGap })
+                    foreach (var g in inSection)
+                    {
+                        if (count >= budget) break;
+                        if (!Fits(g, gap)) continue;
+                        accepted.Insert(~accepted.BinarySearch(g, byBeat), g);
+                        count++;
+                    }
+                // Measured as a listener counts it: the whole section, and the last one up to the end of the audio.
+                var span = si == song.Sections.Count - 1 ? song.LengthSeconds - song.BarSeconds(s.StartBar) : s.Bars * 4 * beatSeconds;
+                var density = count / span;
+                got[kind] = got.TryGetValue(kind, out var before) ? Math.Min(before, density) : density;
+            }
+        }
+        return accepted;
     }
 
     private static double RoleWeight(SectionKind kind, HitRole role) => (kind, role) switch
@@ -95,10 +171,11 @@ internal static class NoteMapper
         (SectionKind.Breakdown, HitRole.Perc) => 1,
         (SectionKind.Breakdown, HitRole.Arp) => 0.5,
         (SectionKind.Breakdown, _) => 0,
-        (_, HitRole.Kick) => 3,
-        (_, HitRole.Snare) => 3,
-        (SectionKind.Drop, HitRole.Lead) => 2.5,
-        (_, HitRole.Lead) => 2,
+        (SectionKind.Drop, HitRole.Hook) => 3.4,
+        (SectionKind.Drop, HitRole.Lead) => 3.2,
+        (_, HitRole.Kick) => 2.6,
+        (_, HitRole.Snare) => 2.8,
+        (_, HitRole.Lead) => 2.4,
         (_, HitRole.Fill) => 1.8,
         (_, HitRole.Stab) => 1.8,
         (_, HitRole.Perc) => 1,
@@ -108,26 +185,53 @@ internal static class NoteMapper
         _ => 0,
     };
 
+    /// <summary>A light pull toward strong beats: enough to order equal hits, not to override the tune's rhythm.</summary>
     private static double Metric(double beat)
     {
         var inBar = beat % 4;
-        if (Math.Abs(inBar) < 1e-6) return 2;
-        if (Math.Abs(inBar - 2) < 1e-6) return 1.2;
-        if (Math.Abs(inBar - Math.Round(inBar)) < 1e-6) return 0.8;
-        if (Math.Abs(inBar * 2 - Math.Round(inBar * 2)) < 1e-6) return 0.3;
+        if (Math.Abs(inBar) < 1e-6) return 0.8;
+        if (Math.Abs(inBar - 2) < 1e-6) return 0.5;
+        if (Math.Abs(inBar - Math.Round(inBar)) < 1e-6) return 0.3;
+        if (Math.Abs(inBar * 2 - Math.Round(inBar * 2)) < 1e-6) return 0.1;
         return 0;
     }
 
-    private static void MarkStars(Arrangement.Arrangement song, List<LevelNote> notes)
+    /// <summary>How big a moment a note sits on: crashes and full-velocity hits in the loud sections, the tune at its highest.</summary>
+    private static double Moment(Arrangement.Arrangement song, Group g, int topPitch)
     {
-        var drops = song.Sections.Where(s => s.Kind == SectionKind.Drop).ToList();
-        var last = drops[^1];
-        var targets = new List<double> { drops[0].StartBar * 4, last.StartBar * 4, (last.StartBar + last.Bars / 2) * 4 };
-        foreach (var target in targets)
+        var kind = song.Sections[g.Section].Kind;
+        var score = g.Hits.Sum(h => h.Velocity * h.Role switch
         {
-            var i = NearestFree(notes, target, n => n.Type == LevelNoteType.Normal);
-            if (i >= 0) notes[i] = notes[i] with { Type = LevelNoteType.Star };
+            HitRole.Accent => 3.0,
+            HitRole.Kick or HitRole.Snare => 1.0,
+            HitRole.Hook or HitRole.Lead => 1.2,
+            _ => 0.2,
+        });
+        if (g.LeadHit is { } lead && lead.Pitch >= topPitch) score += 2;
+        return score * (kind == SectionKind.Drop ? 1.5 : kind == SectionKind.Build ? 0.8 : 0.6);
+    }
+
+    /// <summary>Three stars on the song's three biggest moments, as far apart as the song allows (eight bars when it can).</summary>
+    private static void MarkStars(Arrangement.Arrangement song, List<LevelNote> notes, List<Group> groups)
+    {
+        var leads = groups.Where(g => g.LeadHit is not null).Select(g => g.LeadHit!.Value.Pitch).ToList();
+        var top = leads.Count == 0 ? int.MaxValue : leads.Max();
+        var order = Enumerable.Range(0, notes.Count).OrderByDescending(i => Moment(song, groups[i], top)).ThenBy(i => notes[i].Beat).ToList();
+        var chosen = new List<int>();
+        foreach (var apart in new[] { 32.0, 16, 8, 2 })
+        {
+            chosen.Clear();
+            foreach (var i in order)
+            {
+                if (chosen.Count == 3) break;
+                if (chosen.Any(c => Math.Abs(notes[c].Beat - notes[i].Beat) < apart)) continue;
+                // The loader moves a star closer than 0.3 beat to its neighbour; stars keep their room.
+                if (i > 0 && notes[i].Beat - notes[i - 1].Beat < 0.75 - 1e-6) continue;
+                chosen.Add(i);
+            }
+            if (chosen.Count == 3) break;
         }
+        foreach (var i in chosen) notes[i] = notes[i] with { Type = LevelNoteType.Star };
     }
 
     private static void MarkAccents(List<LevelNote> notes)
@@ -141,38 +245,55 @@ internal static class NoteMapper
         }
     }
 
-    private static void MarkCoinsAndSliders(Arrangement.Arrangement song, List<LevelNote> notes)
+    /// <summary>Sliders where the music holds: a tune or hook note that rings a beat or more, with room after it.</summary>
+    private static void MarkSliders(Arrangement.Arrangement song, List<LevelNote> notes, List<Group> groups)
     {
-        var beat = 60 / song.Plan.Bpm;
+        var beat = song.SecondsPerBeat;
+        var lastSlider = double.NegativeInfinity;
+        for (var i = 0; i + 1 < notes.Count; i++)
+        {
+            if (notes[i].Type != LevelNoteType.Normal) continue;
+            var held = groups[i].Hits.Where(h => h.Role is HitRole.Lead or HitRole.Hook).Select(h => h.LengthSeconds).DefaultIfEmpty(0).Max();
+            var room = notes[i + 1].Beat - notes[i].Beat;
+            if (held < 0.9 * beat || room < 1 - 1e-6 || notes[i].Beat - lastSlider < 8) continue;
+            var s = song.Sections[notes[i].SectionIndex];
+            var speed = (float)(song.Plan.Gentle ? 0.3 : Math.Round(0.35 + 0.1 * Math.Min(2, s.Ordinal) + 0.15 * Math.Min(1, (song.Plan.Bpm - 90) / 80), 2));
+            var length = Math.Min((int)Math.Round(held * 1000), notes[i + 1].TimeMs - notes[i].TimeMs);
+            notes[i] = notes[i] with { Type = LevelNoteType.Slider, MoveSpeed = speed, LengthMs = length };
+            lastSlider = notes[i].Beat;
+        }
+    }
+
+    /// <summary>A coin on the tune's highest note in each build and breakdown, where there is one.</summary>
+    private static void MarkCoins(Arrangement.Arrangement song, List<LevelNote> notes, List<Group> groups)
+    {
         for (var si = 0; si < song.Sections.Count; si++)
         {
-            var s = song.Sections[si];
-            var inSection = Enumerable.Range(0, notes.Count).Where(i => notes[i].SectionIndex == si).ToList();
-            if (inSection.Count == 0) continue;
-            if (s.Kind == SectionKind.Build)
+            if (song.Sections[si].Kind is not (SectionKind.Build or SectionKind.Breakdown)) continue;
+            var best = Enumerable.Range(0, notes.Count)
+                .Where(i => notes[i].SectionIndex == si && notes[i].Type == LevelNoteType.Normal && groups[i].LeadHit is not null)
+                .OrderByDescending(i => groups[i].LeadHit!.Value.Pitch).ThenBy(i => notes[i].Beat).Select(i => (int?)i).FirstOrDefault();
+            if (best is { } b) notes[b] = notes[b] with { Type = LevelNoteType.Coin };
+        }
+    }
+
+    /// <summary>
+    /// Notes under a beat apart come too fast to steer between: each such run keeps one lane, a middle
+    /// one that any lane reaches in two steps during the beat before the run.
+    /// </summary>
+    private static void HoldLanesThroughRuns(List<LevelNote> notes)
+    {
+        var runs = 0;
+        for (var i = 0; i < notes.Count;)
+        {
+            var j = i;
+            while (j + 1 < notes.Count && notes[j + 1].Beat - notes[j].Beat < 1 - 1e-6) j++;
+            if (j > i)
             {
-                var lastIdx = inSection[^1];
-                if (notes[lastIdx].Type == LevelNoteType.Normal) notes[lastIdx] = notes[lastIdx] with { Type = LevelNoteType.Coin };
+                var lane = 2 + runs++ % 2;
+                for (var k = i; k <= j; k++) notes[k] = notes[k] with { Lane = lane, Offset = "0" };
             }
-            if (s.Kind is SectionKind.Build or SectionKind.Outro)
-            {
-                var runLength = s.Kind == SectionKind.Build ? 4 : 3;
-                var speed = (float)(song.Plan.Gentle ? 0.3 : Math.Round(0.35 + 0.1 * s.Ordinal + 0.15 * Math.Min(1, (song.Plan.Bpm - 90) / 80), 2));
-                for (var k = 0; k + runLength <= inSection.Count; k++)
-                {
-                    var run = inSection.Skip(k).Take(runLength).ToList();
-                    if (run.Any(i => notes[i].Type != LevelNoteType.Normal)) continue;
-                    var roomy = true;
-                    for (var j = 1; j < run.Count; j++) roomy &= notes[run[j]].Beat - notes[run[j - 1]].Beat >= 1 - 1e-6;
-                    if (!roomy) continue;
-                    for (var j = 0; j < run.Count; j++)
-                    {
-                        var next = run[j] + 1 < notes.Count ? notes[run[j] + 1].TimeMs : notes[run[j]].TimeMs + (int)(beat * 1000);
-                        notes[run[j]] = notes[run[j]] with { Type = LevelNoteType.Slider, MoveSpeed = speed, LengthMs = next - notes[run[j]].TimeMs };
-                    }
-                    break;
-                }
-            }
+            i = j + 1;
         }
     }
 
@@ -185,6 +306,8 @@ internal static class NoteMapper
             if (kind is not (SectionKind.Drop or SectionKind.Breakdown)) continue;
             var leads = Enumerable.Range(0, notes.Count)
                 .Where(i => notes[i].SectionIndex == si && notes[i].Role == HitRole.Lead && notes[i].Type == LevelNoteType.Normal && groups[i].LeadHit is not null)
+                // A lane the player must reach needs a beat of room on both sides to steer in and out.
+                .Where(i => i > 0 && notes[i].Beat - notes[i - 1].Beat >= 1 - 1e-6 && (i + 1 == notes.Count || notes[i + 1].Beat - notes[i].Beat >= 1 - 1e-6))
                 .ToList();
             if (leads.Count < 3) continue;
             var pitches = leads.Select(i => groups[i].LeadHit!.Value.Pitch).ToList();
@@ -207,38 +330,24 @@ internal static class NoteMapper
                 notes[i] = notes[i] with { Lane = Math.Clamp(notes[i].Lane, notes[i - 1].Lane - 2, notes[i - 1].Lane + 2) };
     }
 
-    /// <summary>A few fill hits too close to play are written as Booms, which the loader drops.</summary>
+    /// <summary>The loudest fill hit of a section that the chart leaves unplayed becomes a Boom (the loader drops it): the fill is felt, not tapped.</summary>
     private static List<LevelNote> AddBooms(Arrangement.Arrangement song, List<LevelNote> notes, List<Group> all)
     {
         var result = new List<LevelNote>(notes);
         var taken = notes.Select(n => n.Beat).ToList();
         for (var si = 0; si < song.Sections.Count; si++)
         {
-            if (song.Sections[si].Kind != SectionKind.Build) continue;
-            var fill = all.Where(g => g.Section == si && g.Has(HitRole.Fill)).OrderBy(g => g.Beat)
-                .FirstOrDefault(g => taken.All(b => Math.Abs(b - g.Beat) >= 0.25 - 1e-6) && taken.Any(b => b < g.Beat));
-            if (fill is null) continue;
-            result.Add(new LevelNote((int)Math.Round(fill.Seconds * 1000), 0, LevelNoteType.Boom, 0, "", 0f, HitRole.Fill, fill.Beat, si));
-            taken.Add(fill.Beat);
+            var added = 0;
+            foreach (var fill in all.Where(g => g.Section == si && g.Has(HitRole.Fill)).OrderByDescending(g => g.Hits.Where(h => h.Role == HitRole.Fill).Max(h => h.Velocity)).ThenBy(g => g.Beat))
+            {
+                if (added == 1) break;
+                if (!taken.All(b => Math.Abs(b - fill.Beat) >= 0.25 - 1e-6) || !taken.Any(b => b < fill.Beat)) continue;
+                result.Add(new LevelNote((int)Math.Round(fill.Seconds * 1000), 0, LevelNoteType.Boom, 0, "", 0f, HitRole.Fill, fill.Beat, si));
+                taken.Add(fill.Beat);
+                added++;
+            }
         }
         result.Sort((a, b) => a.TimeMs.CompareTo(b.TimeMs));
         return result;
-    }
-
-    private static int NearestFree(List<LevelNote> notes, double targetBeat, Func<LevelNote, bool> ok)
-    {
-        var best = -1;
-        var bestDist = double.MaxValue;
-        for (var i = 0; i < notes.Count; i++)
-        {
-            if (!ok(notes[i])) continue;
-            var d = Math.Abs(notes[i].Beat - targetBeat) + (notes[i].Beat < targetBeat ? 0.01 : 0);
-            if (d < bestDist)
-            {
-                bestDist = d;
-                best = i;
-            }
-        }
-        return bestDist <= 4 ? best : -1;
     }
 }

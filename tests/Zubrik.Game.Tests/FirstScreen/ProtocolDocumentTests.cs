@@ -8,7 +8,7 @@ namespace Zubrik.Game.Tests.FirstScreen;
 /// <summary>A terms server on loopback: serves the terms, answers 404 for anything else.</summary>
 internal sealed class TermsServer : IDisposable
 {
-    private readonly HttpListener listener = new();
+    private HttpListener listener = new();
     private readonly Thread thread;
 
     public TermsServer(string terms)
@@ -24,7 +24,11 @@ internal sealed class TermsServer : IDisposable
                 listener.Start();
                 break;
             }
-            catch (HttpListenerException) when (attempt < 20) { }
+            catch (HttpListenerException) when (attempt < 20)
+            {
+                // A listener whose start failed is closed: the next port needs a new one.
+                listener = new HttpListener();
+            }
         }
         thread = new Thread(Serve) { IsBackground = true };
         thread.Start();

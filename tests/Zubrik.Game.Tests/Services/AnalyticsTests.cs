@@ -10,7 +10,7 @@ namespace Zubrik.Game.Tests.Services;
 /// <summary>A loopback HTTP endpoint that keeps every posted body and answers with <see cref="Status"/>.</summary>
 internal sealed class SinkServer : IDisposable
 {
-    private readonly HttpListener listener = new();
+    private HttpListener listener = new();
     private readonly Thread thread;
     public readonly ConcurrentQueue<string> Bodies = new();
     public volatile int Status = 200;
@@ -28,7 +28,11 @@ internal sealed class SinkServer : IDisposable
                 listener.Start();
                 break;
             }
-            catch (HttpListenerException) when (attempt < 20) { }
+            catch (HttpListenerException) when (attempt < 20)
+            {
+                // A listener whose start failed is closed: the next port needs a new one.
+                listener = new HttpListener();
+            }
         }
         thread = new Thread(Serve) { IsBackground = true };
         thread.Start();

@@ -92,7 +92,7 @@ public static class CheckCommand
         var listed = song["sections"]!.AsArray().Select(s => ((string)s!["kind"]!, (double)s["startMs"]!)).ToList();
         var sections = listed.Select((s, i) => new SongSection(s.Item1, s.Item2, i + 1 < listed.Count ? listed[i + 1].Item2 : endMs)).ToList();
 
-        var whole = SpectrumMeasure.Of(audio);
+        var whole = OctaveBalance.Of(audio);
         var mids = new[] { 3, 4, 5, 6 }.Select(whole.Relative).ToList(); // 250 Hz to 2 kHz
         var loudness = sections.Select(s => Lufs(audio, s)).ToList();
         var dropOverBuild = new List<double>();

@@ -22,7 +22,7 @@ public static class FluxOnsets
     {
         var samples = audio.Samples;
         var fft = new RealFft(FftSize);
-        var window = SpectrumMeasure.Hann(FftSize);
+        var window = OctaveBalance.Hann(FftSize);
         var frame = new float[FftSize];
         var magnitude = new float[FftSize / 2 + 1];
         var previous = new double[FftSize / 2 + 1];

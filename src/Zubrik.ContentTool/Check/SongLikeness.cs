@@ -15,7 +15,7 @@ public static class SongLikeness
     {
         var from = (int)(section.StartMs / 1000 * song.SampleRate);
         var to = (int)(section.EndMs / 1000 * song.SampleRate);
-        var spectrum = SpectrumMeasure.Of(song, from, to);
+        var spectrum = OctaveBalance.Of(song, from, to);
         // Bands 63 Hz to 8 kHz, relative to their own mean: the colour, not the loudness.
         var bands = spectrum.OctaveDb[1..9];
         var mean = bands.Average();

@@ -43,7 +43,7 @@ public sealed class CheckTests : IDisposable
             right[i] = left[i] * (float)rightGain;
         }
 
-        var measure = SpectrumMeasure.Of(new StereoSong(left, right, Rate));
+        var measure = OctaveBalance.Of(new StereoSong(left, right, Rate));
 
         Assert.Equal(loudestOctave, Array.IndexOf(measure.OctaveDb, measure.OctaveDb.Max()));
         Assert.InRange(measure.SubShare, subShare - 0.15, subShare + 0.15);

@@ -21,7 +21,7 @@ public class MixBalanceTests
         return b;
     }
 
-    private static SpectrumMeasure Measure(StereoBuffer b) => SpectrumMeasure.Of(new StereoSong(b.Left, b.Right, Rate));
+    private static OctaveBalance Measure(StereoBuffer b) => OctaveBalance.Of(new StereoSong(b.Left, b.Right, Rate));
 
     [Theory]
     [InlineData(-20.0)] // a bass-heavy mix

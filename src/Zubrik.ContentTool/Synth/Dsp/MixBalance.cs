@@ -20,7 +20,7 @@ internal static class MixBalance
     {
         for (var pass = 0; pass < 3; pass++)
         {
-            var m = SpectrumMeasure.Of(new StereoSong(buffer.Left, buffer.Right, StereoBuffer.SampleRate));
+            var m = OctaveBalance.Of(new StereoSong(buffer.Left, buffer.Right, StereoBuffer.SampleRate));
             var errors = MidOctaves.Select(o => -MidsUnder63Db - m.Relative(o)).ToArray();
             if (errors.All(e => Math.Abs(e) < 0.75)) return;
             // Half of a general shortfall comes off the lows, so the mids need less boost.
@@ -30,7 +30,7 @@ internal static class MixBalance
             {
                 var want = errors[k] + shelf * 0.9; // the shelf lowered the 63 Hz octave, and with it the mark
                 var gain = Math.Clamp(want, -6, 8);
-                if (Math.Abs(gain) > 0.3) ApplyBoth(buffer, Biquad.Peaking(SpectrumMeasure.Centres[MidOctaves[k]], 1.4, gain));
+                if (Math.Abs(gain) > 0.3) ApplyBoth(buffer, Biquad.Peaking(OctaveBalance.Centres[MidOctaves[k]], 1.4, gain));
             }
         }
     }
@@ -56,7 +56,7 @@ internal static class MixBalance
                 buffer.Left[i] = mid[i] + side[i];
                 buffer.Right[i] = mid[i] - side[i];
             }
-            var measured = SpectrumMeasure.Of(new StereoSong(buffer.Left, buffer.Right, StereoBuffer.SampleRate)).SideMidDb;
+            var measured = OctaveBalance.Of(new StereoSong(buffer.Left, buffer.Right, StereoBuffer.SampleRate)).SideMidDb;
             if (measured < -150) return;
             var gain = (float)Math.Pow(10, Math.Clamp(-SideUnderMidDb - measured, -12, 12) / 20);
             if (Math.Abs(gain - 1) < 0.02) return;

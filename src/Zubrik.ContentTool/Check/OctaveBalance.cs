@@ -3,7 +3,7 @@ using Zubrik.ContentTool.Analyze;
 namespace Zubrik.ContentTool.Check;
 
 /// <summary>Octave balance, sub-bass share and stereo width of a stretch of a song, from an averaged power spectrum.</summary>
-public sealed record SpectrumMeasure(double[] OctaveDb, double SubShare, double SideMidDb, double LevelDb)
+public sealed record OctaveBalance(double[] OctaveDb, double SubShare, double SideMidDb, double LevelDb)
 {
     /// <summary>Octave centres in Hz; <see cref="OctaveDb"/> is indexed like them.</summary>
     public static readonly double[] Centres = [31.5, 63, 125, 250, 500, 1000, 2000, 4000, 8000, 16000];
@@ -16,7 +16,7 @@ public sealed record SpectrumMeasure(double[] OctaveDb, double SubShare, double 
     public double Relative(int band) => OctaveDb[band] - OctaveDb[Octave63];
 
     /// <summary>Measures samples [<paramref name="from"/>, <paramref name="to"/>) of <paramref name="song"/>.</summary>
-    public static SpectrumMeasure Of(StereoSong song, int from = 0, int to = int.MaxValue)
+    public static OctaveBalance Of(StereoSong song, int from = 0, int to = int.MaxValue)
     {
         to = Math.Min(to, song.Length);
         var fft = new RealFft(FftSize);
@@ -68,7 +68,7 @@ public sealed record SpectrumMeasure(double[] OctaveDb, double SubShare, double 
             }
         }
         var level = to > from ? Db(squares / (to - from)) : -200;
-        return new SpectrumMeasure(octaves, total > 0 ? sub / total : 0, frames == 0 ? -200 : Db(sideHigh) - Db(midHigh), level);
+        return new OctaveBalance(octaves, total > 0 ? sub / total : 0, frames == 0 ? -200 : Db(sideHigh) - Db(midHigh), level);
     }
 
     internal static float[] Hann(int n)

@@ -18,15 +18,7 @@ public sealed partial class CoinShop
     /// <summary>The "UIPanel/CoinShopPanel" template: the coin counter over the backdrop and a dialog with a pile of coins and the video offer.</summary>
     public static Node Build(Node? parent)
     {
-        var root = new Node(UIManager.UInames[(int)UIType.COINSHOP], parent);
-        root.AddComponent<RectLayout>().Stretch();
-        var dialog = UiKit.Dialog(root, Title, DialogSize);
-        var shop = root.AddComponent<CoinShop>();
-        shop.bgform = dialog.Panel;
-        shop.canvasGroup = dialog.Root.GetComponent<AlphaGroup>();
-        dialog.Close.OnClick.AddListener(shop.CloseClick);
-        dialog.Buttons.SetActive(false);
-        dialog.Content.GetComponent<RectLayout>()!.Stretch(40, 96, 40, 44);
+        var (root, dialog, shop) = ShopParts.Dialog<CoinShop>(parent, UIType.COINSHOP, Title, DialogSize, s => s.CloseClick);
 
         var (_, icon, value) = ShopParts.Counter(dialog.Root, "Coins", IconKind.Coin, new Vector2(28, 36), 250);
         shop.coinObj = icon;

@@ -19,15 +19,7 @@ public sealed partial class LifeShop
     /// <summary>The "UIPanel/LifeShopPanel" template: energy and coin counters over the backdrop, a dialog with the energy gauge, the countdown and the two offers.</summary>
     public static Node Build(Node? parent)
     {
-        var root = new Node(UIManager.UInames[(int)UIType.LIFESHOP], parent);
-        root.AddComponent<RectLayout>().Stretch();
-        var dialog = UiKit.Dialog(root, Title, DialogSize);
-        var shop = root.AddComponent<LifeShop>();
-        shop.bgform = dialog.Panel;
-        shop.canvasGroup = dialog.Root.GetComponent<AlphaGroup>();
-        dialog.Close.OnClick.AddListener(shop.CloseClick);
-        dialog.Buttons.SetActive(false);
-        dialog.Content.GetComponent<RectLayout>()!.Stretch(40, 96, 40, 44);
+        var (root, dialog, shop) = ShopParts.Dialog<LifeShop>(parent, UIType.LIFESHOP, Title, DialogSize, s => s.CloseClick);
 
         shop.coinText = ShopParts.Counter(dialog.Root, "Coins", IconKind.Coin, new Vector2(28, 36), 270, shop.CoinBtnClick).value;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zubrik.Core;
 using Zubrik.Engine;
 using Zubrik.Kit;
 
@@ -8,6 +9,25 @@ namespace Zubrik.Gameplay;
 internal static class ShopParts
 {
     public const float RowHeight = 150f;
+
+    /// <summary>
+    /// A shop's template root for panel <paramref name="type"/>: a dialog without its button row, the shop
+    /// component on the root with its frame and alpha set and the close button wired.
+    /// </summary>
+    public static (Node Root, DialogParts Dialog, T Shop) Dialog<T>(Node? parent, UIType type, string title, Vector2 size, Func<T, Action> close)
+        where T : UI.UIBase, new()
+    {
+        var root = new Node(UI.UIManager.UInames[(int)type], parent);
+        root.AddComponent<RectLayout>().Stretch();
+        var dialog = UiKit.Dialog(root, title, size);
+        var shop = root.AddComponent<T>();
+        shop.bgform = dialog.Panel;
+        shop.canvasGroup = dialog.Root.GetComponent<AlphaGroup>();
+        dialog.Close.OnClick.AddListener(close(shop));
+        dialog.Buttons.SetActive(false);
+        dialog.Content.GetComponent<RectLayout>()!.Stretch(40, 96, 40, 44);
+        return (root, dialog, shop);
+    }
 
     /// <summary>A counter pill at the top of the screen: icon, value, and a plus button when <paramref name="plus"/> is set.</summary>
     public static (Node pill, Node icon, Label value) Counter(Node parent, string name, IconKind kind, Vector2 position, float width, Action? plus = null)

@@ -162,7 +162,14 @@ internal sealed class SongFetch
         var total = parts.Sum(p => p.Total);
         var tenths = (int)Math.Min(10, bytes * 10 / Math.Max(1, total));
         if (tenths <= reportedTenths) return;
+        // The first line is the start from nothing, however far the bytes got before every size was known.
+        if (reportedTenths < 0 && tenths > 0) WriteProgress(0, total);
         reportedTenths = tenths;
+        WriteProgress(tenths, total);
+    }
+
+    private void WriteProgress(int tenths, long total)
+    {
         var line = FormattableString.Invariant($"downloading \"{song.SongName}\": {tenths * 10} % of {total} bytes");
         if (progressOut is not null) progressOut.WriteLine("zubrik: " + line);
         else log.LogInformation("{Progress}", line);

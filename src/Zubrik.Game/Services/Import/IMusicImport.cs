@@ -1,6 +1,6 @@
 using Zubrik.Data;
 
-namespace Zubrik.Services.Import;
+namespace Zubrik.Services;
 
 /// <summary>Where an import of the player's own audio file stands.</summary>
 public enum ImportState

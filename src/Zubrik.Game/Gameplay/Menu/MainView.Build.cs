@@ -15,7 +15,7 @@ public sealed partial class MainView
     public const float BannerSpace = 90f;
     public const float BottomBarWidth = 700f;
     public const float BottomButtonY = 4f;
-    public static readonly string[] TabNames = ["New", "All", "Hot", "Favs"];
+    public static readonly string[] TabNames = ["New", "All", "Hot", "Favs", "My music"];
 
     private static readonly Color TabTop = Palette.Violet;
     private static readonly Color TabBottom = Palette.VioletDeep;
@@ -46,6 +46,8 @@ public sealed partial class MainView
         view.scrollView = list;
 
         BuildBottomBar(root, view);
+        // Last, so its chooser and questions cover the whole view.
+        view.myMusic = MyMusicShelf.Build(root, ListTop, BottomBarHeight + BannerSpace);
         return root;
     }
 
@@ -203,11 +205,11 @@ public sealed partial class MainView
         UiKit.Panel(bar, PanelStyle.Pill);
         var labels = new Label[TabNames.Length];
         var marks = new Image[TabNames.Length];
-        Action[] clicks = [view.NewSongBtnClick, view.AllSongBtnClick, view.HotSongBtnClick, view.FavSongBtnClick];
+        Action[] clicks = [view.NewSongBtnClick, view.AllSongBtnClick, view.HotSongBtnClick, view.FavSongBtnClick, view.MyMusicBtnClick];
         var w = 672f / TabNames.Length;
         for (var i = 0; i < TabNames.Length; i++)
         {
-            var tab = UiKit.Rect(bar, TabNames[i] + "Tab", new Vector2(0f, 0.5f), new Vector2(w - 12, 62), new Vector2(6 + w * i, 0));
+            var tab = UiKit.Rect(bar, TabNames[i].Replace(" ", "", StringComparison.Ordinal) + "Tab", new Vector2(0f, 0.5f), new Vector2(w - 12, 62), new Vector2(6 + w * i, 0));
             // The button tints its own hit area; the highlight is a child so its alpha stays the view's.
             var hit = tab.AddComponent<Image>();
             hit.Color = Color.White.WithAlpha(0f);
@@ -217,12 +219,13 @@ public sealed partial class MainView
             mark.GradientBottom = Palette.VioletDeep;
             mark.CornerRadius = 31f;
             marks[i] = mark;
-            labels[i] = UiKit.Text(tab, "Text", TabNames[i], TextStyle.Hud with { FontSize = 30f });
+            // Five tabs share 672 wide: the longest name still fits its own tab.
+            labels[i] = UiKit.Text(tab, "Text", TabNames[i], TextStyle.Hud with { FontSize = 27f });
             var button = tab.AddComponent<Button>();
             button.OnClick.AddListener(clicks[i]);
             if (i == 0)
             {
-                var dot = RedDot(tab, new Vector2(-18, 8));
+                var dot = RedDot(tab, new Vector2(-4, 2));
                 view.newSP = dot;
             }
         }

@@ -59,9 +59,11 @@ public sealed partial class MyMusicShelf : Behaviour
         if (Import is { } import) ShowStatus(import.Status);
     }
 
-    /// <summary>Starts importing <paramref name="path"/> and shows the mine tab; tells the player why when it cannot.</summary>
+    /// <summary>Shows the mine tab and starts importing <paramref name="path"/>; tells the player why when it cannot.</summary>
     public bool StartImport(string path)
     {
+        // The tab with the progress, or with what went wrong, comes up whatever happens next.
+        showMine?.Invoke(false);
         var manager = UIManager.Instance;
         if (Import is not { } import)
         {
@@ -76,7 +78,6 @@ public sealed partial class MyMusicShelf : Behaviour
         // Watched from here on, even when the import finishes before the next frame looks.
         primed = true;
         lastState = ImportState.Working;
-        showMine?.Invoke(false);
         ShowStatus(import.Status);
         return true;
     }

@@ -37,7 +37,7 @@ public static class ImportedCover
             var t = Math.Clamp((x + y) / (2f * (Size - 1)), 0f, 1f);
             var (cr, cg, cb) = (Lerp(a.R, b.R, t), Lerp(a.G, b.G, t), Lerp(a.B, b.B, t));
             var groove = 0.5f + 0.5f * MathF.Cos(r * rings * MathF.Tau);
-            var shade = 0.86f + 0.14f * groove;
+            var shade = 0.68f + 0.32f * groove;
             var angle = MathF.Atan2(dy, dx) + MathF.PI;
             var fromArc = (angle - arcStart + MathF.Tau * 2) % MathF.Tau;
             var onArc = fromArc < MathF.PI * 0.6f && r is > 0.62f and < 0.74f;

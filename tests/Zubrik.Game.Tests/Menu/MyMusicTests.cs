@@ -245,6 +245,25 @@ public sealed class MyMusicTests : IDisposable
         Assert.True(UIManager.Instance.IsActive(UIType.RATE));
     }
 
+    [Fact]
+    public void Leaving_the_menu_closes_the_chooser_and_the_question_and_gives_the_back_key_back()
+    {
+        var view = OpenMine(night);
+        var shelf = view.myMusic!;
+        shelf.chooser!.Open(Path.GetTempPath());
+        shelf.AskRemove(night);
+        var question = shelf.Question!;
+        UIManager.Instance.HidePanel(UIType.MAIN, false);
+        UIManager.Instance.ShowPanel(UIType.MAIN, false);
+        h.Host.Step();
+        Assert.False(shelf.chooser.Node.ActiveSelf);
+        Assert.True(question.IsDestroyed);
+        Assert.Single(import.Songs);
+        h.Backend.QueueInput(i => i.PressBack());
+        h.Host.Step();
+        Assert.True(UIManager.Instance.IsActive(UIType.RATE));
+    }
+
     /// <summary>Whether a star picture shows a full or an empty star.</summary>
     private static class IconKindName
     {

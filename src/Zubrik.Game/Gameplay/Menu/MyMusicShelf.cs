@@ -163,5 +163,10 @@ public sealed partial class MyMusicShelf : Behaviour
         RefreshEmpty();
     }
 
-    protected override void OnDisable() => Question?.Close();
+    // Leaving the menu (a run, a full-screen panel) closes what was open over it and gives the back key back.
+    protected override void OnDisable()
+    {
+        Question?.Close();
+        if (chooser is { Node.ActiveSelf: true }) chooser.Close();
+    }
 }

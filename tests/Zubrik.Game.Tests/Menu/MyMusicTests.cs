@@ -117,11 +117,18 @@ public sealed class MyMusicTests : IDisposable
     {
         var view = OpenMine(rain);
         Drop("/music/night.ogg");
-        if (leaveTab) h.Click(view.Node.FindDeep("HotTab")!);
+        if (leaveTab)
+        {
+            h.Click(view.Node.FindDeep("HotTab")!);
+            import.Progress(0.25, "Finding the beat");
+            h.Host.Step();
+            Assert.Equal("25%", view.myMusicBadge!.Text);
+        }
+        Assert.Equal(leaveTab, view.myMusicBadge!.Node.Parent!.ActiveSelf);
         import.Finish(night);
         h.Host.Step();
         Assert.Equal("Added “Night Drive”", h.Tip);
-        Assert.False(view.myMusic!.progress!.ActiveSelf);
+        Assert.False(view.myMusic!.progress!.ActiveSelf || view.myMusicBadge.Node.Parent.ActiveSelf);
         if (leaveTab) h.Click(Tab(view));
         h.Seconds(1.5);
         Assert.Equal(["Night Drive", "Garden Rain"], Cards(view).Select(c => c.curSong!.SongName));

@@ -48,6 +48,7 @@ public sealed partial class MainView
         BuildBottomBar(root, view);
         // Last, so its chooser and questions cover the whole view.
         view.myMusic = MyMusicShelf.Build(root, ListTop, BottomBarHeight + BannerSpace);
+        view.myMusic.tabBadge = view.myMusicBadge;
         return root;
     }
 
@@ -228,6 +229,7 @@ public sealed partial class MainView
                 var dot = RedDot(tab, new Vector2(-4, 2));
                 view.newSP = dot;
             }
+            if (i == SongListView.MineTab) view.myMusicBadge = ProgressBadge(tab);
         }
         view.songListBtn = labels;
         view.songListMarks = marks;
@@ -273,6 +275,23 @@ public sealed partial class MainView
             }
             view.entryButtons[e.type] = slot;
         }
+    }
+
+    // While a song is being added and another tab is shown, its percentage rides on the My music tab.
+    private static Label ProgressBadge(Node tab)
+    {
+        var badge = UiKit.Rect(tab, "Progress", new Vector2(1f, 0f), new Vector2(56, 26), new Vector2(4, -6));
+        var img = badge.AddComponent<Image>();
+        img.Color = Palette.Energy;
+        img.GradientBottom = Palette.EnergyDeep;
+        img.CornerRadius = 13f;
+        img.OutlineColor = Color.White;
+        img.OutlineWidth = 2f;
+        img.RaycastTarget = false;
+        var text = UiKit.Text(badge, "Text", "", new TextStyle(17f, true, Color.White));
+        text.RaycastTarget = false;
+        badge.SetActive(false);
+        return text;
     }
 
     private static Node RedDot(Node parent, Vector2 fromTopRight)

@@ -8,6 +8,9 @@ public sealed partial class MainView
     /// <summary>The player's own music over the mine tab: add button, progress, drops, chooser.</summary>
     public MyMusicShelf? myMusic;
 
+    /// <summary>The percentage on the My music tab while an import works out of sight.</summary>
+    public Label? myMusicBadge;
+
     public void MyMusicBtnClick()
     {
         Tap();

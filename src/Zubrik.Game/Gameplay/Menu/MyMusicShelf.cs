@@ -37,6 +37,8 @@ public sealed partial class MyMusicShelf : Behaviour
     public Label? progressText;
     public Label? idleText;
     public Node? emptyHint;
+    /// <summary>The percentage on the tab itself, shown while the import works and another tab is up.</summary>
+    public Label? tabBadge;
     public MusicChooser? chooser;
     public Node? dialogParent;
 
@@ -126,14 +128,13 @@ public sealed partial class MyMusicShelf : Behaviour
         var working = status.State == ImportState.Working;
         progress?.SetActive(working);
         idleText?.Node.SetActive(!working);
+        tabBadge?.Node.Parent?.SetActive(working && !mineShown);
         if (!working) return;
         var p = double.IsFinite(status.Progress) ? Math.Clamp(status.Progress, 0, 1) : 0;
         if (progressFill is not null) progressFill.AnchorMax = new System.Numerics.Vector2((float)p, 1);
-        if (progressText is not null)
-        {
-            var percent = ((int)Math.Round(p * 100)).ToString(CultureInfo.InvariantCulture) + " %";
-            progressText.Text = string.IsNullOrWhiteSpace(status.Message) ? percent : status.Message + "  " + percent;
-        }
+        var percent = ((int)Math.Round(p * 100)).ToString(CultureInfo.InvariantCulture) + " %";
+        if (tabBadge is not null) tabBadge.Text = percent.Replace(" ", "", StringComparison.Ordinal);
+        if (progressText is not null) progressText.Text = string.IsNullOrWhiteSpace(status.Message) ? percent : status.Message + "  " + percent;
     }
 
     private void RefreshEmpty() => emptyHint?.SetActive(mineShown && Songs.Count == 0);

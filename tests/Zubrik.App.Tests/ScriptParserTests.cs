@@ -25,6 +25,8 @@ public sealed class ScriptParserTests
         { "until GAMEOVER 90", new ScriptStep.Until(1, "GAMEOVER", 90) },
         { "tip \"Lack of coins.\"", new ScriptStep.Tip(1, "Lack of coins.", ScriptParser.TipSeconds) },
         { "revive video", new ScriptStep.Revive(1, ReviveChoice.Video) },
+        { "drop \"/music/My Song.ogg\"", new ScriptStep.Drop(1, Path.GetFullPath("/music/My Song.ogg")) },
+        { "drop song.mp3", new ScriptStep.Drop(1, Path.GetFullPath("song.mp3")) },
         { "quit", new ScriptStep.Quit(1) },
     };
 
@@ -64,6 +66,8 @@ public sealed class ScriptParserTests
     [InlineData("autoplay miss-at:9,5", "autoplay takes")]
     [InlineData("revive maybe", "revive takes coins, video or decline")]
     [InlineData("back now", "back takes nothing")]
+    [InlineData("drop", "drop takes a file name")]
+    [InlineData("drop a.ogg b.ogg", "drop takes a file name")]
     [InlineData("\"tap\" x", "starts with its name")]
     public void A_line_that_cannot_be_read_is_named_with_its_number(string bad, string message)
     {

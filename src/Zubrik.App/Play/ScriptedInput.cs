@@ -20,6 +20,9 @@ public sealed class ScriptedInput(IBackend inner) : IBackend
     /// <summary>Keys to hold down in the frame about to run; a key missing from it that was held is released.</summary>
     public HashSet<Key> HeldKeys { get; } = new();
 
+    /// <summary>Files to drop on the window in the frame about to run, through the same input a real drop takes.</summary>
+    public Queue<string> DroppedFiles { get; } = new();
+
     private readonly HashSet<Key> heldBefore = new();
 
     public bool CloseRequested => Inner.CloseRequested;
@@ -33,6 +36,7 @@ public sealed class ScriptedInput(IBackend inner) : IBackend
     {
         Inner.PollInput(input);
         if (Back?.Invoke() == true) input.PressBack();
+        while (DroppedFiles.TryDequeue(out var file)) input.AddDroppedFile(file);
         if (Script is { } script)
             foreach (var e in script(Inner.ScreenSize)) input.AddPointer(e);
         // The window's own keyboard poll releases keys it does not see held, so a held key is put back without a new press.

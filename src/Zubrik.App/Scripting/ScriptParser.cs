@@ -110,10 +110,21 @@ public static class ScriptParser
                 {
                     return (null, "screenshot's file name is not a usable path");
                 }
+            case "drop":
+                if (args != 1) return (null, "drop takes a file name");
+                try
+                {
+                    // The path is only handed on as a dropped file's would be; whether it exists is the game's to find out.
+                    return (new ScriptStep.Drop(line, Path.GetFullPath(w[1].Text)), null);
+                }
+                catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+                {
+                    return (null, "drop's file name is not a usable path");
+                }
             case "quit":
                 return args == 0 ? (new ScriptStep.Quit(line), null) : (null, "quit takes nothing");
             default:
-                return (null, $"unknown step '{Printable(verb.Text)}' (tap, scroll-to, back, key, drag, wait, until, tip, autoplay, revive, screenshot, quit)");
+                return (null, $"unknown step '{Printable(verb.Text)}' (tap, scroll-to, back, key, drag, wait, until, tip, autoplay, revive, screenshot, drop, quit)");
         }
     }
 

@@ -176,6 +176,9 @@ public sealed class ScriptRunner
                 }
                 log.LogInformation("Screenshot {Path}", shot.Path);
                 return Outcome.Done;
+            case ScriptStep.Drop drop:
+                input.DroppedFiles.Enqueue(drop.Path);
+                return Outcome.DoneAfterInput;
             case ScriptStep.Quit:
                 host.Quit();
                 return Outcome.DoneAfterInput;

@@ -42,6 +42,9 @@ public abstract record ScriptStep(int Line)
     /// <summary>Saves the next drawn frame to <see cref="Path"/>.</summary>
     public sealed record Screenshot(int Line, string Path) : ScriptStep(Line);
 
+    /// <summary>Drops the file <see cref="Path"/> on the window, as a player dragging it there from a file manager.</summary>
+    public sealed record Drop(int Line, string Path) : ScriptStep(Line);
+
     /// <summary>Quits the game.</summary>
     public sealed record Quit(int Line) : ScriptStep(Line);
 }

@@ -15,7 +15,7 @@ public sealed partial class MainView
     public const float BannerSpace = 90f;
     public const float BottomBarWidth = 700f;
     public const float BottomButtonY = 4f;
-    public static readonly string[] TabNames = ["New", "All", "Hot", "Favs"];
+    public static readonly string[] TabNames = ["New", "All", "Hot", "Favs", "My music"];
 
     private static readonly Color TabTop = Palette.Violet;
     private static readonly Color TabBottom = Palette.VioletDeep;
@@ -46,6 +46,9 @@ public sealed partial class MainView
         view.scrollView = list;
 
         BuildBottomBar(root, view);
+        // Last, so its chooser and questions cover the whole view.
+        view.myMusic = MyMusicShelf.Build(root, ListTop, BottomBarHeight + BannerSpace);
+        view.myMusic.tabBadge = view.myMusicBadge;
         return root;
     }
 
@@ -203,11 +206,11 @@ public sealed partial class MainView
         UiKit.Panel(bar, PanelStyle.Pill);
         var labels = new Label[TabNames.Length];
         var marks = new Image[TabNames.Length];
-        Action[] clicks = [view.NewSongBtnClick, view.AllSongBtnClick, view.HotSongBtnClick, view.FavSongBtnClick];
+        Action[] clicks = [view.NewSongBtnClick, view.AllSongBtnClick, view.HotSongBtnClick, view.FavSongBtnClick, view.MyMusicBtnClick];
         var w = 672f / TabNames.Length;
         for (var i = 0; i < TabNames.Length; i++)
         {
-            var tab = UiKit.Rect(bar, TabNames[i] + "Tab", new Vector2(0f, 0.5f), new Vector2(w - 12, 62), new Vector2(6 + w * i, 0));
+            var tab = UiKit.Rect(bar, TabNames[i].Replace(" ", "", StringComparison.Ordinal) + "Tab", new Vector2(0f, 0.5f), new Vector2(w - 12, 62), new Vector2(6 + w * i, 0));
             // The button tints its own hit area; the highlight is a child so its alpha stays the view's.
             var hit = tab.AddComponent<Image>();
             hit.Color = Color.White.WithAlpha(0f);
@@ -217,14 +220,16 @@ public sealed partial class MainView
             mark.GradientBottom = Palette.VioletDeep;
             mark.CornerRadius = 31f;
             marks[i] = mark;
-            labels[i] = UiKit.Text(tab, "Text", TabNames[i], TextStyle.Hud with { FontSize = 30f });
+            // Five tabs share 672 wide: the longest name still fits its own tab.
+            labels[i] = UiKit.Text(tab, "Text", TabNames[i], TextStyle.Hud with { FontSize = 27f });
             var button = tab.AddComponent<Button>();
             button.OnClick.AddListener(clicks[i]);
             if (i == 0)
             {
-                var dot = RedDot(tab, new Vector2(-18, 8));
+                var dot = RedDot(tab, new Vector2(-4, 2));
                 view.newSP = dot;
             }
+            if (i == SongListView.MineTab) view.myMusicBadge = ProgressBadge(tab);
         }
         view.songListBtn = labels;
         view.songListMarks = marks;
@@ -270,6 +275,23 @@ public sealed partial class MainView
             }
             view.entryButtons[e.type] = slot;
         }
+    }
+
+    // While a song is being added and another tab is shown, its percentage rides on the My music tab.
+    private static Label ProgressBadge(Node tab)
+    {
+        var badge = UiKit.Rect(tab, "Progress", new Vector2(1f, 0f), new Vector2(56, 26), new Vector2(4, -6));
+        var img = badge.AddComponent<Image>();
+        img.Color = Palette.Energy;
+        img.GradientBottom = Palette.EnergyDeep;
+        img.CornerRadius = 13f;
+        img.OutlineColor = Color.White;
+        img.OutlineWidth = 2f;
+        img.RaycastTarget = false;
+        var text = UiKit.Text(badge, "Text", "", new TextStyle(17f, true, Color.White));
+        text.RaycastTarget = false;
+        badge.SetActive(false);
+        return text;
     }
 
     private static Node RedDot(Node parent, Vector2 fromTopRight)

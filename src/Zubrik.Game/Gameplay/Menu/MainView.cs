@@ -11,7 +11,7 @@ namespace Zubrik.Gameplay;
 
 /// <summary>
 /// The menu's home screen: the recommended song on a spinning record with its play button and its
-/// music, the energy, coin and star counters with the refill countdown, the four list tabs, the red
+/// music, the energy, coin and star counters with the refill countdown, the five list tabs (the last the player's own music), the red
 /// dots and the buttons into every other screen. Buttons whose screen is not in the game yet stay hidden.
 /// </summary>
 public sealed partial class MainView : UIBase, IMenuMusic
@@ -50,6 +50,7 @@ public sealed partial class MainView : UIBase, IMenuMusic
 
     protected override void Start()
     {
+        StartMyMusic();
         EnsureSongList();
         RefreshDataText();
         var tab = curSongType;
@@ -191,6 +192,7 @@ public sealed partial class MainView : UIBase, IMenuMusic
         if (!force && index == curSongType && isInit) return;
         curSongType = index;
         RefreshListBtn();
+        LayoutListFor(index);
         songListView?.ReloadData(index);
     }
 
@@ -206,6 +208,7 @@ public sealed partial class MainView : UIBase, IMenuMusic
         {
             cards.mainView = this;
             cards.promotionsAvailable ??= static () => PromoManager.HasApps;
+            HandSongListMyMusic(cards);
         }
     }
 

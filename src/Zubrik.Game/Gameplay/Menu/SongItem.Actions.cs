@@ -23,9 +23,9 @@ public sealed partial class SongItem
     public void BtnPlayClick()
     {
         if (curSong is not { isAd: false } song) return;
-        var first = SongCards.FirstLevel(song);
+        var first = imported ? song : SongCards.FirstLevel(song);
         var manager = UIManager.Instance;
-        switch (SongCards.StateOf(first))
+        switch (imported ? SongCardState.Unlocked : SongCards.StateOf(first))
         {
             case SongCardState.Unlocked:
                 // Energy that came back while the list was open counts.
@@ -42,7 +42,7 @@ public sealed partial class SongItem
                 StopMusic();
                 manager.HidePanel(UIType.MAIN, false);
                 manager.HidePanel(UIType.GAMEOVER, false);
-                DownloadScreen.Open(SongCards.LevelToPlay(song));
+                DownloadScreen.Open(imported ? song : SongCards.LevelToPlay(song));
                 break;
             case SongCardState.LockedByStars:
                 Tap();

@@ -35,6 +35,7 @@ public sealed partial class SongItem
         BuildTexts(item, card);
         BuildButtons(item, card);
         BuildBadge(item, card);
+        BuildDelete(item, card);
         return root;
     }
 

@@ -22,7 +22,11 @@ public sealed partial class SongItem
     /// <summary>Where the downloaded cover of <paramref name="song"/> is kept.</summary>
     public static string CoverFile(SongData song) => SongCover.File(song);
 
-    private void LoadCover(SongData song) => Cover.Load(song);
+    private void LoadCover(SongData song)
+    {
+        ReleaseImportedCover();
+        Cover.Load(song);
+    }
 
     /// <summary>The picture, or the song's drawn stand-in: its two colours under a note.</summary>
     private void ShowCover(Texture? texture, SongData song)
@@ -40,7 +44,11 @@ public sealed partial class SongItem
     }
 
     /// <summary>Gives back the texture of the last file picture, which only this card holds.</summary>
-    private void ReleaseCover() => cover?.Release();
+    private void ReleaseCover()
+    {
+        cover?.Release();
+        ReleaseImportedCover();
+    }
 
     private void CancelCoverDownload() => cover?.Cancel();
 
@@ -48,5 +56,6 @@ public sealed partial class SongItem
     {
         CancelCoverDownload();
         ReleaseCover();
+        ReleaseImportedCover();
     }
 }

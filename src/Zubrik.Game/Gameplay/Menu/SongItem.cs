@@ -71,13 +71,14 @@ public sealed partial class SongItem : Behaviour
         if (!ReferenceEquals(curSong, data)) StopMusic();
         curSong = data;
         if (songPic is not null) songPic.Node.LocalRotation = Quaternion.Identity;
-        LoadCover(data);
+        if (imported) ShowImportedCover(data);
+        else LoadCover(data);
         if (songNameText is not null) songNameText.Text = data.SongName;
-        if (textArtist is not null) textArtist.Text = data.Artist;
+        if (textArtist is not null) textArtist.Text = imported ? ImportedSubtitle(data) : data.Artist;
         ShowFavorite(data.IsFavorite);
         PlayBtnRefresh();
         StopMusic();
-        ShowBadge(data.IsHotSong ? SongItemLooks.Badges[0] : data.IsNewSong ? SongItemLooks.Badges[1] : null);
+        ShowBadge(imported ? null : data.IsHotSong ? SongItemLooks.Badges[0] : data.IsNewSong ? SongItemLooks.Badges[1] : null);
     }
 
     public void RefreshData() => PlayBtnRefresh();
@@ -86,12 +87,14 @@ public sealed partial class SongItem : Behaviour
     public void PlayBtnRefresh()
     {
         if (curSong is not { isAd: false } song) return;
-        var first = SongCards.FirstLevel(song);
-        State = SongCards.StateOf(first);
+        // The player's own songs are theirs to play: no unlock rule, no favourite or online board of the catalogue.
+        var first = imported ? song : SongCards.FirstLevel(song);
+        State = imported ? SongCardState.Unlocked : SongCards.StateOf(first);
         var unlocked = State == SongCardState.Unlocked;
         textSinger?.Node.SetActive(!unlocked);
-        favBtn?.Node.SetActive(unlocked);
-        rankBtn?.Node.SetActive(unlocked && RankAvailable);
+        favBtn?.Node.SetActive(unlocked && !imported);
+        rankBtn?.Node.SetActive(unlocked && RankAvailable && !imported);
+        deleteBtn?.Node.SetActive(imported);
         imMode?.Node.Parent?.SetActive(unlocked);
         foreach (var star in gradeObj) star.Node.SetActive(unlocked);
 
@@ -113,7 +116,7 @@ public sealed partial class SongItem : Behaviour
 
         if (unlocked)
         {
-            var endless = first.LevelStar >= 3;
+            var endless = !imported && first.LevelStar >= 3;
             if (imMode is not null) imMode.Text = endless ? "ENDLESS" : "NORMAL";
             if (imModeBg is not null) imModeBg.Color = endless ? Palette.VioletDeep : Palette.BlueDeep;
             var stars = endless ? SongCards.Endless(song)?.LevelStar ?? 3 : song.LevelStar;

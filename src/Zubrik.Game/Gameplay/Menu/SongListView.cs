@@ -16,6 +16,8 @@ public sealed class SongListView : LoopScrollContent, ISongList
     public const int AllTab = 1;
     public const int HotTab = 2;
     public const int FavoriteTab = 3;
+    /// <summary>The player's own imported songs.</summary>
+    public const int MineTab = 4;
 
     public const float EntrySeconds = 0.4f;
     public const float EntryStagger = 0.1f;
@@ -32,6 +34,12 @@ public sealed class SongListView : LoopScrollContent, ISongList
     /// entries (<see cref="PromotionSlots"/>). Left unset, the list has none.
     /// </summary>
     public Func<bool>? promotionsAvailable;
+
+    /// <summary>The player's own songs for the mine tab; left unset, that tab is empty.</summary>
+    public Func<IReadOnlyList<SongData>>? importedSongs;
+
+    /// <summary>Asked when an imported song's delete button is pressed.</summary>
+    public Action<SongData>? removeAsked;
 
     /// <summary>The tab shown, or -1 before the first.</summary>
     public int Tab { get; private set; } = -1;
@@ -59,7 +67,7 @@ public sealed class SongListView : LoopScrollContent, ISongList
         return list;
     }
 
-    /// <summary>Shows tab <paramref name="tab"/> (0 new, 1 all, 2 hot, 3 favourites) from its top.</summary>
+    /// <summary>Shows tab <paramref name="tab"/> (0 new, 1 all, 2 hot, 3 favourites, 4 the player's own) from its top.</summary>
     public void Show(int tab) => ReloadData(tab);
 
     public override void ReloadData(int indexType)
@@ -71,6 +79,7 @@ public sealed class SongListView : LoopScrollContent, ISongList
             AllTab => dm.GetAllSongList(SongDifficulty.Normal),
             HotTab => dm.GetHotSongList(),
             FavoriteTab => dm.GetFavoriteSongList(),
+            MineTab => importedSongs?.Invoke().ToList() ?? new List<SongData>(),
             _ => null,
         };
         if (list is null) return;
@@ -89,6 +98,8 @@ public sealed class SongListView : LoopScrollContent, ISongList
         if (obj.GetComponent<SongItem>() is not { } item) return;
         item.songView = this;
         item.mainView = mainView;
+        item.imported = Tab == MineTab;
+        item.removeAsked = removeAsked;
         item.InitData(songList[index], index);
     }
 

@@ -1,5 +1,5 @@
 using Zubrik.Engine;
-using Zubrik.Services.Import;
+using Zubrik.Services;
 
 namespace Zubrik.Gameplay;
 

@@ -3,7 +3,6 @@ using Zubrik.Core;
 using Zubrik.Data;
 using Zubrik.Engine;
 using Zubrik.Services;
-using Zubrik.Services.Import;
 using Zubrik.UI;
 
 namespace Zubrik.Gameplay;

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Zubrik.Core;
 using Zubrik.Data;
-using Zubrik.Services.Import;
+using Zubrik.Services;
 
 namespace Zubrik.Scenes;
 

@@ -6,8 +6,8 @@ namespace Zubrik.ContentTool.Generate;
 public sealed record CoverRequest(int SongId, string Title, string Artist, string Style, ulong? Seed = null, bool Packaged = false);
 
 /// <summary>
-/// Abstract album covers: a style palette (<see cref="CoverPalette.For"/>), one of the style's
-/// compositions, glow, a vignette and film grain. The picture is square and centre-weighted, since
+/// Album covers: the scene of the song's style (<see cref="CoverMotifs.For"/>) in its colours, or for
+/// a style with no scene a style palette and one of its abstract compositions; then a vignette and film grain. The picture is square and centre-weighted, since
 /// song cards show it in a circle. The same title, artist, style, seed and size give the same bytes.
 /// </summary>
 public static partial class CoverArt
@@ -36,14 +36,55 @@ public static partial class CoverArt
     {
         if (size < 16 || size > 4096) throw new ArgumentOutOfRangeException(nameof(size), "A cover is 16 to 4096 pixels square.");
         var rng = new SeededRandom(seed ^ SeededRandom.Hash("cover\n" + title + "\n" + artist + "\n" + style));
+        using var surface = SKSurface.Create(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Premul));
+        var c = surface.Canvas;
+        c.Scale(size / 256f);
+        if (CoverMotifs.For(style) is { } scene) DrawScene(c, scene.Motif, scene.Palette.Turned(rng.Range(-8, 8)), rng);
+        else DrawAbstract(c, style, rng);
+        Vignette(c);
+        c.Flush();
+
+        using var bitmap = new SKBitmap(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Premul));
+        surface.ReadPixels(bitmap.Info, bitmap.GetPixels(), bitmap.RowBytes, 0, 0);
+        Grain(bitmap, rng);
+        using var image = SKImage.FromBitmap(bitmap);
+        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
+        return data.ToArray();
+    }
+
+    private static void DrawScene(SKCanvas c, CoverMotif motif, CoverPalette palette, SeededRandom rng)
+    {
+        VerticalSky(c, palette);
+        switch (motif)
+        {
+            case CoverMotif.Lanterns: Lanterns(c, palette, rng); break;
+            case CoverMotif.NeonHeart: NeonHeart(c, palette, rng); break;
+            case CoverMotif.ChromeSun: Horizon(c, palette, rng); break;
+            case CoverMotif.Record: Record(c, palette, rng); break;
+            case CoverMotif.RainyWindow: RainyWindow(c, palette, rng); break;
+            case CoverMotif.DiscoBall: DiscoBall(c, palette, rng); break;
+            case CoverMotif.PixelHarbour: PixelHarbour(c, palette, rng); break;
+            case CoverMotif.GlassFlower: GlassFlower(c, palette, rng); break;
+            case CoverMotif.Aurora: Aurora(c, palette, rng); break;
+            case CoverMotif.ConcreteGarden: ConcreteGarden(c, palette, rng); break;
+            case CoverMotif.Storm: Storm(c, palette, rng); break;
+            case CoverMotif.SpeedShards: SpeedShards(c, palette, rng); break;
+            case CoverMotif.HeatMango: HeatMango(c, palette, rng); break;
+            case CoverMotif.DuskSkyline: DuskSkyline(c, palette, rng); break;
+            case CoverMotif.Bounce: Bounce(c, palette, rng); break;
+            case CoverMotif.Rooftops: Rooftops(c, palette, rng); break;
+            case CoverMotif.ThunderBurst: ThunderBurst(c, palette, rng); break;
+            case CoverMotif.OakRings: OakRings(c, palette, rng); break;
+            default: Circuit(c, palette, rng); break;
+        }
+    }
+
+    private static void DrawAbstract(SKCanvas c, string style, SeededRandom rng)
+    {
         var basePalette = CoverPalette.For(style);
         var layout = basePalette.Layouts[rng.Next(basePalette.Layouts.Length)];
         // Songs of one style share a palette family; a small hue turn keeps them apart.
         var palette = basePalette.Turned(rng.Range(-20, 20));
-
-        using var surface = SKSurface.Create(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Premul));
-        var c = surface.Canvas;
-        c.Scale(size / 256f);
         Sky(c, palette, rng);
         switch (layout)
         {
@@ -56,18 +97,9 @@ public static partial class CoverArt
             case CoverLayout.Mountains: Mountains(c, palette, rng); break;
             default: Halftone(c, palette, rng); break;
         }
-        Vignette(c);
-        c.Flush();
-
-        using var bitmap = new SKBitmap(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Premul));
-        surface.ReadPixels(bitmap.Info, bitmap.GetPixels(), bitmap.RowBytes, 0, 0);
-        Grain(bitmap, rng);
-        using var image = SKImage.FromBitmap(bitmap);
-        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
-        return data.ToArray();
     }
 
-    /// <summary>The layout a cover will use, for tests and listings.</summary>
+    /// <summary>The abstract layout a cover will use when its style has no scene of its own, for tests and listings.</summary>
     public static CoverLayout LayoutOf(string title, string artist, string style, ulong seed)
     {
         var palette = CoverPalette.For(style);

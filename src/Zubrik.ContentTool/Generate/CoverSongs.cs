@@ -5,7 +5,8 @@ namespace Zubrik.ContentTool.Generate;
 
 /// <summary>
 /// Reads the songs to draw covers for. The input is JSON: an array of song objects, or an object
-/// whose "songs" member is that array. Each song object needs a song id ("songId" or "id"; a level
+/// whose "songs" member is that array. Each song object needs a song id ("songId", "id" or the song
+/// list's "order", which the tables make the song id; a level
 /// id such as 1007 is reduced to its song id 7) and a title ("title", "name" or "songName"); it may
 /// give "artist", "style" (or "genre"), a numeric "seed" and "packaged" (true when the app ships the
 /// song, so its cover also goes to assets/Pictures). Numbers may be written as numbers or strings.
@@ -23,7 +24,7 @@ public static class CoverSongs
         foreach (var song in list.EnumerateArray())
         {
             if (song.ValueKind != JsonValueKind.Object) throw new InvalidDataException("A song entry is not an object.");
-            var idText = Text(song, "songId", "id") ?? throw new InvalidDataException("A song has no id.");
+            var idText = Text(song, "songId", "id", "order") ?? throw new InvalidDataException("A song has no id.");
             if (!int.TryParse(idText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id) || id < 0)
                 throw new InvalidDataException($"Song id '{idText}' is not a whole number.");
             id %= 1000;

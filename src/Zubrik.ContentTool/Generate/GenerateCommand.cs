@@ -6,7 +6,8 @@ namespace Zubrik.ContentTool.Generate;
 /// <c>zubrik-content generate [KIND…] [--root DIR] [--seed N] [--songs FILE]</c>: writes the
 /// generated tables and pictures under DIR/content and their packaged copies under DIR/assets.
 /// KIND is any of pathweight, tasks, countries, names, avatars, covers, promotion (all when none is given).
-/// <c>zubrik-content generate preview KIND OUT.png</c> writes a contact sheet of flags, avatars or covers.
+/// <c>zubrik-content generate preview KIND OUT.png</c> writes a contact sheet of flags, avatars or covers
+/// (with <c>--songs FILE</c>, the covers of that song file, naming the two most alike).
 /// </summary>
 public static class GenerateCommand
 {
@@ -50,24 +51,41 @@ public static class GenerateCommand
 
     public const string Usage =
         "usage: zubrik-content generate [pathweight|tasks|countries|names|avatars|covers|promotion]... [--root DIR] [--seed N] [--songs FILE]\n" +
-        "       zubrik-content generate preview flags|avatars|covers|promotion OUT.png [--seed N]";
+        "       zubrik-content generate preview flags|avatars|covers|promotion OUT.png [--seed N] [--songs FILE]";
 
     private static int Preview(string[] args)
     {
         if (args.Length < 2) throw new UsageException("preview needs a kind and an output file.");
         var seed = DefaultSeed;
+        string? songs = null;
         for (var i = 2; i < args.Length; i++)
+        {
             if (args[i] == "--seed" && i + 1 < args.Length) seed = GenerateOptions.ParseSeed(args[++i]);
+            else if (args[i] == "--songs" && i + 1 < args.Length) songs = args[++i];
+        }
         byte[] sheet = args[0] switch
         {
             "flags" => ContactSheet.Build(Countries.All.Select(c => FlagArt.Render(c)).ToList(), 8, FlagArt.Width, FlagArt.Height),
             "avatars" => ContactSheet.Build(Enumerable.Range(AvatarArt.FirstNumber, 48).Select(n => AvatarArt.Render(seed, n)).ToList(), 8, AvatarArt.Size, AvatarArt.Size),
+            "covers" when songs is not null => SongCovers(songs, seed),
             "covers" => ContactSheet.Build(new[] { seed, seed + 1 }.SelectMany(k => CoverArt.Fixtures.Select(s => CoverArt.Render(s.Title, s.Artist, s.Style, s.Seed ?? k, 256))).ToList(), 6, 256, 256),
             "promotion" => ContactSheet.Build(PromoApps.All.Select(PromoArt.Icon).ToList(), 4, PromoArt.IconSize, PromoArt.IconSize),
             _ => throw new UsageException($"unknown preview kind '{args[0]}'."),
         };
         OutputFiles.Write(args[1], sheet);
         return 0;
+    }
+
+    // The covers of a song file side by side, and the two most alike named, so a new motif that
+    // lands too close to another is seen before it ships.
+    private static byte[] SongCovers(string songsFile, ulong seed)
+    {
+        var songs = CoverSongs.Read(File.ReadAllText(songsFile));
+        var covers = songs.Select(s => CoverArt.Render(s.Title, s.Artist, s.Style, s.Seed ?? seed, CoverArt.DefaultSize)).ToList();
+        var closest = CoverLikeness.ClosestPair(covers);
+        Console.Out.Write(string.Create(CultureInfo.InvariantCulture,
+            $"closest covers: {songs[closest.First].SongId} \"{songs[closest.First].Title}\" and {songs[closest.Second].SongId} \"{songs[closest.Second].Title}\", distance {closest.Distance:0.000}{Environment.NewLine}"));
+        return ContactSheet.Build(covers, 5, CoverArt.DefaultSize, CoverArt.DefaultSize);
     }
 }
 

@@ -27,6 +27,10 @@ public sealed partial class GameManager
     public readonly Queue<Animator> coinEffectPool = new(16);
     public readonly Queue<Animator> brokenEffectPool = new(16);
 
+    // Consecutive MoreHit landings alternate their two tones.
+    private bool lastLandingWasMoreHit;
+    private bool moreHitToneTurned;
+
     /// <summary>A landing on <paramref name="obj"/>: <paramref name="result"/> 0 perfect, 1 cool.</summary>
     public void JumpEnd(Block? obj, int result)
     {
@@ -39,6 +43,11 @@ public sealed partial class GameManager
         tile.Node.LocalMoveYTo(pos.Y - 0.2f, 0.1f);
         // Effects play on the tile's top face.
         var top = pos + new Vector3(0, tileTop, 0);
+
+        var afterMoreHit = tile.Type == NoteType.MoreHit && lastLandingWasMoreHit && !moreHitToneTurned;
+        moreHitToneTurned = afterMoreHit;
+        lastLandingWasMoreHit = tile.Type == NoteType.MoreHit;
+        Sounds.PlaySound(LandingSound.For(tile.Type, (LandingResult)result, afterMoreHit));
 
         if (tile.Type == NoteType.Star)
         {
@@ -106,6 +115,7 @@ public sealed partial class GameManager
     /// <summary>A stone-break effect where a cracked tile was stepped on.</summary>
     private void PlayStepOnBroken(Vector3 position)
     {
+        Sounds.PlaySound(MusicName.bomb);
         var stone = brokenEffectPool.Count > 0 ? brokenEffectPool.Dequeue() : NewAnimated(brokenEffect);
         stone.Node.GetComponent<ParticleEmitter>()?.Play();
         stone.Node.LocalScale = new Vector3(0.5f);

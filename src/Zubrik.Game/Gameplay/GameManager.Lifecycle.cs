@@ -91,6 +91,8 @@ public sealed partial class GameManager
         ShowPauseButton(true);
         ExitFeverNoAnimation();
         Scoring.Reset();
+        lastLandingWasMoreHit = false;
+        moreHitToneTurned = false;
         LoadSceneObj(CurrentSceneIndex);
         // The speed lines fly only while the ball does.
         lineParticle?.Stop();
@@ -104,6 +106,10 @@ public sealed partial class GameManager
             startTips.SetActive(false);
             onlineCountDown.SetTrigger("Start");
             onlineCountDownAnimator?.SetTrigger("Start");
+            // One beep as each of 3, 2 and 1 shows; the run's start sound follows at the go.
+            Sounds.PlaySound(MusicName.gun1);
+            After(1, () => Sounds.PlaySound(MusicName.gun2));
+            After(2, () => Sounds.PlaySound(MusicName.gun3));
             After(OnlineCountdownSeconds, () => EventManager<GameSceneEvent, bool>.PostNotification(GameSceneEvent.GameStart, Node, false));
         }
         else startTips.SetActive(true);
@@ -131,6 +137,7 @@ public sealed partial class GameManager
     public void GameStart()
     {
         if (IsPlay || BallObj is null) return;
+        Sounds.PlaySound(MusicName.start);
         skinViewBtn.SetActive(false);
         startTips.SetActive(false);
         lineParticle?.Play();
@@ -192,6 +199,7 @@ public sealed partial class GameManager
         Deaths++;
         Scoring.Miss();
         Effects.PlayMissEffect();
+        Sounds.PlaySound(MusicName.miss);
         SetPauseButtonEnabled(false);
         isCanRoll = false;
         music.Pause();

@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Zubrik.Core;
 using Zubrik.Engine;
+using Zubrik.Services;
 
 namespace Zubrik.UI;
 
@@ -135,6 +136,13 @@ public sealed partial class UIManager : Behaviour
     public void ShowTip(string str, float time = TipPanel.DefaultSeconds)
     {
         if (ShowPanel(UIType.TIP, true) is TipPanel tip) tip.SetText(str, time);
+    }
+
+    /// <summary>Says why a press was refused (too few coins or energy, a locked song): the refusal sound, then the reason as a tip.</summary>
+    public void ShowRefusal(string str, float time = TipPanel.DefaultSeconds)
+    {
+        AudioManager.Instance.PlaySound(MusicName.error);
+        ShowTip(str, time);
     }
 
     private UIBase? GetOrCreate(UIType type)

@@ -193,7 +193,7 @@ public sealed partial class ChanllengePanel : UIBase
         if (PlayerLocalData.Power <= 0)
         {
             if (Host.Resources.HasTemplate(UIManager.TemplatePath(UIType.LIFESHOP))) manager.ShowPanel(UIType.LIFESHOP, true);
-            manager.ShowTip(GameStrings.lackofEnergy);
+            manager.ShowRefusal(GameStrings.lackofEnergy);
             return;
         }
         if (curSong is not { } song) return;

@@ -58,7 +58,7 @@ public sealed partial class DownLoadPanel
         ShowTipPicture(first: true);
         SetFailButtons(true);
         var manager = UIManager.Instance;
-        manager.ShowTip(GameStrings.lackofEnergy, TipPanel.DefaultSeconds);
+        manager.ShowRefusal(GameStrings.lackofEnergy, TipPanel.DefaultSeconds);
         manager.ShowPanel(UIType.LIFESHOP, true);
     }
 }

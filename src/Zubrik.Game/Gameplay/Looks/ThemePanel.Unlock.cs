@@ -93,7 +93,7 @@ public sealed partial class ThemePanel
     {
         var manager = UIManager.Instance;
         manager.ShowPanel(UIType.COINSHOP, true);
-        manager.ShowTip(GameStrings.lackofCoin, TipPanel.DefaultSeconds);
+        manager.ShowRefusal(GameStrings.lackofCoin, TipPanel.DefaultSeconds);
     }
 
     // Three stars burst from the video button and stream into the star bar, then the block refreshes.

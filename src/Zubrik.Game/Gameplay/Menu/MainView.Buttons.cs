@@ -24,7 +24,7 @@ public sealed partial class MainView
         if (PlayerLocalData.Power <= 0)
         {
             manager.ShowPanel(UIType.LIFESHOP, true);
-            manager.ShowTip(GameStrings.lackofEnergy);
+            manager.ShowRefusal(GameStrings.lackofEnergy);
             return;
         }
         Tap();

@@ -33,7 +33,7 @@ public sealed partial class SongItem
                 if (PlayerLocalData.Power <= 0)
                 {
                     manager.ShowPanel(UIType.LIFESHOP, true);
-                    manager.ShowTip(GameStrings.lackofEnergy);
+                    manager.ShowRefusal(GameStrings.lackofEnergy);
                     return;
                 }
                 Tap();
@@ -46,14 +46,14 @@ public sealed partial class SongItem
                 break;
             case SongCardState.LockedByStars:
                 Tap();
-                manager.ShowTip(GameStrings.getStarUnlock);
+                manager.ShowRefusal(GameStrings.getStarUnlock);
                 break;
             case SongCardState.LockedByCoins:
                 if (PlayerLocalData.Coin < first.UnlockNum)
                 {
                     Tap();
                     manager.ShowPanel(UIType.COINSHOP, true);
-                    manager.ShowTip(GameStrings.lackofCoin);
+                    manager.ShowRefusal(GameStrings.lackofCoin);
                     return;
                 }
                 AudioManager.Instance.PlaySound(MusicName.unlock);

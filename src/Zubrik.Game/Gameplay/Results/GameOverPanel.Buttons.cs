@@ -67,7 +67,7 @@ public sealed partial class GameOverPanel
         {
             AudioManager.Instance.PlaySound(MusicName.btn);
             manager.ShowPanel(UIType.COINSHOP, true);
-            manager.ShowTip(GameStrings.lackofCoin);
+            manager.ShowRefusal(GameStrings.lackofCoin);
             return;
         }
         AudioManager.Instance.PlaySound(MusicName.unlock);
@@ -210,7 +210,7 @@ public sealed partial class GameOverPanel
     {
         var manager = UIManager.Instance;
         manager.ShowPanel(UIType.LIFESHOP, true);
-        manager.ShowTip(GameStrings.lackofEnergy);
+        manager.ShowRefusal(GameStrings.lackofEnergy);
     }
 
     // A house video plays over the menu tune: the tune waits for it.

@@ -111,6 +111,7 @@ public sealed partial class RevivePanel : UIBase
         {
             var manager = UIManager.Instance;
             // Until the shop exists the press must still say why nothing happened.
+            AudioManager.Instance.PlaySound(MusicName.error);
             if (manager.ShowPanel(UIType.COINSHOP, true) is null) manager.ShowTip(GameStrings.lackofCoin, TipPanel.DefaultSeconds);
             return;
         }

@@ -104,6 +104,7 @@ public sealed partial class LifeShop : UIBase
     {
         if (PlayerLocalData.Coin < EnergyPrice)
         {
+            AudioManager.Instance.PlaySound(MusicName.error);
             UIManager.Instance.ShowPanel(UIType.COINSHOP, true);
             return;
         }

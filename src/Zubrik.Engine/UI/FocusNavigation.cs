@@ -11,6 +11,7 @@ public static class FocusNavigation
     /// <summary>
     /// The index of the rect nearest to <paramref name="from"/> in <paramref name="direction"/>
     /// (one of the four unit axes), or -1 when nothing lies that way: the focus stops at an edge.
+    /// A rect lies that way when its near edge is past the centre of <paramref name="from"/>.
     /// Distance along the arrow counts once, a sideways gap twice, so the next item of a column
     /// wins over a closer one off to the side.
     /// </summary>
@@ -26,8 +27,9 @@ public static class FocusNavigation
             if (i == from) continue;
             var r = rects[i];
             var along = horizontal ? (r.Center.X - o.Center.X) * sign : (r.Center.Y - o.Center.Y) * sign;
-            // Half a unit of slack: two controls side by side are not above one another.
-            if (along <= 0.5f) continue;
+            // Its near edge must be past our centre: a neighbour in the same row a little lower is not "below".
+            var nearEdge = horizontal ? (sign > 0 ? r.Left - o.Center.X : o.Center.X - r.Right) : (sign > 0 ? r.Top - o.Center.Y : o.Center.Y - r.Bottom);
+            if (along <= 0.5f || nearEdge < 0f) continue;
             var gap = horizontal ? Gap(o.Top, o.Bottom, r.Top, r.Bottom) : Gap(o.Left, o.Right, r.Left, r.Right);
             var offCentre = horizontal ? MathF.Abs(r.Center.Y - o.Center.Y) : MathF.Abs(r.Center.X - o.Center.X);
             var score = along + 2f * gap + 0.1f * offCentre;

@@ -63,10 +63,10 @@ public sealed class UiDrawList
         var gap = (5f + 2f * pulse) * unit;
         var edge = MathF.Max(1.5f, 2.5f * unit);
         var band = MathF.Max(2.5f, 5f * unit);
-        var halo = (6f + 6f * pulse) * unit;
+        var halo = (4f + 6f * pulse) * unit;
         var outer = rect.Inflate(gap + edge + band + edge);
         var r = radius + gap + 2 * edge + band;
-        RingBand(outer.Inflate(halo), r + halo, halo, RingGold.WithAlpha((0.10f + 0.22f * pulse) * alpha));
+        RingBand(outer.Inflate(halo), r + halo, halo, RingGold.WithAlpha((0.06f + 0.16f * pulse) * alpha));
         RingBand(outer, r, edge, RingInk.WithAlpha(0.9f * alpha));
         RingBand(outer.Inflate(-edge), r - edge, band, RingGold.WithAlpha(alpha));
         RingBand(outer.Inflate(-edge - band), r - edge - band, edge, RingInk.WithAlpha(0.9f * alpha));

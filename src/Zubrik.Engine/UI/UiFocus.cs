@@ -29,6 +29,10 @@ public sealed partial class UiFocus
     private Key held;
     private double repeatAt;
     private KeyPress? press;
+    private int idleFrames;
+
+    // Frames between looks for something to focus while nothing has the focus.
+    private const int IdleLookFrames = 6;
 
     internal UiFocus(UiSystem ui)
     {
@@ -82,6 +86,9 @@ public sealed partial class UiFocus
         if (press is { } p && !input.IsKeyDown(p.Key)) ReleasePress();
         var key = Pressed(input);
         if (!IsActive && key == Key.None) return;
+        // With nothing focused (a run with no dialog open) a look now and then finds the next panel soon enough.
+        if (key == Key.None && focused is null && ++idleFrames < IdleLookFrames) return;
+        idleFrames = 0;
         Collect(screenSize);
         if (key == Key.None || !IsActive)
         {

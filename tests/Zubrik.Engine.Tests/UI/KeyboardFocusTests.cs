@@ -259,4 +259,26 @@ public sealed class KeyboardFocusTests
         Assert.InRange(index, 1, 3);
         Assert.True(view.ScrollOffset > 0);
     }
+
+    [Fact]
+    public void A_held_arrow_repeats_after_a_pause_and_stops_when_let_go()
+    {
+        using var ui = new UiFixture();
+        var (_, cards) = List(ui);
+        ui.Host.RunFrame();
+        Focus(ui).Focus(cards[0].Node);
+        int At() => cards.FindIndex(b => ReferenceEquals(b.Node, Focus(ui).Focused));
+
+        ui.Backend.QueueInput(i => i.SetKey(Engine.Key.Down, true));
+        ui.Host.RunFrame();
+        Assert.Equal(1, At());
+        ui.Host.Step((int)(Focus(ui).RepeatDelaySeconds * 60) - 2);
+        Assert.Equal(1, At());
+        ui.Host.Step((int)Math.Ceiling((Focus(ui).RepeatIntervalSeconds * 3 + 0.05) * 60));
+        var held = At();
+        Assert.InRange(held, 4, 6);
+        ui.Backend.QueueInput(i => i.SetKey(Engine.Key.Down, false));
+        ui.Host.Step(60);
+        Assert.Equal(held, At());
+    }
 }

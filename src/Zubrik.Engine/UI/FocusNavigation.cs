@@ -44,7 +44,7 @@ public static class FocusNavigation
 
     /// <summary>
     /// The indices of <paramref name="rects"/> in reading order: rows from the top, a rect joining
-    /// a row when its centre is within half a height of the row's first centre, each row from the left.
+    /// a row when its centre and the row's first centre are within half the taller one's height, each row from the left.
     /// </summary>
     public static int[] ReadingOrder(IReadOnlyList<UiRect> rects)
     {
@@ -56,7 +56,8 @@ public static class FocusNavigation
             if (row.Count > 0)
             {
                 var first = rects[row[0]];
-                var tolerance = MathF.Min(first.Height, rects[i].Height) * 0.5f;
+                // Either centre within the other's span: a small heart beside a big play button is on its row.
+                var tolerance = MathF.Max(first.Height, rects[i].Height) * 0.5f;
                 if (MathF.Abs(rects[i].Center.Y - first.Center.Y) > tolerance) Flush();
             }
             row.Add(i);

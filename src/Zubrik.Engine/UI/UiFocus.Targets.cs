@@ -225,6 +225,17 @@ public sealed partial class UiFocus
             _ => inOrder.OrderBy(i => Vector2.DistanceSquared(rects[i].Center, before)).First(),
         };
         MoveTo(pick);
+        // A list may end in spare room: the last row goes to the window's bottom, not its top.
+        if (key == Key.End) AlignBottom(view, targets[pick].Node);
+    }
+
+    private void AlignBottom(ScrollView view, Node node)
+    {
+        var (window, scale) = ListScale(view);
+        var rect = ScreenRect(node, ui.ScreenSize);
+        var margin = MathF.Min(16f * scale, window.Height * 0.1f);
+        var by = rect.Bottom - (window.Bottom - margin);
+        if (by < 0 && rect.Height < window.Height - 2 * margin) ScrollBy(view, by / scale);
     }
 
     private float RowStepIn(ScrollView view)

@@ -36,6 +36,14 @@ public sealed class FocusNavigationTests
         Assert.Equal([0, 1, 2, 3, 4, 5, 6], FocusNavigation.ReadingOrder(Menu));
 
     [Fact]
+    public void A_small_control_beside_a_tall_one_reads_in_its_row_from_the_left()
+    {
+        // A card's row: a round listen button low on the left, a heart, a tall play button higher on the right.
+        UiRect[] row = [new(450, 0, 120, 90), new(300, 30, 50, 50), new(20, 40, 70, 70)];
+        Assert.Equal([2, 1, 0], FocusNavigation.ReadingOrder(row));
+    }
+
+    [Fact]
     public void Reading_order_does_not_depend_on_the_order_the_controls_were_made_in()
     {
         UiRect[] shuffled = [Menu[6], Menu[3], Menu[0], Menu[5], Menu[1], Menu[4], Menu[2]];

@@ -202,7 +202,7 @@ public sealed class KeyboardFocusTests
         Assert.Empty(Focus(ui).Targets());
     }
 
-    // A list of 12 cards, 150 high, in a 400-high window at y 200..600.
+    // A list of 12 cards at a 150 pitch, then 200 of spare room, in a 400-high window at y 200..600.
     private static (ScrollView View, List<Button> Cards) List(UiFixture ui)
     {
         var window = UiFixture.Box(ui.Canvas, "list", new(360, 400), new Vector2(600, 400));
@@ -211,7 +211,7 @@ public sealed class KeyboardFocusTests
         c.AnchorMin = new Vector2(0, 0);
         c.AnchorMax = new Vector2(1, 0);
         c.Pivot = new Vector2(0.5f, 0);
-        c.SizeDelta = new Vector2(0, 12 * 150);
+        c.SizeDelta = new Vector2(0, 12 * 150 + 200);
         var view = window.AddComponent<ScrollView>();
         view.Content = c;
         var cards = Enumerable.Range(0, 12).Select(i => Btn(content, "card" + i, new(300, 75 + 150 * i), new Vector2(560, 130))).ToList();
@@ -247,8 +247,9 @@ public sealed class KeyboardFocusTests
         Focus(ui).Focus(cards[0].Node);
 
         Key(ui, Engine.Key.End);
-        Assert.Equal(view.MaxOffset, view.ScrollOffset);
         Assert.Same(cards[11].Node, Focus(ui).Focused);
+        // The last card (1660..1790 of the content) sits at the window's bottom, the spare room below it out of sight.
+        Assert.InRange(view.ScrollOffset, 1790 - 400, 1790 - 400 + 20);
 
         Key(ui, Engine.Key.Home);
         Assert.Equal(0, view.ScrollOffset);

@@ -28,7 +28,8 @@ public sealed partial class UiFocus
         rect = toScreen.Apply(xf.Apply(new UiRect(0, 0, size.X, size.Y)));
         unit = toScreen.Scale.X;
         var scale = unit * MathF.Abs(xf.Scale.X);
-        radius = (node.GetComponent<Image>()?.CornerRadius ?? 12f) * scale;
+        // A square hit area still gets a softly rounded ring.
+        radius = MathF.Max(node.GetComponent<Image>()?.CornerRadius ?? 0f, 12f) * scale;
         alpha = 1f;
         for (var n = node; n is not null; n = n.Parent)
             if (n.GetComponent<AlphaGroup>() is { } g) alpha *= g.Alpha;

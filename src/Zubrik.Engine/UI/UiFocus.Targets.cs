@@ -32,6 +32,12 @@ public sealed partial class UiFocus
             while (walk.Count > 0)
             {
                 var node = walk.Pop();
+                if (node.GetComponent<KeyboardCapture>() is { Capturing: true })
+                {
+                    targets.Clear();
+                    rects.Clear();
+                    return;
+                }
                 if (CanTakeFocus(node) && Reachable(node, toScreen, screenSize) is { } t) targets.Add(t);
                 for (var i = node.ChildCount - 1; i >= 0; i--)
                 {

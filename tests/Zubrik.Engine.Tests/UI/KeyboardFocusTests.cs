@@ -192,6 +192,29 @@ public sealed class KeyboardFocusTests
     }
 
     [Fact]
+    public void A_shown_subtree_that_captures_the_keys_gets_space_to_itself_and_the_focus_comes_back_after()
+    {
+        using var ui = new UiFixture();
+        var clicks = new List<string>();
+        var (a, _, _, _) = Row(ui, clicks);
+        var pad = UiFixture.Box(ui.Canvas, "pad", new(360, 900), new Vector2(400, 200));
+        pad.AddComponent<KeyboardCapture>();
+        pad.SetActive(false);
+        Focus(ui).Focus(a.Node);
+
+        pad.SetActive(true);
+        Key(ui, Engine.Key.Space);
+        Assert.Empty(clicks);
+        Assert.False(Focus(ui).RingVisible);
+
+        pad.SetActive(false);
+        ui.Host.Step(10);
+        Assert.Same(a.Node, Focus(ui).Focused);
+        Key(ui, Engine.Key.Space);
+        Assert.Equal(["a"], clicks);
+    }
+
+    [Fact]
     public void A_canvas_that_keeps_its_keys_offers_nothing_to_focus()
     {
         using var ui = new UiFixture();

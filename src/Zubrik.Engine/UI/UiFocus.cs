@@ -52,9 +52,6 @@ public sealed partial class UiFocus
     /// <summary>Seconds between repeats of a held key.</summary>
     public double RepeatIntervalSeconds { get; set; } = 0.09;
 
-    /// <summary>Raised when the focus moves to another control (or to none).</summary>
-    public event Action<Node?>? Moved;
-
     /// <summary>The controls that can take the focus now, in reading order.</summary>
     public IReadOnlyList<Node> Targets()
     {
@@ -192,12 +189,7 @@ public sealed partial class UiFocus
         if (t.Scroll is { } view) ScrollIntoView(view, t.Node);
     }
 
-    private void SetFocused(Node? node)
-    {
-        if (ReferenceEquals(node, focused)) return;
-        focused = node;
-        Moved?.Invoke(node);
-    }
+    private void SetFocused(Node? node) => focused = node;
 
     private void Press(int index, Key key, InputState input)
     {

@@ -87,15 +87,11 @@ public sealed partial class UiFocus
         if (key == Key.None && focused is null && ++idleFrames < IdleLookFrames) return;
         idleFrames = 0;
         Collect(screenSize);
-        if (key == Key.None || !IsActive)
-        {
-            // The first key only shows where the focus is.
-            IsActive |= key != Key.None;
-            Settle();
-            return;
-        }
+        var ringShown = IsActive && focused is not null && IndexOf(focused) >= 0;
+        IsActive |= key != Key.None;
         Settle();
-        if (Focused is null) return;
+        // A key only shows where the focus is when no ring showed yet: nothing is pressed unseen.
+        if (key == Key.None || !ringShown || Focused is null) return;
         Act(key, input);
     }
 

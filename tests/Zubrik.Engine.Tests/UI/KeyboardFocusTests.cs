@@ -172,6 +172,21 @@ public sealed class KeyboardFocusTests
     }
 
     [Fact]
+    public void Enter_right_after_a_dialog_opened_over_nothing_focused_only_shows_the_ring()
+    {
+        using var ui = new UiFixture();
+        var clicks = new List<string>();
+        Key(ui, Engine.Key.Down); // keyboard mode, nothing to focus yet
+        var ok = Btn(ui.Canvas, "ok", new(360, 640), clicks: clicks);
+
+        Key(ui, Engine.Key.Enter);
+        Assert.Same(ok.Node, Focus(ui).Focused);
+        Assert.Empty(clicks);
+        Key(ui, Engine.Key.Enter);
+        Assert.Equal(["ok"], clicks);
+    }
+
+    [Fact]
     public void Left_and_right_change_a_slider_and_a_slider_that_does_not_react_is_passed_over()
     {
         using var ui = new UiFixture();

@@ -56,6 +56,33 @@ public sealed class KeyboardFocusTests
     }
 
     [Fact]
+    public void The_ring_is_drawn_over_everything_and_fades_out_with_its_panel()
+    {
+        using var ui = new UiFixture();
+        var (a, _, _, _) = Row(ui, new List<string>());
+        var group = ui.Canvas.AddComponent<AlphaGroup>();
+        var list = new UiDrawList();
+        int Drawn()
+        {
+            list.Build(UiSystem.For(ui.Host), ui.Backend.ScreenSize);
+            return list.Vertices.Count;
+        }
+        var plain = Drawn();
+        Focus(ui).Focus(a.Node);
+        var ringed = Drawn();
+        // The ring's last vertex lies outside the focused button's rect, around it.
+        UiLayout.Resolve(a.Node, out var xf, out var size);
+        var rect = ui.Canvas.GetComponent<Canvas>()!.ToScreen(ui.Backend.ScreenSize).Apply(xf.Apply(new UiRect(0, 0, size.X, size.Y)));
+        var last = list.Vertices[^1].Position;
+
+        group.Alpha = 0.004f;
+        Assert.True(ringed > plain);
+        Assert.False(rect.Contains(last));
+        Assert.True(rect.Inflate(40).Contains(last));
+        Assert.Equal(plain, Drawn());
+    }
+
+    [Fact]
     public void With_no_default_marked_the_biggest_control_takes_the_focus()
     {
         using var ui = new UiFixture();

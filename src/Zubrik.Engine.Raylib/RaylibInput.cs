@@ -18,6 +18,8 @@ internal sealed unsafe class RaylibInput
         (KeyboardKey.A, Key.A), (KeyboardKey.D, Key.D), (KeyboardKey.W, Key.W), (KeyboardKey.S, Key.S),
         (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.Escape, Key.Escape),
         (KeyboardKey.F11, Key.F11), (KeyboardKey.P, Key.P), (KeyboardKey.B, Key.B),
+        (KeyboardKey.Tab, Key.Tab), (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown),
+        (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End),
     ];
 
     private readonly Dictionary<int, Vector2> touches = new();
@@ -53,6 +55,9 @@ internal sealed unsafe class RaylibInput
             if (down != input.IsKeyDown(ek)) input.SetKey(ek, down);
             else if (IsKeyPressed(rk)) input.PressKey(ek);
         }
+        // Two keys, one meaning: only whether either is held matters (Shift+Tab).
+        var shift = IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift);
+        if (shift != input.IsKeyDown(Key.Shift)) input.SetKey(Key.Shift, shift);
 
         var nowFocused = IsWindowFocused();
         if (focused is { } was && was != nowFocused) input.SetFocus(nowFocused);

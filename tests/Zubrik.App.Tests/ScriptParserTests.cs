@@ -19,6 +19,8 @@ public sealed class ScriptParserTests
         { "back", new ScriptStep.Back(1) },
         { "key ESCAPE", new ScriptStep.KeyPress(1, Key.Escape) },
         { "key d", new ScriptStep.KeyPress(1, Key.D) },
+        { "key PageDown", new ScriptStep.KeyPress(1, Key.PageDown) },
+        { "key shift+tab", new ScriptStep.KeyPress(1, Key.Tab, Key.Shift) },
         { "drag -120.5", new ScriptStep.Drag(1, -120.5f) },
         { "wait 0.25", new ScriptStep.Wait(1, 0.25) },
         { "until LoginPanel", new ScriptStep.Until(1, "LoginPanel", ScriptParser.UntilSeconds) },
@@ -59,7 +61,9 @@ public sealed class ScriptParserTests
     [InlineData("wait NaN", "wait takes a number of seconds")]
     [InlineData("wait 100000", "wait takes a number of seconds")]
     [InlineData("drag 0", "not 0")]
-    [InlineData("key space", "key takes one of")]
+    [InlineData("key f12", "key takes one of")]
+    [InlineData("key shift+", "key takes one of")]
+    [InlineData("key ctrl+tab", "key takes one of")]
     [InlineData("until GAME-OVER", "until takes a panel")]
     [InlineData("until GAMEOVER 0", "greater than 0")]
     [InlineData("tip Lack", "tip takes the tip's text in quotes")]

@@ -23,7 +23,12 @@ public static class ScriptParser
     private static readonly Dictionary<string, Key> Keys = new(StringComparer.OrdinalIgnoreCase)
     {
         ["left"] = Key.Left, ["right"] = Key.Right, ["a"] = Key.A, ["d"] = Key.D, ["escape"] = Key.Escape, ["b"] = Key.B,
+        ["up"] = Key.Up, ["down"] = Key.Down, ["w"] = Key.W, ["s"] = Key.S, ["enter"] = Key.Enter, ["space"] = Key.Space,
+        ["tab"] = Key.Tab, ["pageup"] = Key.PageUp, ["pagedown"] = Key.PageDown, ["home"] = Key.Home, ["end"] = Key.End,
     };
+
+    // A key held while another is pressed, written "shift+tab".
+    private static readonly Dictionary<string, Key> Modifiers = new(StringComparer.OrdinalIgnoreCase) { ["shift"] = Key.Shift };
 
     /// <summary>A line that could not be read.</summary>
     public sealed record Problem(int Line, string Message)
@@ -50,6 +55,13 @@ public static class ScriptParser
         return (steps, null);
     }
 
+    private static (Key Key, Key Modifier)? ReadKey(string text)
+    {
+        var plus = text.IndexOf('+');
+        if (plus < 0) return Keys.TryGetValue(text, out var k) ? (k, Key.None) : null;
+        return Modifiers.TryGetValue(text[..plus], out var m) && Keys.TryGetValue(text[(plus + 1)..], out var key) ? (key, m) : null;
+    }
+
     private static (ScriptStep? Step, string? Problem) Read(int line, List<Word> w)
     {
         var verb = w[0];
@@ -67,8 +79,8 @@ public static class ScriptParser
             case "back":
                 return args == 0 ? (new ScriptStep.Back(line), null) : (null, "back takes nothing");
             case "key":
-                if (args == 1 && !w[1].Quoted && Keys.TryGetValue(w[1].Text, out var key)) return (new ScriptStep.KeyPress(line, key), null);
-                return (null, $"key takes one of {string.Join(", ", Keys.Keys)}");
+                if (args == 1 && !w[1].Quoted && ReadKey(w[1].Text) is var (key, modifier)) return (new ScriptStep.KeyPress(line, key, modifier), null);
+                return (null, $"key takes one of {string.Join(", ", Keys.Keys)}, each may follow shift+");
             case "drag":
                 if (args == 1 && TryNumber(w[1], out var dx, allowNegative: true) && dx != 0 && Math.Abs(dx) <= 10_000)
                     return (new ScriptStep.Drag(line, (float)dx), null);

@@ -147,9 +147,14 @@ public sealed class ScriptRunner
                 back = true;
                 return Outcome.DoneAfterInput;
             case ScriptStep.KeyPress k:
-                if (stepFrame == 0) input.HeldKeys.Add(k.Key);
+                if (stepFrame == 0)
+                {
+                    if (k.Modifier != Key.None) input.HeldKeys.Add(k.Modifier);
+                    input.HeldKeys.Add(k.Key);
+                }
                 if (stepFrame < 2 || elapsed < KeyPressSeconds) return Outcome.Waiting;
                 input.HeldKeys.Remove(k.Key);
+                if (k.Modifier != Key.None) input.HeldKeys.Remove(k.Modifier);
                 return Outcome.DoneAfterInput;
             case ScriptStep.Drag d: return RunDrag(d);
             case ScriptStep.Wait w: return elapsed >= w.Seconds - 1e-9 ? Outcome.Done : Outcome.Waiting;

@@ -18,8 +18,8 @@ public abstract record ScriptStep(int Line)
     /// <summary>The back key.</summary>
     public sealed record Back(int Line) : ScriptStep(Line);
 
-    /// <summary>One whole press of a key.</summary>
-    public sealed record KeyPress(int Line, Zubrik.Engine.Key Key) : ScriptStep(Line);
+    /// <summary>One whole press of a key, with <see cref="Modifier"/> (when not None) held around it.</summary>
+    public sealed record KeyPress(int Line, Zubrik.Engine.Key Key, Zubrik.Engine.Key Modifier = Zubrik.Engine.Key.None) : ScriptStep(Line);
 
     /// <summary>A horizontal drag of <see cref="Dx"/> canvas units across the middle of the screen.</summary>
     public sealed record Drag(int Line, float Dx) : ScriptStep(Line);

@@ -18,4 +18,11 @@ public enum Key
     F11,
     P,
     B,
+    Tab,
+    /// <summary>Either shift key.</summary>
+    Shift,
+    PageUp,
+    PageDown,
+    Home,
+    End,
 }

@@ -33,6 +33,9 @@ public class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointe
 
     public UiEvent OnClick { get; } = new();
 
+    /// <summary>Where the keyboard focus starts when the panel holding it comes to the front (its main action).</summary>
+    public bool KeyboardDefault { get; set; }
+
     /// <summary>The state the control shows now.</summary>
     public ButtonState State => !IsInteractable ? ButtonState.Disabled : pressed ? ButtonState.Pressed : ButtonState.Normal;
 

@@ -16,6 +16,9 @@ public sealed class Canvas : Component
     /// <summary>Higher draws later (on top) and is hit first.</summary>
     public int SortOrder { get; set; }
 
+    /// <summary>False keeps the keyboard focus off its controls (a surface whose keys mean something else, such as steering).</summary>
+    public bool KeyboardNavigation { get; set; } = true;
+
     /// <summary>Numbered by the host's UI as the canvas is added, so ties sort the same in every host.</summary>
     internal long CreationOrder { get; set; }
 

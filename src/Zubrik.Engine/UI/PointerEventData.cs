@@ -30,4 +30,14 @@ public sealed class PointerEventData
 
     /// <summary>Seconds since the pointer went down (unscaled).</summary>
     public double PressTime { get; internal set; }
+
+    /// <summary>A press standing still at <paramref name="canvasPosition"/>: how a key works a touch control the way a finger would.</summary>
+    public static PointerEventData At(Canvas? canvas, Vector2 canvasPosition, Vector2 screenPosition, int pointerId = UiFocus.KeyboardPointerId) => new()
+    {
+        PointerId = pointerId,
+        Canvas = canvas,
+        Position = canvasPosition,
+        PressPosition = canvasPosition,
+        ScreenPosition = screenPosition,
+    };
 }

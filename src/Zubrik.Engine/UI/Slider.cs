@@ -6,7 +6,7 @@ namespace Zubrik.Engine;
 /// A horizontal value control: pressing or dragging along its rect sets the value; the fill
 /// node stretches to the value and the handle follows it.
 /// </summary>
-public sealed class Slider : Behaviour, IPointerDownHandler, IDragHandler, IInitializeDragHandler
+public sealed class Slider : Behaviour, IPointerDownHandler, IDragHandler, IInitializeDragHandler, IKeyboardAdjustable
 {
     private float minValue;
     private float maxValue = 1f;
@@ -46,6 +46,20 @@ public sealed class Slider : Behaviour, IPointerDownHandler, IDragHandler, IInit
 
     /// <summary>Sets the value without raising <see cref="OnValueChanged"/>.</summary>
     public void SetValueWithoutNotify(float v) => Set(v, notify: false);
+
+    /// <summary>Share of the range one left or right key moves (whole numbers move at least 1).</summary>
+    public float KeyStep { get; set; } = 0.05f;
+
+    public bool CanAdjust => Interactable && AlphaGroup.InteractableAt(Node);
+
+    public bool Adjust(int direction)
+    {
+        if (!CanAdjust || direction == 0) return false;
+        var step = (maxValue - minValue) * KeyStep * Math.Sign(direction);
+        if (WholeNumbers) step = step < 0 ? MathF.Min(-1f, MathF.Round(step)) : MathF.Max(1f, MathF.Round(step));
+        Value = value + step;
+        return true;
+    }
 
     public void OnPointerDown(PointerEventData e) => Track(e);
     public void OnInitializeDrag(PointerEventData e) { }

@@ -50,6 +50,36 @@ public sealed class UiDrawList
             Visit(canvas, node, xf, size, alpha, blocks, null, null);
         }
         hits = null;
+        if (geometry && ui.Focus.TryRing(screenSize, out var ring, out var radius, out var ringAlpha, out var unit, out var pulse))
+            EmitFocusRing(ring, radius, ringAlpha, unit, pulse);
+    }
+
+    private static readonly Color RingGold = Color.FromHex("#FFD23F");
+    private static readonly Color RingInk = Color.FromHex("#17123A");
+
+    // Gold between two dark edges: one of them stands out on any background. A soft halo breathes with the pulse.
+    private void EmitFocusRing(UiRect rect, float radius, float alpha, float unit, float pulse)
+    {
+        var gap = (5f + 2f * pulse) * unit;
+        var edge = MathF.Max(1.5f, 2.5f * unit);
+        var band = MathF.Max(2.5f, 5f * unit);
+        var halo = (4f + 6f * pulse) * unit;
+        var outer = rect.Inflate(gap + edge + band + edge);
+        var r = radius + gap + 2 * edge + band;
+        RingBand(outer.Inflate(halo), r + halo, halo, RingGold.WithAlpha((0.06f + 0.16f * pulse) * alpha));
+        RingBand(outer, r, edge, RingInk.WithAlpha(0.9f * alpha));
+        RingBand(outer.Inflate(-edge), r - edge, band, RingGold.WithAlpha(alpha));
+        RingBand(outer.Inflate(-edge - band), r - edge - band, edge, RingInk.WithAlpha(0.9f * alpha));
+    }
+
+    private void RingBand(UiRect outerRect, float outerRadius, float width, Color color)
+    {
+        var segments = UiGeometry.SegmentsFor(MathF.Max(outerRadius, 8f));
+        UiGeometry.RoundedRect(outerRect, MathF.Max(0, outerRadius), poly, segments);
+        UiGeometry.RoundedRect(outerRect.Inflate(-width), MathF.Max(0, outerRadius - width), inner, segments);
+        var first = Vertices.Count;
+        UiGeometry.Ring(Vertices, poly, inner, color, 1f);
+        Commit(null, null, first);
     }
 
     private void Visit(Canvas canvas, Node node, UiTransform xf, Vector2 size, float alpha, bool blocks, UiRect? clip, Matrix3x2? rotation)

@@ -17,7 +17,10 @@ public sealed class UiSystem
     {
         this.host = host;
         Input = new UiInput(this);
+        Focus = new UiFocus(this);
         host.AddStageHandler(FrameStage.Input, () => Input.Process(host.Input, host.Backend.ScreenSize));
+        // After the pointer: a press this frame turns the ring off before any key is read.
+        host.AddStageHandler(FrameStage.Input, () => Focus.Process(host.Input, host.Backend.ScreenSize));
     }
 
     /// <summary>The UI of <paramref name="host"/>, made on first use.</summary>
@@ -28,6 +31,9 @@ public sealed class UiSystem
 
     /// <summary>Pointer routing and the back key.</summary>
     public UiInput Input { get; }
+
+    /// <summary>Keyboard navigation of the front panel and its focus ring.</summary>
+    public UiFocus Focus { get; }
 
     /// <summary>How text is measured: the backend's fonts, or deterministic headless metrics.</summary>
     public ITextMeasurer TextMeasurer => host.Services.GetOrCreate<ITextMeasurer>(static () => new HeadlessTextMeasurer());

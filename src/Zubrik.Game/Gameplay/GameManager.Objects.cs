@@ -75,7 +75,10 @@ public sealed partial class GameManager
     private void BuildInterface()
     {
         gameCanvas = new Node("gameCanvas", Node);
-        gameCanvas.AddComponent<Canvas>().SortOrder = 0;
+        var runCanvas = gameCanvas.AddComponent<Canvas>();
+        runCanvas.SortOrder = 0;
+        // Arrows steer here; the keyboard focus stays with the panels.
+        runCanvas.KeyboardNavigation = false;
 
         // The drag surface fills the screen and lies under everything else.
         var touch = new Node("TouchLogic", gameCanvas);

@@ -167,6 +167,7 @@ public sealed partial class MainView
 
         var play = UiKit.Button(card, "PlayBtn", "PLAY", ButtonStyle.Primary with { FontSize = 46f, CornerRadius = 44f }, new Vector2(300, 92), new Vector2(0.5f, 1f), new Vector2(0, -20), IconKind.Play);
         play.OnClick.AddListener(view.PlayGameBtnClick);
+        play.KeyboardDefault = true;
         play.Node.AddComponent<PlayPulse>();
 
         var video = UiKit.Button(card, "CoinVideoBtn", "+80", ButtonStyle.Accent with { FontSize = 30f, CornerRadius = 30f }, new Vector2(150, 66), new Vector2(1f, 1f), new Vector2(-18, -30), IconKind.Coin);

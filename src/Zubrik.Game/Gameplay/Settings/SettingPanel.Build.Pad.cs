@@ -95,6 +95,7 @@ public sealed partial class SettingPanel
         home.OnClick.AddListener(panel.GoHome);
         var resume = UiKit.Button(parent, "resumeBtn", ResumeLabel, ButtonStyle.Primary with { FontSize = 44f }, new Vector2(RowWidth, 120), new Vector2(0.5f, 0f), new Vector2(0, top + 134), IconKind.Play);
         resume.OnClick.AddListener(panel.CloseClick);
+        resume.KeyboardDefault = true;
         panel.restartBtn = restart.Node;
         panel.homeBtn = home.Node;
         panel.resumeBtn = resume.Node;

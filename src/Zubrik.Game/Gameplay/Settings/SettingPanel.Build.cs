@@ -182,6 +182,9 @@ public sealed partial class SettingPanel
         button.Target = well;
         button.PressedScale = 0.96f;
         button.OnClick.AddListener(panel.SetQuality);
+        var keys = control.AddComponent<KeySwitch>();
+        keys.IsOn = static () => GameQuality.Level == QualityLevel.High;
+        keys.Flip = panel.SetQuality;
         panel.qualityItem = row;
         panel.qualityIcon = knob;
     }

@@ -33,6 +33,8 @@ public sealed partial class RatePanel
         panel.closeBtn = dialog.Close.Node;
         panel.starsSp = [Icons.Get(IconKind.StarEmpty), Icons.Get(IconKind.Star)];
         dialog.Close.OnClick.AddListener(panel.CloseClick);
+        // Escape then Enter must not leave the game: the keyboard starts on staying.
+        dialog.Close.KeyboardDefault = true;
         dialog.Buttons.SetActive(false);
         var content = dialog.Content;
         content.GetComponent<RectLayout>()!.Stretch(40, 96, 40, 44);

@@ -21,6 +21,12 @@ public sealed class RectLayout : Component
     /// <summary>Position of the pivot relative to the anchors' reference point, in canvas units.</summary>
     public Vector2 AnchoredPosition { get; set; }
 
+    /// <summary>Shrinks the node (about its pivot) when its rect would not fit inside its parent's, less <see cref="ShrinkMargin"/> on every side.</summary>
+    public bool ShrinkToFit { get; set; }
+
+    /// <summary>The room kept free on each side of a node that shrinks to fit, in canvas units.</summary>
+    public float ShrinkMargin { get; set; } = 12f;
+
     /// <summary>Sets a fixed size (anchors meeting in one point).</summary>
     public Vector2 Size
     {

@@ -75,7 +75,9 @@ public sealed partial class GameManager
     private void BuildInterface()
     {
         gameCanvas = new Node("gameCanvas", Node);
-        gameCanvas.AddComponent<Canvas>().SortOrder = 0;
+        var hudCanvas = gameCanvas.AddComponent<Canvas>();
+        hudCanvas.SortOrder = 0;
+        hudCanvas.FollowsUiScale = true;
 
         // The drag surface fills the screen and lies under everything else.
         var touch = new Node("TouchLogic", gameCanvas);

@@ -152,6 +152,7 @@ public static class UiKit
 
         var panel = Rect(root, "Panel", new Vector2(0.5f, 0.5f), size, new Vector2(0, 30));
         Panel(panel, PanelStyle.Dialog);
+        panel.GetComponent<RectLayout>()!.ShrinkToFit = true;
 
         // The title ribbon rides over the panel's top edge.
         var ribbon = Rect(panel, "Ribbon", new Vector2(0.5f, 0f), new Vector2(size.X - 60, 108), new Vector2(0, -34));

@@ -47,6 +47,7 @@ public sealed partial class UIManager : Behaviour
         {
             var canvas = Node.GetOrAddComponent<Canvas>();
             canvas.SortOrder = CanvasSortOrder;
+            canvas.FollowsUiScale = true;
             return canvas;
         }
     }
@@ -73,6 +74,7 @@ public sealed partial class UIManager : Behaviour
         }
         Node.KeepAcrossLoads();
         _ = Canvas;
+        AccessOptions.ApplyUiScale();
         TipPanel.RegisterTemplate(Host.Resources);
     }
 

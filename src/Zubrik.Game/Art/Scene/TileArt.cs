@@ -129,10 +129,13 @@ public static class TileArt
     }
 
     /// <summary>The hot glow under the shards, seen through the cracks.</summary>
-    public static Mesh CrackBed(float top)
+    public static Mesh CrackBed(float top) => CrackBed(top, CrackGlow);
+
+    /// <summary>The bed under the shards in <paramref name="glow"/>.</summary>
+    public static Mesh CrackBed(float top, Color glow)
     {
         var y = top - 0.035f;
         float w = Width / 2 - 0.01f, d = Depth / 2 - 0.01f;
-        return new MeshKit().Quad(new(-w, y, -d), new(-w, y, d), new(w, y, d), new(w, y, -d), CrackGlow).ToMesh("crackBed");
+        return new MeshKit().Quad(new(-w, y, -d), new(-w, y, d), new(w, y, d), new(w, y, -d), glow).ToMesh("crackBed");
     }
 }

@@ -1,0 +1,41 @@
+using System.Numerics;
+using Zubrik.Engine;
+
+namespace Zubrik.Gameplay;
+
+/// <summary>
+/// The two looks of a judgement pop-up: its own colours, or the colour-blind-safe ones, where each
+/// judgement also carries its own mark beside the word and its own brightness.
+/// </summary>
+public sealed class JudgementLook : Component
+{
+    public Label? Text { get; set; }
+    public Label? Glow { get; set; }
+    public Image? Mark { get; set; }
+    public Color Normal { get; set; }
+    public Color NormalGlow { get; set; }
+    public Color Safe { get; set; }
+    public Color SafeGlow { get; set; }
+
+    /// <summary>Whether the safe look is on.</summary>
+    public bool IsSafe { get; private set; }
+
+    public const float MarkGap = 18f;
+
+    public void Dress(bool safe)
+    {
+        IsSafe = safe;
+        if (Text is not null) Text.Color = safe ? Safe : Normal;
+        if (Glow is not null) Glow.Color = (safe ? SafeGlow : NormalGlow).WithAlpha(0.55f);
+        if (Mark is null) return;
+        Mark.Node.SetActive(safe);
+        if (!safe || Text is null || Mark.Node.GetComponent<RectLayout>() is not { } at) return;
+        // The word shifts right by half the mark, so mark and word stay centred together.
+        var markSize = at.SizeDelta.X;
+        var shift = (markSize + MarkGap) * 0.5f;
+        Text.Node.LocalPosition = new Vector3(shift, 0, 0);
+        if (Glow is not null) Glow.Node.LocalPosition = new Vector3(shift, 0, 0);
+        at.AnchoredPosition = new Vector2(shift - Text.PreferredWidth * 0.5f - MarkGap - markSize * 0.5f, 0);
+        Mark.Color = Safe;
+    }
+}

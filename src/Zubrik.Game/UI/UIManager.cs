@@ -1,3 +1,4 @@
+using System.Numerics;
 using Microsoft.Extensions.Logging;
 using Zubrik.Core;
 using Zubrik.Engine;
@@ -167,8 +168,23 @@ public sealed partial class UIManager : Behaviour
             Destroy(root);
             return null;
         }
+        FitToScale(root);
         panelDict[type] = panel;
         return panel;
+    }
+
+    /// <summary>The smallest layout a screen-filling panel is given: the reference canvas, whose whole width its rows are built to fill.</summary>
+    public static readonly Vector2 PanelMinLayout = Canvas.DefaultReferenceResolution;
+
+    // A canvas made narrower by the interface scale would push a screen-filling panel's edges off
+    // screen, so such a panel keeps its full layout and is drawn to fit; dialogs and the run's
+    // interface are the parts that grow.
+    private static void FitToScale(Node root)
+    {
+        if (root.GetComponent<RectLayout>() is not { AnchorMin: var lo, AnchorMax: var hi } layout || lo != Vector2.Zero || hi != Vector2.One) return;
+        layout.MinSize = PanelMinLayout;
+        layout.ShrinkToFit = true;
+        layout.ShrinkMargin = 0f;
     }
 
     private void ResumeTop()

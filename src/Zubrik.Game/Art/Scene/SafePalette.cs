@@ -4,9 +4,9 @@ namespace Zubrik.Art;
 
 /// <summary>
 /// The colour-blind-safe look of a theme's tiles. Tiles, cracked tiles and ground are told apart by
-/// brightness, which every colour deficiency keeps: the tile to land on is a light warm cream in
-/// every theme; a cracked tile sits far from the ground's brightness (dark on a lit ground, a mid
-/// grey with black cracks on a dark one), so it never blends into either.
+/// brightness, which every colour deficiency keeps: the tile to land on is a light warm cream, or a
+/// flat mid blue in a world whose fog turns the ground pale; a cracked tile sits far from the
+/// ground's brightness (dark on a lit ground, a light grey with black cracks on a dark one).
 /// </summary>
 public static class SafePalette
 {
@@ -18,18 +18,37 @@ public static class SafePalette
     public const double LitGround = 0.05;
 
     /// <summary>The theme with its tile colours swapped for the safe ones.</summary>
+    /// <summary>The tile to land on in a pale world: mid blue, so it stands apart from the pale ground and the dark cracked tile.</summary>
+    public static readonly Color PaleWorldTileTop = Color.FromHex("#2447B0");
+    public static readonly Color PaleWorldTileSide = Color.FromHex("#122660");
+
+    /// <summary>A day fog at least this bright (relative luminance) makes the ground read pale.</summary>
+    public const double PaleFog = 0.45;
+
+    public static bool IsPaleWorld(ThemeStyle theme) => Contrast.Luminance(theme.FogDay) >= PaleFog;
+
+    /// <summary>How much the safe tile's pad whitens toward its middle: hardly at all on the mid blue, whose brightness is the point.</summary>
+    public static float Whiten(ThemeStyle theme) => IsPaleWorld(theme) ? 0f : 1f;
+
     public static ThemeStyle For(ThemeStyle theme)
     {
         var lit = IsLitGround(theme);
+        var pale = IsPaleWorld(theme);
         return theme with
         {
-            TileTop = TileTop,
-            TileSide = TileSide,
+            TileTop = pale ? PaleWorldTileTop : TileTop,
+            TileSide = pale ? PaleWorldTileSide : TileSide,
             TileEdge = TileEdge,
             Broken = lit ? Color.FromHex("#3A3A46") : Color.FromHex("#F2F2F6"),
             FeverBroken = lit ? Color.FromHex("#3A3A46") : Color.FromHex("#F2F2F6"),
         };
     }
+
+    /// <summary>
+    /// The light a safe cracked tile gives off itself: on a dark ground the lit shards alone would
+    /// be as dark as the ground, so they glow a mid grey; on a lit ground they stay dark.
+    /// </summary>
+    public static Color ShardGlow(ThemeStyle theme) => IsLitGround(theme) ? Color.Black : Color.FromHex("#5A5A64");
 
     /// <summary>What glows through the cracks of the safe cracked tile: dark on a mid-grey tile, a dim blue on a dark one.</summary>
     public static Color CrackGlow(ThemeStyle theme) => IsLitGround(theme) ? Color.FromHex("#2E4AA0") : Color.FromHex("#0C0C14");

@@ -51,7 +51,7 @@ public sealed class SceneArt
         var safe = SafePalette.For(style);
         tilePalettes = new TilePalettes(
             [Colours(tileMesh), Colours(edgeMesh), Colours(haloMesh), Colours(crackMesh)],
-            [Colours(TileArt.Slab(safe, TileTop)), Colours(TileArt.Accents(safe, TileTop)), Colours(TileArt.Halo(safe, TileTop)),
+            [Colours(TileArt.Slab(safe, TileTop, SafePalette.Whiten(style))), Colours(TileArt.Accents(safe, TileTop)), Colours(TileArt.Halo(safe, TileTop)),
                 Colours(TileArt.CrackBed(TileTop, SafePalette.CrackGlow(style)))],
             safe);
         groundMesh = new MeshKit().Ground(140f, -30f, 200f, GroundY, style.GroundNear, style.GroundFar, 12).ToMesh($"ground{style.Index}");
@@ -93,6 +93,8 @@ public sealed class SceneArt
         }
         tile.SetColor("_EmissionColor", Scenery.Shade(look.TileTop, 0.2f));
         brokenMaterial.Color = look.Broken;
+        // The cracked tiles share one material across themes, so every dressing sets its glow.
+        brokenMaterial.SetColor("_EmissionColor", safe ? SafePalette.ShardGlow(style) : Color.Black);
         if (night is not null) night.materialStructs[0] = new(tile, TileTint(style.NightTint, 0.55f, safe));
         if (fever is not null) fever.materialStructs[0] = new(tile, TileTint(style.FeverTint, 0.35f, safe));
     }

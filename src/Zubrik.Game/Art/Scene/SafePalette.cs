@@ -48,7 +48,7 @@ public static class SafePalette
     /// The light a safe cracked tile gives off itself: on a dark ground the lit shards alone would
     /// be as dark as the ground, so they glow a mid grey; on a lit ground they stay dark.
     /// </summary>
-    public static Color ShardGlow(ThemeStyle theme) => IsLitGround(theme) ? Color.Black : Color.FromHex("#5A5A64");
+    public static Color ShardGlow(ThemeStyle theme) => IsLitGround(theme) ? Color.Black : Color.FromHex("#4C4C56");
 
     /// <summary>What glows through the cracks of the safe cracked tile: dark on a mid-grey tile, a dim blue on a dark one.</summary>
     public static Color CrackGlow(ThemeStyle theme) => IsLitGround(theme) ? Color.FromHex("#2E4AA0") : Color.FromHex("#0C0C14");

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zubrik.Engine;
 using Zubrik.Gameplay;
 using Zubrik.Kit;
+using Zubrik.Profile;
 
 namespace Zubrik.Art;
 
@@ -26,6 +27,8 @@ public static class SceneDemo
         QualityLevel quality = QualityLevel.High, bool safePalette = false)
     {
         GameArt.Install(host);
+        // The judgement pop-ups read the stored option as they play.
+        if (safePalette) PlayerLocalData.ColourBlindTiles = true;
         var res = GameResources.Current;
         var cameraNode = new Node("Main Camera");
         cameraNode.LocalEulerAngles = new Vector3(10, 0, 0);

@@ -80,6 +80,24 @@ public sealed class AccessOptionTests
         Assert.Equal(Canvas.DefaultReferenceResolution, canvas.LayoutSize);
     }
 
+    [Fact]
+    public void The_runs_interface_is_drawn_larger_by_the_whole_scale()
+    {
+        using var w = new PauseWorld();
+        var panel = w.PauseAt(2);
+        var screen = w.World.Host.Backend.ScreenSize;
+        var hud = w.Gm.gameCanvas.GetComponent<Canvas>()!;
+        float PauseWidth() => w.Gm.pauseButton.GetComponent<RectLayout>()!.CanvasRect.Width * hud.ScaleFactor(screen);
+        var before = PauseWidth();
+
+        for (var i = 0; i < 3; i++) w.Click(panel.uiScaleBtn!.Node);
+
+        Assert.Equal(150, PlayerLocalData.UiScalePercent);
+        Assert.Equal(before * 1.5f, PauseWidth(), 2);
+        var rect = w.Gm.pauseButton.GetComponent<RectLayout>()!.CanvasRect;
+        Assert.True(rect.X >= 0 && rect.Y >= 0 && rect.X + rect.Width <= hud.LayoutSize.X, $"the pause button lies at {rect}");
+    }
+
     [Theory]
     [InlineData(100, 100)]
     [InlineData(115, 115)]

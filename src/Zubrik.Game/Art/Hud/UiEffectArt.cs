@@ -33,7 +33,8 @@ public static class UiEffectArt
         label.Node.GetComponent<RectLayout>()!.Stretch();
         if (safe is { } look)
         {
-            var mark = UiKit.Icon(n, "Mark", look.Mark, 72, new Vector2(0.5f, 0.5f));
+            // Above the word, not beside it: the pop-up keeps its width, which its placement relies on.
+            var mark = UiKit.Icon(n, "Mark", look.Mark, 60, new Vector2(0.5f, 0f), new Vector2(0, -58));
             mark.RaycastTarget = false;
             mark.Node.SetActive(false);
             var dress = n.AddComponent<JudgementLook>();

@@ -1,11 +1,10 @@
-using System.Numerics;
 using Zubrik.Engine;
 
 namespace Zubrik.Gameplay;
 
 /// <summary>
 /// The two looks of a judgement pop-up: its own colours, or the colour-blind-safe ones, where each
-/// judgement also carries its own mark beside the word and its own brightness.
+/// judgement also carries its own mark over the word and its own brightness.
 /// </summary>
 public sealed class JudgementLook : Component
 {
@@ -20,8 +19,6 @@ public sealed class JudgementLook : Component
     /// <summary>Whether the safe look is on.</summary>
     public bool IsSafe { get; private set; }
 
-    public const float MarkGap = 18f;
-
     public void Dress(bool safe)
     {
         IsSafe = safe;
@@ -29,13 +26,6 @@ public sealed class JudgementLook : Component
         if (Glow is not null) Glow.Color = (safe ? SafeGlow : NormalGlow).WithAlpha(0.55f);
         if (Mark is null) return;
         Mark.Node.SetActive(safe);
-        if (!safe || Text is null || Mark.Node.GetComponent<RectLayout>() is not { } at) return;
-        // The word shifts right by half the mark, so mark and word stay centred together.
-        var markSize = at.SizeDelta.X;
-        var shift = (markSize + MarkGap) * 0.5f;
-        Text.Node.LocalPosition = new Vector3(shift, 0, 0);
-        if (Glow is not null) Glow.Node.LocalPosition = new Vector3(shift, 0, 0);
-        at.AnchoredPosition = new Vector2(shift - Text.PreferredWidth * 0.5f - MarkGap - markSize * 0.5f, 0);
         Mark.Color = Safe;
     }
 }

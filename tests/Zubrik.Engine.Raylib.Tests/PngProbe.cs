@@ -62,4 +62,31 @@ internal static unsafe class PngProbe
             UnloadImage(image);
         }
     }
+
+    /// <summary>The per-channel median colour of the square of <paramref name="radius"/> pixels round (x, y), so a stray spark or edge does not decide.</summary>
+    public static Zubrik.Engine.Color MedianColour(string file, int x, int y, int radius)
+    {
+        var image = LoadImage(file);
+        try
+        {
+            var r = new List<byte>();
+            var g = new List<byte>();
+            var b = new List<byte>();
+            for (var py = Math.Max(0, y - radius); py <= Math.Min(image.Height - 1, y + radius); py++)
+                for (var px = Math.Max(0, x - radius); px <= Math.Min(image.Width - 1, x + radius); px++)
+                {
+                    var c = GetImageColor(image, px, py);
+                    r.Add(c.R);
+                    g.Add(c.G);
+                    b.Add(c.B);
+                }
+            if (r.Count == 0) throw new ArgumentOutOfRangeException(nameof(x), $"({x}, {y}) lies outside the {image.Width}×{image.Height} picture");
+            static float Median(List<byte> v) => v.Order().ElementAt(v.Count / 2) / 255f;
+            return new Zubrik.Engine.Color(Median(r), Median(g), Median(b));
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
 }

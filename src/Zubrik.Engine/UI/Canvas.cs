@@ -13,6 +13,16 @@ public sealed class Canvas : Component
 
     public Vector2 ReferenceResolution { get; set; } = DefaultReferenceResolution;
 
+    /// <summary>
+    /// Whether the host's interface scale (<see cref="UiSystem.UiScale"/>) applies to this canvas: its
+    /// children are then laid out in <see cref="LayoutSize"/> and drawn that much larger.
+    /// </summary>
+    public bool FollowsUiScale { get; set; }
+
+    /// <summary>The size children are laid out in: the reference resolution, divided by the interface scale when the canvas follows it.</summary>
+    public Vector2 LayoutSize =>
+        FollowsUiScale && Node.Host.Services.TryGet<UiSystem>() is { } ui ? ReferenceResolution / ui.UiScale : ReferenceResolution;
+
     /// <summary>Higher draws later (on top) and is hit first.</summary>
     public int SortOrder { get; set; }
 
@@ -25,7 +35,7 @@ public sealed class Canvas : Component
     /// <summary>From canvas units to screen pixels for a screen of <paramref name="screenSize"/>.</summary>
     public UiTransform ToScreen(Vector2 screenSize)
     {
-        var r = ReferenceResolution;
+        var r = LayoutSize;
         if (r.X <= 0 || r.Y <= 0 || screenSize.X <= 0 || screenSize.Y <= 0) return new UiTransform(Vector2.Zero, Vector2.Zero);
         var s = MathF.Min(screenSize.X / r.X, screenSize.Y / r.Y);
         return new UiTransform((screenSize - r * s) * 0.5f, new Vector2(s));

@@ -21,6 +21,15 @@ public sealed class RectLayout : Component
     /// <summary>Position of the pivot relative to the anchors' reference point, in canvas units.</summary>
     public Vector2 AnchoredPosition { get; set; }
 
+    /// <summary>The smallest size the rect is laid out in, whatever its anchors give; with <see cref="ShrinkToFit"/> a larger rect is then drawn smaller.</summary>
+    public Vector2 MinSize { get; set; }
+
+    /// <summary>Shrinks the node (about its pivot) when its rect would not fit inside its parent's, less <see cref="ShrinkMargin"/> on every side.</summary>
+    public bool ShrinkToFit { get; set; }
+
+    /// <summary>The room kept free on each side of a node that shrinks to fit, in canvas units.</summary>
+    public float ShrinkMargin { get; set; } = 12f;
+
     /// <summary>Sets a fixed size (anchors meeting in one point).</summary>
     public Vector2 Size
     {
@@ -57,7 +66,7 @@ public sealed class RectLayout : Component
     {
         var min = AnchorMin * parentSize;
         var max = AnchorMax * parentSize;
-        var size = max - min + SizeDelta;
+        var size = Vector2.Max(max - min + SizeDelta, MinSize);
         var pivotPoint = min + (max - min) * Pivot + AnchoredPosition;
         var origin = pivotPoint - size * Pivot;
         return new UiRect(origin.X, origin.Y, size.X, size.Y);

@@ -44,7 +44,7 @@ public sealed class UiDrawList
         {
             var xf = canvas.ToScreen(screenSize);
             var node = canvas.Node;
-            var size = canvas.ReferenceResolution;
+            var size = canvas.LayoutSize;
             var alpha = node.GetComponent<AlphaGroup>() is { } g ? g.Alpha : 1f;
             var blocks = node.GetComponent<AlphaGroup>() is not { BlocksInput: false };
             Visit(canvas, node, xf, size, alpha, blocks, null, null);

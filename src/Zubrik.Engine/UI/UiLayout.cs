@@ -15,7 +15,7 @@ public static class UiLayout
         if (canvas is not null || node.Parent is null)
         {
             toCanvas = UiTransform.Identity;
-            size = canvas?.ReferenceResolution ?? Vector2.Zero;
+            size = canvas?.LayoutSize ?? Vector2.Zero;
             return;
         }
         Resolve(node.Parent, out var parentXf, out var parentSize);
@@ -31,6 +31,13 @@ public static class UiLayout
         size = r.Size;
         var pivot = layout?.Pivot ?? new Vector2(0.5f, 0.5f);
         var scale = new Vector2(node.LocalScale.X, node.LocalScale.Y);
+        if (layout is { ShrinkToFit: true } && size.X > 0 && size.Y > 0)
+        {
+            // A fixed-size box in a canvas made smaller by the interface scale still shows whole.
+            var room = parentSize - new Vector2(2f * layout.ShrinkMargin);
+            var fit = MathF.Min(1f, MathF.Min(room.X / size.X, room.Y / size.Y));
+            if (fit > 0f) scale *= fit;
+        }
         var shift = new Vector2(node.LocalPosition.X, node.LocalPosition.Y);
         // Scale about the pivot: p -> pivotPoint + (p - pivotLocal) * scale.
         var pivotLocal = r.Size * pivot;

@@ -52,6 +52,24 @@ public sealed class UiSystem
         = true;
 #endif
 
+    /// <summary>
+    /// How much larger than the reference layout the canvases that follow it are drawn (1 to
+    /// <see cref="MaxUiScale"/>); they lay out in a smaller canvas, so anchored layouts still fit the screen.
+    /// </summary>
+    public float UiScale
+    {
+        get => uiScale;
+        set
+        {
+            if (!float.IsFinite(value) || value < 1f || value > MaxUiScale)
+                throw new ArgumentOutOfRangeException(nameof(value), value, $"The interface scale runs from 1 to {MaxUiScale}.");
+            uiScale = value;
+        }
+    }
+
+    public const float MaxUiScale = 2f;
+    private float uiScale = 1f;
+
     public static readonly Color MissingSpriteColor = Color.FromHex("#FF00FF");
 
     /// <summary>Canvases whose node is active, in drawing order (first drawn first).</summary>

@@ -75,10 +75,11 @@ public sealed partial class GameManager
     private void BuildInterface()
     {
         gameCanvas = new Node("gameCanvas", Node);
-        var runCanvas = gameCanvas.AddComponent<Canvas>();
-        runCanvas.SortOrder = 0;
+        var hudCanvas = gameCanvas.AddComponent<Canvas>();
+        hudCanvas.SortOrder = 0;
+        hudCanvas.FollowsUiScale = true;
         // Arrows steer here; the keyboard focus stays with the panels.
-        runCanvas.KeyboardNavigation = false;
+        hudCanvas.KeyboardNavigation = false;
 
         // The drag surface fills the screen and lies under everything else.
         var touch = new Node("TouchLogic", gameCanvas);

@@ -139,6 +139,9 @@ public static class UiKit
     public static Image Card(Node parent, string name, Vector2 size, Vector2 anchor, Vector2 position = default) =>
         Panel(Rect(parent, name, anchor, size, position), PanelStyle.Card);
 
+    /// <summary>The room a dialog keeps free on each side when it shrinks to fit a canvas made smaller by the interface scale.</summary>
+    public const float DialogMargin = 10f;
+
     /// <summary>
     /// A modal dialog: a dimmed backdrop that blocks input, a panel with a coloured title ribbon,
     /// a round close button, a content area and a row for buttons at the bottom.
@@ -152,6 +155,9 @@ public static class UiKit
 
         var panel = Rect(root, "Panel", new Vector2(0.5f, 0.5f), size, new Vector2(0, 30));
         Panel(panel, PanelStyle.Dialog);
+        // At 100 % the widest dialog (700) still fits whole; under a larger interface scale they all shrink to fit.
+        var fit = panel.GetComponent<RectLayout>()!;
+        (fit.ShrinkToFit, fit.ShrinkMargin) = (true, DialogMargin);
 
         // The title ribbon rides over the panel's top edge.
         var ribbon = Rect(panel, "Ribbon", new Vector2(0.5f, 0f), new Vector2(size.X - 60, 108), new Vector2(0, -34));

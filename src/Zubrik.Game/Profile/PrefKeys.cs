@@ -42,6 +42,10 @@ public static class PrefKeys
     /// <summary>1 while the local save holds progress the account server has not accepted yet.</summary>
     public const string SaveUploadPending = "SaveUploadPending";
     public const string PlayerQualityLevel = "PlayerQualityLevel";
+    public const string ColourBlindTiles = "ColourBlindTiles";
+    public const string ReducedFlashes = "ReducedFlashes";
+    /// <summary>The interface scale in percent: 100, 115, 130 or 150.</summary>
+    public const string UiScalePercent = "UiScalePercent";
 
     // The catalogue (level id + suffix).
     public const string LevelScore = "LevelScore";
@@ -69,4 +73,5 @@ public static class PrefKeys
     public const int ShowShopRedDefault = 1;
     public const int PlayerQualityLevelDefault = 3;
     public const int DailySongIndexDefault = -1;
+    public const int UiScalePercentDefault = 100;
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Microsoft.Extensions.Logging;
 using Zubrik.Core;
 using Zubrik.Engine;
@@ -48,6 +49,7 @@ public sealed partial class UIManager : Behaviour
         {
             var canvas = Node.GetOrAddComponent<Canvas>();
             canvas.SortOrder = CanvasSortOrder;
+            canvas.FollowsUiScale = true;
             return canvas;
         }
     }
@@ -74,6 +76,7 @@ public sealed partial class UIManager : Behaviour
         }
         Node.KeepAcrossLoads();
         _ = Canvas;
+        AccessOptions.ApplyUiScale();
         TipPanel.RegisterTemplate(Host.Resources);
     }
 
@@ -173,8 +176,23 @@ public sealed partial class UIManager : Behaviour
             Destroy(root);
             return null;
         }
+        if (!IsCloseByBack(type)) FitToScale(root);
         panelDict[type] = panel;
         return panel;
+    }
+
+    /// <summary>The smallest layout a screen-filling panel is given: the reference canvas, whose whole width its rows are built to fill.</summary>
+    public static readonly Vector2 PanelMinLayout = Canvas.DefaultReferenceResolution;
+
+    // A canvas made narrower by the interface scale would push a screen-filling panel's edges off
+    // screen, so such a panel keeps its full layout and is drawn to fit; dialogs (the stacked
+    // panels, whose boxes shrink to fit by themselves) and the run's interface are what grow.
+    private static void FitToScale(Node root)
+    {
+        if (root.GetComponent<RectLayout>() is not { AnchorMin: var lo, AnchorMax: var hi } layout || lo != Vector2.Zero || hi != Vector2.One) return;
+        layout.MinSize = PanelMinLayout;
+        layout.ShrinkToFit = true;
+        layout.ShrinkMargin = 0f;
     }
 
     private void ResumeTop()

@@ -13,7 +13,15 @@ public static class UiEffectArt
     public const string EndlessBanner = EffectNames.EndlessBanner;
 
     /// <summary>A judgement pop-up ("PERFECT", "COOL") that scales in, rises and fades in its clip "play".</summary>
-    public static AnimationPlayer JudgementPopup(Node parent, string name, string text, Color top, Color glow)
+    public static AnimationPlayer JudgementPopup(Node parent, string name, string text, Color top, Color glow) =>
+        JudgementPopup(parent, name, text, top, glow, null);
+
+    /// <summary>
+    /// A judgement pop-up with its colour-blind-safe look: <paramref name="safe"/> gives the safe
+    /// colour, glow and the mark drawn beside the word.
+    /// </summary>
+    public static AnimationPlayer JudgementPopup(Node parent, string name, string text, Color top, Color glow,
+        (Color Top, Color Glow, IconKind Mark)? safe)
     {
         var n = UiKit.Rect(parent, name, new Vector2(0.5f, 0.36f), new Vector2(460, 110));
         var group = n.AddComponent<AlphaGroup>();
@@ -23,6 +31,16 @@ public static class UiEffectArt
         shade.Node.GetComponent<RectLayout>()!.Stretch(0, 6, 0, -6);
         var label = UiKit.Text(n, "Text", text, new TextStyle(80f, true, top, Color.FromHex("#2A157090")));
         label.Node.GetComponent<RectLayout>()!.Stretch();
+        if (safe is { } look)
+        {
+            // Above the word, not beside it: the pop-up keeps its width, which its placement relies on.
+            var mark = UiKit.Icon(n, "Mark", look.Mark, 60, new Vector2(0.5f, 0f), new Vector2(0, -58));
+            mark.RaycastTarget = false;
+            mark.Node.SetActive(false);
+            var dress = n.AddComponent<JudgementLook>();
+            (dress.Text, dress.Glow, dress.Mark) = (label, shade, mark);
+            (dress.Normal, dress.NormalGlow, dress.Safe, dress.SafeGlow) = (top, glow, look.Top, look.Glow);
+        }
         var player = n.AddComponent<AnimationPlayer>();
         player.Add(new AnimationClip("play", 0.7f, false, (node, t) =>
         {

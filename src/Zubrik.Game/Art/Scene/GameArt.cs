@@ -55,9 +55,14 @@ public static class GameArt
         res.endlessSpeed = new Template(UiEffectArt.EndlessBanner, p => host.Resources.Load<Template>(UiEffectArt.EndlessBanner)!.Instantiate(p));
         res.sphereModel = new Template("Ball/sphere", p => BallArt.BuildSphere(p, dot));
         res.kidModel = new Template("Ball/kid", KidArt.Build);
-        res.perfectPopup = new Template("Effects/perfect", p => UiEffectArt.JudgementPopup(Require(p), "perfect", "PERFECT", Palette.Gold, Palette.OrangeDeep).Node);
-        res.missPopup = new Template("Effects/miss", p => UiEffectArt.JudgementPopup(Require(p), "miss", "MISS", Palette.Red, Palette.RedLip).Node);
-        res.coolPopup = new Template("Effects/cool", p => UiEffectArt.JudgementPopup(Require(p), "cool", "COOL", Palette.Energy, Palette.BlueDeep).Node);
+        // The safe looks differ in brightness as well as hue (light yellow, mid sky blue, dark
+        // vermilion-brown) and each has its own mark, so no deficiency merges two of them.
+        res.perfectPopup = new Template("Effects/perfect", p => UiEffectArt.JudgementPopup(Require(p), "perfect", "PERFECT", Palette.Gold, Palette.OrangeDeep,
+            (SafeJudgements.Perfect, SafeJudgements.PerfectGlow, IconKind.Star)).Node);
+        res.missPopup = new Template("Effects/miss", p => UiEffectArt.JudgementPopup(Require(p), "miss", "MISS", Palette.Red, Palette.RedLip,
+            (SafeJudgements.Miss, SafeJudgements.MissGlow, IconKind.Close)).Node);
+        res.coolPopup = new Template("Effects/cool", p => UiEffectArt.JudgementPopup(Require(p), "cool", "COOL", Palette.Energy, Palette.BlueDeep,
+            (SafeJudgements.Cool, SafeJudgements.CoolGlow, IconKind.Check)).Node);
         res.feverSky = SkyPainter.Fever();
         res.skyHorizon = SkyPainter.Horizon;
         res.hud = canvas => RunHudArt.Build(canvas, res);

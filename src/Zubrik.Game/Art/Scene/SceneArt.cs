@@ -48,6 +48,12 @@ public sealed class SceneArt
         haloMesh = TileArt.Halo(style, TileTop);
         brokenMesh = TileArt.Shards(style.Index, TileTop);
         crackMesh = TileArt.CrackBed(TileTop);
+        var safe = SafePalette.For(style);
+        tilePalettes = new TilePalettes(
+            [Colours(tileMesh), Colours(edgeMesh), Colours(haloMesh), Colours(crackMesh)],
+            [Colours(TileArt.Slab(safe, TileTop, SafePalette.Whiten(style))), Colours(TileArt.Accents(safe, TileTop)), Colours(TileArt.Halo(safe, TileTop)),
+                Colours(TileArt.CrackBed(TileTop, SafePalette.CrackGlow(style)))],
+            safe);
         groundMesh = new MeshKit().Ground(140f, -30f, 200f, GroundY, style.GroundNear, style.GroundFar, 12).ToMesh($"ground{style.Index}");
         var scenery = new Scenery(style, style.Index * 7919, SegmentLength);
         style.Build(scenery);
@@ -57,6 +63,45 @@ public sealed class SceneArt
     }
 
     public ThemeStyle Style => style;
+
+    // The vertex colours of the tile, its accents, its halo and the crack bed in the theme's own
+    // palette and the colour-blind-safe one; the shared meshes take one set or the other.
+    private sealed record TilePalettes(Color[][] Normal, Color[][] Safe, ThemeStyle SafeStyle);
+
+    private readonly TilePalettes tilePalettes;
+    private SceneColor? night, fever;
+
+    private static Color[] Colours(Mesh mesh) => (mesh.Colors ?? throw new InvalidOperationException($"The mesh '{mesh.Name}' has no colours.")).ToArray();
+
+    /// <summary>Whether the tiles show the colour-blind-safe palette.</summary>
+    public bool IsSafe { get; private set; }
+
+    /// <summary>
+    /// Gives every tile of this theme (they share the meshes and materials) the colour-blind-safe
+    /// palette or the theme's own, at once; the cracked tiles' tint follows.
+    /// </summary>
+    public void DressTiles(bool safe)
+    {
+        IsSafe = safe;
+        var look = safe ? tilePalettes.SafeStyle : style;
+        var set = safe ? tilePalettes.Safe : tilePalettes.Normal;
+        Mesh[] meshes = [tileMesh, edgeMesh, haloMesh, crackMesh];
+        for (var i = 0; i < meshes.Length; i++)
+        {
+            set[i].CopyTo(meshes[i].Colors!, 0);
+            meshes[i].MarkChanged();
+        }
+        tile.SetColor("_EmissionColor", Scenery.Shade(look.TileTop, 0.2f));
+        brokenMaterial.Color = look.Broken;
+        // The cracked tiles share one material across themes, so every dressing sets its glow.
+        brokenMaterial.SetColor("_EmissionColor", safe ? SafePalette.ShardGlow(style) : Color.Black);
+        if (night is not null) night.materialStructs[0] = new(tile, TileTint(style.NightTint, 0.55f, safe));
+        if (fever is not null) fever.materialStructs[0] = new(tile, TileTint(style.FeverTint, 0.35f, safe));
+    }
+
+    // Tiles keep most of their glow at night and in fever; safe tiles keep nearly all of it.
+    private static Color TileTint(Color tint, float white, bool safe) =>
+        Color.Lerp(tint, Color.White, safe ? 1f - SafePalette.TintShare * (1f - white) : white);
     public IReadOnlyList<Material> Materials => [tile, tileEdge, halo, ground, land, glow, crackMaterial];
 
     private static Material Unlit(string name)
@@ -118,11 +163,11 @@ public sealed class SceneArt
     /// <summary>The scene's asset record, with its templates registered under <c>Scenes/…</c>.</summary>
     public GameResources.SceneAsset ToAsset()
     {
-        var night = new SceneColor();
-        var fever = new SceneColor();
-        // Tiles keep most of their glow at night and in fever; the landscape around them darkens.
-        night.materialStructs.Add(new(tile, Color.Lerp(style.NightTint, Color.White, 0.55f)));
-        fever.materialStructs.Add(new(tile, Color.Lerp(style.FeverTint, Color.White, 0.35f)));
+        night = new SceneColor();
+        fever = new SceneColor();
+        // The tile's entry comes first: the palette switch replaces it. The landscape darkens more.
+        night.materialStructs.Add(new(tile, TileTint(style.NightTint, 0.55f, IsSafe)));
+        fever.materialStructs.Add(new(tile, TileTint(style.FeverTint, 0.35f, IsSafe)));
         foreach (var m in new[] { ground, land })
         {
             night.materialStructs.Add(new(m, style.NightTint));
@@ -142,6 +187,6 @@ public sealed class SceneArt
             TexturePaint.Ring($"tap_{style.Index}", style.Spark),
             night, fever,
             style.FogDay, style.FogNight, style.Broken, style.FeverBroken)
-        { tapEffectColor = style.Spark };
+        { tapEffectColor = style.Spark, dressTiles = DressTiles };
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zubrik.Engine;
 using Zubrik.Gameplay;
 using Zubrik.Kit;
+using Zubrik.Profile;
 
 namespace Zubrik.Art;
 
@@ -19,10 +20,15 @@ public static class SceneDemo
     /// <summary>Tile spacing of a brisk song: half a beat at 120 beats a minute.</summary>
     private const float Spacing = 1.625f;
 
-    public static void Build(EngineHost host, int sceneIndex, int ballSkin = 1003, bool night = false, bool fever = false,
-        QualityLevel quality = QualityLevel.High)
+    /// <summary>The track tile whose cracked neighbour <see cref="SceneDemoSpots"/> points at.</summary>
+    public const int SpotTile = 7;
+
+    public static SceneDemoSpots Build(EngineHost host, int sceneIndex, int ballSkin = 1003, bool night = false, bool fever = false,
+        QualityLevel quality = QualityLevel.High, bool safePalette = false)
     {
         GameArt.Install(host);
+        // The judgement pop-ups read the stored option as they play.
+        if (safePalette) PlayerLocalData.ColourBlindTiles = true;
         var res = GameResources.Current;
         var cameraNode = new Node("Main Camera");
         cameraNode.LocalEulerAngles = new Vector3(10, 0, 0);
@@ -32,6 +38,8 @@ public static class SceneDemo
         var effects = new Node("EffectManager").AddComponent<EffectManager>();
         var dresser = new SceneDresser(res);
         var scene = dresser.LoadSceneObj(sceneIndex, null, cameraNode, CameraOrgPos);
+        dresser.DressTiles(safePalette);
+        var spots = default(SceneDemoSpots);
 
         var track = new Node("noteVector");
         var rnd = new Random(sceneIndex);
@@ -50,6 +58,16 @@ public static class SceneDemo
                 var broken = scene.BrokenBlock.Instantiate(track);
                 broken.LocalPosition = pos with { X = pos.X + (lane <= 2 ? 2.2f : -2.2f) * GameManager.pathWeight };
                 broken.LocalScale = new Vector3(0.65f, 1, 1);
+                if (i == SpotTile)
+                {
+                    var top = new Vector3(0, SceneArt.TileTop, 0);
+                    // The ground a lane beyond the cracked tile, outside every lane a tile can take.
+                    var outward = MathF.Sign(broken.LocalPosition.X - pos.X) * GameManager.pathWeight;
+                    // The cracked tile is read a little off its middle, where its cracks meet.
+                    var onShard = new Vector3(TileArt.Width * 0.2f, -0.02f, -TileArt.Depth * 0.15f);
+                    spots = new SceneDemoSpots(pos + top, broken.LocalPosition + top + onShard,
+                        new Vector3(broken.LocalPosition.X + outward, SceneArt.GroundY, pos.Z));
+                }
             }
             if (i == 5) res.star!.Instantiate(tile);
             if (i == 2)
@@ -91,6 +109,7 @@ public static class SceneDemo
         }
         track.GetComponent<DemoPulse>()!.Effects = effects;
         GameQuality.UseForThisRun(quality);
+        return spots;
     }
 
     /// <summary>Replays the landing spark and the judgement pop-up, so a still always catches them.</summary>

@@ -21,7 +21,10 @@ public static class TileArt
     public static readonly Color CrackGlow = Color.FromHex("#FF4A2E");
 
     /// <summary>The slab: bevelled, its top a pad brightest in the middle and along the border.</summary>
-    public static Mesh Slab(ThemeStyle style, float top)
+    public static Mesh Slab(ThemeStyle style, float top) => Slab(style, top, 1f);
+
+    /// <summary>The slab with its pad's whitening scaled by <paramref name="whiten"/> (0 keeps the top one flat colour).</summary>
+    public static Mesh Slab(ThemeStyle style, float top, float whiten)
     {
         var rim = Color.Lerp(style.TileTop, Color.White, 0.55f);
         var kit = new MeshKit().BevelSlab(new Vector3(0, top - Height / 2, 0), new Vector3(Width, Height, Depth), Bevel,
@@ -29,7 +32,8 @@ public static class TileArt
         var w = Width - 2 * Bevel;
         var d = Depth - 2 * Bevel;
         kit.Pad(top + 0.001f, w, d, [0f, 0.025f, 0.07f, 0.12f],
-            [Color.Lerp(style.TileTop, Color.White, 0.5f), Color.Lerp(style.TileTop, Color.White, 0.18f), style.TileTop, Color.Lerp(style.TileTop, Color.White, 0.35f)]);
+            [Color.Lerp(style.TileTop, Color.White, 0.5f * whiten), Color.Lerp(style.TileTop, Color.White, 0.18f * whiten), style.TileTop,
+                Color.Lerp(style.TileTop, Color.White, 0.35f * whiten)]);
         return kit.ToMesh($"tile{style.Index}");
     }
 
@@ -129,10 +133,13 @@ public static class TileArt
     }
 
     /// <summary>The hot glow under the shards, seen through the cracks.</summary>
-    public static Mesh CrackBed(float top)
+    public static Mesh CrackBed(float top) => CrackBed(top, CrackGlow);
+
+    /// <summary>The bed under the shards in <paramref name="glow"/>.</summary>
+    public static Mesh CrackBed(float top, Color glow)
     {
         var y = top - 0.035f;
         float w = Width / 2 - 0.01f, d = Depth / 2 - 0.01f;
-        return new MeshKit().Quad(new(-w, y, -d), new(-w, y, d), new(w, y, d), new(w, y, -d), CrackGlow).ToMesh("crackBed");
+        return new MeshKit().Quad(new(-w, y, -d), new(-w, y, d), new(w, y, d), new(w, y, -d), glow).ToMesh("crackBed");
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zubrik.Engine;
+using Zubrik.UI;
 
 namespace Zubrik.Gameplay;
 
@@ -40,13 +41,16 @@ public sealed partial class EffectManager
         if (missEffect is not null)
         {
             currentPlayEffect = missEffect;
+            DressJudgement(missEffect);
             missEffect.Play("play");
         }
+        // With reduced flashes the word "MISS" stays; the red screen and the shaking view do not.
+        if (AccessOptions.ReducedFlashes) return;
         if (missFlash is not null)
         {
             var image = missFlash;
             image.Color = image.Color.WithAlpha(MissFlashAlpha);
-            Tween.To(() => image.Color.A, a => image.Color = image.Color.WithAlpha(a), 0f, MissFlashSeconds).SetEase(Ease.SineOut).SetLink(this);
+            Tween.To(() => image.Color.A, a => image.Color = image.Color.WithAlpha(a), 0f, MissFlashSeconds).SetEase(Ease.SineOut).SetTarget(image).SetLink(this);
         }
         shakeLeft = ShakeSeconds;
     }

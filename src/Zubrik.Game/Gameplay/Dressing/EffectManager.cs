@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zubrik.Engine;
 using Zubrik.Kit;
+using Zubrik.UI;
 
 namespace Zubrik.Gameplay;
 
@@ -136,10 +137,18 @@ public sealed partial class EffectManager : Behaviour
 
     public void SwitchSceneColor(bool night) => SwitchSceneColor(night ? 1 : 0);
 
+    /// <summary>How opaque the fever sky gets: fully, or with reduced flashes a softer veil over the day or night sky.</summary>
+    public static float FeverSkyAlpha(bool reducedFlashes) => reducedFlashes ? SoftFeverSkyAlpha : 1f;
+
+    public const float SoftFeverSkyAlpha = 0.4f;
+
+    private bool inFever;
+
     public void FeverSwitch(bool isFever)
     {
+        inFever = isFever;
         TweenRunner.Current.Kill(feverBg.Material);
-        feverBg.FadeTo(isFever ? 1 : 0, FadeSeconds);
+        feverBg.FadeTo(isFever ? FeverSkyAlpha(AccessOptions.ReducedFlashes) : 0, FadeSeconds);
         if (!isFever)
         {
             SwitchSceneColor(isNight ? 1 : 0);
@@ -159,7 +168,33 @@ public sealed partial class EffectManager : Behaviour
         var last = currentPlayEffect ?? comboEffects[0];
         last.Stop(rewind: true);
         currentPlayEffect = comboEffects[index];
+        DressJudgement(currentPlayEffect);
         currentPlayEffect.Play("play");
+    }
+
+    // The pop-up takes the colour-blind option as it is now, so a change in the settings shows on the next judgement.
+    private static void DressJudgement(AnimationPlayer popup) =>
+        popup.Node.GetComponent<JudgementLook>()?.Dress(AccessOptions.ColourBlindTiles);
+
+    /// <summary>
+    /// Takes a change of the reduced-flashes option at once: a flash or shake under way stops, and a
+    /// fever sky on screen fades to its new strength.
+    /// </summary>
+    public void ApplyReducedFlashes()
+    {
+        var reduced = AccessOptions.ReducedFlashes;
+        if (reduced)
+        {
+            shakeLeft = 0;
+            if (missFlash is not null)
+            {
+                TweenRunner.Current.Kill(missFlash);
+                missFlash.Color = missFlash.Color.WithAlpha(0);
+            }
+        }
+        if (!inFever) return;
+        TweenRunner.Current.Kill(feverBg.Material);
+        feverBg.FadeTo(FeverSkyAlpha(reduced), FadeSeconds);
     }
 
     private ParticleEmitter Make(EffectAsset? asset, Node parent) =>
@@ -172,8 +207,10 @@ public sealed partial class EffectManager : Behaviour
         starParticle.Play();
     }
 
+    /// <summary>The bursts over the whole view at the song's end; with reduced flashes they stay off.</summary>
     public void PlayClearEffect()
     {
+        if (AccessOptions.ReducedFlashes) return;
         clearSystem ??= Make(gameResources.clearSystem, gameParticle);
         clearSystem.Play();
         if (!IsFullCombo()) return;

@@ -13,6 +13,9 @@ public sealed class GameResources
     {
         /// <summary>The light landings spread over the tiles (the sparks' colour); left unset, white.</summary>
         public Color tapEffectColor { get; init; } = Color.White;
+
+        /// <summary>Gives the scene's tiles the colour-blind-safe palette (true) or the theme's own; unset for a scene with one look.</summary>
+        public Action<bool>? dressTiles { get; init; }
     }
 
     /// <summary>Fever meter dressing.</summary>

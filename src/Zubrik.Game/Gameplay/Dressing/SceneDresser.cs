@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zubrik.Engine;
+using Zubrik.Profile;
 
 namespace Zubrik.Gameplay;
 
@@ -47,6 +48,7 @@ public sealed class SceneDresser
         if (Resources.tapSystem is { } tap) tap.SharedMaterial(EffectNames.PulsePath).Color = asset.tapEffectColor;
         Resources.brokenMaterial.Color = asset.brokenColor;
         Resources.feverBrokenMaterial.Color = asset.feverBrokenColor;
+        asset.dressTiles?.Invoke(PlayerLocalData.ColourBlindTiles);
         var ground = Require(landscape, "ground");
         var one = Require(landscape, "part1");
         var two = Require(landscape, "part2");
@@ -58,6 +60,12 @@ public sealed class SceneDresser
         EngineHost.RequireCurrent().Services.GetOrCreate(static () => new Slot()).active = this;
         SetSceneParticleVisible(GameQuality.ShowsSceneParticles(GameQuality.Level));
         return Current;
+    }
+
+    /// <summary>The loaded scene's tiles take the colour-blind-safe palette or the theme's own, at once.</summary>
+    public void DressTiles(bool safe)
+    {
+        if (Current is { } scene && Resources.SceneDictionary.TryGetValue(scene.Index, out var asset)) asset.dressTiles?.Invoke(safe);
     }
 
     private static Node Require(Node landscape, string child) =>

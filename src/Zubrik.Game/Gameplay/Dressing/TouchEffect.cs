@@ -48,6 +48,6 @@ public sealed class TouchEffect : Behaviour
         if (canvas is null) return screen;
         var p = canvas.ScreenToCanvas(screen, size);
         // the sparkle sits at the canvas centre; its offset is from there
-        return p - canvas.ReferenceResolution * 0.5f;
+        return p - canvas.LayoutSize * 0.5f;
     }
 }

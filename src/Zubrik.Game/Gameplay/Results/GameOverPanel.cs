@@ -221,7 +221,7 @@ public sealed partial class GameOverPanel : UIBase
     {
         if (AdmobManager.GetInstance() is not { } admob) return;
         var screen = Host.Backend.ScreenSize;
-        var reference = UIManager.Instance.Canvas.ReferenceResolution;
+        var reference = UIManager.Instance.Canvas.LayoutSize;
         if (screen.X <= 0 || screen.Y <= 0) return;
         var r = reference.Y / (reference.X / screen.X * screen.Y);
         if (r < 1f) admob.ShowBanner();

@@ -23,8 +23,8 @@ public sealed partial class SettingPanel
     public const string HighLabel = "High";
 
     public const float DialogWidth = 640f;
-    public const float MenuHeight = 850f;
-    public const float PauseHeight = 1010f;
+    public const float MenuHeight = 850f + AccessRowSpace;
+    public const float PauseHeight = 1010f + AccessRowSpace;
     public const float RowWidth = 560f;
     public const float PadMarkerX = 230f;
 
@@ -53,8 +53,9 @@ public sealed partial class SettingPanel
         BuildQuality(body, panel, 388);
         panel.fixItems[0] = BuildSensitivity(body, panel, 512);
         panel.fixItems[1] = BuildPad(body, panel, 632);
+        panel.fixItems[2] = BuildAccess(body, panel, AccessRowTop);
         BuildLogin(body, panel, LoginRowTop);
-        BuildPauseButtons(body, panel, 712);
+        BuildPauseButtons(body, panel, 712 + AccessRowSpace);
         return root;
     }
 

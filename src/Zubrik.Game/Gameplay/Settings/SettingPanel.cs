@@ -39,12 +39,12 @@ public sealed partial class SettingPanel : UIBase
     public Node? restartBtn, homeBtn, resumeBtn;
     public Label? titleText;
     public Label? bgmValueText, soundValueText, shakeValueText;
-    public Node?[] fixItems = new Node?[2];
+    public Node?[] fixItems = new Node?[3];
 
     public bool isGameing;
     public float sensitivity;
     public float minX = -300f, maxX = 300f;
-    public Vector2[] fixItemPos = new Vector2[2];
+    public Vector2[] fixItemPos = new Vector2[3];
     public Vector2 touchPoint;
 
     /// <summary>The run this menu pauses (its vibration gives the slider's feedback); the open run when not set.</summary>
@@ -94,6 +94,7 @@ public sealed partial class SettingPanel : UIBase
         ShowPercents();
         ShowSensitivity(PlayerLocalData.Sensitivity);
         MoveQualityKnob(GameQuality.Level == QualityLevel.High);
+        ShowAccess();
     }
 
     public void SetQuality()

@@ -3,6 +3,7 @@ using Zubrik.Core;
 using Zubrik.Engine;
 using Zubrik.Kit;
 using Zubrik.Services;
+using Zubrik.UI;
 
 namespace Zubrik.Gameplay;
 
@@ -15,7 +16,8 @@ public static class CoinFlight
     public const int Count = 10;
     public const float CoinSize = 56f;
 
-    public static Vector2 CanvasCentre => Canvas.DefaultReferenceResolution * 0.5f;
+    /// <summary>The middle of the panels' canvas as it is laid out now (smaller under a large interface scale).</summary>
+    public static Vector2 CanvasCentre => (UIManager._instance?.Canvas.LayoutSize ?? Canvas.DefaultReferenceResolution) * 0.5f;
 
     /// <summary>Canvas centre of a laid-out node.</summary>
     public static Vector2 CentreOf(Node node) => node.GetComponent<RectLayout>()?.CanvasRect.Center ?? CanvasCentre;

@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Zubrik.Core;
 using Zubrik.Engine;
+using Zubrik.Profile;
 using Zubrik.UI;
 
 namespace Zubrik.Scenes;
@@ -98,7 +99,7 @@ public static class PanelPreview
         if (!ReferenceEquals(EngineHost.Current, host)) throw new InvalidOperationException("The preview host must be the current host.");
         PanelTemplates.Register(host.Resources);
         var log = host.LoggerFactory.CreateLogger(typeof(PanelPreview).FullName!);
-        var key = (name ?? string.Empty).Trim();
+        var key = WithUiScale((name ?? string.Empty).Trim());
         if ((ShopPreviews.Find(key) ?? ServicePreviews.Find(key) ?? RevivePreviews.Find(key) ?? FirstScreenPreviews.Find(key) ?? SettingPreviews.Find(key) ?? DownLoadPreviews.Find(key) ?? GameOverPreviews.Find(key) ?? SongListPreviews.Find(key) ?? MainViewPreviews.Find(key) ?? SignInPreviews.Find(key) ?? RankPreviews.Find(key) ?? ChallengePreviews.Find(key) ?? LookPreviews.Find(key) ?? PromotionPreviews.Find(key) ?? BattlePreviews.Find(key) ?? MyMusicPreviews.Find(key)) is { } special)
         {
             LoadScene(host);
@@ -125,6 +126,20 @@ public static class PanelPreview
         if (tip is null) return manager.ShowPanel(type, true);
         manager.ShowTip(tip, TipSeconds);
         return manager.GetPanel<TipPanel>(UIType.TIP);
+    }
+
+    /// <summary>The suffix that shows any preview at an interface scale: "MAIN_UI150" is the main view at 150 %.</summary>
+    public const string UiScaleSuffix = "_UI";
+
+    // Strips a scale suffix, storing that scale in the preview's profile before any panel exists.
+    private static string WithUiScale(string key)
+    {
+        var at = key.LastIndexOf(UiScaleSuffix, StringComparison.OrdinalIgnoreCase);
+        if (at <= 0 || !int.TryParse(key.AsSpan(at + UiScaleSuffix.Length), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var percent)
+            || !PlayerLocalData.UiScaleSteps.Contains(percent)) return key;
+        PlayerLocalData.UiScalePercent = percent;
+        AccessOptions.ApplyUiScale();
+        return key[..at];
     }
 
     /// <summary>Why <see cref="Build"/> shows nothing for <paramref name="name"/>: no panel of that name, or a panel whose layout is not built yet.</summary>

@@ -42,6 +42,8 @@ public static class PrefKeys
     /// <summary>1 while the local save holds progress the account server has not accepted yet.</summary>
     public const string SaveUploadPending = "SaveUploadPending";
     public const string PlayerQualityLevel = "PlayerQualityLevel";
+    /// <summary>The player's audio offset in whole milliseconds, added to the music's position in every run.</summary>
+    public const string PlayerAudioOffset = "PlayerAudioOffset";
 
     // The catalogue (level id + suffix).
     public const string LevelScore = "LevelScore";

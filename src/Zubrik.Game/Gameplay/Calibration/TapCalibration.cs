@@ -54,21 +54,30 @@ public sealed class TapCalibration
     public TapEstimate Estimate(IEnumerable<double> tapTimesMs)
     {
         ArgumentNullException.ThrowIfNull(tapTimesMs);
-        var raw = tapTimesMs.Where(Counts).Select(FromNearestBeat).ToList();
-        if (raw.Count < MinGoodTaps) return new TapEstimate(TapRefusal.TooFewSteadyTaps, 0, 0, 0, raw.Count);
+        var counted = tapTimesMs.Where(Counts).ToList();
+        if (counted.Count < MinGoodTaps) return new TapEstimate(TapRefusal.TooFewSteadyTaps, 0, 0, 0, counted.Count);
 
-        var centre = CircularCentre(raw);
-        var unwrapped = raw.Select(d => centre + Wrap(d - centre)).ToList();
-        var median = Median(unwrapped);
-        var good = unwrapped.Where(d => Math.Abs(d - median) <= OutlierMs).ToList();
-        if (good.Count < MinGoodTaps) return new TapEstimate(TapRefusal.TooFewSteadyTaps, 0, 0, good.Count, raw.Count);
+        // Each tap belongs to the beat it is nearest once the taps' centre is taken out.
+        var centre = CircularCentre(counted.Select(FromNearestBeat));
+        var byBeat = counted.Select(t =>
+        {
+            var beat = Math.Round((t - FirstBeatMs - centre) / BeatMs);
+            return (Beat: beat, FromBeat: t - FirstBeatMs - beat * BeatMs);
+        }).ToList();
+        var median = Median(byBeat.Select(b => b.FromBeat));
+        // One tap per click: a second tap on a beat (a bounce, a stray) gives way to the one nearer the rest.
+        var good = byBeat.Where(b => Math.Abs(b.FromBeat - median) <= OutlierMs)
+            .GroupBy(b => b.Beat)
+            .Select(g => g.MinBy(b => Math.Abs(b.FromBeat - median)).FromBeat)
+            .ToList();
+        if (good.Count < MinGoodTaps) return new TapEstimate(TapRefusal.TooFewSteadyTaps, 0, 0, good.Count, counted.Count);
 
         var lag = good.Average();
         var spread = Math.Sqrt(good.Sum(d => (d - lag) * (d - lag)) / good.Count);
-        // Reduced to the beat's circle again: a centre found near +beat/2 may unwrap past it.
+        // Back on the beat's circle: a centre near half a beat may have unwrapped past it.
         lag = Wrap(lag);
         var refusal = Math.Abs(lag) > MaxLagMs ? TapRefusal.BetweenBeats : TapRefusal.None;
-        return new TapEstimate(refusal, lag, spread, good.Count, raw.Count);
+        return new TapEstimate(refusal, lag, spread, good.Count, counted.Count);
     }
 
     private double Wrap(double ms)
@@ -78,7 +87,7 @@ public sealed class TapCalibration
         return r - BeatMs / 2;
     }
 
-    private double CircularCentre(IReadOnlyList<double> fromBeat)
+    private double CircularCentre(IEnumerable<double> fromBeat)
     {
         double x = 0, y = 0;
         foreach (var d in fromBeat)
@@ -91,7 +100,7 @@ public sealed class TapCalibration
         return x == 0 && y == 0 ? 0 : Math.Atan2(y, x) * BeatMs / (2 * Math.PI);
     }
 
-    private static double Median(List<double> values)
+    private static double Median(IEnumerable<double> values)
     {
         var sorted = values.Order().ToArray();
         var mid = sorted.Length / 2;

@@ -43,6 +43,9 @@ public sealed partial class CalibrationPanel : UIBase
     /// <summary>The flash test's offset as the slider stands, whole ms.</summary>
     public int VisualOffsetMs => PlayerLocalData.ClampAudioOffset(visualOffsetMs);
 
+    /// <summary>How bright the flash test's light is this frame, 0..1 (1 on the beat as shifted by the offset).</summary>
+    public float FlashLevel { get; private set; }
+
     /// <summary>The click track's clock (ms of the track) while a test runs.</summary>
     public double ClockMs => clock?.CurrentTimeMs ?? 0;
 
@@ -181,7 +184,8 @@ public sealed partial class CalibrationPanel : UIBase
         var shown = now + visualOffsetMs - calibration.FirstBeatMs;
         var sinceBeat = shown - Math.Floor(shown / calibration.BeatMs) * calibration.BeatMs;
         var lit = shown < 0 || c.AwaitingFirstReport ? 0 : Math.Exp(-sinceBeat / 90.0);
-        ShowFlash((float)lit);
+        FlashLevel = (float)lit;
+        ShowFlash(FlashLevel);
         // The track loops for as long as the player lines up.
         if (!p.IsPlaying && !c.AwaitingFirstReport || now >= Metronome.LengthMs - 1) StartTrack();
     }

@@ -29,7 +29,7 @@ public static class MetronomeClip
             {
                 Directory.CreateDirectory(folder);
                 // Written beside and moved in: a decoder never meets half a file.
-                var part = file + ".part";
+                var part = file + "." + Guid.NewGuid().ToString("N") + ".part";
                 File.WriteAllBytes(part, bytes);
                 File.Move(part, file, overwrite: true);
             }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Microsoft.Extensions.Logging;
 using Zubrik.Core;
 using Zubrik.Engine;
 using Zubrik.Profile;
@@ -113,6 +114,8 @@ public sealed partial class CalibrationPanel : UIBase
         else return;
         AudioManager.Instance.PlaySound(MusicName.btn);
         PlayerLocalData.AudioOffsetMs = offset;
+        Host.LoggerFactory.CreateLogger(typeof(CalibrationPanel).FullName!).LogInformation("Audio offset {Offset} ms stored from the {Test}", PlayerLocalData.AudioOffsetMs,
+            Stage == CalibrationStage.Visual ? "flash test" : "tap test");
         Applied?.Invoke(PlayerLocalData.AudioOffsetMs);
         UIManager.Instance.HidePanel(UIType.CALIBRATION, true);
     }
@@ -193,7 +196,12 @@ public sealed partial class CalibrationPanel : UIBase
     private void FinishTapping()
     {
         StopTrack();
-        ShowResultOf(calibration.Estimate(taps));
+        var estimate = calibration.Estimate(taps);
+        Host.LoggerFactory.CreateLogger(typeof(CalibrationPanel).FullName!).LogInformation(
+            "Tap test: {Outcome}, taps {Lag:0.0} ms after the clicks, spread {Spread:0.0} ms, {Good} of {Counted} taps kept (first taps at {Taps} ms)",
+            estimate.Measured ? "measured" : estimate.Refusal.ToString(), estimate.LagMs, estimate.SpreadMs, estimate.GoodTaps, estimate.CountedTaps,
+            string.Join(" ", taps.Take(6).Select(t => t.ToString("0", CultureInfo.InvariantCulture))));
+        ShowResultOf(estimate);
     }
 
     /// <summary>The result page for <paramref name="estimate"/>: the offset with Apply and Retry, or why there is none.</summary>

@@ -36,6 +36,15 @@ public sealed partial class CalibrationPanel
 
     public const float DialogWidth = 640f;
     public const float DialogHeight = 900f;
+
+    /// <summary>The dialog's height on each page: each is as tall as what it holds.</summary>
+    public static float HeightOf(CalibrationStage stage) => stage switch
+    {
+        CalibrationStage.Intro => 850f,
+        CalibrationStage.Tapping => 820f,
+        CalibrationStage.Result => 710f,
+        _ => DialogHeight,
+    };
     public const float Inner = 560f;
 
     public Label? titleText, currentOffsetText;
@@ -45,7 +54,7 @@ public sealed partial class CalibrationPanel
     public Image[] beatDots = [];
     public Label? resultValueText, resultCaptionText, resultDetailText;
     public Node? applyBtn, retryBtn, resultBackBtn;
-    public Image? flash, flashGlow;
+    public Image? flash;
     public Node? visualTouch;
     public Slider? visualSlider;
     public Label? visualValueText;

@@ -9,6 +9,7 @@ public sealed partial class CalibrationPanel
 {
     public const float RingSize = 250f;
     public const float FlashSize = 230f;
+    public const float ResultButtonsTop = 530f;
 
     private static Node BuildTapping(Node page, CalibrationPanel panel)
     {
@@ -68,13 +69,13 @@ public sealed partial class CalibrationPanel
         panel.resultCaptionText = UiKit.Text(At(pill, "caption", 26, new Vector2(Inner - 40, 44)), "Text", OffsetCaption, new TextStyle(30f, true, Color.White.WithAlpha(0.7f)));
         panel.resultValueText = UiKit.Text(At(pill, "resultValue", 76, new Vector2(Inner - 40, 150)), "Text", "", new TextStyle(96f, true, Palette.Gold, Palette.GoldDeep.WithAlpha(0.5f)));
         panel.resultValueText.Wrap = true;
-        panel.resultDetailText = Wrapped(page, "detail", "", 400, new Vector2(Inner - 20, 200), TextStyle.Body with { FontSize = 28f });
+        panel.resultDetailText = Wrapped(page, "detail", "", 392, new Vector2(Inner - 20, 110), TextStyle.Body with { FontSize = 28f });
 
-        var apply = UiKit.Button(page, "applyBtn", ApplyLabel, ButtonStyle.Primary, new Vector2(270, 110), new Vector2(0.5f, 0f), new Vector2(145, 660), IconKind.Check);
+        var apply = UiKit.Button(page, "applyBtn", ApplyLabel, ButtonStyle.Primary, new Vector2(270, 110), new Vector2(0.5f, 0f), new Vector2(145, ResultButtonsTop), IconKind.Check);
         apply.OnClick.AddListener(panel.ApplyClick);
-        var retry = UiKit.Button(page, "retryBtn", RetryLabel, ButtonStyle.Secondary, new Vector2(270, 110), new Vector2(0.5f, 0f), new Vector2(-145, 660));
+        var retry = UiKit.Button(page, "retryBtn", RetryLabel, ButtonStyle.Secondary, new Vector2(270, 110), new Vector2(0.5f, 0f), new Vector2(-145, ResultButtonsTop));
         retry.OnClick.AddListener(panel.RetryClick);
-        var back = UiKit.Button(page, "resultBackBtn", BackLabel, ButtonStyle.Quiet, new Vector2(270, 110), new Vector2(0.5f, 0f), new Vector2(145, 660));
+        var back = UiKit.Button(page, "resultBackBtn", BackLabel, ButtonStyle.Quiet, new Vector2(270, 110), new Vector2(0.5f, 0f), new Vector2(145, ResultButtonsTop));
         back.OnClick.AddListener(panel.BackClick);
         panel.applyBtn = apply.Node;
         panel.retryBtn = retry.Node;
@@ -92,17 +93,14 @@ public sealed partial class CalibrationPanel
         well.GradientBottom = Palette.Night;
         well.CornerRadius = 40f;
         well.RaycastTarget = false;
-        var glow = UiKit.Rect(stage, "flashGlow", new Vector2(0.5f, 0.5f), new Vector2(FlashSize + 50)).AddComponent<Image>();
-        glow.CornerRadius = (FlashSize + 50) / 2;
-        glow.Color = Palette.Gold.WithAlpha(0f);
-        glow.RaycastTarget = false;
         var disc = UiKit.Rect(stage, "flash", new Vector2(0.5f, 0.5f), new Vector2(FlashSize)).AddComponent<Image>();
         disc.CornerRadius = FlashSize / 2;
         disc.OutlineColor = Color.White.WithAlpha(0.25f);
         disc.OutlineWidth = 6f;
+        disc.ShadowBlur = 56f;
+        disc.ShadowOffset = Vector2.Zero;
         disc.RaycastTarget = false;
         panel.flash = disc;
-        panel.flashGlow = glow;
 
         var pill = At(page, "valuePill", 524, new Vector2(200, 60));
         UiKit.Panel(pill, PanelStyle.Well with { CornerRadius = 30f }).RaycastTarget = false;

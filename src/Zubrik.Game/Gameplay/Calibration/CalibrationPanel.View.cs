@@ -63,6 +63,7 @@ public sealed partial class CalibrationPanel
                 : estimate.Refusal == TapRefusal.BetweenBeats ? BetweenBeatsText : NotEnoughText;
             resultValueText.FontSize = estimate.Measured ? 96f : 40f;
             resultValueText.Color = estimate.Measured ? Palette.Gold : Color.White;
+            resultValueText.ShadowColor = estimate.Measured ? Palette.GoldDeep.WithAlpha(0.5f) : Color.FromHex("#00000060");
         }
         if (resultDetailText is not null) resultDetailText.Text = estimate.Measured ? Detail(estimate) : RefusedHint;
     }
@@ -83,6 +84,6 @@ public sealed partial class CalibrationPanel
             flash.Color = Color.Lerp(FlashDark, Palette.Gold, lit);
             flash.GradientBottom = Color.Lerp(FlashDark, Palette.GoldDeep, lit);
         }
-        if (flashGlow is not null) flashGlow.Color = Palette.Gold.WithAlpha(0.45f * lit);
+        if (flash is not null) flash.ShadowColor = Palette.Gold.WithAlpha(0.9f * lit);
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Microsoft.Extensions.Logging;
 using Zubrik.Core;
 using Zubrik.Engine;
@@ -21,6 +22,9 @@ public sealed partial class CalibrationPanel : UIBase
     /// <summary>A held arrow key moves the flash test's offset this fast, after <see cref="KeyRepeatDelaySeconds"/>.</summary>
     public const double KeyRepeatMsPerSecond = 60;
     public const double KeyRepeatDelaySeconds = 0.35;
+
+    /// <summary>The flash fades to a third of its brightness in this time after its beat: short enough to read as a moment.</summary>
+    public const double FlashFadeMs = 110;
 
     private static readonly Key[] TapKeys = [Key.Space, Key.Enter, Key.A, Key.D, Key.Left, Key.Right, Key.Up, Key.Down, Key.W, Key.S];
 
@@ -186,7 +190,7 @@ public sealed partial class CalibrationPanel : UIBase
         // The flash is drawn where the run would put the beat: on the clock shifted by the offset.
         var shown = now + visualOffsetMs - calibration.FirstBeatMs;
         var sinceBeat = shown - Math.Floor(shown / calibration.BeatMs) * calibration.BeatMs;
-        var lit = shown < 0 || c.AwaitingFirstReport ? 0 : Math.Exp(-sinceBeat / 90.0);
+        var lit = shown < 0 || c.AwaitingFirstReport ? 0 : Math.Exp(-sinceBeat / FlashFadeMs);
         FlashLevel = (float)lit;
         ShowFlash(FlashLevel);
         // The track loops for as long as the player lines up.
@@ -251,6 +255,7 @@ public sealed partial class CalibrationPanel : UIBase
         tapPage?.SetActive(stage == CalibrationStage.Tapping);
         resultPage?.SetActive(stage == CalibrationStage.Result);
         visualPage?.SetActive(stage == CalibrationStage.Visual);
+        if (bgform?.GetComponent<RectLayout>() is { } frame) frame.SizeDelta = new Vector2(frame.SizeDelta.X, HeightOf(stage));
         if (titleText is not null) titleText.Text = stage switch
         {
             CalibrationStage.Tapping => TapTitle,

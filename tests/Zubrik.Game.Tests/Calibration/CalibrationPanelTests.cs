@@ -3,6 +3,7 @@ using Zubrik.Engine;
 using Zubrik.Game.Tests.Settings;
 using Zubrik.Gameplay;
 using Zubrik.Profile;
+using Zubrik.Services;
 using Zubrik.UI;
 
 namespace Zubrik.Game.Tests.Calibration;
@@ -123,7 +124,7 @@ public sealed class CalibrationPanelTests
     }
 
     [Fact]
-    public void Escape_in_the_middle_of_a_test_closes_the_screen_silences_the_clicks_and_keeps_the_stored_offset()
+    public void Escape_in_the_middle_of_a_test_closes_the_screen_stops_the_clicks_and_keeps_the_stored_offset()
     {
         using var w = new PauseWorld();
         PlayerLocalData.AudioOffsetMs = -12;
@@ -141,5 +142,27 @@ public sealed class CalibrationPanelTests
         Assert.False(clicks.IsPlaying);
         Assert.Equal(-12, PlayerLocalData.AudioOffsetMs);
         Assert.Equal(SettingPanel.TimingText(-12), settings.timingValueText!.Text);
+    }
+
+    [Fact]
+    public void The_menu_tune_pauses_while_a_test_plays_its_clicks_and_goes_on_after_it()
+    {
+        using var host = new Revive.ReviveHost();
+        var audio = AudioManager.Instance;
+        audio.PlayBGM();
+        Assert.True(audio.BGM!.IsPlaying);
+        var panel = Assert.IsType<CalibrationPanel>(UIManager.Instance.ShowPanel(UIType.CALIBRATION, false));
+
+        panel.StartVisual();
+        host.Host.Step(30);
+        Assert.False(audio.BGM.IsPlaying);
+        panel.BackClick();
+        Assert.True(audio.BGM.IsPlaying);
+
+        panel.StartTapping();
+        host.Host.Step(30);
+        Assert.False(audio.BGM.IsPlaying);
+        UIManager.Instance.HidePanel(UIType.CALIBRATION, false);
+        Assert.True(audio.BGM.IsPlaying);
     }
 }

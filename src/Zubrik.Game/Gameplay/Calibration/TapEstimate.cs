@@ -1,15 +1,5 @@
 namespace Zubrik.Gameplay;
 
-/// <summary>Why a tap calibration gave no figure.</summary>
-public enum TapRefusal
-{
-    None,
-    /// <summary>Fewer than <see cref="TapCalibration.MinGoodTaps"/> taps agreed with each other.</summary>
-    TooFewSteadyTaps,
-    /// <summary>The taps agreed, but between the clicks rather than on them.</summary>
-    BetweenBeats,
-}
-
 /// <summary>
 /// What a tap calibration measured: how late the taps came after the clicks on the song clock
 /// (output latency plus input lag), how widely the kept taps spread, and the offset that undoes it.

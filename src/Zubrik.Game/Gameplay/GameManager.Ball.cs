@@ -37,8 +37,8 @@ public sealed partial class GameManager
     /// <summary>
     /// Added to the music's position to give the run's time: a sound device heard 40 ms late wants
     /// −40, which holds the run for 40 ms when the music starts. Each run starts with the player's
-    /// stored offset; a value set here is for this run object only and wins over the stored one
-    /// (which it leaves as it is) until <see cref="UseStoredAudioOffset"/>.
+    /// stored offset; a value set here (the command line's offset) is for this run object only and
+    /// wins over the stored one, which it leaves as it is.
     /// </summary>
     public double AudioOffsetMs
     {
@@ -52,13 +52,6 @@ public sealed partial class GameManager
 
     /// <summary>True while the offset in force was given for this run object rather than read from the profile.</summary>
     public bool AudioOffsetIsGiven => givenAudioOffsetMs.HasValue;
-
-    /// <summary>Drops a given offset: the player's stored one is in force again, from now on.</summary>
-    public void UseStoredAudioOffset()
-    {
-        givenAudioOffsetMs = null;
-        ApplyAudioOffset(PlayerLocalData.AudioOffsetMs);
-    }
 
     private double? givenAudioOffsetMs;
 

@@ -11,7 +11,7 @@ public sealed partial class SettingPanel
 {
     public const string LoginLabel = "Log in";
 
-    /// <summary>The login row sits under the test pad; the menu dialog grows by <see cref="LoginRowGrowth"/> to hold it.</summary>
+    /// <summary>The login row sits under the timing row; the menu dialog grows by <see cref="LoginRowGrowth"/> to hold it.</summary>
     public const float LoginRowTop = TimingRowTop + TimingRowGrowth;
     public const float LoginRowGrowth = 104f;
 

@@ -12,7 +12,7 @@ internal static class CalibrationPreviews
     public static readonly IReadOnlyDictionary<string, string> Names = new Dictionary<string, string>
     {
         ["CALIBRATION_TAP"] = "the tap test from its count-in, the click track playing (later screenshots show later beats)",
-        ["CALIBRATION_RESULT"] = "the tap test's result: taps 55 ms late, offset -55 ms, Apply and Retry",
+        ["CALIBRATION_RESULT"] = "the tap test's result: taps about 55 ms late, the offset that undoes it, Apply and Retry",
         ["CALIBRATION_REFUSED"] = "the tap test's result after too few steady taps: try again",
         ["CALIBRATION_VISUAL"] = "the flash test at +24 ms, the flash pulsing with the clicks",
         ["SETTING_TIMING"] = "the settings screen with a stored audio offset of +12 ms on its timing row",

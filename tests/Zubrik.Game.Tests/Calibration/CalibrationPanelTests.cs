@@ -165,4 +165,20 @@ public sealed class CalibrationPanelTests
         UIManager.Instance.HidePanel(UIType.CALIBRATION, false);
         Assert.True(audio.BGM.IsPlaying);
     }
+
+    [Fact]
+    public void The_timing_row_shows_the_stored_offset_in_the_menu_and_is_not_in_a_run_s_pause_menu()
+    {
+        using var w = new PauseWorld();
+        PlayerLocalData.AudioOffsetMs = 38;
+        var menu = w.OpenMenu();
+        Assert.True(menu.timingItem!.ActiveInHierarchy);
+        Assert.Equal("Audio offset: +38 ms", menu.timingValueText!.Text);
+        menu.CloseClick();
+        w.Settle();
+
+        // The offset is read at a run's start: calibrating mid-run would not change the run under way.
+        var paused = w.PauseAt(3);
+        Assert.False(paused.timingItem!.ActiveInHierarchy);
+    }
 }

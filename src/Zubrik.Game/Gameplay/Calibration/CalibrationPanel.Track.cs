@@ -89,7 +89,8 @@ public sealed partial class CalibrationPanel
         if (player is null)
         {
             player = Node.AddComponent<AudioPlayer>();
-            var realtime = RealtimeSource ?? new FrameRealtime(Host);
+            // The run's own choice of real-time source: what the test measures is what a run will hear.
+            var realtime = RealtimeSource ?? Host.Services.TryGet<IRealtimeSource>() ?? new FrameRealtime(Host);
             clock = new SongClock(new MusicPosition(() => player, realtime), realtime);
         }
         lastBeat = -1;

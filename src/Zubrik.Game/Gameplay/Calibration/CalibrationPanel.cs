@@ -54,7 +54,7 @@ public sealed partial class CalibrationPanel : UIBase
     /// <summary>The click track's clock (ms of the track) while a test runs.</summary>
     public double ClockMs => clock?.CurrentTimeMs ?? 0;
 
-    /// <summary>Where the clock reads real time from; the frame clock unless a window sets a finer one.</summary>
+    /// <summary>Where the clock reads real time from; unset, the one every run reads (the window's machine clock, else the frame clock).</summary>
     public IRealtimeSource? RealtimeSource { get; set; }
 
     /// <summary>Raised after Apply stored a new offset.</summary>

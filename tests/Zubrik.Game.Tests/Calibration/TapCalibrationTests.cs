@@ -106,4 +106,20 @@ public sealed class TapCalibrationTests
     [InlineData(double.PositiveInfinity, 0)]
     public void An_offset_is_kept_in_whole_milliseconds_within_the_limit(double ms, int stored) =>
         Assert.Equal(stored, Profile.PlayerLocalData.ClampAudioOffset(ms));
+
+    // The clicks sit where the arithmetic expects them: each beat's first loud sample within a millisecond of its time.
+    [Fact]
+    public void The_click_track_sounds_each_click_at_its_beat_and_is_silent_between()
+    {
+        var wav = Metronome.Wav();
+        var pcm = new short[(wav.Length - 44) / 2];
+        Buffer.BlockCopy(wav, 44, pcm, 0, pcm.Length * 2);
+        Assert.Equal(Metronome.LengthMs, pcm.Length * 1000.0 / Metronome.SampleRate, 0);
+        var onsets = new List<double>();
+        for (var i = 0; i < pcm.Length; i++)
+            if (Math.Abs((int)pcm[i]) > short.MaxValue / 10 && (onsets.Count == 0 || i * 1000.0 / Metronome.SampleRate - onsets[^1] > Track.BeatMs / 2))
+                onsets.Add(i * 1000.0 / Metronome.SampleRate);
+        Assert.Equal(Track.Beats, onsets.Count);
+        Assert.All(onsets.Select((t, beat) => t - Track.BeatTimeMs(beat)), d => Assert.InRange(d, 0, 1));
+    }
 }

@@ -25,7 +25,8 @@ public static class MetronomeClip
         try
         {
             var bytes = Metronome.Wav();
-            if (!File.Exists(file) || new FileInfo(file).Length != bytes.Length)
+            // A file left by an older build or damaged on disk is written again.
+            if (!File.Exists(file) || !File.ReadAllBytes(file).AsSpan().SequenceEqual(bytes))
             {
                 Directory.CreateDirectory(folder);
                 // Written beside and moved in: a decoder never meets half a file.

@@ -12,7 +12,7 @@ public class PlayModeTests
     private const string Song = "Paper Lanterns";
 
     private static readonly string[] ReportKeys =
-        ["song", "levelId", "difficulty", "score", "stars", "fullCombo", "extraCoins", "finished", "deaths", "landings", "frames", "frameTimeMs", "syncErrorMs", "theme", "skin", "battle"];
+        ["song", "levelId", "difficulty", "score", "stars", "fullCombo", "extraCoins", "finished", "deaths", "landings", "frames", "frameTimeMs", "syncErrorMs", "theme", "skin", "battle", "audioOffsetMs"];
 
     private static (ZubrikProcess.Result Result, JsonElement Report, string Text) Play(TempFolder data, int fps, params string[] args)
     {
@@ -153,6 +153,28 @@ public class PlayModeTests
         Assert.Contains($"graphics quality: {used} (for this run)", result.Out);
         using var after = SqlitePreferenceStore.Open(prefsFile, NullLogger.Instance);
         Assert.Equal(2, after.GetInt(key, -1));
+    }
+
+    // The player calibrated to −30 ms; the option, when given, is for this run only.
+    [Theory]
+    [InlineData(null, -30.0)]
+    [InlineData("12", 12.0)]
+    [InlineData("0", 0.0)]
+    public void The_stored_audio_offset_is_used_and_reported_unless_the_option_gives_one_for_this_run(string? option, double used)
+    {
+        using var data = new TempFolder();
+        var prefsFile = Path.Combine(data.Path, AppHost.PreferencesFileName);
+        const string key = "PlayerAudioOffset";
+        using (var prefs = SqlitePreferenceStore.Open(prefsFile, NullLogger.Instance)) prefs.SetInt(key, -30);
+
+        var (_, r, _) = Play(data, 60, ["--autoplay", "perfect", "--quit-after", "6", .. option is null ? Array.Empty<string>() : ["--audio-offset", option]]);
+
+        Assert.Equal(used, r.GetProperty("audioOffsetMs").GetDouble());
+        var landings = r.GetProperty("landings").EnumerateArray().ToList();
+        Assert.NotEmpty(landings);
+        Assert.All(landings, l => Assert.Equal("perfect", l.GetProperty("result").GetString()));
+        using var after = SqlitePreferenceStore.Open(prefsFile, NullLogger.Instance);
+        Assert.Equal(-30, after.GetInt(key, 0));
     }
 
     [Fact]

@@ -150,11 +150,7 @@ public sealed class PlaySession
         gm = host.Scenes.ActiveScene.Name == GameScene.SceneName && GameManager.Instance is { } live ? live : GameScene.Load(host);
         // A window hears the sound device: its reports are carried forward on the machine's clock, read when the run reads them.
         if (window is not null) gm.RealtimeSource = new StopwatchRealtime();
-        if (options.AudioOffsetMs is { } offset)
-        {
-            gm.AudioOffsetMs = offset;
-            log.LogInformation("Audio offset {Offset} ms for this run", offset);
-        }
+        UseGivenAudioOffset(gm);
         Watch(gm);
         if (pendingBot is { } waiting)
         {
@@ -185,7 +181,19 @@ public sealed class PlaySession
         begun = true;
         gm = run;
         Song = run.CurrentSong;
+        UseGivenAudioOffset(run);
         Watch(run);
+    }
+
+    // The option wins over the player's stored offset for this session's runs and leaves it stored as it was.
+    private void UseGivenAudioOffset(GameManager run)
+    {
+        if (options.AudioOffsetMs is { } offset)
+        {
+            if (!run.AudioOffsetIsGiven) log.LogInformation("Audio offset {Offset} ms for this run; the stored one ({Stored} ms) is kept", offset, PlayerLocalData.AudioOffsetMs);
+            run.AudioOffsetMs = offset;
+        }
+        else if (PlayerLocalData.AudioOffsetMs is not 0 and var stored) log.LogInformation("Audio offset {Offset} ms, as stored", stored);
     }
 
     private void Watch(GameManager run)

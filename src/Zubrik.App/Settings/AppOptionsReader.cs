@@ -13,7 +13,7 @@ public static class AppOptionsReader
     private const int MaxWindowSide = 16384;
 
     /// <summary>Half a second either way is far beyond any sound device; more is a typo.</summary>
-    public const int MaxAudioOffsetMs = 500;
+    public const int MaxAudioOffsetMs = Zubrik.Profile.PlayerLocalData.MaxAudioOffsetMs;
 
     /// <summary>The names the App section may hold.</summary>
     public static readonly IReadOnlySet<string> KnownNames = new HashSet<string>(StringComparer.OrdinalIgnoreCase)

@@ -21,4 +21,5 @@ public enum UIType
     MATCH = 15,
     BATTLEEND = 16,
     CHALLENGE = 17,
+    CALIBRATION = 18,
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zubrik.Engine;
+using Zubrik.Profile;
 
 namespace Zubrik.Gameplay;
 
@@ -34,17 +35,33 @@ public sealed partial class GameManager
     public double RunDeltaTime => RunFrameMs / 1000.0;
 
     /// <summary>
-    /// Added to the music's position to give the run's time (0 by default): a sound device heard
-    /// 40 ms late wants −40, which holds the run for 40 ms when the music starts.
+    /// Added to the music's position to give the run's time: a sound device heard 40 ms late wants
+    /// −40, which holds the run for 40 ms when the music starts. Each run starts with the player's
+    /// stored offset; a value set here (the command line's offset) is for this run object only and
+    /// wins over the stored one, which it leaves as it is.
     /// </summary>
     public double AudioOffsetMs
     {
         get => audioOffsetMs;
         set
         {
-            audioOffsetMs = double.IsFinite(value) ? value : 0;
-            runClock.OffsetMs = audioOffsetMs;
+            givenAudioOffsetMs = double.IsFinite(value) ? value : 0;
+            ApplyAudioOffset(givenAudioOffsetMs.Value);
         }
+    }
+
+    /// <summary>True while the offset in force was given for this run object rather than read from the profile.</summary>
+    public bool AudioOffsetIsGiven => givenAudioOffsetMs.HasValue;
+
+    private double? givenAudioOffsetMs;
+
+    // Read at every run's start, so a calibration made between runs counts from the next one.
+    private void ApplyRunAudioOffset() => ApplyAudioOffset(givenAudioOffsetMs ?? PlayerLocalData.AudioOffsetMs);
+
+    private void ApplyAudioOffset(double ms)
+    {
+        audioOffsetMs = ms;
+        runClock.OffsetMs = ms;
     }
 
     /// <summary>The run's song time: where the ball is meant to be, in milliseconds of the clip's timeline.</summary>

@@ -67,6 +67,7 @@ public sealed partial class GameManager
         ballSkinId = PlayerLocalData.GetSelectBallThemes()[0];
 
         music.Stop();
+        ApplyRunAudioOffset();
         SetMusicTime(0);
         music.Pitch = 1f;
         music.Volume = 1f;

@@ -49,6 +49,7 @@ public static class RunReport
             w.WriteNumber("theme", gm.CurrentSceneIndex);
             w.WriteNumber("skin", gm.ballSkinId);
             WriteBattle(w, gm.IsOnlineMode ? BattleStanding() : null);
+            Number(w, "audioOffsetMs", gm.AudioOffsetMs);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());

@@ -46,6 +46,8 @@ public static class PrefKeys
     public const string ReducedFlashes = "ReducedFlashes";
     /// <summary>The interface scale in percent: 100, 115, 130 or 150.</summary>
     public const string UiScalePercent = "UiScalePercent";
+    /// <summary>The player's audio offset in whole milliseconds, added to the music's position in every run.</summary>
+    public const string PlayerAudioOffset = "PlayerAudioOffset";
 
     // The catalogue (level id + suffix).
     public const string LevelScore = "LevelScore";

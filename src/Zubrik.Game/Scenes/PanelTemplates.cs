@@ -24,6 +24,7 @@ public static class PanelTemplates
         Add(store, UIType.REVIVE, RevivePanel.Build);
         Add(store, UIType.RATE, RatePanel.Build);
         Add(store, UIType.SETTING, SettingPanel.Build);
+        Add(store, UIType.CALIBRATION, CalibrationPanel.Build);
         Add(store, UIType.DOWNLOAD, DownLoadPanel.Build);
         Add(store, UIType.GAMEOVER, GameOverPanel.Build);
         Add(store, UIType.MAIN, MainView.Build);

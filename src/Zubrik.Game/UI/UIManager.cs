@@ -21,12 +21,13 @@ public sealed partial class UIManager : Behaviour
         "SetPanel", "CoinShopPanel", "LifeShopPanel", "MainView", "ThemePanel", "GameOverPanel",
         "RevivePanel", "DownLoadPanel", "TipPanel", "MoreGamePanel", "RankPanel", "RatePanel",
         "DailyPanel", "TaskPanel", "TrialPanel", "MatchPanel", "BattleEndPanel", "ChallengePanel",
+        "CalibrationPanel",
     ];
 
     private static readonly HashSet<UIType> Stacked =
     [
         UIType.SETTING, UIType.COINSHOP, UIType.LIFESHOP, UIType.THEME_MAIN, UIType.MOREGAME,
-        UIType.RANK, UIType.TASK, UIType.BATTLEEND, UIType.CHALLENGE,
+        UIType.RANK, UIType.TASK, UIType.BATTLEEND, UIType.CHALLENGE, UIType.CALIBRATION,
     ];
 
     private readonly Dictionary<UIType, UIBase> panelDict = new();

@@ -15,7 +15,7 @@ public class UIManagerTests
         Assert.Equal("UIPanel/TipPanel", UIManager.TemplatePath(UIType.TIP));
         Assert.Equal("UIPanel/ChallengePanel", UIManager.TemplatePath(UIType.CHALLENGE));
         Assert.Equal(
-            [UIType.SETTING, UIType.COINSHOP, UIType.LIFESHOP, UIType.THEME_MAIN, UIType.MOREGAME, UIType.RANK, UIType.TASK, UIType.BATTLEEND, UIType.CHALLENGE],
+            [UIType.SETTING, UIType.COINSHOP, UIType.LIFESHOP, UIType.THEME_MAIN, UIType.MOREGAME, UIType.RANK, UIType.TASK, UIType.BATTLEEND, UIType.CHALLENGE, UIType.CALIBRATION],
             Enum.GetValues<UIType>().Where(UIManager.IsCloseByBack));
     }
 

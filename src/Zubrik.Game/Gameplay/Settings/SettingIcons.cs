@@ -17,6 +17,8 @@ public sealed class SettingIcons
         Quality,
         Restart,
         Home,
+        Timing,
+        Flash,
     }
 
     private readonly Dictionary<Kind, Texture> made = new();
@@ -75,6 +77,16 @@ public sealed class SettingIcons
                 Home(p, new Vector2(0, 0.05f), shade);
                 Home(p, Vector2.Zero, white);
                 break;
+            case Kind.Timing:
+                p.Badge(q => Circle(q, Vector2.Zero, 0.86f), Palette.Violet, Palette.VioletDeep, 0.06f);
+                MetronomeShape(p, new Vector2(0, 0.05f), shade);
+                MetronomeShape(p, Vector2.Zero, white);
+                break;
+            case Kind.Flash:
+                p.Badge(q => Circle(q, Vector2.Zero, 0.86f), Palette.Blue, Palette.BlueDeep, 0.06f);
+                Burst(p, new Vector2(0, 0.05f), shade);
+                Burst(p, Vector2.Zero, white);
+                break;
         }
         return p.ToBytes();
     }
@@ -132,6 +144,33 @@ public sealed class SettingIcons
             var gap = angle is > -1.45f and < -0.35f ? 1f : -1f;
             var head = Polygon(q, [new(0.1f, -0.78f), new(0.48f, -0.46f), new(0.04f, -0.22f)]) - 0.02f;
             return MathF.Min(MathF.Max(ring, gap * 0.2f), head);
+        }, c);
+
+    // A metronome: a tapering case with its arm swung to one side.
+    private static void MetronomeShape(IconPainter p, Vector2 o, Color c) =>
+        p.Layer(q =>
+        {
+            q -= o;
+            var body = MathF.Abs(Polygon(q, [new(-0.14f, -0.5f), new(0.14f, -0.5f), new(0.38f, 0.46f), new(-0.38f, 0.46f)]) - 0.02f) - 0.05f;
+            var arm = Capsule(q, new(0f, 0.3f), new(0.3f, -0.42f), 0.055f);
+            var weight = Circle(q, new(0.17f, -0.1f), 0.1f);
+            var foot = Box(q, new(0, 0.32f), new(0.28f, 0.05f));
+            return MathF.Min(MathF.Min(body, arm), MathF.Min(weight, foot));
+        }, c);
+
+    // A bright disc with short rays: the flash test's light.
+    private static void Burst(IconPainter p, Vector2 o, Color c) =>
+        p.Layer(q =>
+        {
+            q -= o;
+            var d = Circle(q, Vector2.Zero, 0.24f);
+            for (var i = 0; i < 8; i++)
+            {
+                var a = i * MathF.PI / 4;
+                var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                d = MathF.Min(d, Capsule(q, dir * 0.38f, dir * 0.56f, 0.055f));
+            }
+            return d;
         }, c);
 
     private static void Home(IconPainter p, Vector2 o, Color c) =>

@@ -23,7 +23,7 @@ public sealed partial class SettingPanel
     public const string HighLabel = "High";
 
     public const float DialogWidth = 640f;
-    public const float MenuHeight = 850f + AccessRowSpace;
+    public const float MenuHeight = 850f + AccessRowSpace + TimingRowGrowth;
     public const float PauseHeight = 1010f + AccessRowSpace;
     public const float RowWidth = 560f;
     public const float PadMarkerX = 230f;
@@ -54,6 +54,7 @@ public sealed partial class SettingPanel
         panel.fixItems[0] = BuildSensitivity(body, panel, 512);
         panel.fixItems[1] = BuildPad(body, panel, 632);
         panel.fixItems[2] = BuildAccess(body, panel, AccessRowTop);
+        BuildTiming(body, panel, TimingRowTop);
         BuildLogin(body, panel, LoginRowTop);
         BuildPauseButtons(body, panel, 712 + AccessRowSpace);
         return root;
@@ -93,7 +94,7 @@ public sealed partial class SettingPanel
         return (touch, slider, value);
     }
 
-    private static void Touchable(Node touch, Action<PointerEventData> begin, Action<PointerEventData> drag)
+    internal static void Touchable(Node touch, Action<PointerEventData> begin, Action<PointerEventData> drag)
     {
         // Invisible but hit: the whole row height takes the finger, not just the thin track.
         var hit = touch.AddComponent<Image>();
@@ -104,7 +105,7 @@ public sealed partial class SettingPanel
     }
 
     // A rounded track with a gradient fill up to the value and a round handle on it.
-    private static (Slider Slider, Node Handle) Bar(Node touch, string name, Color fillTop, Color fillBottom, float handleSize, float height)
+    internal static (Slider Slider, Node Handle) Bar(Node touch, string name, Color fillTop, Color fillBottom, float handleSize, float height)
     {
         var trackNode = new Node(name, touch);
         var tr = trackNode.AddComponent<RectLayout>();

@@ -11,8 +11,8 @@ public sealed partial class SettingPanel
 {
     public const string LoginLabel = "Log in";
 
-    /// <summary>The login row sits under the test pad; the menu dialog grows by <see cref="LoginRowGrowth"/> to hold it.</summary>
-    public const float LoginRowTop = 822f + AccessRowSpace;
+    /// <summary>The login row sits under the timing row; the menu dialog grows by <see cref="LoginRowGrowth"/> to hold it.</summary>
+    public const float LoginRowTop = TimingRowTop + TimingRowGrowth;
     public const float LoginRowGrowth = 104f;
 
     public Image? loginIcon;

@@ -76,6 +76,7 @@ public sealed partial class SettingPanel : UIBase
         homeBtn?.SetActive(value);
         resumeBtn?.SetActive(value);
         qualityItem?.SetActive(!value);
+        timingItem?.SetActive(!value);
         for (var i = 0; i < fixItems.Length; i++)
             if (fixItems[i]?.GetComponent<RectLayout>() is { } r)
                 r.AnchoredPosition = fixItemPos[i] - new Vector2(0, value ? PauseRowsLift : 0);
@@ -95,6 +96,7 @@ public sealed partial class SettingPanel : UIBase
         ShowSensitivity(PlayerLocalData.Sensitivity);
         MoveQualityKnob(GameQuality.Level == QualityLevel.High);
         ShowAccess();
+        ShowTiming();
     }
 
     public void SetQuality()

@@ -86,8 +86,9 @@ public static class PanelPreview
         ["BATTLE_BOARD"] = "a battle run with its live board after eighteen landings",
         ["BATTLEEND"] = "the settlement of a finished battle in first place: 50 coins, the rematch countdown",
         ["BATTLEEND_WAIT"] = "the settlement after the player failed, two opponents still playing (\"Updating\")",
+        ["CALIBRATION"] = "the timing calibration's first page: the tap test, the flash test and the stored offset",
         ["BATTLEEND_LOST"] = "the settlement in third place, an opponent asking for a rematch",
-    }.Concat(LookPreviews.Names).Concat(MyMusicPreviews.Names).ToDictionary(p => p.Key, p => p.Value, StringComparer.OrdinalIgnoreCase);
+    }.Concat(LookPreviews.Names).Concat(MyMusicPreviews.Names).Concat(CalibrationPreviews.Names).ToDictionary(p => p.Key, p => p.Value, StringComparer.OrdinalIgnoreCase);
 
     /// <summary>
     /// Loads the preview scene on <paramref name="host"/> and shows panel <paramref name="name"/>
@@ -100,7 +101,7 @@ public static class PanelPreview
         PanelTemplates.Register(host.Resources);
         var log = host.LoggerFactory.CreateLogger(typeof(PanelPreview).FullName!);
         var key = WithUiScale((name ?? string.Empty).Trim());
-        if ((ShopPreviews.Find(key) ?? ServicePreviews.Find(key) ?? RevivePreviews.Find(key) ?? FirstScreenPreviews.Find(key) ?? SettingPreviews.Find(key) ?? DownLoadPreviews.Find(key) ?? GameOverPreviews.Find(key) ?? SongListPreviews.Find(key) ?? MainViewPreviews.Find(key) ?? SignInPreviews.Find(key) ?? RankPreviews.Find(key) ?? ChallengePreviews.Find(key) ?? LookPreviews.Find(key) ?? PromotionPreviews.Find(key) ?? BattlePreviews.Find(key) ?? MyMusicPreviews.Find(key)) is { } special)
+        if ((ShopPreviews.Find(key) ?? ServicePreviews.Find(key) ?? RevivePreviews.Find(key) ?? FirstScreenPreviews.Find(key) ?? SettingPreviews.Find(key) ?? DownLoadPreviews.Find(key) ?? GameOverPreviews.Find(key) ?? SongListPreviews.Find(key) ?? MainViewPreviews.Find(key) ?? SignInPreviews.Find(key) ?? RankPreviews.Find(key) ?? ChallengePreviews.Find(key) ?? LookPreviews.Find(key) ?? PromotionPreviews.Find(key) ?? BattlePreviews.Find(key) ?? MyMusicPreviews.Find(key) ?? CalibrationPreviews.Find(key)) is { } special)
         {
             LoadScene(host);
             return special(host);

@@ -1,0 +1,10 @@
+namespace Zubrik.Gameplay;
+
+/// <summary>Where the calibration screen stands.</summary>
+public enum CalibrationStage
+{
+    Intro,
+    Tapping,
+    Result,
+    Visual,
+}

@@ -78,6 +78,9 @@ public sealed partial class CalibrationPanel
         panel.tapPage = BuildTapping(Page(dialog.Panel, "tapPage"), panel);
         panel.resultPage = BuildResult(Page(dialog.Panel, "resultPage"), panel);
         panel.visualPage = BuildVisual(Page(dialog.Panel, "visualPage"), panel);
+        // Both tests read the keys themselves (taps, fine-tuning); the focus ring would take them too.
+        panel.tapPage.AddComponent<KeyboardCapture>();
+        panel.visualPage.AddComponent<KeyboardCapture>();
         return root;
     }
 

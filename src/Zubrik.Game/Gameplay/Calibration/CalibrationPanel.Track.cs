@@ -44,6 +44,12 @@ public sealed partial class CalibrationPanel
         var held = (input.IsKeyDown(Key.Right) || input.IsKeyDown(Key.D) ? 1 : 0) - (input.IsKeyDown(Key.Left) || input.IsKeyDown(Key.A) ? 1 : 0);
         heldSeconds = held == 0 || step != 0 ? 0 : heldSeconds + Host.Time.UnscaledDeltaTime;
         if (step != 0) SetVisualOffset(Math.Round(visualOffsetMs) + step);
+        // The page holds the keys, so Enter is its Apply.
+        if (input.WasKeyPressed(Key.Enter))
+        {
+            ApplyClick();
+            return;
+        }
         else if (heldSeconds > KeyRepeatDelaySeconds) SetVisualOffset(visualOffsetMs + held * KeyRepeatMsPerSecond * Host.Time.UnscaledDeltaTime);
 
         // The flash is drawn where the run would put the beat: on the clock shifted by the offset.

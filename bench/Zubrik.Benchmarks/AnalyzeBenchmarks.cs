@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Zubrik.ContentTool.Analyze;
+using Zubrik.Content.Audio;
 
 namespace Zubrik.Benchmarks;
 

@@ -2,7 +2,7 @@ using NLayer;
 using NVorbis;
 using Zubrik.Engine;
 
-namespace Zubrik.ContentTool.Analyze;
+namespace Zubrik.Content.Audio;
 
 /// <summary>A decoded file as one mono channel on the game's timeline (for MP3s: sample 0 is the first authored sample).</summary>
 public sealed record DecodedAudio(float[] Samples, int SampleRate, int Channels, string Format)

@@ -10,7 +10,7 @@ public sealed record DecodedAudio(float[] Samples, int SampleRate, int Channels,
     public double DurationSeconds => Samples.Length / (double)SampleRate;
 }
 
-/// <summary>Decodes MP3 (NLayer), OGG Vorbis (NVorbis) and WAV files, telling the format by its bytes.</summary>
+/// <summary>Decodes MP3 (NLayer), OGG Vorbis (NVorbis), FLAC (our own) and WAV files, telling the format by its bytes.</summary>
 public static class AudioDecoder
 {
     /// <summary>
@@ -28,44 +28,78 @@ public static class AudioDecoder
     }
 
     /// <summary>Throws <see cref="InvalidDataException"/> for an unknown format or damaged data.</summary>
-    public static DecodedAudio Decode(byte[] data, string extension = "")
+    public static DecodedAudio Decode(byte[] data, string extension = "") => Decode(data, extension, null);
+
+    /// <summary>
+    /// As <see cref="Decode(byte[], string)"/>, but with <paramref name="limits"/> the audio is kept at about
+    /// their analysis rate and decoding stops with <see cref="AudioTooLongException"/> past their length.
+    /// </summary>
+    public static DecodedAudio Decode(byte[] data, string extension, DecodeLimits? limits)
     {
-        if (WavReader.LooksLikeWav(data)) return WavReader.Read(data);
-        if (data.Length >= 4 && data.AsSpan(0, 4).SequenceEqual("OggS"u8)) return DecodeOgg(data);
+        MonoSink SinkFor(int rate, int channels, long skip = 0) => new(rate, channels,
+            limits is null ? 1 : Math.Max(1, rate / limits.AnalysisRate),
+            limits is null ? long.MaxValue : (long)Math.Ceiling(limits.MaxSeconds * rate), skip);
+        if (WavReader.LooksLikeWav(data)) return WavReader.Read(data, (rate, channels) => SinkFor(rate, channels));
+        if (FlacDecoder.LooksLikeFlac(data)) return DecodeFlac(data, SinkFor);
+        if (data.Length >= 4 && data.AsSpan(0, 4).SequenceEqual("OggS"u8)) return DecodeOgg(data, SinkFor);
         var looksMp3 = (data.Length >= 3 && data.AsSpan(0, 3).SequenceEqual("ID3"u8))
             || (data.Length >= 2 && data[0] == 0xFF && (data[1] & 0xE0) == 0xE0);
-        if (looksMp3 || extension.Equals(".mp3", StringComparison.OrdinalIgnoreCase)) return DecodeMp3(data);
-        throw new InvalidDataException("unknown audio format (expected MP3, OGG Vorbis or WAV)");
+        if (looksMp3 || extension.Equals(".mp3", StringComparison.OrdinalIgnoreCase)) return DecodeMp3(data, SinkFor);
+        throw new InvalidDataException("unknown audio format (expected MP3, OGG Vorbis, FLAC or WAV)");
     }
 
-    private static DecodedAudio DecodeMp3(byte[] data)
+    private delegate MonoSink SinkMaker(int rate, int channels, long skip = 0);
+
+    private static DecodedAudio DecodeFlac(byte[] data, SinkMaker sinkFor)
+    {
+        var info = FlacDecoder.ReadInfo(data, out var first);
+        var sink = sinkFor(info.SampleRate, info.Channels);
+        try
+        {
+            FlacDecoder.Decode(data, info, first, sink);
+        }
+        catch (Exception e) when (e is not InvalidDataException and not AudioTooLongException and not OutOfMemoryException)
+        {
+            throw new InvalidDataException($"damaged FLAC data: {e.Message}", e);
+        }
+        return sink.Finish(info.Channels, "flac");
+    }
+
+    private static DecodedAudio DecodeMp3(byte[] data, SinkMaker sinkFor)
     {
         var info = Mp3Info.Read(new MemoryStream(data, writable: false)) ?? throw new InvalidDataException("no MPEG audio frames");
-        float[] decoded;
+        var leadIn = Math.Max(0, NLayerLeadInSamples(info));
+        var sink = sinkFor(info.SampleRate, 1, leadIn);
+        // NLayer cuts its output to the authored length, so the filter delay pushes the last samples out: they are padded back as silence.
+        var authored = info.HasGaplessInfo ? Math.Max(info.AuthoredSamples, 0) : long.MaxValue;
         try
         {
             using var mpeg = new MpegFile(new MemoryStream(data, writable: false));
             mpeg.StereoMode = StereoMode.DownmixToMono;
-            decoded = ReadAll((buffer) => mpeg.ReadSamples(buffer, 0, buffer.Length), info.SampleRate);
+            var buffer = new float[Math.Max(4096, info.SampleRate)];
+            int n;
+            while ((n = mpeg.ReadSamples(buffer, 0, buffer.Length)) > 0)
+            {
+                var take = (int)Math.Min(n, Math.Max(0, authored + leadIn - sink.Offered));
+                for (var i = 0; i < take; i++) sink.Add(buffer[i]);
+                // Past the authored length the rest is only counted, for the truncation check.
+                for (var i = take; i < n; i++) sink.Offered++;
+            }
         }
-        catch (Exception e) when (e is not InvalidDataException and not OutOfMemoryException)
+        catch (Exception e) when (e is not InvalidDataException and not AudioTooLongException and not OutOfMemoryException)
         {
             throw new InvalidDataException($"damaged MP3 data: {e.Message}", e);
         }
-        if (decoded.Length == 0) throw new InvalidDataException("damaged MP3 data: no frame could be decoded");
-        var leadIn = (int)Math.Min(NLayerLeadInSamples(info), decoded.Length);
+        if (sink.Offered == 0) throw new InvalidDataException("damaged MP3 data: no frame could be decoded");
         // The frame count in the info frame says how long the stream was written; much less audio means a cut-off file.
-        if (info.HasInfoFrame && decoded.Length + 2L * info.SamplesPerFrame < info.AuthoredSamples)
+        if (info.HasInfoFrame && sink.Offered + 2L * info.SamplesPerFrame < info.AuthoredSamples)
             throw new InvalidDataException(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"truncated: the header promises {info.LengthSeconds:0.000} s, the stream holds {decoded.Length / (double)info.SampleRate:0.000} s"));
-        // NLayer cuts its output to the authored length, so the filter delay pushes the last samples out: pad them back as silence.
-        var length = info.HasGaplessInfo ? (int)Math.Max(info.AuthoredSamples, 0) : decoded.Length - leadIn;
-        var samples = new float[length];
-        decoded.AsSpan(leadIn, Math.Min(length, decoded.Length - leadIn)).CopyTo(samples);
-        return new DecodedAudio(samples, info.SampleRate, info.Channels, "mp3");
+                $"truncated: the header promises {info.LengthSeconds:0.000} s, the stream holds {sink.Offered / (double)info.SampleRate:0.000} s"));
+        if (info.HasGaplessInfo) sink.FixLength(authored);
+        return sink.Finish(info.Channels, "mp3");
     }
 
-    private static DecodedAudio DecodeOgg(byte[] data)
+    private static DecodedAudio DecodeOgg(byte[] data, SinkMaker sinkFor)
     {
         try
         {
@@ -73,43 +107,19 @@ public static class AudioDecoder
             var channels = vorbis.Channels;
             var rate = vorbis.SampleRate;
             if (channels < 1 || rate < 1000) throw new InvalidDataException("damaged Vorbis header");
-            var interleaved = ReadAll(buffer => vorbis.ReadSamples(buffer, 0, buffer.Length - buffer.Length % channels), rate * channels);
-            var frames = interleaved.Length / channels;
-            if (frames == 0) throw new InvalidDataException("damaged OGG data: no audio packet could be decoded");
-            var mono = new float[frames];
-            for (var f = 0; f < frames; f++)
-            {
-                float sum = 0;
-                for (var c = 0; c < channels; c++) sum += interleaved[f * channels + c];
-                mono[f] = sum / channels;
-            }
-            return new DecodedAudio(mono, rate, channels, "ogg");
+            var sink = sinkFor(rate, channels);
+            var buffer = new float[Math.Max(4096, rate * channels) / channels * channels];
+            int n;
+            while ((n = vorbis.ReadSamples(buffer, 0, buffer.Length)) > 0) sink.AddInterleaved(buffer.AsSpan(0, n - n % channels));
+            if (sink.Frames == 0) throw new InvalidDataException("damaged OGG data: no audio packet could be decoded");
+            return sink.Finish(channels, "ogg");
         }
-        catch (Exception e) when (e is not InvalidDataException and not OutOfMemoryException)
+        catch (Exception e) when (e is not InvalidDataException and not AudioTooLongException and not OutOfMemoryException)
         {
             throw new InvalidDataException($"damaged OGG data: {e.Message}", e);
         }
     }
-
-    private static float[] ReadAll(Func<float[], int> read, int chunk)
-    {
-        var buffer = new float[Math.Max(4096, chunk)];
-        var all = new List<float[]>();
-        var total = 0L;
-        int n;
-        while ((n = read(buffer)) > 0)
-        {
-            all.Add(buffer[..n]);
-            total += n;
-            if (total > int.MaxValue - buffer.Length) throw new InvalidDataException("audio too long to analyse");
-        }
-        var result = new float[total];
-        var at = 0;
-        foreach (var part in all)
-        {
-            part.CopyTo(result, at);
-            at += part.Length;
-        }
-        return result;
-    }
 }
+
+/// <summary>How much of an untrusted file is decoded: at most <paramref name="MaxSeconds"/>, kept near <paramref name="AnalysisRate"/> Hz.</summary>
+public sealed record DecodeLimits(double MaxSeconds, int AnalysisRate);

@@ -39,13 +39,42 @@ public static class AudioDecoder
         MonoSink SinkFor(int rate, int channels, long skip = 0) => new(rate, channels,
             limits is null ? 1 : Math.Max(1, rate / limits.AnalysisRate),
             limits is null ? long.MaxValue : (long)Math.Ceiling(limits.MaxSeconds * rate), skip);
-        if (WavReader.LooksLikeWav(data)) return WavReader.Read(data, (rate, channels) => SinkFor(rate, channels));
-        if (FlacDecoder.LooksLikeFlac(data)) return DecodeFlac(data, SinkFor);
-        if (data.Length >= 4 && data.AsSpan(0, 4).SequenceEqual("OggS"u8)) return DecodeOgg(data, SinkFor);
-        var looksMp3 = (data.Length >= 3 && data.AsSpan(0, 3).SequenceEqual("ID3"u8))
+        return FormatOf(data, extension) switch
+        {
+            "wav" => WavReader.Read(data, (rate, channels) => SinkFor(rate, channels)),
+            "flac" => DecodeFlac(data, SinkFor),
+            "ogg" => DecodeOgg(data, SinkFor),
+            "mp3" => DecodeMp3(data, SinkFor),
+            _ => throw new InvalidDataException("unknown audio format (expected MP3, OGG Vorbis, FLAC or WAV)"),
+        };
+    }
+
+    /// <summary>"wav", "flac", "ogg" or "mp3" by the file's first bytes (an ".mp3" name is taken at its word); null for anything else.</summary>
+    public static string? FormatOf(ReadOnlySpan<byte> data, string extension = "")
+    {
+        if (WavReader.LooksLikeWav(data)) return "wav";
+        if (FlacDecoder.LooksLikeFlac(data)) return "flac";
+        if (data.Length >= 4 && data[..4].SequenceEqual("OggS"u8)) return "ogg";
+        var looksMp3 = (data.Length >= 3 && data[..3].SequenceEqual("ID3"u8))
             || (data.Length >= 2 && data[0] == 0xFF && (data[1] & 0xE0) == 0xE0);
-        if (looksMp3 || extension.Equals(".mp3", StringComparison.OrdinalIgnoreCase)) return DecodeMp3(data, SinkFor);
-        throw new InvalidDataException("unknown audio format (expected MP3, OGG Vorbis, FLAC or WAV)");
+        return looksMp3 || extension.Equals(".mp3", StringComparison.OrdinalIgnoreCase) ? "mp3" : null;
+    }
+
+    /// <summary>
+    /// A FLAC file as a 16-bit WAV the game's players take, within <paramref name="maxBytes"/>: the
+    /// channels are mixed to one, then the rate halved, as far as needed to fit.
+    /// </summary>
+    public static byte[] FlacToWav(byte[] data, long maxBytes)
+    {
+        var info = FlacDecoder.ReadInfo(data, out var first);
+        var frames = info.TotalSamples > 0 ? info.TotalSamples : (long)info.SampleRate * 60 * 15;
+        var channels = info.Channels;
+        var factor = 1;
+        if (frames * channels * 2 + 44 > maxBytes) channels = 1;
+        while (frames / factor * channels * 2 + 44 > maxBytes) factor++;
+        var sink = new WavPcmSink(info.Channels, channels, factor, frames);
+        FlacDecoder.Decode(data, info, first, sink);
+        return sink.ToWav(info.SampleRate / factor);
     }
 
     private delegate MonoSink SinkMaker(int rate, int channels, long skip = 0);

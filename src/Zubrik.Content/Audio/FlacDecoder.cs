@@ -47,7 +47,7 @@ internal static class FlacDecoder
     }
 
     /// <summary>Decodes every frame into <paramref name="sink"/>; throws <see cref="InvalidDataException"/> on damage.</summary>
-    public static void Decode(byte[] data, StreamInfo info, int firstFrame, MonoSink sink)
+    public static void Decode(byte[] data, StreamInfo info, int firstFrame, IFrameSink sink)
     {
         var bits = new FlacBits(data, firstFrame);
         var channelsBuffer = new int[8][];

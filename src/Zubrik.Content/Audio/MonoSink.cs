@@ -5,7 +5,7 @@ namespace Zubrik.Content.Audio;
 /// whole factor (a box filter over each group of frames, so times stay exact), the first frames
 /// skipped and the length bounded, so a long or hostile file never holds more than the limit.
 /// </summary>
-internal sealed class MonoSink
+internal sealed class MonoSink : IFrameSink
 {
     private readonly int channels;
     private readonly int factor;
@@ -81,6 +81,12 @@ internal sealed class MonoSink
         if (count == buffer.Length) Array.Resize(ref buffer, (int)Math.Min(Array.MaxLength, buffer.Length * 2L));
         buffer[count++] = v;
     }
+}
+
+/// <summary>Takes decoded audio as interleaved frames.</summary>
+internal interface IFrameSink
+{
+    void AddInterleaved(ReadOnlySpan<float> samples);
 }
 
 /// <summary>The audio runs past the length the caller allows.</summary>

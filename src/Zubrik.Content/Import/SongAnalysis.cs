@@ -15,6 +15,7 @@ public sealed record SongAnalysis(
     TempoEstimate? Tempo,
     bool ClearBeat,
     double BeatShare,
+    double WeakestBeatShare,
     double[] Energy,
     double EnergyStepMs,
     IReadOnlyList<EnergySection> Sections,

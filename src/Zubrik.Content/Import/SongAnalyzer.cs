@@ -12,10 +12,11 @@ public static class SongAnalyzer
     // The energy curve is smoothed over this many seconds either side: sections, not single hits.
     private const double SmoothSeconds = 2;
     private const double MinSectionMs = 8000;
-    // An onset keeps to the grid when it lies this close to an eighth; by chance about a quarter of them would.
+    // An onset keeps to the grid when it lies this close to an eighth; by chance about a quarter of them would,
+    // so a clear beat needs well over that everywhere in the song.
     private const double GridToleranceMs = 25;
-    private const double ClearShare = 0.5;
-    private const double ClearShareEachPart = 0.35;
+    private const double ClearShare = 0.4;
+    private const double ClearShareEachPart = 0.3;
 
     public static SongAnalysis Analyze(DecodedAudio audio)
     {
@@ -27,7 +28,7 @@ public static class SongAnalyzer
         var (share, weakestPart) = tempo is { } t ? GridShare(onsets, t, durationMs) : (0, 0);
         var clear = tempo is not null && onsets.Count >= 16 && share >= ClearShare && weakestPart >= ClearShareEachPart;
         var (energy, loudness, peak) = EnergyCurve(audio.Samples, audio.SampleRate);
-        return new SongAnalysis(durationMs, onsets, tempo, clear, share, energy, EnergyStepMs, Sections(energy), loudness, peak);
+        return new SongAnalysis(durationMs, onsets, tempo, clear, share, weakestPart, energy, EnergyStepMs, Sections(energy), loudness, peak);
     }
 
     /// <summary>

@@ -130,6 +130,8 @@ public static class AudioDecoder
 
     private static DecodedAudio DecodeOgg(byte[] data, SinkMaker sinkFor)
     {
+        // The decoder stops quietly where a cut-off file ends, so the end is checked first: the last page must be whole and close the stream.
+        if (!EndsWithLastOggPage(data)) throw new InvalidDataException("truncated: the OGG stream has no closing page");
         try
         {
             using var vorbis = new VorbisReader(new MemoryStream(data, writable: false), closeOnDispose: true);
@@ -147,6 +149,24 @@ public static class AudioDecoder
         {
             throw new InvalidDataException($"damaged OGG data: {e.Message}", e);
         }
+    }
+
+    /// <summary>True when the data's last OGG page ends exactly at the end of the data and carries the end-of-stream flag.</summary>
+    internal static bool EndsWithLastOggPage(ReadOnlySpan<byte> data)
+    {
+        // A page is at most 27 + 255 + 255 × 255 bytes, so the last one starts within that distance of the end.
+        var from = Math.Max(0, data.Length - (27 + 255 + 255 * 255));
+        for (var p = data.Length - 27; p >= from; p--)
+        {
+            if (!data.Slice(p, 4).SequenceEqual("OggS"u8)) continue;
+            var segments = data[p + 26];
+            if (p + 27 + segments > data.Length) continue;
+            var body = 0;
+            for (var i = 0; i < segments; i++) body += data[p + 27 + i];
+            if (p + 27 + segments + body != data.Length) continue;
+            return (data[p + 5] & 0x04) != 0;
+        }
+        return false;
     }
 }
 

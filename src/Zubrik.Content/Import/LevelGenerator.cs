@@ -32,6 +32,10 @@ public static class LevelGenerator
     private const double LocalSeconds = 4;
     private const double HighBandWeight = 0.6;
     private const int MinNotes = 8;
+    // The grid holds locally when this share of the onset weight within two seconds lies within 10 ms of it.
+    private const double GridWindowMs = 2000;
+    private const double GridCloseMs = 10;
+    private const double GridHoldShare = 0.6;
 
     public static GeneratedLevel Generate(SongAnalysis song)
     {
@@ -47,7 +51,7 @@ public static class LevelGenerator
         var accepted = new List<(double TimeMs, double Weight)>();
         foreach (var c in candidates.OrderByDescending(c => c.Weight))
         {
-            var time = beat is { } grid ? Snap(c.TimeMs, grid) : c.TimeMs;
+            var time = beat is { } grid && c.GridHolds ? Snap(c.TimeMs, grid) : c.TimeMs;
             if (time < first || time > last) continue;
             var gap = GapMs(song, time, beat is not null, beatSeconds);
             var at = accepted.BinarySearch((time, 0), TimeOrder);
@@ -71,12 +75,12 @@ public static class LevelGenerator
     private static readonly Comparer<(double TimeMs, double Weight)> TimeOrder = Comparer<(double TimeMs, double Weight)>.Create((a, b) => a.TimeMs.CompareTo(b.TimeMs));
 
     /// <summary>Attacks worth a note: strong for their neighbourhood, high-band ones counting less (hats alone are soft to tap to).</summary>
-    private static List<(double TimeMs, double Weight)> Candidates(SongAnalysis song, bool clearBeat, double first, double last)
+    private static List<(double TimeMs, double Weight, bool GridHolds)> Candidates(SongAnalysis song, bool clearBeat, double first, double last)
     {
         var onsets = song.Onsets;
         var weights = onsets.Select(o => o.Strength * (o.Band == OnsetBand.High ? HighBandWeight : 1)).ToArray();
         var share = clearBeat ? LocalShare : GentleLocalShare;
-        var result = new List<(double, double)>();
+        var result = new List<(double, double, bool)>();
         var lo = 0;
         var window = new LinkedList<int>();
         // Sliding maximum over ±LocalSeconds: indices kept in decreasing weight.
@@ -93,9 +97,31 @@ public static class LevelGenerator
             var localMax = weights[window.First.Value];
             var t = onsets[i].TimeMs;
             if (t < first - SnapMs || t > last + SnapMs) continue;
-            if (weights[i] >= share * localMax && weights[i] >= 0.02) result.Add((t, weights[i]));
+            if (weights[i] >= share * localMax && weights[i] >= 0.02) result.Add((t, weights[i], clearBeat && GridHolds(song, i)));
         }
         return result;
+    }
+
+    /// <summary>
+    /// Whether the onsets around onset <paramref name="index"/> (two seconds either side) keep to the
+    /// sixteenth grid: a song whose tempo wanders, or a passage off the grid, keeps its attacks' own times.
+    /// </summary>
+    private static bool GridHolds(SongAnalysis song, int index)
+    {
+        var grid = song.Tempo!.Value;
+        var sixteenth = 60000 / grid.Bpm / 4;
+        var t = song.Onsets[index].TimeMs;
+        double on = 0, all = 0;
+        for (var j = index; j >= 0 && song.Onsets[j].TimeMs >= t - GridWindowMs; j--) Count(song.Onsets[j]);
+        for (var j = index + 1; j < song.Onsets.Count && song.Onsets[j].TimeMs <= t + GridWindowMs; j++) Count(song.Onsets[j]);
+        return all > 0 && on / all >= GridHoldShare;
+
+        void Count(Onset o)
+        {
+            var k = Math.Round((o.TimeMs - grid.BeatOffsetMs) / sixteenth);
+            all += o.Strength;
+            if (Math.Abs(o.TimeMs - (grid.BeatOffsetMs + k * sixteenth)) <= GridCloseMs) on += o.Strength;
+        }
     }
 
     /// <summary>The nearest sixteenth of the grid when the attack lies within <see cref="SnapMs"/> of it; else the attack's own time.</summary>

@@ -16,6 +16,7 @@ public sealed record SongAnalysis(
     bool ClearBeat,
     double BeatShare,
     double WeakestBeatShare,
+    double BeatContrast,
     double[] Energy,
     double EnergyStepMs,
     IReadOnlyList<EnergySection> Sections,

@@ -13,10 +13,14 @@ public static class SongAnalyzer
     private const double SmoothSeconds = 2;
     private const double MinSectionMs = 8000;
     // An onset keeps to the grid when it lies this close to an eighth; by chance about a quarter of them would,
-    // so a clear beat needs well over that everywhere in the song.
+    // so a clear beat needs well over that.
     private const double GridToleranceMs = 25;
     private const double ClearShare = 0.4;
-    private const double ClearShareEachPart = 0.3;
+    // Onsets at random times fit the best of many grids about as well as its detuned neighbours (within two or
+    // three standard errors); a beat fits its own grid far better than one a few per cent off, which drifts off
+    // it within a few bars.
+    private const double ClearContrast = 3;
+    private static readonly double[] Detunings = [-0.08, -0.06, -0.04, 0.04, 0.06, 0.08];
 
     public static SongAnalysis Analyze(DecodedAudio audio)
     {
@@ -26,9 +30,10 @@ public static class SongAnalyzer
         var onsets = detected.Onsets;
         var durationMs = audio.DurationSeconds * 1000;
         var (share, weakestPart) = tempo is { } t ? GridShare(onsets, t, durationMs) : (0, 0);
-        var clear = tempo is not null && onsets.Count >= 16 && share >= ClearShare && weakestPart >= ClearShareEachPart;
+        var contrast = tempo is { } g ? GridContrast(onsets, g.Bpm) : 0;
+        var clear = tempo is not null && onsets.Count >= 16 && share >= ClearShare && contrast >= ClearContrast;
         var (energy, loudness, peak) = EnergyCurve(audio.Samples, audio.SampleRate);
-        return new SongAnalysis(durationMs, onsets, tempo, clear, share, weakestPart, energy, EnergyStepMs, Sections(energy), loudness, peak);
+        return new SongAnalysis(durationMs, onsets, tempo, clear, share, weakestPart, contrast, energy, EnergyStepMs, Sections(energy), loudness, peak);
     }
 
     /// <summary>
@@ -53,6 +58,51 @@ public static class SongAnalyzer
         if (total <= 0) return (0, 0);
         var weakest = Enumerable.Range(0, 3).Where(p => all[p] > 0.05 * total).Select(p => on[p] / all[p]).DefaultIfEmpty(0).Min();
         return (on.Sum() / total, weakest);
+    }
+
+    /// <summary>
+    /// How much better the onsets fit the eighth-note grid of <paramref name="bpm"/> than the best
+    /// grid a few per cent off it, each grid at the phase the onsets agree on most.
+    /// </summary>
+    internal static double GridContrast(IReadOnlyList<Onset> onsets, double bpm)
+    {
+        var own = PhasedShare(onsets, bpm);
+        var detuned = Detunings.Max(d => PhasedShare(onsets, bpm * (1 + d)));
+        // In standard errors of a share over this many (weighted) onsets: a few onsets fit some grid by luck.
+        double sum = 0, squares = 0;
+        foreach (var o in onsets)
+        {
+            var w = o.Strength * (o.Band == OnsetBand.High ? 0.5 : 1);
+            sum += w;
+            squares += w * w;
+        }
+        var count = squares > 0 ? sum * sum / squares : 0;
+        var p = Math.Clamp(detuned, 0.05, 0.95);
+        return count > 0 ? (own - detuned) / Math.Sqrt(p * (1 - p) / count) : 0;
+    }
+
+    private static double PhasedShare(IReadOnlyList<Onset> onsets, double bpm)
+    {
+        var eighth = 60000 / bpm / 2;
+        var tolerance = Math.Min(GridToleranceMs, eighth * 0.12);
+        double re = 0, im = 0, total = 0;
+        foreach (var o in onsets)
+        {
+            var w = o.Strength * (o.Band == OnsetBand.High ? 0.5 : 1);
+            var (s, c) = Math.SinCos(2 * Math.PI * o.TimeMs / eighth);
+            re += w * c;
+            im += w * s;
+            total += w;
+        }
+        if (total <= 0) return 0;
+        var phase = Math.Atan2(im, re) / (2 * Math.PI) * eighth;
+        double on = 0;
+        foreach (var o in onsets)
+        {
+            var k = Math.Round((o.TimeMs - phase) / eighth);
+            if (Math.Abs(o.TimeMs - (phase + k * eighth)) <= tolerance) on += o.Strength * (o.Band == OnsetBand.High ? 0.5 : 1);
+        }
+        return on / total;
     }
 
     /// <summary>Mean-square level per step in dB, smoothed and mapped from the song's own quiet (10th percentile) to loud (95th).</summary>

@@ -70,7 +70,7 @@ public static class ChartCommand
         var played = LevelGenerator.Played(level.Notes, level.Bpm);
         var on = played.Count(n => Nearest(flux, n.Time) <= AgreeMs);
         return string.Create(CultureInfo.InvariantCulture,
-            $"{Path.GetFileName(file)}\t{audio.DurationSeconds:0.0}\t{level.Bpm:0.00}\t{level.ClearBeat}\t{analysis.BeatShare:0.00}/{analysis.WeakestBeatShare:0.00}\t{played.Count}\t{on / (double)Math.Max(1, played.Count):0.000}\t{seconds / audio.DurationSeconds:0.0000}\t{string.Join(",", FluxTempi(flux).Select(t => t.ToString("0.0", CultureInfo.InvariantCulture)))}");
+            $"{Path.GetFileName(file)}\t{audio.DurationSeconds:0.0}\t{level.Bpm:0.00}\t{level.ClearBeat}\t{analysis.BeatShare:0.00}/{analysis.WeakestBeatShare:0.00}/{analysis.BeatContrast:0.00}\t{played.Count}\t{on / (double)Math.Max(1, played.Count):0.000}\t{seconds / audio.DurationSeconds:0.0000}\t{string.Join(",", FluxTempi(flux).Select(t => t.ToString("0.0", CultureInfo.InvariantCulture)))}");
     }
 
     private static double Nearest(List<double> sorted, double timeMs)

@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Text.Json;
 using Microsoft.Extensions.Logging.Abstractions;
 using Zubrik.App.Hosting;
@@ -9,34 +8,6 @@ namespace Zubrik.App.Tests;
 /// <summary><c>--import</c> through the real executable, headless, on audio files made here.</summary>
 public class ImportModeTests
 {
-    /// <summary>A 16-bit mono WAV: a decaying noise hit on every beat over a low hum.</summary>
-    private static byte[] BeatWav(double seconds, double bpm)
-    {
-        const int rate = 22050;
-        var n = (int)(seconds * rate);
-        var wav = new byte[44 + 2 * n];
-        "RIFF"u8.CopyTo(wav);
-        BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(4), wav.Length - 8);
-        "WAVEfmt "u8.CopyTo(wav.AsSpan(8));
-        BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(16), 16);
-        BinaryPrimitives.WriteInt16LittleEndian(wav.AsSpan(20), 1);
-        BinaryPrimitives.WriteInt16LittleEndian(wav.AsSpan(22), 1);
-        BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(24), rate);
-        BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(28), rate * 2);
-        BinaryPrimitives.WriteInt16LittleEndian(wav.AsSpan(32), 2);
-        BinaryPrimitives.WriteInt16LittleEndian(wav.AsSpan(34), 16);
-        "data"u8.CopyTo(wav.AsSpan(36));
-        BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(40), 2 * n);
-        var random = new Random(3);
-        for (var i = 0; i < n; i++)
-        {
-            var t = i / (double)rate;
-            var v = 0.6 * Math.Exp(-(t % (60 / bpm)) * 40) * (random.NextDouble() * 2 - 1) + 0.15 * Math.Sin(2 * Math.PI * 110 * t);
-            BinaryPrimitives.WriteInt16LittleEndian(wav.AsSpan(44 + 2 * i), (short)(v * 16000));
-        }
-        return wav;
-    }
-
     private static JsonElement ImportLine(string stdout) =>
         JsonDocument.Parse(stdout.Split('\n').Single(l => l.StartsWith("{\"song\"", StringComparison.Ordinal))).RootElement.Clone();
 
@@ -45,7 +16,7 @@ public class ImportModeTests
     {
         using var data = new TempFolder();
         var song = data.File("Night Drive.wav");
-        File.WriteAllBytes(song, BeatWav(40, 120));
+        File.WriteAllBytes(song, WavFiles.Beat(40, 120));
         var report = data.File("report.json");
 
         var first = ZubrikProcess.Run(["--headless", "--import", song, "--autoplay", "perfect", "--report", report, "--data-dir", data.Path]);
@@ -82,7 +53,7 @@ public class ImportModeTests
     {
         using var data = new TempFolder();
         var file = data.File(name);
-        File.WriteAllBytes(file, name.EndsWith(".wav", StringComparison.Ordinal) ? BeatWav(8, 120) : "not music at all, just words"u8.ToArray());
+        File.WriteAllBytes(file, name.EndsWith(".wav", StringComparison.Ordinal) ? WavFiles.Beat(8, 120) : "not music at all, just words"u8.ToArray());
 
         var result = ZubrikProcess.Run(["--headless", "--import", file, "--autoplay", "perfect", "--data-dir", data.Path]);
 

@@ -61,20 +61,29 @@ public static class AudioDecoder
     }
 
     /// <summary>
-    /// A FLAC file as a 16-bit WAV the game's players take, within <paramref name="maxBytes"/>: the
-    /// channels are mixed to one, then the rate halved, as far as needed to fit.
+    /// A FLAC or WAV file as a 16-bit WAV the game's players take, within <paramref name="maxBytes"/>:
+    /// the channels are mixed to one, then the rate divided, as far as needed to fit.
     /// </summary>
-    public static byte[] FlacToWav(byte[] data, long maxBytes)
+    public static byte[] ToPlayableWav(byte[] data, long maxBytes)
     {
-        var info = FlacDecoder.ReadInfo(data, out var first);
-        var frames = info.TotalSamples > 0 ? info.TotalSamples : (long)info.SampleRate * 60 * 15;
-        var channels = info.Channels;
-        var factor = 1;
-        if (frames * channels * 2 + 44 > maxBytes) channels = 1;
-        while (frames / factor * channels * 2 + 44 > maxBytes) factor++;
-        var sink = new WavPcmSink(info.Channels, channels, factor, frames);
-        FlacDecoder.Decode(data, info, first, sink);
-        return sink.ToWav(info.SampleRate / factor);
+        WavPcmSink? sink = null;
+        int rate = 0;
+        WavPcmSink Make(int sourceRate, int sourceChannels, long frames)
+        {
+            var channels = sourceChannels;
+            var factor = 1;
+            if (frames * channels * 2 + 44 > maxBytes) channels = 1;
+            while (frames / factor * channels * 2 + 44 > maxBytes) factor++;
+            rate = sourceRate / factor;
+            return sink = new WavPcmSink(sourceChannels, channels, factor, frames);
+        }
+        if (FlacDecoder.LooksLikeFlac(data))
+        {
+            var info = FlacDecoder.ReadInfo(data, out var first);
+            FlacDecoder.Decode(data, info, first, Make(info.SampleRate, info.Channels, info.TotalSamples > 0 ? info.TotalSamples : (long)info.SampleRate * 60 * 15));
+        }
+        else WavReader.ReadInto(data, Make);
+        return sink?.ToWav(rate) ?? throw new InvalidDataException("not a FLAC or WAV file");
     }
 
     private delegate MonoSink SinkMaker(int rate, int channels, long skip = 0);

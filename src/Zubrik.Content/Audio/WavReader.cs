@@ -16,7 +16,10 @@ public static class WavReader
     /// <summary>Decodes to one mono channel (the mean of all channels); throws <see cref="InvalidDataException"/> on damaged files.</summary>
     public static DecodedAudio Read(byte[] data) => Read(data, (rate, channels) => new MonoSink(rate, channels, 1, long.MaxValue));
 
-    internal static DecodedAudio Read(byte[] data, Func<int, int, MonoSink> sinkFor)
+    internal static DecodedAudio Read(byte[] data, Func<int, int, MonoSink> sinkFor) => ReadInto(data, (rate, channels, _) => sinkFor(rate, channels))!;
+
+    /// <summary>Decodes into the sink made for the file's rate, channels and frame count; the mono audio when that sink is a <see cref="MonoSink"/>, else null.</summary>
+    internal static DecodedAudio? ReadInto(byte[] data, Func<int, int, long, IFrameSink> sinkFor)
     {
         if (!LooksLikeWav(data)) throw new InvalidDataException("not a RIFF/WAVE file");
         int format = 0, channels = 0, rate = 0, blockAlign = 0, bits = 0;
@@ -58,7 +61,7 @@ public static class WavReader
         throw new InvalidDataException(haveFormat ? "no data chunk" : "no fmt chunk");
     }
 
-    private static DecodedAudio Decode(ReadOnlySpan<byte> pcm, int format, int channels, int rate, int blockAlign, int bits, Func<int, int, MonoSink> sinkFor)
+    private static DecodedAudio? Decode(ReadOnlySpan<byte> pcm, int format, int channels, int rate, int blockAlign, int bits, Func<int, int, long, IFrameSink> sinkFor)
     {
         if (channels < 1 || rate < 1000 || rate > 768000) throw new InvalidDataException($"unsupported layout: {channels} channels at {rate} Hz");
         var valid = format switch
@@ -71,16 +74,27 @@ public static class WavReader
         var bytes = bits / 8;
         if (blockAlign != bytes * channels) throw new InvalidDataException("block alignment does not match the sample size");
         var frames = pcm.Length / blockAlign;
-        var sink = sinkFor(rate, channels);
+        var sink = sinkFor(rate, channels, frames);
         var scale = 1f / channels;
+        if (sink is not MonoSink mono)
+        {
+            var interleaved = new float[channels];
+            for (var f = 0; f < frames; f++)
+            {
+                var frame = pcm.Slice(f * blockAlign, blockAlign);
+                for (var c = 0; c < channels; c++) interleaved[c] = (float)Sample(frame.Slice(c * bytes, bytes), format, bits);
+                sink.AddInterleaved(interleaved);
+            }
+            return null;
+        }
         for (var f = 0; f < frames; f++)
         {
             var frame = pcm.Slice(f * blockAlign, blockAlign);
             double sum = 0;
             for (var c = 0; c < channels; c++) sum += Sample(frame.Slice(c * bytes, bytes), format, bits);
-            sink.Add((float)(sum * scale));
+            mono.Add((float)(sum * scale));
         }
-        return sink.Finish(channels, "wav");
+        return mono.Finish(channels, "wav");
     }
 
     private static double Sample(ReadOnlySpan<byte> s, int format, int bits) => (format, bits) switch

@@ -6,6 +6,7 @@ public static class ImportMessages
     public const string NotAudio = "Not an audio file we can read (MP3, OGG, FLAC or WAV)";
     public const string Damaged = "This file is damaged and cannot be played";
     public const string TooBig = "Too big: audio files up to 200 MB";
+    public static readonly string TooBigToPlay = $"Too big to play: MP3 and OGG files up to {Zubrik.Engine.MediaLimits.MaxAudioBytes >> 20} MB";
     public const string TooShort = "Too short: songs need at least 20 seconds";
     public const string TooLong = "Too long: songs up to 15 minutes";
     public const string Silent = "This file is silent";

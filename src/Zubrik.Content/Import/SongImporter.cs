@@ -73,9 +73,11 @@ public sealed class SongImporter(MusicLibrary library)
         Report(0.85, ImportMessages.Storing);
         var (title, artist) = SongTags.Read(data, format);
         var name = SongTags.Clean(title) ?? SongTags.Clean(Path.GetFileNameWithoutExtension(file)) ?? "My song";
-        var (extension, stored) = format == "flac"
-            ? (".wav", AudioDecoder.FlacToWav(data, MediaLimits.MaxAudioBytes))
+        // The game's players take MP3, OGG and WAV within the audio size limit: FLAC and big WAVs are stored as a WAV that fits.
+        var (extension, stored) = format == "flac" || (format == "wav" && data.Length > MediaLimits.MaxAudioBytes)
+            ? (".wav", AudioDecoder.ToPlayableWav(data, MediaLimits.MaxAudioBytes))
             : ("." + format, data);
+        if (stored.Length > MediaLimits.MaxAudioBytes) throw new ImportRefusedException(ImportMessages.TooBigToPlay);
         var record = new SongRecord(Library.NextLevelId(), name, SongTags.Clean(artist) ?? "", SongDifficulty.Normal, SongUnlockType.Star, 0,
             MyMusicFiles.UrlPrefix + MyMusicFiles.AudioName(hash, extension), 100, "", level.PathWeight, level.Bpm, 0, level.EndTimeMs,
             SongDifficulty.Normal, false, false, 1f);

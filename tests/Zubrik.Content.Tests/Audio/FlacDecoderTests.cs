@@ -75,6 +75,53 @@ public class FlacDecoderTests
     }
 
     [SkippableFact]
+    public void An_imported_flac_file_is_stored_as_a_wav_of_the_same_sound()
+    {
+        Skip.If(FlacTool() is null, "the flac encoder is not installed");
+        var (left, right) = TestWav.Beat(25, 44100, 16, 120);
+        var wav = TestWav.Write(44100, 16, left, right);
+        var root = Directory.CreateTempSubdirectory("zubrik-flac-import-");
+        try
+        {
+            var file = Path.Combine(root.FullName, "song.flac");
+            File.WriteAllBytes(file, Encode(wav, "-5"));
+            var importer = new Zubrik.Content.Import.SongImporter(new Zubrik.Content.Import.MusicLibrary(root.FullName));
+
+            var outcome = importer.Import(file);
+
+            Assert.EndsWith(".wav", outcome.Record.SongUrl);
+            var stored = Path.Combine(importer.Library.Folder, outcome.Record.SongUrl["mymusic:".Length..]);
+            Assert.Equal(wav, File.ReadAllBytes(stored));
+        }
+        finally
+        {
+            root.Delete(true);
+        }
+    }
+
+    [Theory]
+    // Room for all of it, for one channel, for one channel at half the rate.
+    [InlineData(1.0, 2, 44100)]
+    [InlineData(0.6, 1, 44100)]
+    [InlineData(0.3, 1, 22050)]
+    public void A_wav_too_big_to_play_is_made_to_fit_by_mixing_to_one_channel_then_lowering_the_rate(double room, int channels, int rate)
+    {
+        var (left, right) = TestWav.Beat(2, 44100, 16, 120);
+        var wav = TestWav.Write(44100, 16, left, right);
+
+        var fitted = AudioDecoder.ToPlayableWav(wav, (long)(wav.Length * room) + 64);
+
+        Assert.True(fitted.Length <= wav.Length * room + 64);
+        var decoded = WavReader.Read(fitted);
+        Assert.Equal((channels, rate), (decoded.Channels, decoded.SampleRate));
+        // The same sound: each output sample is the mean of the frames it stands for.
+        var original = WavReader.Read(wav).Samples;
+        var factor = 44100 / rate;
+        for (var i = 0; i < decoded.Samples.Length; i += 997)
+            Assert.Equal(original.Skip(i * factor).Take(factor).Average(), decoded.Samples[i], 3);
+    }
+
+    [SkippableFact]
     public void Decoding_with_limits_keeps_the_analysis_rate_and_refuses_what_runs_past_the_length()
     {
         Skip.If(FlacTool() is null, "the flac encoder is not installed");

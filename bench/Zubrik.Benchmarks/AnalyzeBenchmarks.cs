@@ -1,13 +1,18 @@
 using BenchmarkDotNet.Attributes;
-using Zubrik.ContentTool.Analyze;
+using Zubrik.Content.Audio;
+using Zubrik.Content.Import;
 
 namespace Zubrik.Benchmarks;
 
-/// <summary>Onset and tempo analysis of a 150 s, 44.1 kHz drum-and-bass-line signal (decoding not included).</summary>
+/// <summary>
+/// Onset and tempo analysis of a 150 s, 44.1 kHz drum-and-bass-line signal (decoding not included),
+/// and the import's analysis and charting of it at the import's analysis rate (half of it).
+/// </summary>
 [MemoryDiagnoser]
 public class AnalyzeBenchmarks
 {
     private DecodedAudio audio = null!;
+    private DecodedAudio halfRate = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -29,8 +34,14 @@ public class AnalyzeBenchmarks
             }
         }
         audio = new DecodedAudio(samples, rate, 1, "wav");
+        var half = new float[samples.Length / 2];
+        for (var i = 0; i < half.Length; i++) half[i] = 0.5f * (samples[2 * i] + samples[2 * i + 1]);
+        halfRate = new DecodedAudio(half, rate / 2, 1, "wav");
     }
 
     [Benchmark]
     public int OnsetsAndTempo() => AudioAnalyzer.Analyze(audio).Onsets.Count;
+
+    [Benchmark]
+    public int ImportAnalysisAndChart() => LevelGenerator.Generate(SongAnalyzer.Analyze(halfRate)).Notes.Count;
 }

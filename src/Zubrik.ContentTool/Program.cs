@@ -13,6 +13,7 @@ public static class Program
         ["publish"] = Publish.PublishCommand.Run,
         ["validate"] = Publish.ValidateCommand.Run,
         ["analyze"] = Analyze.AnalyzeCommand.Run,
+        ["chart"] = Analyze.ChartCommand.Run,
         ["check"] = Check.CheckCommand.Run,
     };
 

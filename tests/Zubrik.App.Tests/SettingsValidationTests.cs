@@ -135,8 +135,8 @@ public class SettingsValidationTests
     [InlineData("--headless", null, "--fullscreen", null, "has no window")]
     [InlineData("--difficulty", "hard", "--headless", null, "give --play too")]
     [InlineData("--autoplay", "perfect", "--headless", null, "--autoplay: steers a run started with --play")]
-    [InlineData("--report", "r.json", "--headless", null, "--report: reports a run started with --play or the runs of a --script")]
-    [InlineData("--headless", null, "--fps", "30", "--headless: has nothing to end it: give --play, --script or --quit-after")]
+    [InlineData("--report", "r.json", "--headless", null, "--report: reports a run started with --play or --import or the runs of a --script")]
+    [InlineData("--headless", null, "--fps", "30", "--headless: has nothing to end it: give --play, --import, --script or --quit-after")]
     [InlineData("--script", "s.txt", "--play", "Song", "--script: starts the game as a player would")]
     [InlineData("--audio-offset", "600", "--play", "Song", "--audio-offset: must be a number of milliseconds from -500 to 500")]
     [InlineData("--audio-offset", "NaN", "--play", "Song", "--audio-offset: must be a number of milliseconds")]
@@ -151,6 +151,9 @@ public class SettingsValidationTests
     [InlineData("--quality", "ultra", "--bench", null, "--quality: must be one of low, mid (or medium), high")]
     [InlineData("--quality", "High", "--bench", null, "--quality: must be one of low")]
     [InlineData("--quality", "3", "--bench", null, "--quality: must be one of low")]
+    [InlineData("--import", "song.ogg", "--play", "Song", "--import: imports a file and plays it; it cannot be combined with --play")]
+    [InlineData("--import", "song.ogg", "--script", "s.txt", "--import: imports a file and plays it")]
+    [InlineData("--import", "song.ogg", "--difficulty", "hard", "--difficulty: applies to a run started with --play")]
     public void Options_that_contradict_each_other_are_refused(string a, string? aValue, string b, string? bValue, string problem)
     {
         var args = new[] { a, aValue, b, bValue }.OfType<string>().ToArray();

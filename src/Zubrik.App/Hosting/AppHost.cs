@@ -1,10 +1,13 @@
 using System.Runtime.ExceptionServices;
 using System.Runtime.InteropServices;
+using Zubrik.App.Import;
 using Zubrik.App.Logging;
 using Zubrik.App.Play;
 using Zubrik.App.Scripting;
 using Zubrik.App.Settings;
 using Zubrik.Core;
+using Zubrik.Data;
+using Zubrik.Services.Import;
 using Zubrik.Engine;
 using Zubrik.Engine.Raylib;
 using Zubrik.Art;
@@ -37,6 +40,7 @@ public sealed class AppHost : IDisposable
     private RaylibBackend? window;
     private ScriptedInput? scriptedInput;
     private EmbeddedServer? server;
+    private Import.MusicImporter? musicImporter;
     private volatile bool stopRequested;
 
     private AppHost(LoadedSettings settings, string dataFolder, AppEnvironment env)
@@ -200,6 +204,9 @@ public sealed class AppHost : IDisposable
         });
         GameConfig.Configure(engine, GameSettings);
         if (pictures is not null) engine.Services.Set(pictures);
+        // The menu reaches the player's own music through this one service.
+        musicImporter = new Import.MusicImporter(DataFolderPath, loggerFactory.CreateLogger("Import"));
+        MusicImport.Current = musicImporter;
         engine.Time.TargetFrameRate = Options.Fps;
         // Every run in the window, whoever starts it, reads the sound device's reports on the machine's clock.
         if (window is not null) engine.Services.Set<IRealtimeSource>(new StopwatchRealtime());
@@ -253,7 +260,7 @@ public sealed class AppHost : IDisposable
 
     /// <summary>True when the run starts as a player starts it: the boot screen, then the first screen.</summary>
     private bool StartsAtBootScreen =>
-        (!Options.Headless || Options.Script is not null) && Options.Preview is null && Options.Play is null && !Options.Bench;
+        (!Options.Headless || Options.Script is not null) && Options.Preview is null && !Options.StartsRun && !Options.Bench;
 
     /// <summary>The version this build announces, as the version file names it (without build metadata).</summary>
     internal static string InstalledVersion
@@ -282,7 +289,7 @@ public sealed class AppHost : IDisposable
                 // ...and splits each frame by pass, so it waits for the GPU after each one.
                 TimePassesOnGpu = options.Bench,
             });
-        if (options.Play is null && !options.Bench && options.Script is null) return backend;
+        if (!options.StartsRun && !options.Bench && options.Script is null) return backend;
         return scriptedInput = new ScriptedInput(backend);
     }
 
@@ -375,12 +382,18 @@ public sealed class AppHost : IDisposable
             script = new ScriptRunner(host, scriptedInput!, window, text!, steps, NewScriptSession, Log);
         }
 
+        SongData? imported = null;
+        if (Options.Import is { } importFile && (imported = ImportCommand.Run(musicImporter!, importFile, env.Out, env.Error)) is null)
+            return ExitCodes.BadInput;
+
         PlaySession? session = null;
         // Until the menu scenes exist, the game starts straight into the first song, as a first launch does.
         var firstSong = throughFirstScreen;
-        if (Options.Play is not null || (Options.Bench && listBench is null))
+        if (Options.StartsRun || (Options.Bench && listBench is null))
         {
-            session = script is null ? new PlaySession(host, Options, Log, window, scriptedInput) { Server = server, ProgressOut = Options.Headless ? env.Error : null } : NewScriptSession();
+            session = script is null
+                ? new PlaySession(host, Options, Log, window, scriptedInput) { Server = server, ProgressOut = Options.Headless ? env.Error : null, ImportedSong = imported }
+                : NewScriptSession();
             if (session.Start() is { } problem)
             {
                 env.Error.WriteLine($"zubrik: {problem}");
@@ -424,7 +437,7 @@ public sealed class AppHost : IDisposable
         if (script is not null) FinishScript(script);
         else if (session?.Failure is { } notBegun)
         {
-            env.Error.WriteLine($"zubrik: --play: {notBegun}");
+            env.Error.WriteLine($"zubrik: {(Options.Import is null ? "--play" : "--import")}: {notBegun}");
             host.NotifyQuit();
             return ExitCodes.Failure;
         }
@@ -546,6 +559,7 @@ public sealed class AppHost : IDisposable
 
     public void Dispose()
     {
+        if (ReferenceEquals(MusicImport.Current, musicImporter)) MusicImport.Current = null;
         foreach (var s in signals) s.Dispose();
         signals.Clear();
         try

@@ -83,6 +83,9 @@ public sealed class PlaySession
     private SongFetch? fetch;
     private bool begun;
 
+    /// <summary>The player's own song that --import has just stored, played instead of a catalogue song.</summary>
+    public SongData? ImportedSong { get; init; }
+
     /// <summary>
     /// Finds the song and starts the run; the problem when it cannot. A song whose music or level
     /// is not on this machine is downloaded first from the content server, and the run begins on
@@ -92,7 +95,8 @@ public sealed class PlaySession
     {
         var catalogue = DataManager.Instance.SongDataList;
         SongChoice choice;
-        if (options.Play is null)
+        if (ImportedSong is not null) choice = new(ImportedSong, null);
+        else if (options.Play is null)
         {
             var first = catalogue.FirstOrDefault(s => s.Difficulty == SongDifficulty.Normal
                 && host.Resources.Resolve<AudioClip>(SongAudio.PackagedResource(s)) is not null);
@@ -100,10 +104,10 @@ public sealed class PlaySession
             if (!options.Bench && first is not null) log.LogInformation("Starting with the first song, {Song}, as a first launch does", first.SongName);
         }
         else choice = SongLookup.Find(catalogue, options.Play!, options.Difficulty, s => SongAudio.IsAvailable(host, s), CanDownload);
-        var option = options.Bench && options.Play is null ? "--bench: " : options.Play is null ? "" : "--play: ";
+        var option = ImportedSong is not null ? "--import: " : options.Bench && options.Play is null ? "--bench: " : options.Play is null ? "" : "--play: ";
         if (choice.Level is not { } song) return option + choice.Problem;
 
-        if (CanDownload && !(SongFetch.HasMusic(host, song) && SongFetch.HasLevel(host, song)))
+        if (ImportedSong is null && CanDownload && !(SongFetch.HasMusic(host, song) && SongFetch.HasLevel(host, song)))
         {
             Song = song;
             fetch = new SongFetch(host, song, Server, log, ProgressOut) { ShowOnPanel = window is not null };

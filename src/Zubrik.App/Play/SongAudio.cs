@@ -39,6 +39,13 @@ public static class SongAudio
             problem = $"the music of \"{song.SongName}\" is neither packaged nor downloaded";
             return null;
         }
+        if (MyMusicFiles.IsImported(song))
+        {
+            // The player's own song was checked when it was imported, and there is no other copy to fetch: it is never deleted here.
+            var own = host.Resources.LoadFile<AudioClip>(file, song.SongName);
+            problem = own is null ? $"the imported music {file} could not be read" : null;
+            return own;
+        }
         // A download is untrusted: bounded and checked from its header before any decoder sees it.
         if (MediaLimits.CheckAudio(file) is { } refused)
         {

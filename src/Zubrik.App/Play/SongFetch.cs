@@ -60,7 +60,7 @@ internal sealed class SongFetch
     /// <summary>True when the song's level is packaged or downloaded.</summary>
     public static bool HasLevel(EngineHost host, SongData song) =>
         host.Resources.Resolve<TextAsset>(GameFiles.PackagedLevelResource(song.SongName)) is not null
-        || host.DataFolder is not null && File.Exists(GameFiles.DownloadedLevelPath(song.SongName));
+        || host.DataFolder is not null && File.Exists(SongFiles.DownloadedLevel(song));
 
     /// <summary>Both files are in place.</summary>
     public bool IsDone { get; private set; }

@@ -87,6 +87,12 @@ public sealed record AppOptions
     /// <summary>Full path of the script to follow (--script), or null.</summary>
     public string? Script { get; init; }
 
+    /// <summary>Full path of the player's audio file to import and play (--import), or null.</summary>
+    public string? Import { get; init; }
+
+    /// <summary>A run starts straight away: a song named by --play or imported by --import.</summary>
+    public bool StartsRun => Play is not null || Import is not null;
+
     /// <summary>The audio offset for this run in milliseconds (--audio-offset), or null for none.</summary>
     public double? AudioOffsetMs { get; init; }
 

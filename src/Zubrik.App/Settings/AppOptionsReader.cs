@@ -19,7 +19,7 @@ public static class AppOptionsReader
     public static readonly IReadOnlySet<string> KnownNames = new HashSet<string>(StringComparer.OrdinalIgnoreCase)
     {
         "DataDir", "Offline", "Windowed", "Fullscreen", "Play", "Difficulty", "Autoplay", "Revive", "Headless",
-        "Fps", "Report", "Screenshot", "QuitAfter", "Bench", "Quality", "Preview", "Script", "Profile", "AudioOffset", "LogLevel", "ContentSource",
+        "Fps", "Report", "Screenshot", "QuitAfter", "Bench", "Quality", "Preview", "Script", "Profile", "Import", "AudioOffset", "LogLevel", "ContentSource",
     };
 
     private static readonly string[] Difficulties =
@@ -52,6 +52,7 @@ public static class AppOptionsReader
             Quality = reader.Parse<QualityLevel>("Quality", TryParseQuality, "must be one of low, mid (or medium), high"),
             Preview = reader.ParseText("Preview", TryParsePanelName, "must be a panel name of ASCII letters, digits and '_'"),
             Script = reader.Path("Script"),
+            Import = reader.Path("Import"),
             AudioOffsetMs = reader.Parse<double>("AudioOffset", TryParseAudioOffset, $"must be a number of milliseconds from -{MaxAudioOffsetMs} to {MaxAudioOffsetMs}"),
             Profile = reader.Flag("Profile"),
             ContentSource = reader.Path("ContentSource"),
@@ -62,26 +63,28 @@ public static class AppOptionsReader
         if (options.Windowed is not null && options.Fullscreen)
             problems.Add(new(Key("Fullscreen"), "cannot be combined with a windowed size (--windowed)"));
         // No window to close: a headless run that nothing ends would spin forever.
-        if (options.Headless && options.Play is null && options.Script is null && options.QuitAfterSeconds is null && !options.Bench && !options.Profile)
-            problems.Add(new(Key("Headless"), "has nothing to end it: give --play, --script or --quit-after"));
+        if (options.Headless && !options.StartsRun && options.Script is null && options.QuitAfterSeconds is null && !options.Bench && !options.Profile)
+            problems.Add(new(Key("Headless"), "has nothing to end it: give --play, --import, --script or --quit-after"));
         if (options.Headless && (options.Windowed is not null || options.Fullscreen))
             problems.Add(new(Key("Headless"), "has no window, so --windowed and --fullscreen cannot be combined with it"));
         if (options.Play is null && config[Key("Difficulty")] is { Length: > 0 })
             problems.Add(new(Key("Difficulty"), "applies to a run started with --play; give --play too"));
-        if (options.Autoplay is not null && options.Play is null && !options.Bench)
-            problems.Add(new(Key("Autoplay"), "steers a run started with --play; give --play too"));
+        if (options.Autoplay is not null && !options.StartsRun && !options.Bench)
+            problems.Add(new(Key("Autoplay"), "steers a run started with --play or --import; give one of them too"));
         if (options.Revive is not null && options.Autoplay is null)
             problems.Add(new(Key("Revive"), "tells the bot what to do with a revive offer; give --autoplay too"));
-        if (options.Report is not null && options.Play is null && !options.Bench && options.Script is null)
-            problems.Add(new(Key("Report"), "reports a run started with --play or the runs of a --script; give one of them too"));
+        if (options.Report is not null && !options.StartsRun && !options.Bench && options.Script is null)
+            problems.Add(new(Key("Report"), "reports a run started with --play or --import or the runs of a --script; give one of them too"));
         if (options.Script is not null && (options.Play is not null || options.Bench || options.Autoplay is not null))
             problems.Add(new(Key("Script"), "starts the game as a player would; its own autoplay and revive steps replace --play, --bench and --autoplay"));
         if (options.Profile && (options.Play is not null || options.Bench || options.Preview is not null || options.Script is not null))
             problems.Add(new(Key("Profile"), "only prints the stored profile; it cannot be combined with --play, --bench, --preview or --script"));
-        if (options.Quality is not null && options.Play is null && !options.Bench)
+        if (options.Quality is not null && !options.StartsRun && !options.Bench)
             problems.Add(new(Key("Quality"), "sets the graphics of a run started with --play or --bench; give one of them too"));
         if (options.Preview is not null && options.Play is not null)
             problems.Add(new(Key("Preview"), "shows a panel on its own and cannot be combined with --play"));
+        if (options.Import is not null && (options.Play is not null || options.Bench || options.Script is not null || options.Preview is not null || options.Profile))
+            problems.Add(new(Key("Import"), "imports a file and plays it; it cannot be combined with --play, --bench, --script, --preview or --profile"));
         return options;
     }
 

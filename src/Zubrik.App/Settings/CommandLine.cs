@@ -29,6 +29,7 @@ public sealed class CommandLine
         new("--quit-after", AppOptionsReader.AppSection + ":QuitAfter", "SECONDS", "quit after SECONDS of frame time (pauses included)"),
         new("--bench", AppOptionsReader.AppSection + ":Bench", null, "frame-time benchmark of a full autoplay run (perfect, of the first packaged song, unless --autoplay or --play say otherwise); with --preview of a song list, of scrolling that list ten times"),
         new("--quality", AppOptionsReader.AppSection + ":Quality", "LEVEL", "low, mid (or medium) or high graphics for this run only (with --play or --bench); the stored choice is kept"),
+        new("--import", AppOptionsReader.AppSection + ":Import", "FILE", "make a level from your own audio file (MP3, OGG, FLAC or WAV), print it as one JSON line and play it as --play would"),
         new("--audio-offset", AppOptionsReader.AppSection + ":AudioOffset", "MS", "shift the run's timing by MS milliseconds for this run (-40 for a sound device heard 40 ms late)"),
         new("--preview", AppOptionsReader.AppSection + ":Preview", "PANEL", "open the panel PANEL on its own"),
         new("--script", AppOptionsReader.AppSection + ":Script", "FILE", "start as a player would and follow the steps in FILE (tap, back, key, drag, wait, until, autoplay, revive, tip, screenshot, quit)"),

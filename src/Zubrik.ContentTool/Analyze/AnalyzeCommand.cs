@@ -1,5 +1,7 @@
 using System.Text.Json;
 
+using Zubrik.Content.Audio;
+
 namespace Zubrik.ContentTool.Analyze;
 
 /// <summary>

@@ -1,5 +1,7 @@
 using System.Globalization;
 
+using Zubrik.Content.Audio;
+
 namespace Zubrik.ContentTool.Analyze;
 
 /// <summary>The parsed options of the analyze command.</summary>

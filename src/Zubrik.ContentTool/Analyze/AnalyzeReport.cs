@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
+using Zubrik.Content.Audio;
+
 namespace Zubrik.ContentTool.Analyze;
 
 /// <summary>The analyze command's text and JSON output.</summary>

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
 
+using Zubrik.Content.Audio;
+
 namespace Zubrik.ContentTool.Analyze;
 
 /// <summary>How closely a level's notes sit on a file's onsets.</summary>

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Zubrik.Content.Audio;
 using Zubrik.ContentTool.Analyze;
 
 namespace Zubrik.ContentTool.Check;

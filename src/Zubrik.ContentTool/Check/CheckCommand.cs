@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Zubrik.ContentTool.Analyze;
+using Zubrik.Content.Audio;
 using Zubrik.ContentTool.Synth.Analysis;
 using Zubrik.ContentTool.Synth.Dsp;
 

@@ -1,5 +1,5 @@
 using NLayer;
-using Zubrik.ContentTool.Analyze;
+using Zubrik.Content.Audio;
 using Zubrik.Engine;
 
 namespace Zubrik.ContentTool.Check;

@@ -18,6 +18,7 @@ public sealed class CommandLine
           publish OUTDIR           the content server's tree (publish --assets: the packaged copies)
           validate DIR|--assets    checks a published tree or the packaged resources
           analyze FILE             tempo and onsets of an audio file (--json, --level FILE, --bpm N)
+          chart FILE...            charts audio files as the player's import does and measures the levels
 
         options:
           --out FILE               write the result to FILE (replaced whole) instead of standard output

@@ -1,3 +1,4 @@
+using Zubrik.Content.Audio;
 using Zubrik.ContentTool.Analyze;
 using Zubrik.ContentTool.Synth.Analysis;
 using Zubrik.ContentTool.Synth.Dsp;

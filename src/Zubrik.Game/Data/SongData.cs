@@ -105,7 +105,8 @@ public sealed class SongData
     {
         string? At(int i) => DataRecords.TextAt(data, i);
         LevelID = DataRecords.ParseInt(At(0), nameof(LevelID));
-        SongID = LevelID % 1000;
+        // An imported song is a song of its own: its one level id is its song id too.
+        SongID = MyMusicFiles.IsImportedLevel(LevelID) ? LevelID : LevelID % 1000;
         SongName = At(1) ?? "";
         Artist = At(2) ?? "";
         Difficulty = At(3) ?? "";

@@ -92,7 +92,25 @@ public sealed class LevelLoader
     /// Finds and loads a song's level at its tempo: the packaged level first, then the downloaded file (which is
     /// deleted when damaged, keeping the notes read before the fault). A missing level leaves the list empty.
     /// </summary>
-    public static LevelSource LoadLevel(SongData song, List<NoteData> noteList) => LoadLevel(song.SongName, song.SongBPM, noteList);
+    public static LevelSource LoadLevel(SongData song, List<NoteData> noteList)
+    {
+        ArgumentNullException.ThrowIfNull(song);
+        if (!MyMusicFiles.IsImported(song)) return LoadLevel(song.SongName, song.SongBPM, noteList);
+        // An imported level is plain text the importer wrote; a damaged one stays for the player to remove.
+        var loader = new LevelLoader(noteList, song.SongBPM);
+        if (EngineHost.RequireCurrent().DataFolder is null) return LevelSource.None;
+        var file = MyMusicFiles.LevelPath(song);
+        if (!File.Exists(file)) return LevelSource.None;
+        try
+        {
+            DataRecords.ForEach(File.ReadAllText(file), loader.InitData);
+        }
+        catch (Exception e) when (e is DataFileException or IOException)
+        {
+            EngineHost.RequireCurrent().LoggerFactory.CreateLogger("Zubrik.Gameplay.LevelLoader")?.LogError("Imported level {File} is damaged: {Reason}", file, e.Message);
+        }
+        return LevelSource.Downloaded;
+    }
 
     /// <inheritdoc cref="LoadLevel(SongData, List{NoteData})"/>
     public static LevelSource LoadLevel(string songName, float songBpm, List<NoteData> noteList)

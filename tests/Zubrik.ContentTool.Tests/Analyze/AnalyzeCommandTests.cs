@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Zubrik.Content.Audio;
 using Zubrik.ContentTool.Analyze;
 
 namespace Zubrik.ContentTool.Tests.Analyze;

@@ -1,5 +1,5 @@
 using System.Buffers.Binary;
-using Zubrik.ContentTool.Analyze;
+using Zubrik.Content.Audio;
 using Zubrik.Engine;
 
 namespace Zubrik.ContentTool.Tests.Analyze;

@@ -1,3 +1,4 @@
+using Zubrik.Content.Audio;
 using Zubrik.ContentTool.Analyze;
 
 namespace Zubrik.ContentTool.Tests.Analyze;

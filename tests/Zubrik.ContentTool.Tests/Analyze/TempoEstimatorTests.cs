@@ -1,4 +1,4 @@
-using Zubrik.ContentTool.Analyze;
+using Zubrik.Content.Audio;
 
 namespace Zubrik.ContentTool.Tests.Analyze;
 

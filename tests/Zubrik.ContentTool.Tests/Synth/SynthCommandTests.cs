@@ -78,7 +78,7 @@ public class SynthCommandTests
         var frame = new float[size];
         Array.Copy(sound.Left, frame, sound.Length);
         var magnitude = new float[size / 2 + 1];
-        new Zubrik.ContentTool.Analyze.RealFft(size).Magnitudes(frame, magnitude);
+        new Zubrik.Content.Audio.RealFft(size).Magnitudes(frame, magnitude);
         var binHz = StereoBuffer.SampleRate / (double)size;
 
         double all = 0, above = 0;

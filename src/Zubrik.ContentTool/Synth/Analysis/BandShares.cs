@@ -1,4 +1,4 @@
-using Zubrik.ContentTool.Analyze;
+using Zubrik.Content.Audio;
 using Zubrik.ContentTool.Synth.Dsp;
 
 namespace Zubrik.ContentTool.Synth.Analysis;

@@ -114,7 +114,7 @@ public sealed partial class DownLoadPanel : UIBase, ILevelDownload
         else DownloadAudio(data, current);
 
         if (curSong != data || current != attempt) return; // the audio step already failed
-        if (SongFiles.HasPackagedLevel(Host, data) || File.Exists(GameFiles.DownloadedLevelPath(data.SongName))) downJsonFinish = true;
+        if (SongFiles.HasPackagedLevel(Host, data) || File.Exists(SongFiles.DownloadedLevel(data))) downJsonFinish = true;
         else DownloadLevel(data, current);
     }
 
@@ -326,6 +326,8 @@ public sealed partial class DownLoadPanel : UIBase, ILevelDownload
     {
         Log.LogWarning("The audio {Path} of {Song} was refused: {Why}", path, song.SongName,
             clip is null ? "it cannot be read" : FormattableString.Invariant($"it lasts {clip.LengthSeconds * 1000.0:0} ms, shorter than the level's {song.EndTime} ms"));
+        // The player's own song has no copy anywhere else to fetch again.
+        if (MyMusicFiles.IsImported(song)) return;
         try { File.Delete(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -14,7 +14,13 @@ public static class SongFiles
     public static string PackagedClip(SongData song) => GameConfig.musicLocalPatch + GameFiles.SafeFileName(song.SongName);
 
     /// <summary>Where the downloaded audio of the song is kept.</summary>
-    public static string DownloadedClip(SongData song) => GameConfig.persistentDataPath + "/" + GameFiles.SafeFileName(song.SongName) + ".mp3";
+    public static string DownloadedClip(SongData song) => MyMusicFiles.IsImported(song)
+        ? MyMusicFiles.ClipPath(song)
+        : GameConfig.persistentDataPath + "/" + GameFiles.SafeFileName(song.SongName) + ".mp3";
+
+    /// <summary>Where the level of the song is kept once downloaded (or imported).</summary>
+    public static string DownloadedLevel(SongData song) =>
+        MyMusicFiles.IsImported(song) ? MyMusicFiles.LevelPath(song) : GameFiles.DownloadedLevelPath(song.SongName);
 
     public static bool HasPackagedClip(EngineHost host, SongData song) => host.Resources.Resolve<AudioClip>(PackagedClip(song)) is not null;
 

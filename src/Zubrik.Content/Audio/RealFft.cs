@@ -1,4 +1,4 @@
-namespace Zubrik.ContentTool.Analyze;
+namespace Zubrik.Content.Audio;
 
 /// <summary>
 /// Magnitude spectrum of real frames of one power-of-two size: a radix-2 complex FFT of half the

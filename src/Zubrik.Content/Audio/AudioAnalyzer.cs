@@ -1,4 +1,4 @@
-namespace Zubrik.ContentTool.Analyze;
+namespace Zubrik.Content.Audio;
 
 /// <summary>The analysis of one decoded file.</summary>
 public sealed record AudioAnalysisResult(double DurationMs, TempoEstimate? Tempo, IReadOnlyList<Onset> Onsets);

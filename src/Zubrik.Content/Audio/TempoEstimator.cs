@@ -1,4 +1,4 @@
-namespace Zubrik.ContentTool.Analyze;
+namespace Zubrik.Content.Audio;
 
 /// <summary>An estimated tempo in BPM with the time of the first beat that carries an onset.</summary>
 public readonly record struct TempoEstimate(double Bpm, double BeatOffsetMs);

@@ -1,4 +1,4 @@
-namespace Zubrik.ContentTool.Analyze;
+namespace Zubrik.Content.Audio;
 
 /// <summary>What the spectral-flux pass found: the refined onsets and the per-frame novelty that tempo estimation reads.</summary>
 public sealed record OnsetAnalysis(IReadOnlyList<Onset> Onsets, float[] Novelty, double FrameSeconds);

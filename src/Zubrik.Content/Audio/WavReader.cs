@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 
-namespace Zubrik.ContentTool.Analyze;
+namespace Zubrik.Content.Audio;
 
 /// <summary>Reads RIFF/WAVE files: integer PCM of 8, 16, 24 or 32 bits and IEEE float of 32 or 64 bits, plain or extensible.</summary>
 public static class WavReader
@@ -14,7 +14,12 @@ public static class WavReader
         head.Length >= 12 && head[..4].SequenceEqual("RIFF"u8) && head.Slice(8, 4).SequenceEqual("WAVE"u8);
 
     /// <summary>Decodes to one mono channel (the mean of all channels); throws <see cref="InvalidDataException"/> on damaged files.</summary>
-    public static DecodedAudio Read(byte[] data)
+    public static DecodedAudio Read(byte[] data) => Read(data, (rate, channels) => new MonoSink(rate, channels, 1, long.MaxValue));
+
+    internal static DecodedAudio Read(byte[] data, Func<int, int, MonoSink> sinkFor) => ReadInto(data, (rate, channels, _) => sinkFor(rate, channels))!;
+
+    /// <summary>Decodes into the sink made for the file's rate, channels and frame count; the mono audio when that sink is a <see cref="MonoSink"/>, else null.</summary>
+    internal static DecodedAudio? ReadInto(byte[] data, Func<int, int, long, IFrameSink> sinkFor)
     {
         if (!LooksLikeWav(data)) throw new InvalidDataException("not a RIFF/WAVE file");
         int format = 0, channels = 0, rate = 0, blockAlign = 0, bits = 0;
@@ -47,7 +52,7 @@ public static class WavReader
                 // Streaming writers leave the size at 0 or all ones; anything else that overruns the file is truncation.
                 if (declared is 0 or uint.MaxValue) size = available;
                 else if (declared > available) throw new InvalidDataException($"truncated: the data chunk declares {declared} bytes, the file holds {available}");
-                return Decode(data.AsSpan(p + 8, (int)size), format, channels, rate, blockAlign, bits);
+                return Decode(data.AsSpan(p + 8, (int)size), format, channels, rate, blockAlign, bits, sinkFor);
             }
             var next = p + 8L + declared + (declared & 1);
             if (next > data.Length) break;
@@ -56,7 +61,7 @@ public static class WavReader
         throw new InvalidDataException(haveFormat ? "no data chunk" : "no fmt chunk");
     }
 
-    private static DecodedAudio Decode(ReadOnlySpan<byte> pcm, int format, int channels, int rate, int blockAlign, int bits)
+    private static DecodedAudio? Decode(ReadOnlySpan<byte> pcm, int format, int channels, int rate, int blockAlign, int bits, Func<int, int, long, IFrameSink> sinkFor)
     {
         if (channels < 1 || rate < 1000 || rate > 768000) throw new InvalidDataException($"unsupported layout: {channels} channels at {rate} Hz");
         var valid = format switch
@@ -69,16 +74,27 @@ public static class WavReader
         var bytes = bits / 8;
         if (blockAlign != bytes * channels) throw new InvalidDataException("block alignment does not match the sample size");
         var frames = pcm.Length / blockAlign;
-        var samples = new float[frames];
+        var sink = sinkFor(rate, channels, frames);
         var scale = 1f / channels;
+        if (sink is not MonoSink mono)
+        {
+            var interleaved = new float[channels];
+            for (var f = 0; f < frames; f++)
+            {
+                var frame = pcm.Slice(f * blockAlign, blockAlign);
+                for (var c = 0; c < channels; c++) interleaved[c] = (float)Sample(frame.Slice(c * bytes, bytes), format, bits);
+                sink.AddInterleaved(interleaved);
+            }
+            return null;
+        }
         for (var f = 0; f < frames; f++)
         {
             var frame = pcm.Slice(f * blockAlign, blockAlign);
             double sum = 0;
             for (var c = 0; c < channels; c++) sum += Sample(frame.Slice(c * bytes, bytes), format, bits);
-            samples[f] = (float)(sum * scale);
+            mono.Add((float)(sum * scale));
         }
-        return new DecodedAudio(samples, rate, channels, "wav");
+        return mono.Finish(channels, "wav");
     }
 
     private static double Sample(ReadOnlySpan<byte> s, int format, int bits) => (format, bits) switch

@@ -1,4 +1,4 @@
-namespace Zubrik.ContentTool.Analyze;
+namespace Zubrik.Content.Audio;
 
 /// <summary>Fits an evenly spaced beat grid to onset times near a coarse tempo.</summary>
 public static class BeatGrid

@@ -1,4 +1,4 @@
-namespace Zubrik.ContentTool.Analyze;
+namespace Zubrik.Content.Audio;
 
 /// <summary>
 /// Places a coarse onset on the sample where its band's energy starts to rise: the band is

@@ -1,4 +1,4 @@
-namespace Zubrik.ContentTool.Analyze;
+namespace Zubrik.Content.Audio;
 
 /// <summary>The frequency band in which an onset rose most: kicks in Low, voices and snare bodies in Mid, hats and snare noise in High.</summary>
 public enum OnsetBand { Low, Mid, High }

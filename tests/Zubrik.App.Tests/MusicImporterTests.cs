@@ -4,7 +4,7 @@ using Zubrik.App.Import;
 using Zubrik.Content.Import;
 using Zubrik.Data;
 using Zubrik.Gameplay;
-using Zubrik.Services.Import;
+using Zubrik.Services;
 using Zubrik.Testing;
 
 namespace Zubrik.App.Tests;

@@ -7,7 +7,7 @@ using Zubrik.App.Scripting;
 using Zubrik.App.Settings;
 using Zubrik.Core;
 using Zubrik.Data;
-using Zubrik.Services.Import;
+using Zubrik.Services;
 using Zubrik.Engine;
 using Zubrik.Engine.Raylib;
 using Zubrik.Art;

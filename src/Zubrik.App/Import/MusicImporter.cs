@@ -1,7 +1,7 @@
 using Zubrik.Content.Import;
 using Zubrik.Content.Tables;
 using Zubrik.Data;
-using Zubrik.Services.Import;
+using Zubrik.Services;
 
 namespace Zubrik.App.Import;
 

@@ -25,6 +25,9 @@ public sealed class RaylibBackendOptions
     /// </summary>
     public bool TimePassesOnGpu { get; init; }
 
+    /// <summary>Opens the window with 4× multisampling; only its creation can set it.</summary>
+    public bool Multisample { get; init; }
+
     /// <summary>Opens the sound device; off runs silent on the wall clock.</summary>
     public bool Audio { get; init; } = true;
 

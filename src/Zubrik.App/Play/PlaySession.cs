@@ -306,7 +306,7 @@ public sealed class PlaySession
                 frameTimesMs.Add(host.Time.UnscaledDeltaTime * 1000.0);
                 workMs.Add(frameWorkMs);
                 allocatedBytes.Add(allocated);
-                if (window is not null) passes.Add(window);
+                if (window is not null) passes.Add(window, frameWorkMs);
                 gcDuringPlay = GC.CollectionCount(0) - gcAtStart;
             }
             var clockError = Math.Abs(gm.SongClockErrorMs);

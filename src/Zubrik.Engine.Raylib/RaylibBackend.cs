@@ -25,6 +25,7 @@ public sealed class RaylibBackend : IBackend
     private EngineHost? host;
     private ILogger log = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
     private int appliedFrameRate = -1;
+    private long drawnFrames;
     private string? screenshotPath;
     private bool windowOpen;
     private bool disposed;
@@ -62,6 +63,9 @@ public sealed class RaylibBackend : IBackend
 
     /// <summary>Pass times include the GPU's work: asked for, and glFinish was found.</summary>
     public bool PassesTimedOnGpu => options.TimePassesOnGpu && GpuFinish.Available;
+
+    /// <summary>The last frame waited for the GPU around its passes (one in <see cref="RaylibBackendOptions.GpuTimedFrameInterval"/> when timed on the GPU).</summary>
+    public bool LastFrameTimedOnGpu { get; private set; }
 
     /// <summary>Draw calls of the last UI pass.</summary>
     public int LastUiDrawCalls => uiPass?.LastDrawCalls ?? 0;
@@ -186,6 +190,7 @@ public sealed class RaylibBackend : IBackend
     public void Draw(EngineHost engine)
     {
         var drawStart = Stopwatch.GetTimestamp();
+        LastFrameTimedOnGpu = false;
         var viewport = Viewport;
         textures!.UnloadReleased();
         fonts!.BeginFrame();
@@ -193,7 +198,8 @@ public sealed class RaylibBackend : IBackend
         ClearBackground(options.LetterboxColor.ToRaylib());
         if (!viewport.IsEmpty)
         {
-            var timeOnGpu = PassesTimedOnGpu;
+            var timeOnGpu = PassesTimedOnGpu && drawnFrames++ % Math.Max(1, options.GpuTimedFrameInterval) == 0;
+            LastFrameTimedOnGpu = timeOnGpu;
             if (timeOnGpu) GpuFinish.Wait();
             scene3D!.WaitForGpu = timeOnGpu ? GpuFinish.Wait : null;
             var start = Stopwatch.GetTimestamp();

@@ -25,6 +25,12 @@ public sealed class RaylibBackendOptions
     /// </summary>
     public bool TimePassesOnGpu { get; init; }
 
+    /// <summary>
+    /// With <see cref="TimePassesOnGpu"/>, one frame in this many waits for the GPU; the others run as a
+    /// player's frames do, the CPU building the next pass while the GPU draws the last.
+    /// </summary>
+    public int GpuTimedFrameInterval { get; init; } = 1;
+
     /// <summary>Opens the window with 4× multisampling; only its creation can set it.</summary>
     public bool Multisample { get; init; }
 

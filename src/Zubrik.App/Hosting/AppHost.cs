@@ -300,6 +300,8 @@ public sealed class AppHost : IDisposable
                 VSync = !options.Bench,
                 // ...and splits each frame by pass, so it waits for the GPU after each one.
                 TimePassesOnGpu = options.Bench,
+                // ...on one frame in four: the others keep the CPU and the GPU working side by side, as in play.
+                GpuTimedFrameInterval = 4,
             });
         if (options.Play is null && !options.Bench && options.Script is null) return backend;
         return scriptedInput = new ScriptedInput(backend);

@@ -18,14 +18,20 @@ public sealed class PassFigures
     private readonly List<double> uiCallsInListOrder = new(16384);
     private readonly Dictionary<(int Width, int Height), int> resolutions = new();
 
+    /// <summary>Frames whose passes were timed.</summary>
     public int Frames => uiMs.Count;
 
     /// <summary>Takes the figures of the frame the window just drew, whose whole work took <paramref name="frameWorkMs"/>.</summary>
     public void Add(RaylibBackend window, double frameWorkMs)
     {
-        presentMs.Add(window.LastPresentMs);
-        // What the frame spent before the window drew: input, behaviours, routines, tweens, queues.
-        outsideMs.Add(Math.Max(0, frameWorkMs - window.LastDrawMs));
+        // A frame that waited for the GPU times its passes; the others show what a player's frame spends around them.
+        if (!window.LastFrameTimedOnGpu)
+        {
+            presentMs.Add(window.LastPresentMs);
+            // What the frame spent before the window drew: input, behaviours, routines, tweens, queues.
+            outsideMs.Add(Math.Max(0, frameWorkMs - window.LastDrawMs));
+            if (window.PassesTimedOnGpu) return;
+        }
         scene3DMs.Add(window.Last3DPassMs);
         uiMs.Add(window.LastUiPassMs);
         bloomMs.Add(window.LastBloomPassMs);
@@ -46,7 +52,7 @@ public sealed class PassFigures
             return;
         }
         b.AppendLine(window.PassesTimedOnGpu
-            ? "pass times: with the GPU's work (the window waits for the GPU after each pass)"
+            ? string.Create(c, $"pass times: with the GPU's work, over {Frames} frames (each waits for the GPU after each pass; present and update over the others)")
             : "pass times: CPU only (no glFinish here; the GPU's work shows in the frame, not the pass)");
         Line(b, "3D pass ms:", scene3DMs, scene3DCalls, null);
         Line(b, "UI pass ms:", uiMs, uiCalls, uiCallsInListOrder);

@@ -29,8 +29,19 @@ public static class UiGeometry
         Corner(new Vector2(r.Left + radius, r.Top + radius), radius, 180f, segments, into);
     }
 
-    /// <summary>Arc segments per corner for a radius in pixels.</summary>
-    public static int SegmentsFor(float radiusPixels) => radiusPixels < 0.5f ? 0 : Math.Clamp((int)MathF.Ceiling(radiusPixels / 2.5f), 3, 16);
+    /// <summary>How far, in pixels, a corner's chords may fall inside its arc: below what the feathered edge shows.</summary>
+    public const float MaxChordDepthPixels = 0.2f;
+
+    /// <summary>
+    /// Arc segments per corner for a radius in pixels: as few as keep every chord within
+    /// <see cref="MaxChordDepthPixels"/> of the arc (each one is two feather triangles and a fill triangle more).
+    /// </summary>
+    public static int SegmentsFor(float radiusPixels)
+    {
+        if (radiusPixels < 0.5f) return 0;
+        var step = 2f * MathF.Acos(MathF.Max(-1f, 1f - MaxChordDepthPixels / radiusPixels));
+        return Math.Clamp((int)MathF.Ceiling(MathF.PI / 2f / step), 3, 16);
+    }
 
     private static void Corner(Vector2 c, float radius, float startDeg, int segments, List<Vector2> into)
     {

@@ -78,6 +78,23 @@ public class GeometryTests
         Assert.True(solid.Max(t => TriangleArea(t, opaqueOnly: true)) >= 0.25f * Area(poly));
     }
 
+    [Theory]
+    [InlineData(2f, 3)]
+    [InlineData(8f, 4)]
+    [InlineData(22f, 6)]
+    [InlineData(60f, 10)]
+    [InlineData(400f, 16)]
+    public void A_corner_takes_the_fewest_segments_whose_chords_stay_close_to_its_arc(float radius, int expected)
+    {
+        var segments = UiGeometry.SegmentsFor(radius);
+        Assert.Equal(expected, segments);
+        var depth = radius * (1 - MathF.Cos(MathF.PI / 4 / segments));
+        if (segments < 16) Assert.True(depth <= UiGeometry.MaxChordDepthPixels + 1e-4f, $"chords {depth} px inside the arc");
+        // One segment fewer would be visibly off (small corners keep three).
+        var fewer = radius * (1 - MathF.Cos(MathF.PI / 4 / (segments - 1)));
+        if (segments > 3) Assert.True(fewer > UiGeometry.MaxChordDepthPixels);
+    }
+
     [Fact]
     public void Rounded_corners_stay_inside_the_rect_and_radius_is_clamped_to_half_the_short_side()
     {

@@ -136,7 +136,7 @@ public sealed class RaylibBackend : IBackend
             graphics.IsSoftware ? " (software rasteriser: the 3D scene defaults to Low quality)" : "");
         log.LogInformation("Window {Smoothing}", Multisampled
             ? "multisampled 4x (the 3D scene draws straight into it at Mid)"
-            : "without multisampling (feathered UI edges, filtered 3D scene); a Mid chosen now smooths its 3D edges from the next start");
+            : "without multisampling (feathered UI edges, filtered 3D scene; a stored Mid multisamples from the next start)");
 
         textures = new RaylibTextures();
         fonts = new RaylibFonts(log);

@@ -2,7 +2,7 @@ namespace Zubrik.Engine.Raylib;
 
 /// <summary>
 /// The shaders that turn the offscreen scene into the picture: the bright pass (a 4×4 average of
-/// what is bright enough to glow), a separable blur, and the copy to the window with the glow added.
+/// what is bright enough to glow), a gaussian blur in one pass, and the copy to the window with the glow added.
 /// </summary>
 internal static class PostShaders
 {
@@ -31,16 +31,25 @@ internal static class PostShaders
         }
         """;
 
-    // Nine gaussian weights folded into five bilinear taps along "step".
+    // The nine-weight gaussian, folded into five bilinear taps a side, taken in both directions in one
+    // pass (5 × 5 taps): the same kernel as a horizontal then a vertical pass, without the second
+    // target, whose switch and wait cost a software renderer more than the taps themselves.
     public const string Blur = Head + """
-        uniform vec2 step;
+        uniform vec2 texel;
+        const float offsets[3] = float[](0.0, 1.3846154, 3.2307692);
+        const float weights[3] = float[](0.2270270, 0.3162162, 0.0702703);
         void main()
         {
-            vec3 c = texture(texture0, fragTexCoord).rgb * 0.2270270;
-            c += texture(texture0, fragTexCoord + step * 1.3846154).rgb * 0.3162162;
-            c += texture(texture0, fragTexCoord - step * 1.3846154).rgb * 0.3162162;
-            c += texture(texture0, fragTexCoord + step * 3.2307692).rgb * 0.0702703;
-            c += texture(texture0, fragTexCoord - step * 3.2307692).rgb * 0.0702703;
+            vec3 c = vec3(0.0);
+            for (int y = -2; y <= 2; y++)
+            {
+                float oy = sign(float(y)) * offsets[abs(y)];
+                for (int x = -2; x <= 2; x++)
+                {
+                    float ox = sign(float(x)) * offsets[abs(x)];
+                    c += texture(texture0, fragTexCoord + vec2(ox, oy) * texel).rgb * (weights[abs(x)] * weights[abs(y)]);
+                }
+            }
             finalColor = vec4(c, 1.0);
         }
         """;

@@ -25,6 +25,7 @@ public sealed class RaylibBackend : IBackend
     private EngineHost? host;
     private ILogger log = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
     private int appliedFrameRate = -1;
+    private long drawnFrames;
     private string? screenshotPath;
     private bool windowOpen;
     private bool disposed;
@@ -51,11 +52,20 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Milliseconds the last frame spent on the post pass when it glowed (bright pass, blurs, composite); 0 without bloom.</summary>
     public double LastBloomPassMs { get; private set; }
 
+    /// <summary>Milliseconds the last frame spent in the window's whole draw: clear, both passes and the present.</summary>
+    public double LastDrawMs { get; private set; }
+
+    /// <summary>Of <see cref="LastDrawMs"/>, the present (the swap, and input events polled with it).</summary>
+    public double LastPresentMs { get; private set; }
+
     /// <summary>Pixels the 3D pass drew the last frame at (below the viewport's at a reduced internal resolution).</summary>
     public (int Width, int Height) Last3DResolution { get; private set; }
 
     /// <summary>Pass times include the GPU's work: asked for, and glFinish was found.</summary>
     public bool PassesTimedOnGpu => options.TimePassesOnGpu && GpuFinish.Available;
+
+    /// <summary>The last frame waited for the GPU around its passes (one in <see cref="RaylibBackendOptions.GpuTimedFrameInterval"/> when timed on the GPU).</summary>
+    public bool LastFrameTimedOnGpu { get; private set; }
 
     /// <summary>Draw calls of the last UI pass.</summary>
     public int LastUiDrawCalls => uiPass?.LastDrawCalls ?? 0;
@@ -85,11 +95,15 @@ public sealed class RaylibBackend : IBackend
     /// <summary>Why no native window can open here (no display, no X11 library), or null when one can.</summary>
     public static string? WhyNoWindow(Func<string, string?>? variable = null) => DisplayProbe.Problem(variable ?? Environment.GetEnvironmentVariable);
 
+    /// <summary>The window was opened with 4× multisampling (fixed for the window's life).</summary>
+    public bool Multisampled { get; private set; }
+
     /// <summary>
     /// Opens the window now, before the engine host exists, so that other start-up work can run
     /// beside the native window's creation (the longest step of a start); on this thread only, once.
+    /// <paramref name="multisample"/> overrides <see cref="RaylibBackendOptions.Multisample"/>.
     /// </summary>
-    public void OpenWindow(ILoggerFactory loggerFactory)
+    public void OpenWindow(ILoggerFactory loggerFactory, bool? multisample = null)
     {
         ArgumentNullException.ThrowIfNull(loggerFactory);
         if (windowOpen) return;
@@ -99,7 +113,9 @@ public sealed class RaylibBackend : IBackend
         if (options.Audio) AlsaMessages.Quiet();
         log = loggerFactory.CreateLogger("Window");
         RaylibLog.Attach(loggerFactory.CreateLogger("raylib"));
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow;
+        Multisampled = multisample ?? options.Multisample;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (Multisampled) flags |= ConfigFlags.Msaa4xHint;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         SetConfigFlags(flags);
@@ -118,6 +134,9 @@ public sealed class RaylibBackend : IBackend
         engine.Services.Set(graphics);
         log.LogInformation("GL renderer: {Renderer}{Software}", graphics.Renderer.Length > 0 ? graphics.Renderer : "unknown",
             graphics.IsSoftware ? " (software rasteriser: the 3D scene defaults to Low quality)" : "");
+        log.LogInformation("Window {Smoothing}", Multisampled
+            ? "multisampled 4x (the 3D scene draws straight into it at Mid)"
+            : "without multisampling (feathered UI edges, filtered 3D scene; a stored Mid multisamples from the next start)");
 
         textures = new RaylibTextures();
         fonts = new RaylibFonts(log);
@@ -170,6 +189,8 @@ public sealed class RaylibBackend : IBackend
 
     public void Draw(EngineHost engine)
     {
+        var drawStart = Stopwatch.GetTimestamp();
+        LastFrameTimedOnGpu = false;
         var viewport = Viewport;
         textures!.UnloadReleased();
         fonts!.BeginFrame();
@@ -177,7 +198,8 @@ public sealed class RaylibBackend : IBackend
         ClearBackground(options.LetterboxColor.ToRaylib());
         if (!viewport.IsEmpty)
         {
-            var timeOnGpu = PassesTimedOnGpu;
+            var timeOnGpu = PassesTimedOnGpu && drawnFrames++ % Math.Max(1, options.GpuTimedFrameInterval) == 0;
+            LastFrameTimedOnGpu = timeOnGpu;
             if (timeOnGpu) GpuFinish.Wait();
             scene3D!.WaitForGpu = timeOnGpu ? GpuFinish.Wait : null;
             var start = Stopwatch.GetTimestamp();
@@ -197,7 +219,10 @@ public sealed class RaylibBackend : IBackend
                 SaveScreen(path);
             }
         }
+        var presentStart = Stopwatch.GetTimestamp();
         EndDrawing();
+        LastPresentMs = Stopwatch.GetElapsedTime(presentStart).TotalMilliseconds;
+        LastDrawMs = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
     }
 
     /// <summary>Clears the window and presents it with nothing drawn, unpaced: the window's own cost of a frame.</summary>

@@ -25,6 +25,15 @@ public sealed class RaylibBackendOptions
     /// </summary>
     public bool TimePassesOnGpu { get; init; }
 
+    /// <summary>
+    /// With <see cref="TimePassesOnGpu"/>, one frame in this many waits for the GPU; the others run as a
+    /// player's frames do, the CPU building the next pass while the GPU draws the last.
+    /// </summary>
+    public int GpuTimedFrameInterval { get; init; } = 1;
+
+    /// <summary>Opens the window with 4× multisampling; only its creation can set it.</summary>
+    public bool Multisample { get; init; }
+
     /// <summary>Opens the sound device; off runs silent on the wall clock.</summary>
     public bool Audio { get; init; } = true;
 

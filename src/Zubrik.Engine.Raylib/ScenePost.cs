@@ -6,7 +6,7 @@ namespace Zubrik.Engine.Raylib;
 
 /// <summary>
 /// The offscreen half of the 3D pass: the scene's target at its internal resolution, the bloom's two
-/// small targets, and the draws that bring them to the window. Targets are remade when their size changes.
+/// small targets (bright pass, blurred), and the draws that bring them to the window. Targets are remade when their size changes.
 /// </summary>
 internal sealed class ScenePost : IDisposable
 {
@@ -17,7 +17,7 @@ internal sealed class ScenePost : IDisposable
     private readonly Shader blur = LoadShaderFromMemory(null, PostShaders.Blur);
     private readonly Shader copy = LoadShaderFromMemory(null, PostShaders.Copy);
     private readonly Shader composite = LoadShaderFromMemory(null, PostShaders.Composite);
-    private readonly int brightTexel, brightThreshold, blurStep, compositeBloom, compositeStrength;
+    private readonly int brightTexel, brightThreshold, blurTexel, compositeBloom, compositeStrength;
     private RenderTexture2D scene, bloomA, bloomB;
     private bool hasScene, hasBloom;
 
@@ -25,7 +25,7 @@ internal sealed class ScenePost : IDisposable
     {
         brightTexel = GetShaderLocation(bright, "texel");
         brightThreshold = GetShaderLocation(bright, "threshold");
-        blurStep = GetShaderLocation(blur, "step");
+        blurTexel = GetShaderLocation(blur, "texel");
         compositeBloom = GetShaderLocation(composite, "bloom");
         compositeStrength = GetShaderLocation(composite, "strength");
     }
@@ -80,15 +80,14 @@ internal sealed class ScenePost : IDisposable
         EndShaderMode();
         EndTextureMode();
 
-        BlurInto(bloomB, bloomA, new Vector2(1f / w, 0));
-        BlurInto(bloomA, bloomB, new Vector2(0, 1f / h));
+        BlurInto(bloomB, bloomA, new Vector2(1f / w, 1f / h));
 
         BeginShaderMode(composite);
-        SetShaderValueTexture(composite, compositeBloom, bloomA.Texture);
+        SetShaderValueTexture(composite, compositeBloom, bloomB.Texture);
         SetShaderValue(composite, compositeStrength, strength, ShaderUniformDataType.Float);
         DrawTexturePro(scene.Texture, full, dest, Vector2.Zero, 0, Raylib_cs.Color.White);
         EndShaderMode();
-        LastDraws = 5;
+        LastDraws = 4;
     }
 
     /// <summary>Draws <paramref name="scratch"/> through every post shader once, so none compiles on a run's first frame.</summary>
@@ -117,11 +116,11 @@ internal sealed class ScenePost : IDisposable
         UnloadRenderTexture(into);
     }
 
-    private void BlurInto(RenderTexture2D target, RenderTexture2D source, Vector2 step)
+    private void BlurInto(RenderTexture2D target, RenderTexture2D source, Vector2 texel)
     {
         BeginTextureMode(target);
         BeginShaderMode(blur);
-        SetShaderValue(blur, blurStep, step, ShaderUniformDataType.Vec2);
+        SetShaderValue(blur, blurTexel, texel, ShaderUniformDataType.Vec2);
         DrawTexturePro(source.Texture, new Rectangle(0, 0, source.Texture.Width, -source.Texture.Height),
             new Rectangle(0, 0, target.Texture.Width, target.Texture.Height), Vector2.Zero, 0, Raylib_cs.Color.White);
         EndShaderMode();

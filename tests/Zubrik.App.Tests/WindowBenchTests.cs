@@ -63,8 +63,16 @@ public class WindowBenchTests
         var ui = Regex.Match(result.Out, @"UI pass ms: +" + figures + @"; draw calls median (?<calls>\d+)  max (?<maxCalls>\d+) \((?<order>\d+) in list order\)");
         var bloom = Regex.Match(result.Out, @"bloom pass ms: +" + figures);
         var resolution = Regex.Match(result.Out, @"internal resolution: +(?<w>\d+)x(?<h>\d+) \((?<share>[\d.]+) of the viewport 540x960; (?<frames>\d+) of (?<all>\d+) frames\)");
-        Assert.True(work.Success && scene.Success && ui.Success && bloom.Success && resolution.Success, result.Out);
+        var present = Regex.Match(result.Out, @"present ms: +" + figures);
+        var update = Regex.Match(result.Out, @"update ms \(before draw\): +" + figures);
+        Assert.True(work.Success && scene.Success && ui.Success && bloom.Success && resolution.Success && present.Success && update.Success, result.Out);
 
+        foreach (var part in new[] { present, update })
+        {
+            // Both are parts of the same frames' work.
+            Assert.InRange(Number(part, "median"), 0, Number(work, "median"));
+            Assert.True(Number(part, "median") <= Number(part, "p99") && Number(part, "p99") <= Number(part, "max"));
+        }
         foreach (var pass in new[] { scene, ui })
         {
             // A pass is part of the frame's work, so no pass's median exceeds the frame's.

@@ -10,6 +10,7 @@ using Zubrik.Data;
 using Zubrik.Services;
 using Zubrik.Engine;
 using Zubrik.Engine.Raylib;
+using Zubrik.Gameplay;
 using Zubrik.Art;
 using Zubrik.Kit;
 using Zubrik.Profile;
@@ -226,18 +227,27 @@ public sealed class AppHost : IDisposable
     {
         IPreferenceStore? preferences = null;
         ExceptionDispatchInfo? failed = null;
+        // The window's multisampling is fixed when it opens, so the stored quality is read first.
+        using var storeOpen = new ManualResetEventSlim();
         var beside = new Thread(() =>
         {
             try
             {
+                try
+                {
+                    // A preview fills panels with sample progress, which must never reach the player's profile.
+                    preferences = Options.Preview is null ? OpenPreferences(DataFolderPath, loggerFactory.CreateLogger("Preferences")) : new MemoryPreferenceStore();
+                }
+                finally
+                {
+                    storeOpen.Set();
+                }
                 if (!Options.Offline)
                 {
                     server = EmbeddedServer.Start(Settings.Game, DataFolderPath, Options.ContentSource ?? ShippedContent.Find(env.BaseDirectory), InstalledVersion,
                         loggerFactory, out var settings);
                     GameSettings = settings;
                 }
-                // A preview fills panels with sample progress, which must never reach the player's profile.
-                preferences = Options.Preview is null ? OpenPreferences(DataFolderPath, loggerFactory.CreateLogger("Preferences")) : new MemoryPreferenceStore();
             }
             catch (Exception e)
             {
@@ -247,7 +257,11 @@ public sealed class AppHost : IDisposable
         beside.Start();
         try
         {
-            window?.OpenWindow(loggerFactory);
+            if (window is not null)
+            {
+                storeOpen.Wait();
+                window.OpenWindow(loggerFactory, WindowSmoothing.Multisamples(StartLevel(preferences)));
+            }
         }
         finally
         {
@@ -257,6 +271,11 @@ public sealed class AppHost : IDisposable
         failed?.Throw();
         return preferences!;
     }
+
+    /// <summary>The quality this start draws at as far as it is known before the window (None: the renderer decides).</summary>
+    private QualityLevel StartLevel(IPreferenceStore? preferences) =>
+        WindowSmoothing.StartLevel(Options.Play is not null || Options.Bench ? Options.Quality : null,
+            preferences is not null && preferences.HasKey(PrefKeys.PlayerQualityLevel) ? preferences.GetInt(PrefKeys.PlayerQualityLevel) : null);
 
     /// <summary>True when the run starts as a player starts it: the boot screen, then the first screen.</summary>
     private bool StartsAtBootScreen =>
@@ -288,6 +307,8 @@ public sealed class AppHost : IDisposable
                 VSync = !options.Bench,
                 // ...and splits each frame by pass, so it waits for the GPU after each one.
                 TimePassesOnGpu = options.Bench,
+                // ...on one frame in four: the others keep the CPU and the GPU working side by side, as in play.
+                GpuTimedFrameInterval = 4,
             });
         if (!options.StartsRun && !options.Bench && options.Script is null) return backend;
         return scriptedInput = new ScriptedInput(backend);

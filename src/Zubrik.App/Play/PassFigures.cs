@@ -11,16 +11,27 @@ public sealed class PassFigures
     private readonly List<double> scene3DMs = new(16384);
     private readonly List<double> uiMs = new(16384);
     private readonly List<double> bloomMs = new(16384);
+    private readonly List<double> presentMs = new(16384);
+    private readonly List<double> outsideMs = new(16384);
     private readonly List<double> scene3DCalls = new(16384);
     private readonly List<double> uiCalls = new(16384);
     private readonly List<double> uiCallsInListOrder = new(16384);
     private readonly Dictionary<(int Width, int Height), int> resolutions = new();
 
+    /// <summary>Frames whose passes were timed.</summary>
     public int Frames => uiMs.Count;
 
-    /// <summary>Takes the figures of the frame the window just drew.</summary>
-    public void Add(RaylibBackend window)
+    /// <summary>Takes the figures of the frame the window just drew, whose whole work took <paramref name="frameWorkMs"/>.</summary>
+    public void Add(RaylibBackend window, double frameWorkMs)
     {
+        // A frame that waited for the GPU times its passes; the others show what a player's frame spends around them.
+        if (!window.LastFrameTimedOnGpu)
+        {
+            presentMs.Add(window.LastPresentMs);
+            // What the frame spent before the window drew: input, behaviours, routines, tweens, queues.
+            outsideMs.Add(Math.Max(0, frameWorkMs - window.LastDrawMs));
+            if (window.PassesTimedOnGpu) return;
+        }
         scene3DMs.Add(window.Last3DPassMs);
         uiMs.Add(window.LastUiPassMs);
         bloomMs.Add(window.LastBloomPassMs);
@@ -41,12 +52,16 @@ public sealed class PassFigures
             return;
         }
         b.AppendLine(window.PassesTimedOnGpu
-            ? "pass times: with the GPU's work (the window waits for the GPU after each pass)"
+            ? string.Create(c, $"pass times: with the GPU's work, over {Frames} frames (each waits for the GPU after each pass; present and update over the others)")
             : "pass times: CPU only (no glFinish here; the GPU's work shows in the frame, not the pass)");
         Line(b, "3D pass ms:", scene3DMs, scene3DCalls, null);
         Line(b, "UI pass ms:", uiMs, uiCalls, uiCallsInListOrder);
         var (bMedian, bP99, bMax) = RunReport.Summarise(bloomMs);
         b.AppendLine(string.Create(c, $"bloom pass ms:            median {bMedian:0.000}  p99 {bP99:0.000}  max {bMax:0.000}"));
+        var (pMedian, pP99, pMax) = RunReport.Summarise(presentMs);
+        b.AppendLine(string.Create(c, $"present ms:               median {pMedian:0.000}  p99 {pP99:0.000}  max {pMax:0.000}"));
+        var (uMedian, uP99, uMax) = RunReport.Summarise(outsideMs);
+        b.AppendLine(string.Create(c, $"update ms (before draw):  median {uMedian:0.000}  p99 {uP99:0.000}  max {uMax:0.000}"));
         var (most, count) = resolutions.MaxBy(p => p.Value);
         var viewport = window.Viewport;
         var share = viewport.Width > 0 ? most.Width / (double)viewport.Width : 0;

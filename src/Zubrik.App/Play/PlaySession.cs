@@ -31,6 +31,7 @@ public sealed class PlaySession
     private readonly ScriptedInput? input;
     private readonly List<double> frameTimesMs = new(16384);
     private readonly List<double> workMs = new(16384);
+    private int timedFrames;
     private readonly List<long> allocatedBytes = new(16384);
     private readonly List<double> clockErrorsMs = new(16384);
     private readonly List<double> firstSecondClockErrorsMs = new(256);
@@ -316,9 +317,11 @@ public sealed class PlaySession
             {
                 // The first frame of play has no measured length of its own yet.
                 frameTimesMs.Add(host.Time.UnscaledDeltaTime * 1000.0);
-                workMs.Add(frameWorkMs);
+                // A frame that waited for the GPU to time its passes is slower than a player's: its work is left out.
+                if (window is not { LastFrameTimedOnGpu: true }) workMs.Add(frameWorkMs);
+                else timedFrames++;
                 allocatedBytes.Add(allocated);
-                if (window is not null) passes.Add(window);
+                if (window is not null) passes.Add(window, frameWorkMs);
                 gcDuringPlay = GC.CollectionCount(0) - gcAtStart;
             }
             var clockError = Math.Abs(gm.SongClockErrorMs);
@@ -419,14 +422,14 @@ public sealed class PlaySession
         using var process = Process.GetCurrentProcess();
         var c = CultureInfo.InvariantCulture;
         var b = new System.Text.StringBuilder();
-        b.AppendLine(string.Create(c, $"bench: {Song?.SongName} ({Song?.Difficulty}), {(window is null ? "headless" : $"window {host.Backend.ScreenSize.X:0}x{host.Backend.ScreenSize.Y:0}, unpaced")}, {(gm.IsFinished ? "finished" : "not finished")}, {workMs.Count} frames of play"));
+        b.AppendLine(string.Create(c, $"bench: {Song?.SongName} ({Song?.Difficulty}), {(window is null ? "headless" : $"window {host.Backend.ScreenSize.X:0}x{host.Backend.ScreenSize.Y:0}, unpaced")}, {(gm.IsFinished ? "finished" : "not finished")}, {workMs.Count + timedFrames} frames of play"));
         b.AppendLine(string.Create(c, $"graphics quality: {GameQuality.Level}{(GameQuality.IsForThisRunOnly ? " (for this run)" : "")}"));
         if (window is not null)
         {
             var r = window.LastSceneResolution;
             b.AppendLine(string.Create(c, $"3D scene drawn at {r.Width}x{r.Height}{(r.BloomWidth > 0 ? $", bloom at {r.BloomWidth}x{r.BloomHeight}" : ", no bloom")}, {r.PostDraws} post-pass draws"));
         }
-        b.AppendLine(string.Create(c, $"frame time ms (work):     median {median:0.000}  p99 {p99:0.000}  max {max:0.000}"));
+        b.AppendLine(string.Create(c, $"frame time ms (work):     median {median:0.000}  p99 {p99:0.000}  max {max:0.000}{(timedFrames > 0 ? $"  ({workMs.Count} frames; {timedFrames} more waited for the GPU to time their passes)" : "")}"));
         b.AppendLine(string.Create(c, $"frame interval ms:        median {iMedian:0.000}  p99 {iP99:0.000}  max {iMax:0.000}"));
         if (emptyFrameMs is { Count: > 0 } empty)
         {

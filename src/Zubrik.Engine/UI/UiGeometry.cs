@@ -29,8 +29,19 @@ public static class UiGeometry
         Corner(new Vector2(r.Left + radius, r.Top + radius), radius, 180f, segments, into);
     }
 
-    /// <summary>Arc segments per corner for a radius in pixels.</summary>
-    public static int SegmentsFor(float radiusPixels) => radiusPixels < 0.5f ? 0 : Math.Clamp((int)MathF.Ceiling(radiusPixels / 2.5f), 3, 16);
+    /// <summary>How far, in pixels, a corner's chords may fall inside its arc: below what the feathered edge shows.</summary>
+    public const float MaxChordDepthPixels = 0.2f;
+
+    /// <summary>
+    /// Arc segments per corner for a radius in pixels: as few as keep every chord within
+    /// <see cref="MaxChordDepthPixels"/> of the arc (each one is two feather triangles and a fill triangle more).
+    /// </summary>
+    public static int SegmentsFor(float radiusPixels)
+    {
+        if (radiusPixels < 0.5f) return 0;
+        var step = 2f * MathF.Acos(MathF.Max(-1f, 1f - MaxChordDepthPixels / radiusPixels));
+        return Math.Clamp((int)MathF.Ceiling(MathF.PI / 2f / step), 3, 16);
+    }
 
     private static void Corner(Vector2 c, float radius, float startDeg, int segments, List<Vector2> into)
     {
@@ -127,21 +138,28 @@ public static class UiGeometry
     {
         var n = poly.Count;
         if (n < 3) return;
-        var center = fanCenter ?? Centroid(poly);
-        var (cuv, ccol) = paint.At(center);
-        var cv = new UiVertex(center, cuv, ccol);
-        for (var i = 0; i < n; i++)
+        if (fanCenter is { } center)
         {
-            var a = poly[i];
-            var b = poly[(i + 1) % n];
-            if (fanCenter is not null && (i == n - 1)) break; // a sector's two straight edges meet at the centre
-            var (ua, ca) = paint.At(a);
-            var (ub, cb) = paint.At(b);
-            output.Add(cv);
-            output.Add(new UiVertex(a, ua, ca));
-            output.Add(new UiVertex(b, ub, cb));
+            var (cuv, ccol) = paint.At(center);
+            var cv = new UiVertex(center, cuv, ccol);
+            // A sector's two straight edges meet at the centre, so its last point does not close back to the first.
+            for (var i = 0; i < n - 1; i++)
+            {
+                output.Add(cv);
+                output.Add(Vertex(poly[i], paint));
+                output.Add(Vertex(poly[i + 1], paint));
+            }
+            return;
         }
-        if (feather <= 0 || fanCenter is not null) return;
+        // Colour and texture coordinates are linear across the shape, so any triangulation of its outline
+        // paints it the same; a balanced one has fat triangles where a fan from the centre has slivers,
+        // which a software rasteriser pays for per triangle and per screen tile each one crosses.
+        var third = n / 3;
+        Triangle(output, poly, paint, 0, third, 2 * third);
+        Split(output, poly, paint, 0, third);
+        Split(output, poly, paint, third, 2 * third);
+        Split(output, poly, paint, 2 * third, n);
+        if (feather <= 0) return;
         for (var i = 0; i < n; i++)
         {
             var a = poly[i];
@@ -157,6 +175,30 @@ public static class UiGeometry
             output.Add(ia); output.Add(oa); output.Add(ob);
             output.Add(ia); output.Add(ob); output.Add(ib);
         }
+    }
+
+    /// <summary>Fills the part of a convex outline cut off by the chord from point <paramref name="from"/> to <paramref name="to"/> (index <c>poly.Count</c> is point 0).</summary>
+    private static void Split(List<UiVertex> output, List<Vector2> poly, UiPaint paint, int from, int to)
+    {
+        if (to - from < 2) return;
+        var mid = (from + to) / 2;
+        Triangle(output, poly, paint, from, mid, to);
+        Split(output, poly, paint, from, mid);
+        Split(output, poly, paint, mid, to);
+    }
+
+    private static void Triangle(List<UiVertex> output, List<Vector2> poly, UiPaint paint, int a, int b, int c)
+    {
+        var n = poly.Count;
+        output.Add(Vertex(poly[a % n], paint));
+        output.Add(Vertex(poly[b % n], paint));
+        output.Add(Vertex(poly[c % n], paint));
+    }
+
+    private static UiVertex Vertex(Vector2 p, UiPaint paint)
+    {
+        var (uv, color) = paint.At(p);
+        return new UiVertex(p, uv, color);
     }
 
     /// <summary>A band between two outlines with the same number of points (an outline ring).</summary>
@@ -206,12 +248,5 @@ public static class UiGeometry
         var len = d.Length();
         // Clockwise on a y-down screen: the outside is to the left of the direction of travel.
         return len < 1e-6f ? Vector2.Zero : new Vector2(d.Y, -d.X) / len;
-    }
-
-    private static Vector2 Centroid(List<Vector2> poly)
-    {
-        var c = Vector2.Zero;
-        foreach (var p in poly) c += p;
-        return c / poly.Count;
     }
 }

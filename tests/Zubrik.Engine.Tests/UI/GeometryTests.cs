@@ -57,6 +57,44 @@ public class GeometryTests
         if (method == FillMethod.Horizontal && origin == FillOrigin.RightOrBottom) Assert.All(solid, v => Assert.True(v.Position.X >= 170f - 0.001f));
     }
 
+    [Theory]
+    [InlineData(100f, 100f, 0f)]  // a plain rect
+    [InlineData(300f, 80f, 20f)]  // a panel
+    [InlineData(200f, 40f, 8f)]   // a wide button
+    [InlineData(60f, 60f, 30f)]   // a circle
+    public void A_fill_covers_its_outline_once_with_fat_triangles(float width, float height, float radius)
+    {
+        var poly = new List<Vector2>();
+        UiGeometry.RoundedRect(new UiRect(10, 20, width, height), radius, poly);
+        var vertices = new List<UiVertex>();
+        UiGeometry.Fill(vertices, poly, UiPaint.Solid(Color.White), 1f);
+
+        var solid = Enumerable.Range(0, vertices.Count / 3).Select(t => vertices.Skip(3 * t).Take(3).ToList())
+            .Where(t => t.All(v => v.Color.A > 0.99f)).ToList();
+        Assert.Equal(poly.Count - 2, solid.Count);
+        // Covered exactly: overlapping triangles would add up to more than the outline's area.
+        Assert.Equal(Area(poly), TriangleArea(solid.SelectMany(t => t).ToList(), opaqueOnly: true), 0.01f * Area(poly));
+        // A middle triangle holds a good share of the shape, where a fan from the centre splits it into slivers.
+        Assert.True(solid.Max(t => TriangleArea(t, opaqueOnly: true)) >= 0.25f * Area(poly));
+    }
+
+    [Theory]
+    [InlineData(2f, 3)]
+    [InlineData(8f, 4)]
+    [InlineData(22f, 6)]
+    [InlineData(60f, 10)]
+    [InlineData(400f, 16)]
+    public void A_corner_takes_the_fewest_segments_whose_chords_stay_close_to_its_arc(float radius, int expected)
+    {
+        var segments = UiGeometry.SegmentsFor(radius);
+        Assert.Equal(expected, segments);
+        var depth = radius * (1 - MathF.Cos(MathF.PI / 4 / segments));
+        if (segments < 16) Assert.True(depth <= UiGeometry.MaxChordDepthPixels + 1e-4f, $"chords {depth} px inside the arc");
+        // One segment fewer would be visibly off (small corners keep three).
+        var fewer = radius * (1 - MathF.Cos(MathF.PI / 4 / (segments - 1)));
+        if (segments > 3) Assert.True(fewer > UiGeometry.MaxChordDepthPixels);
+    }
+
     [Fact]
     public void Rounded_corners_stay_inside_the_rect_and_radius_is_clamped_to_half_the_short_side()
     {

@@ -154,6 +154,8 @@ internal static class NoteMapper
                 if (seconds <= 0) continue;
                 // Breakdowns round down, so they stay the sparsest even when their cap is small.
                 var budget = (int)Math.Floor(Math.Min(Density(song, s.Kind), cap) * seconds + (kind == SectionKind.Breakdown ? 0 : 0.5));
+                // Rounding up never takes a section past its cap: a two-bar pre-chorus would otherwise outrun the drops.
+                if (cap < double.MaxValue) budget = Math.Min(budget, (int)Math.Floor(cap * seconds + 1e-9));
                 var inSection = candidates.Where(g => g.Section == si).OrderByDescending(g => g.Weight).ThenBy(g => g.Beat).ToList();
                 var evenGap = Math.Max(minGap, Math.Round(seconds / Math.Max(1, budget) / beatSeconds * 4) / 4) * 1.5;
                 var count = 0;

@@ -41,8 +41,8 @@ internal static class FormPlanner
         StyleKind.ReggaetonLite or StyleKind.JerseyClub =>
         [
             S(SectionKind.Intro, 4), S(SectionKind.Build, Passage.Verse, 4, 8), S(SectionKind.Drop, Passage.Chorus, 8),
-            S(SectionKind.Build, Passage.Verse, 4), S(SectionKind.Drop, Passage.Chorus, 8), S(SectionKind.Breakdown, 4),
-            S(SectionKind.Build, 4), S(SectionKind.Drop, Passage.Chorus, 8, 16), S(SectionKind.Outro, 4),
+            S(SectionKind.Build, Passage.Verse, 4), S(SectionKind.Drop, Passage.Chorus, 8), S(SectionKind.Breakdown, 2, 4),
+            S(SectionKind.Build, 2, 4), S(SectionKind.Drop, Passage.Chorus, 8, 16), S(SectionKind.Outro, 4),
         ],
         // Layer on layer: an intro that gathers its instruments one by one, and an outro that lets them go.
         StyleKind.FolkTronica or StyleKind.AmbientPop =>

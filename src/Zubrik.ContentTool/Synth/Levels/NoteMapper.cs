@@ -324,14 +324,16 @@ internal static class NoteMapper
     /// <summary>On the tune's notes in drops and breakdowns the lane follows the pitch: higher notes, lanes further right.</summary>
     private static void FixMotifLanes(Arrangement.Arrangement song, List<LevelNote> notes, List<Group> groups)
     {
+        double EndBeat(int i) => notes[i].Beat + (notes[i].Type == LevelNoteType.Slider ? notes[i].LengthMs / 1000.0 / song.SecondsPerBeat : 0);
         for (var si = 0; si < song.Sections.Count; si++)
         {
             var kind = song.Sections[si].Kind;
             if (kind is not (SectionKind.Drop or SectionKind.Breakdown)) continue;
             var leads = Enumerable.Range(0, notes.Count)
                 .Where(i => notes[i].SectionIndex == si && notes[i].Role == HitRole.Lead && notes[i].Type == LevelNoteType.Normal && groups[i].LeadHit is not null)
-                // A lane the player must reach needs a beat of room on both sides to steer in and out.
-                .Where(i => i > 0 && notes[i].Beat - notes[i - 1].Beat >= 1 - 1e-6 && (i + 1 == notes.Count || notes[i + 1].Beat - notes[i].Beat >= 1 - 1e-6))
+                // A lane the player must reach needs a beat of room on both sides to steer in and out,
+                // counted from the end of a slider: the ball rides it to its end before it can steer.
+                .Where(i => i > 0 && notes[i].Beat - EndBeat(i - 1) >= 1 - 1e-6 && (i + 1 == notes.Count || notes[i + 1].Beat - notes[i].Beat >= 1 - 1e-6))
                 .ToList();
             if (leads.Count < 3) continue;
             var pitches = leads.Select(i => groups[i].LeadHit!.Value.Pitch).ToList();

@@ -48,7 +48,7 @@ internal static class FormPlanner
         StyleKind.FolkTronica or StyleKind.AmbientPop =>
         [
             S(SectionKind.Intro, Passage.Layering, 4, 8), S(SectionKind.Build, Passage.Verse, 4, 8), S(SectionKind.Drop, 8),
-            S(SectionKind.Breakdown, 4, 8), S(SectionKind.Build, 4), S(SectionKind.Drop, 8, 16), S(SectionKind.Outro, Passage.Layering, 4, 8),
+            S(SectionKind.Breakdown, 4, 8), S(SectionKind.Build, 4), S(SectionKind.Drop, 16), S(SectionKind.Outro, Passage.Layering, 4, 8),
         ],
         // The long breakdown of a trance track, between two long drops.
         StyleKind.Trance =>

@@ -8,7 +8,7 @@ internal static class SongCatalogue
 {
     public static readonly IReadOnlyList<SongPlan> Songs =
     [
-        new("Paper Lanterns", "Marlow Vey", StyleKind.AmbientPop, 92, new Scale(2, Mode.Major), 1101, "PathWeight1", 100, Gentle: true),
+        new("Paper Lanterns", "Marlow Vey", StyleKind.AmbientPop, 92, new Scale(2, Mode.Major), 1101, "PathWeight1", 120, Gentle: true),
         new("Say Were Sorry", "Juniper Coil", StyleKind.ElectroPop, 118, new Scale(9, Mode.Minor), 1202, "PathWeight2", 112),
         new("Chrome Horizon", "The Quiet Arcade", StyleKind.Synthwave, 104, new Scale(4, Mode.Minor), 1303, "PathWeight2", 118),
         new("Warehouse Sunrise", "Oskar Lumen", StyleKind.House, 124, new Scale(5, Mode.Dorian), 1404, "PathWeight3", 116),

@@ -56,6 +56,23 @@ public class ChartShapeTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void An_edge_lane_after_a_slider_leaves_a_beat_from_the_slider_s_end_to_steer(string name)
+    {
+        var (song, notes) = Charts.Value[name];
+        var playable = notes.Where(n => n.Type != LevelNoteType.Boom).ToList();
+
+        // An outer lane can be three steps from where a slider leaves the ball; a middle lane is two at most.
+        for (var i = 1; i < playable.Count; i++)
+        {
+            var before = playable[i - 1];
+            if (before.Type != LevelNoteType.Slider || playable[i].Lane is not (1 or 4) || playable[i].Lane == before.Lane) continue;
+            var room = playable[i].TimeMs - (before.TimeMs + before.LengthMs);
+            Assert.True(room >= 1000 * song.SecondsPerBeat - 2, $"lane {playable[i].Lane} at {playable[i].TimeMs} ms, {room} ms after a slider ends");
+        }
+    }
+
     [Fact]
     public void No_two_songs_share_a_special_tile_script()
     {

@@ -42,6 +42,22 @@ public class SongRenderTests(ShortSongFixture songs) : IClassFixture<ShortSongFi
         Assert.True(shifted.Count(e => e <= 25) < 0.6 * shifted.Length, "notes 60 ms late should mostly miss");
     }
 
+    // The swung and the half-time songs, whose off-beat kicks and plucks sit in their snare's tail.
+    [Theory]
+    [InlineData("Tea at Midnight")]
+    [InlineData("Heavy Weather")]
+    [InlineData("Rooftop Courier")]
+    public void A_plain_flux_detector_finds_an_onset_under_nine_notes_in_ten(string name)
+    {
+        var song = songs.Get(name);
+        var onsets = Zubrik.ContentTool.Check.FluxOnsets.Detect(song.Audio!.ToMono("render")).Select(t => new Onset(t, 1, OnsetBand.Mid)).ToList();
+        var times = song.Playable.Select(n => (double)n.TimeMs).ToList();
+
+        var errors = LevelAlignment.Offsets(times, onsets);
+
+        Assert.True(errors.Count(e => e <= LevelAlignment.ToleranceMs) >= 0.9 * errors.Length, $"{errors.Count(e => e <= LevelAlignment.ToleranceMs)} of {errors.Length} aligned");
+    }
+
     [Theory]
     [MemberData(nameof(Styles))]
     public void Level_survives_the_loader_with_three_stars_and_playable_spacing(string name)

@@ -11,9 +11,29 @@ internal enum SectionKind
     Outro,
 }
 
+/// <summary>What a section plays like within its kind: a style's verse is a build that carries the tune, its chorus a drop.</summary>
+internal enum Passage
+{
+    Plain,
+    /// <summary>The tune over the groove, no lift until its last bar.</summary>
+    Verse,
+    /// <summary>The lift into a chorus.</summary>
+    PreChorus,
+    Chorus,
+    /// <summary>A turn away from the loop before the last chorus.</summary>
+    Bridge,
+    /// <summary>A drop with the groove switched for another.</summary>
+    Switch,
+    /// <summary>Groove first, for a DJ to mix in or out.</summary>
+    Mix,
+    /// <summary>Instruments join (or leave) one by one.</summary>
+    Layering,
+}
+
 /// <summary>A span of whole bars with one role in the song's form.</summary>
 internal sealed record Section(SectionKind Kind, int StartBar, int Bars, int Ordinal)
 {
+    public Passage Passage { get; init; }
     public int EndBar => StartBar + Bars;
 }
 
@@ -52,6 +72,8 @@ internal sealed class Track(string name, IVoice voice)
     /// <summary>How much decorrelated side the track gets above 300 Hz (0 leaves it as panned).</summary>
     public float Spread { get; init; }
     public double SpreadDelayMs { get; init; } = 11;
+    /// <summary>Spans (seconds) over which a low-pass opens from dull to full.</summary>
+    public List<(double From, double To)> Sweeps { get; } = [];
 }
 
 /// <summary>The arranged song: form, tracks with their notes, and the audible hits for the note map.</summary>

@@ -10,18 +10,49 @@ internal sealed partial class Arranger
         for (var b = 0; b < s.Bars; b++)
         {
             var bar = s.StartBar + b;
-            PadBar(bar, voicings, 0.55f + 0.3f * b / s.Bars);
-            // The first bar is the count-in under the lead-in tiles: pads and hats only.
-            PlayGroove(bar, recipe.Intro, b == 0 ? 0.0f : 0.8f, b == 0 ? 0.7f : 1f);
-            if (b >= s.Bars / 2) ArpBar(bar, voicings, 0.5f);
+            // The first bar is the count-in under the lead-in tiles: hats (and pads) only.
+            var countIn = b == 0;
+            switch (s.Passage)
+            {
+                case Passage.Mix:
+                    // Groove alone to mix in on; the music joins halfway, the backbeat with it.
+                    PlayGroove(bar, b < s.Bars / 2 ? recipe.Intro : recipe.Build, countIn ? 0f : 0.85f, countIn ? 0.7f : 1f);
+                    if (b >= s.Bars / 2)
+                    {
+                        PadBar(bar, voicings, 0.55f + 0.3f * b / s.Bars);
+                        BassBar(bar, 0.7f);
+                    }
+                    if (b >= s.Bars * 3 / 4) ArpBar(bar, voicings, 0.5f);
+                    break;
+                case Passage.Layering:
+                    // One layer at a time: the percussion, then the picked figure, the chords, the kick, the bass.
+                    PlayGroove(bar, recipe.Intro, b < s.Bars / 2 ? 0f : 0.8f, countIn ? 0.7f : 1f);
+                    if (b >= s.Bars / 4) ArpBar(bar, voicings, 0.45f);
+                    if (b >= s.Bars / 2) PadBar(bar, voicings, 0.6f + 0.3f * b / s.Bars);
+                    if (b >= s.Bars * 3 / 4) BassBar(bar, 0.6f);
+                    break;
+                default:
+                    PadBar(bar, voicings, 0.55f + 0.3f * b / s.Bars);
+                    PlayGroove(bar, recipe.Intro, countIn ? 0.0f : 0.8f, countIn ? 0.7f : 1f);
+                    if (b >= s.Bars / 2) ArpBar(bar, voicings, 0.5f);
+                    break;
+            }
         }
-        if (s.Bars >= 4 && NoiseRiser) fx.Notes.Add(new NoteEvent(StepTime(s.EndBar - 2, 0), 8 * beat, (int)FxKind.Riser, 0.5f));
+        if (s.Bars >= 4 && recipe.NoiseRiser && s.Passage == Passage.Plain) fx.Notes.Add(new NoteEvent(StepTime(s.EndBar - 2, 0), 8 * beat, (int)FxKind.Riser, 0.5f));
     }
+
+    private bool IntoDrop => sectionIndex + 1 < sections.Count && sections[sectionIndex + 1].Kind == SectionKind.Drop;
 
     private void BuildUp(Section s, Dictionary<int, int[]> voicings)
     {
+        if (s.Passage == Passage.Verse)
+        {
+            Verse(s, voicings);
+            return;
+        }
         var riserBars = Math.Min(4, s.Bars);
-        if (NoiseRiser) fx.Notes.Add(new NoteEvent(StepTime(s.EndBar - riserBars, 0), riserBars * 4 * beat, (int)FxKind.Riser, 1f));
+        if (recipe.NoiseRiser && IntoDrop) fx.Notes.Add(new NoteEvent(StepTime(s.EndBar - riserBars, 0), riserBars * 4 * beat, (int)FxKind.Riser, 1f));
+        if (recipe.FilterSweep) Sweep(s);
         Cymbal(s.StartBar, 0.6f);
         for (var b = 0; b < s.Bars; b++)
         {
@@ -30,11 +61,35 @@ internal sealed partial class Arranger
             PadBar(bar, voicings, 0.8f);
             if (b >= s.Bars / 2 || s.Bars <= 4) BassBar(bar, 0.8f);
             ArpBar(bar, voicings, 0.6f + 0.4f * b / s.Bars);
-            if (last) Fill(bar);
+            if (last && IntoDrop) Fill(bar);
             else PlayGroove(bar, recipe.Build, 0.9f, 1f);
         }
         // A hint of the tune on the second build, so the drop's motif is already familiar.
         if (s.Ordinal > 0) Phrase(breakLead, s.StartBar, Math.Min(s.Bars, 4), 0.75f, 0, HitRole.Lead);
+    }
+
+    /// <summary>A verse: the tune over the build's groove and a steady bass, lifting only in its last bar.</summary>
+    private void Verse(Section s, Dictionary<int, int[]> voicings)
+    {
+        Cymbal(s.StartBar, 0.5f);
+        for (var b = 0; b < s.Bars; b++)
+        {
+            var bar = s.StartBar + b;
+            PadBar(bar, voicings, 0.75f);
+            BassBar(bar, 0.75f);
+            if (b >= s.Bars / 2) ArpBar(bar, voicings, 0.5f);
+            if (b == s.Bars - 1 && IntoDrop) Fill(bar);
+            else PlayGroove(bar, recipe.Build, 0.85f, 0.9f);
+        }
+        Phrase(breakLead, s.StartBar, s.Bars, 0.8f, 0, HitRole.Lead);
+    }
+
+    /// <summary>The music under a build (not its drums) opens from dull to full.</summary>
+    private void Sweep(Section s)
+    {
+        var span = (StepTime(s.StartBar, 0), StepTime(s.EndBar, 0));
+        foreach (var t in new[] { pad, stabs, arp, lead, breakLead })
+            t?.Sweeps.Add(span);
     }
 
     private void Drop(Section s, Dictionary<int, int[]> voicings)
@@ -56,10 +111,13 @@ internal sealed partial class Arranger
             BassBar(bar, 1f);
             ArpBar(bar, voicings, peak ? 1f : 0.85f);
             var beforeQuiet = b == s.Bars - 1 && sectionIndex + 1 < sections.Count;
-            if (beforeQuiet) TomFill(bar, recipe.Drop);
-            else PlayGroove(bar, recipe.Drop, 1f, 1f, peak);
+            var groove = s.Passage == Passage.Switch ? recipe.SwitchDrop ?? recipe.Drop : recipe.Drop;
+            if (beforeQuiet) TomFill(bar, groove);
+            else PlayGroove(bar, groove, 1f, 1f, peak);
             if (bar == peakFrom) Cymbal(bar, 1f);
-            HookBar(bar, voicings, peak ? 1 : 0, b);
+            // A switch-up drop leads with the hook's second rhythm and turns back to the first at its peak.
+            var rhythm = peak ? 1 : 0;
+            HookBar(bar, voicings, s.Passage == Passage.Switch ? 1 - rhythm : rhythm, b);
         }
         for (var p = 0; p < s.Bars; p += 8)
         {
@@ -93,14 +151,36 @@ internal sealed partial class Arranger
     private void Outro(Section s, Dictionary<int, int[]> voicings)
     {
         fx.Notes.Add(new NoteEvent(StepTime(s.StartBar, 0), 4 * beat * 2, (int)FxKind.Downlifter, 0.6f));
+        var groove = recipe.Intro.Kick.Length > 0 ? recipe.Intro : recipe.Build;
         for (var b = 0; b < s.Bars; b++)
         {
             var bar = s.StartBar + b;
             var fade = 1f - 0.5f * b / s.Bars;
-            PadBar(bar, voicings, 0.8f * fade);
-            PlayGroove(bar, recipe.Intro.Kick.Length > 0 ? recipe.Intro : recipe.Build, 0.85f * fade, fade);
-            if (b < s.Bars / 2) BassBar(bar, 0.7f);
-            if (b >= s.Bars / 2) ArpBar(bar, voicings, 0.4f * fade);
+            switch (s.Passage)
+            {
+                case Passage.Mix:
+                    // The music leaves first; the groove plays on at full strength to mix out of.
+                    if (b < s.Bars / 2)
+                    {
+                        PadBar(bar, voicings, 0.8f * fade);
+                        BassBar(bar, 0.7f);
+                    }
+                    PlayGroove(bar, groove, 0.85f, 1f);
+                    break;
+                case Passage.Layering:
+                    // Layers leave in the order they came in, last in first out.
+                    if (b < s.Bars / 4) BassBar(bar, 0.6f);
+                    PlayGroove(bar, groove, b < s.Bars / 2 ? 0.8f * fade : 0f, fade);
+                    if (b < s.Bars * 3 / 4) PadBar(bar, voicings, 0.8f * fade);
+                    ArpBar(bar, voicings, 0.45f * fade);
+                    break;
+                default:
+                    PadBar(bar, voicings, 0.8f * fade);
+                    PlayGroove(bar, groove, 0.85f * fade, fade);
+                    if (b < s.Bars / 2) BassBar(bar, 0.7f);
+                    if (b >= s.Bars / 2) ArpBar(bar, voicings, 0.4f * fade);
+                    break;
+            }
         }
         Phrase(breakLead, s.StartBar, Math.Min(4, s.Bars), 0.7f, 0, HitRole.Lead);
     }
@@ -145,8 +225,20 @@ internal sealed partial class Arranger
         }
     }
 
-    /// <summary>Snare roll that speeds up into the next section; the kick keeps the first half.</summary>
+    /// <summary>The bar before a drop, in the style's own way of handing over.</summary>
     private void Fill(int bar)
+    {
+        switch (recipe.BuildFill)
+        {
+            case FillKind.Toms: TomFill(bar, recipe.Build); break;
+            case FillKind.DropOut: DropOut(bar); break;
+            case FillKind.PercRoll: PercRoll(bar); break;
+            default: SnareRoll(bar); break;
+        }
+    }
+
+    /// <summary>Snare roll that speeds up into the next section; the kick keeps the first half.</summary>
+    private void SnareRoll(int bar)
     {
         for (var step = 0; step < 16; step++)
         {
@@ -164,6 +256,47 @@ internal sealed partial class Arranger
             }
             if (step % 2 == 0) drums.Notes.Add(new NoteEvent(t, 0.05, (int)DrumPiece.ClosedHat, 0.35f));
         }
+    }
+
+    /// <summary>Half a bar of the build's groove, then the beat stops; a lone kick and snare pick up into the one.</summary>
+    private void DropOut(int bar)
+    {
+        var g = recipe.Build;
+        for (var step = 0; step < 8; step++)
+        {
+            var t = StepTime(bar, step);
+            var k = Zubrik.ContentTool.Synth.Arrangement.Groove.Velocity(g.Kick, step);
+            if (k > 0)
+            {
+                AddHit(drums, t, BeatOf(bar, step), 0.3, (int)DrumPiece.Kick, k * 0.85f, HitRole.Kick);
+                kicks.Add(t);
+            }
+            var sn = Zubrik.ContentTool.Synth.Arrangement.Groove.Velocity(g.Snare, step);
+            if (sn >= 0.6f) AddHit(drums, t, BeatOf(bar, step), 0.2, (int)g.SnarePiece, sn, HitRole.Snare);
+            var h = Zubrik.ContentTool.Synth.Arrangement.Groove.Velocity(g.Hat, step);
+            if (h > 0) AddHit(drums, t, BeatOf(bar, step), 0.05, (int)DrumPiece.ClosedHat, h * 0.55f, HitRole.Hat);
+        }
+        var pickup = StepTime(bar, 14);
+        AddHit(drums, pickup, BeatOf(bar, 14), 0.3, (int)DrumPiece.Kick, 0.8f, HitRole.Fill);
+        kicks.Add(pickup);
+        AddHit(drums, StepTime(bar, 15), BeatOf(bar, 15), 0.2, (int)DrumPiece.Snare, 0.7f, HitRole.Fill);
+    }
+
+    /// <summary>Shaker sixteenths swelling through the bar over a soft kick on the beats.</summary>
+    private void PercRoll(int bar)
+    {
+        for (var step = 0; step < 16; step++)
+        {
+            var t = StepTime(bar, step);
+            if (step % 4 == 0)
+            {
+                AddHit(drums, t, BeatOf(bar, step), 0.3, (int)DrumPiece.Kick, 0.7f, HitRole.Kick);
+                kicks.Add(t);
+            }
+            var v = 0.3f + 0.7f * step / 15f;
+            AddHit(drums, t, BeatOf(bar, step), 0.1, (int)DrumPiece.Shaker, v * 0.7f, step >= 12 ? HitRole.Fill : HitRole.Perc);
+        }
+        AddHit(drums, StepTime(bar, 12), BeatOf(bar, 12), 0.2, (int)DrumPiece.Rim, 0.7f, HitRole.Fill);
     }
 
     private void TomFill(int bar, Groove g)
@@ -191,9 +324,6 @@ internal sealed partial class Arranger
         var t = StepTime(bar, 0);
         AddHit(drums, t, bar * 4, 1.5, (int)DrumPiece.Crash, velocity * 0.8f, HitRole.Accent);
     }
-
-    /// <summary>Styles whose builds lift on a swept noise; the acoustic ones lift on their own instruments.</summary>
-    private bool NoiseRiser => plan.Kind is not (StyleKind.LoFi or StyleKind.FolkTronica or StyleKind.CityPop or StyleKind.AmbientPop);
 
     /// <summary>Each style's own syncopation first; the second rhythm is the one the hook turns to halfway.</summary>
     private static string[] HookRhythms(StyleKind kind, Dsp.DeterministicRandom random)

@@ -30,7 +30,7 @@ internal sealed partial class Arranger
         this.loop = loop;
         recipe = overrideRecipe ?? StyleRecipes.For(plan.Kind);
         random = new DeterministicRandom(plan.Seed);
-        sections = form ?? FormPlanner.Plan(plan.Bpm, plan.TargetSeconds);
+        sections = form ?? FormPlanner.Plan(plan.Kind, plan.Bpm, plan.TargetSeconds);
         beat = 60.0 / plan.Bpm;
         var loops = Progressions.For(plan.Key.Mode, recipe.Sevenths);
         mainLoop = random.Pick(loops);
@@ -122,12 +122,15 @@ internal sealed partial class Arranger
         return loop[(local / recipe.ChordBars) % loop.Length];
     }
 
-    /// <summary>Seconds of a sixteenth step, with swing on the off sixteenths.</summary>
-    private double StepTime(int bar, double step)
+    /// <summary>Seconds of a sixteenth step: every off sixteenth, on any instrument, is late by the style's swing.</summary>
+    private double StepTime(int bar, double step) => SwungSeconds(bar * 16 + step, beat, recipe.SwingRatio);
+
+    /// <summary>A sixteenth step's time when each off sixteenth sits at <paramref name="ratio"/> of its pair (0.5 straight).</summary>
+    internal static double SwungSeconds(double step, double secondsPerBeat, double ratio)
     {
         var whole = Math.Floor(step);
-        var swing = ((int)whole & 1) == 1 ? recipe.Swing * beat / 4 : 0;
-        return (bar * 16 + step) * beat / 4 + swing;
+        var late = ((long)whole & 1) == 1 ? (2 * ratio - 1) * secondsPerBeat / 4 : 0;
+        return step * secondsPerBeat / 4 + late;
     }
 
     private double BeatOf(int bar, double step) => bar * 4 + step / 4;

@@ -24,6 +24,7 @@ internal static class Mixer
             var buffer = new StereoBuffer(length);
             var trackRandom = random.Fork((ulong)track.Name.Length * 131 + (ulong)track.Notes.Count);
             foreach (var note in track.Notes) track.Voice.Render(note, buffer, trackRandom);
+            foreach (var (from, to) in track.Sweeps) Effects.OpeningSweep(buffer, from, to);
             if (track.HighPassHz > 0)
             {
                 SvFilter.Apply(buffer.Left, track.HighPassHz, 0.7, FilterMode.HighPass);

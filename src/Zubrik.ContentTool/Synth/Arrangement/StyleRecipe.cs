@@ -26,6 +26,19 @@ internal sealed record Groove(string Kick, string Snare, string Hat, string Open
     }
 }
 
+/// <summary>The bar that hands a build over to its drop.</summary>
+internal enum FillKind
+{
+    /// <summary>A snare roll that speeds up.</summary>
+    SnareRoll,
+    /// <summary>The groove, then a run down the toms on the last beat.</summary>
+    Toms,
+    /// <summary>The beat stops halfway and a lone kick picks up into the one.</summary>
+    DropOut,
+    /// <summary>Shaker sixteenths swelling over a soft kick.</summary>
+    PercRoll,
+}
+
 /// <summary>Everything that makes a style: grooves, bass figure, voices, feel and space.</summary>
 internal sealed record StyleRecipe
 {
@@ -50,7 +63,16 @@ internal sealed record StyleRecipe
     public int LeadOctave { get; init; } = 5;
     public required IVoice BreakVoice { get; init; }
     public required KitPatch Kit { get; init; }
-    public double Swing { get; init; }
+    /// <summary>Where an off-beat sixteenth falls within its pair: 0.5 straight, 0.6 a heavy shuffle.</summary>
+    public double SwingRatio { get; init; } = 0.5;
+    /// <summary>Whether builds lift on a swept noise; the acoustic styles lift on their own instruments.</summary>
+    public bool NoiseRiser { get; init; } = true;
+    /// <summary>Builds open a low-pass over the music, from dull to full, as a DJ's filter does.</summary>
+    public bool FilterSweep { get; init; }
+    /// <summary>How the bar before a drop hands over.</summary>
+    public FillKind BuildFill { get; init; } = FillKind.SnareRoll;
+    /// <summary>The groove a switch-up drop turns to.</summary>
+    public Groove? SwitchDrop { get; init; }
     public bool Sevenths { get; init; }
     public int ChordBars { get; init; } = 1;
     /// <summary>0 = long notes, 1 = busy eighths and sixteenths.</summary>

@@ -87,7 +87,7 @@ internal static class StyleRecipes
             ArpVoice = new FmVoice(Bell with { Gain = 0.3f }), Arp = "x...x...x...x...",
             LeadVoice = new FmVoice(Bell), LeadOctave = 5, BreakVoice = new FmVoice(EPiano),
             Kit = ClubKit with { KickStartHz = 120, KickDecay = 0.3, KickClick = 0.05f, KickDrive = 1.1f, HatCutoff = 9000 },
-            ChordBars = 2, Sevenths = true, LeadBusy = 0.15, ReverbSize = 0.85, ReverbReturn = 0.4f, DelayFeedback = 0.45f,
+            NoiseRiser = false, BuildFill = FillKind.PercRoll, ChordBars = 2, Sevenths = true, LeadBusy = 0.15, ReverbSize = 0.85, ReverbReturn = 0.4f, DelayFeedback = 0.45f,
             DuckDepth = 0.2f, DropDensity = 1.7, LeadGainDb = -6, PadGainDb = -10,
         },
         StyleKind.ElectroPop => new StyleRecipe
@@ -121,7 +121,7 @@ internal static class StyleRecipes
             Bass = "..x...x...x...xa", BassOctave = 2, BassVoice = new FmVoice(PickBass),
             PadVoice = new FmVoice(EPiano with { Amp = new Adsr(0.002, 0.8, 0.3, 0.2) }), Stabs = "..x..x....x..x..", StabVoice = new SubtractiveVoice(Pluck with { Wave = Waveform.Square, Cutoff = 700, Unison = 3 }),
             LeadVoice = new SubtractiveVoice(SawLead with { Unison = 2, Cutoff = 1100 }), BreakVoice = new FmVoice(EPiano),
-            Kit = ClubKit with { KickDecay = 0.3, KickEndHz = 50 }, Swing = 0.12, Sevenths = true, LeadBusy = 0.4, DuckDepth = 0.55f,
+            Kit = ClubKit with { KickDecay = 0.3, KickEndHz = 50 }, SwingRatio = 0.54, FilterSweep = true, Sevenths = true, LeadBusy = 0.4, DuckDepth = 0.55f,
         },
         StyleKind.DrumAndBass => new StyleRecipe
         {
@@ -133,6 +133,8 @@ internal static class StyleRecipes
             LeadVoice = new SubtractiveVoice(SawLead with { Cutoff = 1800 }), BreakVoice = new FmVoice(Bell),
             Kit = ClubKit with { KickStartHz = 220, KickDecay = 0.22, SnareToneHz = 230, SnareDecay = 0.14, HatDecay = 0.03 },
             ChordBars = 2, LeadBusy = 0.3, ReverbSize = 0.7, DuckDepth = 0.35f, DropDensity = 2.8,
+            // The second drop rolls on a two-step kick with the snare pushed late.
+            SwitchDrop = new Groove("x......x..x.....", "....x.......x..g", "x.xox.xox.xox.xo", "", "") { Layer = true },
         },
         StyleKind.FutureBass => new StyleRecipe
         {
@@ -167,7 +169,7 @@ internal static class StyleRecipes
             // A muted, plucked figure and a short dusty kick: lo-fi's hook is felt in the attack, not the sustain.
             HookVoice = new SubtractiveVoice(Pluck with { Unison = 1, Cutoff = 1000, EnvOctaves = 2.6, Amp = new Adsr(0.001, 0.22, 0.0, 0.08), Gain = 0.34f }),
             Kit = ClubKit with { KickStartHz = 110, KickDecay = 0.16, KickClick = 0.3f, KickDrive = 1.2f, SnareDecay = 0.2, HatCutoff = 6000, HatMetal = 0.2f },
-            Swing = 0.28, Sevenths = true, LeadBusy = 0.25, Crackle = true, DuckDepth = 0.25f, ReverbSize = 0.5, DropDensity = 2.0, PadGainDb = -9,
+            SwingRatio = 0.6, NoiseRiser = false, BuildFill = FillKind.DropOut, Sevenths = true, LeadBusy = 0.25, Crackle = true, DuckDepth = 0.25f, ReverbSize = 0.5, DropDensity = 2.0, PadGainDb = -9,
         },
         StyleKind.Trance => new StyleRecipe
         {
@@ -198,7 +200,7 @@ internal static class StyleRecipes
             Bass = "x_______x___x___", BassOctave = 1, BassVoice = new SubtractiveVoice(Reese with { LfoHz = 60 / 140.0 * 2, LfoOctaves = 1.6, Cutoff = 360, Drive = 2.0 }),
             PadVoice = new SubtractiveVoice(WarmPad), ArpVoice = new FmVoice(Bell with { Gain = 0.2f }), Arp = "x.....x.....x...",
             LeadVoice = new SubtractiveVoice(SquareLead with { Cutoff = 2200, Unison = 2, DetuneCents = 10 }), BreakVoice = new FmVoice(Bell),
-            Kit = ClubKit with { KickStartHz = 200, KickDecay = 0.4, SnareDecay = 0.25, SnareToneHz = 180 }, ChordBars = 2, LeadBusy = 0.35, DuckDepth = 0.6f, DropDensity = 2.2,
+            Kit = ClubKit with { KickStartHz = 200, KickDecay = 0.4, SnareDecay = 0.25, SnareToneHz = 180 }, SwingRatio = 0.54, ChordBars = 2, LeadBusy = 0.35, DuckDepth = 0.6f, DropDensity = 2.2,
         },
         StyleKind.DiscoFunk => new StyleRecipe
         {
@@ -208,7 +210,7 @@ internal static class StyleRecipes
             Bass = "x.o.x.o.xgo.x.oa", BassOctave = 1, BassVoice = new FmVoice(PickBass),
             PadVoice = new SubtractiveVoice(WarmPad with { Cutoff = 1800 }), Stabs = "..x...x...x..x.x", StabVoice = new FmVoice(EPiano with { Amp = new Adsr(0.001, 0.25, 0.2, 0.1), Gain = 0.3f }),
             ArpVoice = null, LeadVoice = new SubtractiveVoice(SawLead with { Wave = Waveform.Square, Cutoff = 1600, VibratoCents = 18 }), BreakVoice = new FmVoice(EPiano),
-            Kit = ClubKit with { KickDecay = 0.26, SnareDecay = 0.2 }, Swing = 0.1, Sevenths = true, LeadBusy = 0.55, DuckDepth = 0.3f, DropDensity = 2.6,
+            Kit = ClubKit with { KickDecay = 0.26, SnareDecay = 0.2 }, SwingRatio = 0.55, BuildFill = FillKind.Toms, Sevenths = true, LeadBusy = 0.55, DuckDepth = 0.3f, DropDensity = 2.6,
         },
         StyleKind.ReggaetonLite => new StyleRecipe
         {
@@ -222,7 +224,7 @@ internal static class StyleRecipes
             Stabs = "x..x..x...x..x..", StabVoice = new SubtractiveVoice(Pluck with { Wave2 = Waveform.Triangle, Cutoff = 900, Unison = 3 }),
             LeadVoice = new FmVoice(Bell with { Ratio = 2, Index = 1.6, Amp = new Adsr(0.001, 0.5, 0.0, 0.2), Gain = 0.34f }), BreakVoice = new FmVoice(EPiano),
             Kit = ClubKit with { KickStartHz = 150, KickDecay = 0.35, KickEndHz = 44, SnareToneHz = 210, SnareDecay = 0.12, SnareTone = 0.6f },
-            Swing = 0.06, LeadBusy = 0.4, DuckDepth = 0.3f, ReverbSize = 0.55, DropDensity = 2.2,
+            BuildFill = FillKind.DropOut, LeadBusy = 0.4, DuckDepth = 0.3f, ReverbSize = 0.55, DropDensity = 2.2,
         },
         StyleKind.CityPop => new StyleRecipe
         {
@@ -234,7 +236,7 @@ internal static class StyleRecipes
             Stabs = "..x_..x_..x_.x_.", StabVoice = new SubtractiveVoice(SawLead with { Cutoff = 1200, Unison = 3, VibratoCents = 0, Amp = new Adsr(0.01, 0.2, 0.5, 0.1), Gain = 0.18f }),
             LeadVoice = new FmVoice(EPiano with { Index = 2.2, IndexSustain = 0.5, Amp = new Adsr(0.004, 0.5, 0.7, 0.25), Gain = 0.3f }), BreakVoice = new FmVoice(Bell),
             Kit = ClubKit with { KickDecay = 0.25, KickClick = 0.2f, SnareDecay = 0.22, SnareToneHz = 200, HatCutoff = 8000 },
-            Swing = 0.08, Sevenths = true, LeadBusy = 0.5, ReverbSize = 0.75, ReverbReturn = 0.3f, DuckDepth = 0.2f, DropDensity = 2.4, PadGainDb = -11,
+            SwingRatio = 0.55, NoiseRiser = false, BuildFill = FillKind.Toms, Sevenths = true, LeadBusy = 0.5, ReverbSize = 0.75, ReverbReturn = 0.3f, DuckDepth = 0.2f, DropDensity = 2.4, PadGainDb = -11,
         },
         StyleKind.JerseyClub => new StyleRecipe
         {
@@ -261,7 +263,7 @@ internal static class StyleRecipes
             Stabs = "x_.x_...x_.x_...", StabVoice = new FmVoice(EPiano with { Ratio = 2, Index = 1.0, Amp = new Adsr(0.003, 0.2, 0.4, 0.08) }),
             LeadVoice = new FmVoice(Bell with { Ratio = 2, Index = 1.4, Amp = new Adsr(0.002, 0.4, 0.3, 0.2), Gain = 0.3f }), BreakVoice = new FmVoice(EPiano),
             Kit = ClubKit with { KickDecay = 0.3, KickEndHz = 50, SnareDecay = 0.15, SnareToneHz = 220, HatDecay = 0.035 },
-            Swing = 0.22, Sevenths = true, LeadBusy = 0.55, DuckDepth = 0.45f, DropDensity = 2.5,
+            SwingRatio = 0.6, NoiseRiser = false, FilterSweep = true, Sevenths = true, LeadBusy = 0.55, DuckDepth = 0.45f, DropDensity = 2.5,
         },
         StyleKind.BigBeat => new StyleRecipe
         {
@@ -275,7 +277,7 @@ internal static class StyleRecipes
             ArpVoice = new SubtractiveVoice(Pluck with { Wave2 = Waveform.Saw, Mix2 = 0, Resonance = 2.5, Cutoff = 400, EnvOctaves = 4 }), Arp = "x.xx.x.xx.xx.x.x",
             LeadVoice = new SubtractiveVoice(SawLead with { Drive = 1.8, Cutoff = 1800 }), BreakVoice = new FmVoice(Bell),
             Kit = ClubKit with { KickStartHz = 200, KickDecay = 0.32, KickClick = 0.6f, KickDrive = 2.2f, SnareToneHz = 200, SnareDecay = 0.22, SnareTone = 0.6f },
-            Swing = 0.05, LeadBusy = 0.45, DropDensity = 2.6,
+            LeadBusy = 0.45, DropDensity = 2.6,
         },
         StyleKind.FolkTronica => new StyleRecipe
         {
@@ -291,7 +293,7 @@ internal static class StyleRecipes
             LeadVoice = new SubtractiveVoice(SquareLead with { Wave = Waveform.Triangle, Wave2 = Waveform.Sine, Mix2 = 0.5f, Semis2 = 0, Noise = 0.04f, Cutoff = 3000, Amp = new Adsr(0.04, 0.3, 0.8, 0.2), VibratoCents = 18, Gain = 0.3f }),
             BreakVoice = new FmVoice(Bell),
             Kit = ClubKit with { KickStartHz = 130, KickDecay = 0.28, KickClick = 0.1f, KickDrive = 1.1f, SnareDecay = 0.14, HatMetal = 0.1f, HatCutoff = 8000 },
-            ChordBars = 2, LeadBusy = 0.35, ReverbSize = 0.8, ReverbReturn = 0.35f, DuckDepth = 0.15f, DropDensity = 2.0, PadGainDb = -12,
+            NoiseRiser = false, BuildFill = FillKind.PercRoll, ChordBars = 2, LeadBusy = 0.35, ReverbSize = 0.8, ReverbReturn = 0.35f, DuckDepth = 0.15f, DropDensity = 2.0, PadGainDb = -12,
         },
         StyleKind.SynthFunk => new StyleRecipe
         {
@@ -304,7 +306,7 @@ internal static class StyleRecipes
             Stabs = "x_..x_.x..x_..x.", StabVoice = new SubtractiveVoice(Pluck with { Unison = 4, Cutoff = 1000 }),
             LeadVoice = new SubtractiveVoice(SawLead with { Wave2 = Waveform.Square, Mix2 = 0.5f, Cutoff = 1700, VibratoCents = 22 }), BreakVoice = new FmVoice(EPiano),
             Kit = ClubKit with { KickDecay = 0.27, KickClick = 0.3f, SnareToneHz = 185, SnareDecay = 0.17 },
-            Swing = 0.14, Sevenths = true, LeadBusy = 0.6, DuckDepth = 0.3f, DropDensity = 2.6,
+            SwingRatio = 0.56, BuildFill = FillKind.Toms, Sevenths = true, LeadBusy = 0.6, DuckDepth = 0.3f, DropDensity = 2.6,
         },
         _ => new StyleRecipe
         {
@@ -314,7 +316,7 @@ internal static class StyleRecipes
             Bass = "x..x..x...x..x..", BassOctave = 2, BassVoice = new FmVoice(PickBass with { Index = 1.5 }),
             PadVoice = new FmVoice(EPiano), Stabs = "", ArpVoice = new FmVoice(Bell with { Gain = 0.16f }), Arp = "x..x..x.x..x..x.",
             LeadVoice = new FmVoice(Bell), BreakVoice = new FmVoice(EPiano),
-            Kit = ClubKit with { KickDecay = 0.28, KickClick = 0.1f }, Swing = 0.15, Sevenths = true, LeadBusy = 0.3, DuckDepth = 0.35f,
+            Kit = ClubKit with { KickDecay = 0.28, KickClick = 0.1f }, SwingRatio = 0.575, Sevenths = true, LeadBusy = 0.3, DuckDepth = 0.35f,
             ReverbSize = 0.7, ReverbReturn = 0.3f, DropDensity = 2.0,
         },
     };

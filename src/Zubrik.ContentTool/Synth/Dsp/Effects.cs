@@ -132,4 +132,35 @@ internal static class Effects
         var angle = (Math.Clamp(pan, -1f, 1f) + 1) * MathF.PI / 4;
         return (MathF.Cos(angle) * 1.41421356f, MathF.Sin(angle) * 1.41421356f);
     }
+
+    public const double SweepFromHz = 350;
+    public const double SweepToHz = 16000;
+
+    /// <summary>
+    /// A low-pass that opens exponentially from <see cref="SweepFromHz"/> to <see cref="SweepToHz"/> between two
+    /// times and is gone after: it closes within 20 ms at the start so the span begins without a step.
+    /// </summary>
+    public static void OpeningSweep(StereoBuffer buffer, double fromSeconds, double toSeconds)
+    {
+        var start = Math.Max(0, StereoBuffer.ToSamples(fromSeconds));
+        var end = Math.Min(buffer.Length, StereoBuffer.ToSamples(toSeconds));
+        if (end <= start) return;
+        var close = StereoBuffer.ToSamples(0.02);
+        var left = default(SvFilter);
+        var right = default(SvFilter);
+        for (var i = start; i < end; i++)
+        {
+            var along = (i - start) / (double)(end - start);
+            var hz = SweepFromHz * Math.Pow(SweepToHz / SweepFromHz, along);
+            if (i - start < close) hz = Math.Exp(Math.Log(SweepToHz) + (Math.Log(hz) - Math.Log(SweepToHz)) * (i - start) / close);
+            // The cutoff moves a little every sample; setting it each 16 keeps the cost down without zipper noise.
+            if (((i - start) & 15) == 0)
+            {
+                left.Set(hz, 0.9);
+                right.Set(hz, 0.9);
+            }
+            buffer.Left[i] = left.Process(buffer.Left[i], FilterMode.LowPass);
+            buffer.Right[i] = right.Process(buffer.Right[i], FilterMode.LowPass);
+        }
+    }
 }

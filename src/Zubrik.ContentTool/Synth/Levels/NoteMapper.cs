@@ -38,9 +38,16 @@ internal static class NoteMapper
             if (!groups.TryGetValue(key, out var g)) groups[key] = g = new Group(hit.Beat, hit.Seconds, Math.Max(0, section));
             g.Hits.Add(hit);
         }
+        var snares = song.Hits.Where(h => h.Role == HitRole.Snare).Select(h => h.Seconds).Order().ToList();
+        var maskSeconds = MaskSeconds(song.Recipe.Kit);
         foreach (var g in groups.Values)
         {
             var kind = sections[g.Section].Kind;
+            if (Masked(g, snares, maskSeconds))
+            {
+                g.Weight = 0;
+                continue;
+            }
             var best = g.Hits.Max(h => RoleWeight(kind, h.Role) * (0.6 + 0.4 * h.Velocity));
             g.Weight = best <= 0 ? 0 : best + Metric(g.Beat) + 0.25 * (g.Hits.Count(h => RoleWeight(kind, h.Role) > 0) - 1);
             // Under a full groove a tune note alone can be masked; one that lands with a drum hit is heard for sure.
@@ -67,8 +74,8 @@ internal static class NoteMapper
     }
 
     /// <summary>
-    /// Charted tune and hook notes that no drum marks get a rim ghost under them and a firmer attack,
-    /// so every tap lands on something the player hears even under a full groove.
+    /// Charted tune and hook notes that no drum marks, and charted kicks off the beat, get a rim ghost under
+    /// them and a firmer attack, so every tap lands on something the player hears even under a full groove.
     /// </summary>
     public static void MarkAttacks(Arrangement.Arrangement song, IReadOnlyList<LevelNote> notes)
     {
@@ -77,7 +84,10 @@ internal static class NoteMapper
         foreach (var n in notes)
         {
             if (n.Type == LevelNoteType.Boom || !beatKeys.TryGetValue((long)Math.Round(n.Beat * 48), out var hits)) continue;
-            if (hits.Any(h => h.Role is HitRole.Kick or HitRole.Snare or HitRole.Accent or HitRole.Fill)) continue;
+            if (hits.Any(h => h.Role is HitRole.Snare or HitRole.Accent or HitRole.Fill)) continue;
+            // A kick on the beat lands with the groove; off it, ducking everything else, its low thump alone
+            // barely changes the spectrum, so it gets the same ghost as a tune note.
+            if (hits.Any(h => h.Role == HitRole.Kick) && Math.Abs(n.Beat - Math.Round(n.Beat)) < 1e-6) continue;
             var seconds = hits[0].Seconds;
             drums.Notes.Add(new Voices.NoteEvent(seconds, 0.1, (int)Voices.DrumPiece.Rim, song.Sections[n.SectionIndex].Kind == SectionKind.Breakdown ? 0.3f : 0.5f));
             foreach (var track in song.Tracks)
@@ -144,6 +154,8 @@ internal static class NoteMapper
                 if (seconds <= 0) continue;
                 // Breakdowns round down, so they stay the sparsest even when their cap is small.
                 var budget = (int)Math.Floor(Math.Min(Density(song, s.Kind), cap) * seconds + (kind == SectionKind.Breakdown ? 0 : 0.5));
+                // Rounding up never takes a section past its cap: a two-bar pre-chorus would otherwise outrun the drops.
+                if (cap < double.MaxValue) budget = Math.Min(budget, (int)Math.Floor(cap * seconds + 1e-9));
                 var inSection = candidates.Where(g => g.Section == si).OrderByDescending(g => g.Weight).ThenBy(g => g.Beat).ToList();
                 var evenGap = Math.Max(minGap, Math.Round(seconds / Math.Max(1, budget) / beatSeconds * 4) / 4) * 1.5;
                 var count = 0;
@@ -184,6 +196,18 @@ internal static class NoteMapper
         (_, HitRole.Hat) => 0.4,
         _ => 0,
     };
+
+    /// <summary>How long a snare's noisy tail covers what follows it: a kick or a pluck in there adds no onset an ear (or a flux detector) picks out.</summary>
+    internal static double MaskSeconds(Voices.KitPatch kit) => 1.2 * kit.SnareDecay;
+
+    /// <summary>Whether a group's attack falls inside a snare's tail and brings no snare-sized hit of its own.</summary>
+    private static bool Masked(Group g, List<double> snares, double maskSeconds)
+    {
+        if (g.Hits.Any(h => h.Role is HitRole.Snare or HitRole.Accent or HitRole.Fill)) return false;
+        var i = snares.BinarySearch(g.Seconds - 1e-6);
+        var before = (i < 0 ? ~i : i) - 1;
+        return before >= 0 && g.Seconds - snares[before] < maskSeconds;
+    }
 
     /// <summary>A light pull toward strong beats: enough to order equal hits, not to override the tune's rhythm.</summary>
     private static double Metric(double beat)
@@ -300,14 +324,16 @@ internal static class NoteMapper
     /// <summary>On the tune's notes in drops and breakdowns the lane follows the pitch: higher notes, lanes further right.</summary>
     private static void FixMotifLanes(Arrangement.Arrangement song, List<LevelNote> notes, List<Group> groups)
     {
+        double EndBeat(int i) => notes[i].Beat + (notes[i].Type == LevelNoteType.Slider ? notes[i].LengthMs / 1000.0 / song.SecondsPerBeat : 0);
         for (var si = 0; si < song.Sections.Count; si++)
         {
             var kind = song.Sections[si].Kind;
             if (kind is not (SectionKind.Drop or SectionKind.Breakdown)) continue;
             var leads = Enumerable.Range(0, notes.Count)
                 .Where(i => notes[i].SectionIndex == si && notes[i].Role == HitRole.Lead && notes[i].Type == LevelNoteType.Normal && groups[i].LeadHit is not null)
-                // A lane the player must reach needs a beat of room on both sides to steer in and out.
-                .Where(i => i > 0 && notes[i].Beat - notes[i - 1].Beat >= 1 - 1e-6 && (i + 1 == notes.Count || notes[i + 1].Beat - notes[i].Beat >= 1 - 1e-6))
+                // A lane the player must reach needs a beat of room on both sides to steer in and out,
+                // counted from the end of a slider: the ball rides it to its end before it can steer.
+                .Where(i => i > 0 && notes[i].Beat - EndBeat(i - 1) >= 1 - 1e-6 && (i + 1 == notes.Count || notes[i + 1].Beat - notes[i].Beat >= 1 - 1e-6))
                 .ToList();
             if (leads.Count < 3) continue;
             var pitches = leads.Select(i => groups[i].LeadHit!.Value.Pitch).ToList();

@@ -95,6 +95,45 @@ public class FileToolDownloadTests
     }
 
     [Fact]
+    public async Task A_local_OGG_or_WAV_loads_whole_not_read_as_an_MP3()
+    {
+        // The player's own songs are stored as OGG or WAV; read as MPEG they "lasted" a few stray frames.
+        await using var w = await ContentWorld.StartAsync();
+        var ogg = Path.Combine(w.DataFolder, "clicks.ogg");
+        File.Copy(Path.Combine(RepoAssets(), "..", "tests", "Zubrik.ContentTool.Tests", "Analyze", "Fixtures", "clicks-44k-stereo.ogg"), ogg);
+        var wav = Path.Combine(w.DataFolder, "tone.wav");
+        File.WriteAllBytes(wav, SilentWav(22050, seconds: 3));
+        var clips = new Dictionary<string, AudioClip?>();
+        var owner = Owner.Make();
+        foreach (var file in new[] { ogg, wav })
+            owner.StartRoutine(FileTool.GetAudioClipFromPatch(file, c => clips[file] = c));
+        Assert.True(w.StepUntil(() => clips.Count == 2));
+        Assert.Equal(AudioFileInfo.Read(ogg)!.Value.LengthSeconds, clips[ogg]!.LengthSeconds, 6);
+        Assert.Equal(3.0, clips[wav]!.LengthSeconds, 3);
+    }
+
+    [Theory]
+    [InlineData("/data/MyMusic/ab12.ogg", AudioType.OGGVORBIS)]
+    [InlineData("/data/MyMusic/AB12.WAV", AudioType.WAV)]
+    [InlineData("http://127.0.0.1:5000/Zubrik/songs/x.mp3?v=2", AudioType.MPEG)]
+    [InlineData("http://127.0.0.1:5000/Zubrik/songs/x.ogg?v=2", AudioType.OGGVORBIS)]
+    [InlineData("/data/songs/no-extension", AudioType.MPEG)]
+    public void The_decoder_follows_the_file_extension(string path, AudioType expected) =>
+        Assert.Equal(expected, FileTool.AudioTypeOf(path));
+
+    private static byte[] SilentWav(int rate, int seconds)
+    {
+        var data = rate * seconds * 2;
+        using var m = new MemoryStream();
+        using var b = new BinaryWriter(m);
+        b.Write("RIFF"u8); b.Write(36 + data); b.Write("WAVE"u8);
+        b.Write("fmt "u8); b.Write(16); b.Write((short)1); b.Write((short)1); b.Write(rate); b.Write(rate * 2); b.Write((short)2); b.Write((short)16);
+        b.Write("data"u8); b.Write(data); b.Write(new byte[data]);
+        b.Flush();
+        return m.ToArray();
+    }
+
+    [Fact]
     public async Task Audio_from_the_server_is_decoded_from_the_downloaded_body()
     {
         await using var w = await ContentWorld.StartAsync();

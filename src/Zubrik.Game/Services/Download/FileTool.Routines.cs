@@ -63,7 +63,7 @@ public static partial class FileTool
         OnDownloadCompleteEvent?.Invoke(!failed);
     }
 
-    /// <summary>Routine: loads an MP3 from an address or a local path into a clip; <paramref name="CompleteEvent"/> gets the clip, or null on failure. A local download that does not decode is deleted.</summary>
+    /// <summary>Routine: loads an MP3, OGG or WAV from an address or a local path into a clip; <paramref name="CompleteEvent"/> gets the clip, or null on failure. A local download that does not decode is deleted.</summary>
     public static IEnumerator GetAudioClipFromPatch(string url, Action<AudioClip?> CompleteEvent)
     {
         string? local = null;
@@ -72,7 +72,7 @@ public static partial class FileTool
             local = url;
             url = "file:///" + url;
         }
-        var request = WebRequest.GetAudioClip(url, AudioType.MPEG);
+        var request = WebRequest.GetAudioClip(url, AudioTypeOf(local ?? url));
         yield return request.Send();
         if (request.Result != WebRequestResult.Success)
         {
@@ -82,6 +82,21 @@ public static partial class FileTool
             yield break;
         }
         CompleteEvent?.Invoke(((DownloadHandlerAudioClip)request.Handler).AudioClip);
+    }
+
+    /// <summary>
+    /// The decoder a file's extension asks for: the catalogue sends MP3s, the player's own songs
+    /// may be OGG or WAV, and an OGG read as MPEG "decodes" to a few stray frames.
+    /// </summary>
+    public static AudioType AudioTypeOf(string path)
+    {
+        var end = path.AsSpan();
+        var query = end.IndexOfAny('?', '#');
+        if (query >= 0) end = end[..query];
+        var extension = Path.GetExtension(end);
+        if (extension.Equals(".ogg", StringComparison.OrdinalIgnoreCase)) return AudioType.OGGVORBIS;
+        if (extension.Equals(".wav", StringComparison.OrdinalIgnoreCase)) return AudioType.WAV;
+        return AudioType.MPEG;
     }
 
     /// <summary>Routine: loads a picture from an address or a local path; <paramref name="result"/> is called only when it loaded. A local download that does not decode is deleted.</summary>

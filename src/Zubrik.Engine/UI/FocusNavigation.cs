@@ -12,8 +12,9 @@ public static class FocusNavigation
     /// The index of the rect nearest to <paramref name="from"/> in <paramref name="direction"/>
     /// (one of the four unit axes), or -1 when nothing lies that way: the focus stops at an edge.
     /// A rect lies that way when its near edge is past the centre of <paramref name="from"/>.
-    /// Distance along the arrow counts once, a sideways gap twice, so the next item of a column
-    /// wins over a closer one off to the side.
+    /// A rect that shares the arrow's beam (overlaps our span across it) wins over any that does
+    /// not: left of a button means the button beside it, not a closer one a row lower. Without one
+    /// in the beam, distance along the arrow counts once and a sideways gap twice.
     /// </summary>
     public static int Nearest(IReadOnlyList<UiRect> rects, int from, Vector2 direction)
     {
@@ -22,6 +23,7 @@ public static class FocusNavigation
         var sign = horizontal ? MathF.Sign(direction.X) : MathF.Sign(direction.Y);
         var best = -1;
         var bestScore = float.MaxValue;
+        var bestInBeam = false;
         for (var i = 0; i < rects.Count; i++)
         {
             if (i == from) continue;
@@ -32,11 +34,13 @@ public static class FocusNavigation
             if (along <= 0.5f || nearEdge < 0f) continue;
             var gap = horizontal ? Gap(o.Top, o.Bottom, r.Top, r.Bottom) : Gap(o.Left, o.Right, r.Left, r.Right);
             var offCentre = horizontal ? MathF.Abs(r.Center.Y - o.Center.Y) : MathF.Abs(r.Center.X - o.Center.X);
+            var inBeam = gap <= 0f;
             var score = along + 2f * gap + 0.1f * offCentre;
-            if (score < bestScore)
+            if (inBeam && !bestInBeam || inBeam == bestInBeam && score < bestScore)
             {
                 bestScore = score;
                 best = i;
+                bestInBeam = inBeam;
             }
         }
         return best;

@@ -32,6 +32,15 @@ public sealed class FocusNavigationTests
         Assert.Equal(expected, FocusNavigation.Nearest(Menu, from, new Vector2(dx, dy)));
 
     [Fact]
+    public void Left_of_a_button_is_the_button_beside_it_not_a_closer_one_a_row_lower()
+    {
+        // The main view: PLAY and the free-coins button side by side, the song tabs just under them.
+        UiRect[] view = [new(210, 520, 300, 84), new(518, 524, 172, 76), new(433, 646, 120, 66)];
+        Assert.Equal(0, FocusNavigation.Nearest(view, 1, new Vector2(-1, 0)));
+        Assert.Equal(2, FocusNavigation.Nearest(view, 1, new Vector2(0, 1)));
+    }
+
+    [Fact]
     public void Reading_order_runs_row_by_row_left_to_right_even_when_a_row_is_not_quite_level() =>
         Assert.Equal([0, 1, 2, 3, 4, 5, 6], FocusNavigation.ReadingOrder(Menu));
 

@@ -41,7 +41,9 @@ public class WindowFramingTests
                 }
             Assert.Equal(vp.Width < width, bars > 0);
             // Sky at the top of the viewport, whichever of the starting themes (a light or a night sky) the run drew.
-            var sky = GetImageColor(image, vp.X + vp.Width / 8, vp.Y + vp.Height / 20);
+            // Across a row right of the pause button, since the score's dark band may lie over any one point of a night sky.
+            var sky = Enumerable.Range(2, 6).Select(i => GetImageColor(image, vp.X + vp.Width * i / 8, vp.Y + vp.Height / 20))
+                .MaxBy(c => Math.Abs(c.R + c.G + c.B - (Bar.R + Bar.G + Bar.B)));
             Assert.True(Math.Abs(sky.R + sky.G + sky.B - (Bar.R + Bar.G + Bar.B)) > 60, $"no sky at the top of the viewport: {sky}");
             // The candy ball sits in the lower half, clear of the bottom edge.
             Assert.True(pink.Count > 10, $"no ball: {pink.Count} pink samples");

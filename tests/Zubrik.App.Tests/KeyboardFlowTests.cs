@@ -8,24 +8,15 @@ public sealed class KeyboardFlowTests
     private static string StepsFile => Path.Combine(AppContext.BaseDirectory, "Scripts", "keyboard-flow.txt");
 
     // The first launch, by taps: terms, the first song to its end, the results and the day's box, onto the main view.
-    private const string FirstLaunch = """
+    private const string FirstLaunch = $"""
         autoplay miss-at:3
-        until ProtocolPanel
-        tap AcceptTouch
-        tap StartBtnClick
+        {ScriptRunTests.ThroughTheFirstScreen}
         until REVIVE
         tap "No, thanks"
         until GAMEOVER
         wait 2.5
         tap CloseClick
-        until AdOverlay 10
-        wait 5.5
-        tap AdOverlay/Close
-        until MAIN 20
-        until DAILY 5
-        wait 1.2
-        tap DailyPanel.CancelClick
-        wait 2.6
+        {ScriptRunTests.PastTheAdAndTheDailyBox}
         """;
 
     [Fact]

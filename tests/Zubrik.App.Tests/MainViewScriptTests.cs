@@ -18,14 +18,7 @@ public sealed class MainViewScriptTests
             until GAMEOVER
             wait 2.5
             tap CloseClick
-            until AdOverlay 10
-            wait 5.5
-            tap AdOverlay/Close
-            until MAIN 20
-            until DAILY 5
-            wait 1.2
-            tap DailyPanel.CancelClick
-            wait 2.6
+            {ScriptRunTests.PastTheAdAndTheDailyBox}
             """);
         string[] ads = ["--Ads:FillRateHigh=1", "--Ads:FillRateMid=1", "--Ads:FillRateLow=1"];
         var run1 = ZubrikProcess.Run(["--headless", "--script", first, "--data-dir", data.File("data"), .. ads]);

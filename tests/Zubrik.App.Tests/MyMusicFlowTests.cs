@@ -16,20 +16,11 @@ public sealed class MyMusicFlowTests
         File.WriteAllText(script, $"""
             revive decline
             autoplay perfect
-            until ProtocolPanel
-            tap AcceptTouch
-            tap StartBtnClick
+            {ScriptRunTests.ThroughTheFirstScreen}
             until GAMEOVER 300
             wait 4
             tap GameOverPanel.CloseClick
-            until AdOverlay 10
-            wait 5.5
-            tap AdOverlay/Close
-            until MAIN 20
-            until DAILY 5
-            wait 1.2
-            tap DailyPanel.CancelClick
-            wait 2.6
+            {ScriptRunTests.PastTheAdAndTheDailyBox}
             drop "{song}"
             tip "Added “Night Drive”" 60
             tap BtnPlayClick in "Night Drive"

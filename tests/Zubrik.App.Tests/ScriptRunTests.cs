@@ -22,6 +22,9 @@ public class ScriptRunTests
     /// <summary>From launch to the first song: the terms accepted, start pressed.</summary>
     internal const string ThroughTheFirstScreen = "until ProtocolPanel\ntap AcceptTouch\ntap StartBtnClick\n";
 
+    /// <summary>From the first results closed to the main view: the ad the network always fills closed, the day's treasure box put away.</summary>
+    internal const string PastTheAdAndTheDailyBox = "until AdOverlay 10\nwait 5.5\ntap AdOverlay/Close\nuntil MAIN 20\nuntil DAILY 5\nwait 1.2\ntap DailyPanel.CancelClick\nwait 2.6\n";
+
     private static JsonElement Profile(TempFolder data)
     {
         var result = ZubrikProcess.Run(["--profile", "--data-dir", data.File("data")]);

@@ -177,7 +177,7 @@ public sealed partial class UIManager : Behaviour
             Destroy(root);
             return null;
         }
-        if (!IsCloseByBack(type)) FitToScale(root);
+        if (!IsCloseByBack(type) && !panel.LaysOutAtUiScale) FitToScale(root);
         panelDict[type] = panel;
         return panel;
     }

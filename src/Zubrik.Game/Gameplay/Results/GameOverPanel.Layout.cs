@@ -99,7 +99,7 @@ public sealed partial class GameOverPanel
         var after = cardHeight + 8 + actionHeight + 12;
         var boardScale = MathF.Min(1f, block / BlockWidth);
         var board = 156 * boardScale;
-        if (size.Y - y - after >= board + 4 && Top(frame, "ranking", y) is { } r)
+        if (size.Y - y - after >= board && Top(frame, "ranking", y) is { } r)
         {
             r.LocalScale = new Vector3(boardScale, boardScale, 1f);
             y += board + 6;
@@ -110,9 +110,9 @@ public sealed partial class GameOverPanel
         const float left = 124f;
         Inside(frame, "songItem/Cover", l => l.AnchoredPosition = new Vector2(16, 0));
         if (frame.Find("songItem/Cover") is { } cover) cover.LocalScale = new Vector3(0.8f, 0.8f, 1f);
-        Inside(frame, "songItem/Header", l => (l.SizeDelta, l.AnchoredPosition) = (new Vector2(block - left - 110, 30), new Vector2(left, 8)));
-        Inside(frame, "songItem/Name", l => (l.SizeDelta, l.AnchoredPosition) = (new Vector2(block - left - 110, 48), new Vector2(left, 34)));
-        Inside(frame, "songItem/Artist", l => (l.SizeDelta, l.AnchoredPosition) = (new Vector2(block - left - 110, 36), new Vector2(left, 80)));
+        Inside(frame, "songItem/Header", l => (l.SizeDelta, l.AnchoredPosition) = (new Vector2(block - left - 128, 30), new Vector2(left, 8)));
+        Inside(frame, "songItem/Name", l => (l.SizeDelta, l.AnchoredPosition) = (new Vector2(block - left - 128, 48), new Vector2(left, 34)));
+        Inside(frame, "songItem/Artist", l => (l.SizeDelta, l.AnchoredPosition) = (new Vector2(block - left - 128, 36), new Vector2(left, 80)));
         Inside(frame, "songItem/PlayIcon", l => l.AnchoredPosition = new Vector2(-16, 0));
         Inside(frame, "songItem/Lock", l => l.AnchoredPosition = new Vector2(-28, 0));
         y += cardHeight + 8;

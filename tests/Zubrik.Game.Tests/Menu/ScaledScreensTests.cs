@@ -100,6 +100,20 @@ public sealed class ScaledScreensTests : IDisposable
         Assert.All(before.Zip(after), pair => Assert.True(pair.Second >= 1.4f * pair.First, $"{pair.First} px at 100 %, {pair.Second} px at 150 %"));
     }
 
+    // At 150 % the column has no room for the other players' board; the full layout brings it back.
+    [Fact]
+    public void The_results_drop_the_board_of_other_players_where_the_larger_type_leaves_no_room_and_show_it_again_at_full_size()
+    {
+        var panel = OpenResults(150);
+        Assert.False(panel.RankingShown);
+        UIManager.Instance.HidePanel(UIType.GAMEOVER, false);
+        AccessOptions.UiScalePercent = 100;
+        h.Seconds(0.2);
+        panel = OpenResults(100);
+        Assert.True(panel.RankingShown);
+        Assert.False(panel.Compact);
+    }
+
     [Theory]
     [InlineData(150)]
     [InlineData(100)]

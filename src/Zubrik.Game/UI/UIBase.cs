@@ -35,6 +35,12 @@ public class UIBase : Behaviour
     /// <summary>Nodes whose material colour, particles or skeletal graphic follow the panel's fade.</summary>
     public List<Node> objs3D = new();
 
+    /// <summary>
+    /// True for a screen-filling panel that lays itself out in whatever size its canvas has under the
+    /// interface scale; the others keep the full reference layout and are drawn to fit.
+    /// </summary>
+    public virtual bool LaysOutAtUiScale => false;
+
     /// <summary>True while a hide animation runs (the panel is still active).</summary>
     public bool IsHiding { get; private set; }
 

@@ -177,7 +177,7 @@ public sealed partial class UIManager : Behaviour
             Destroy(root);
             return null;
         }
-        if (!IsCloseByBack(type)) FitToScale(root);
+        if (!IsCloseByBack(type) && !panel.LaysOutAtUiScale) FitToScale(root);
         panelDict[type] = panel;
         return panel;
     }
@@ -186,8 +186,9 @@ public sealed partial class UIManager : Behaviour
     public static readonly Vector2 PanelMinLayout = Canvas.DefaultReferenceResolution;
 
     // A canvas made narrower by the interface scale would push a screen-filling panel's edges off
-    // screen, so such a panel keeps its full layout and is drawn to fit; dialogs (the stacked
-    // panels, whose boxes shrink to fit by themselves) and the run's interface are what grow.
+    // screen, so such a panel keeps its full layout and is drawn to fit, unless it lays itself out
+    // in the scaled canvas; dialogs (the stacked panels, whose boxes shrink to fit by themselves)
+    // and the run's interface grow as well.
     private static void FitToScale(Node root)
     {
         if (root.GetComponent<RectLayout>() is not { AnchorMin: var lo, AnchorMax: var hi } layout || lo != Vector2.Zero || hi != Vector2.One) return;

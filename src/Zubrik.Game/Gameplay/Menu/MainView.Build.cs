@@ -55,6 +55,7 @@ public sealed partial class MainView
     private static void BuildTopBar(Node root, MainView view)
     {
         var bar = UiKit.Rect(root, "TopBar", new Vector2(0.5f, 0f), new Vector2(720, 120), new Vector2(0, 0));
+        view.topBar = bar;
         var shade = bar.AddComponent<Image>();
         shade.Color = Color.FromHex("#00000040");
         shade.GradientBottom = Color.FromHex("#00000000");
@@ -80,6 +81,7 @@ public sealed partial class MainView
 
         var life = Counter(bar, "Life", IconKind.Energy, new Vector2(124, 0), 178, view.LifeBtnClick, withPlus: true);
         view.lifeText = life.value;
+        view.lifePill = life.pill;
         view.entryButtons[UIType.LIFESHOP] = life.plus!;
         var time = UiKit.Text(life.pill, "TimeText", "00:00", new TextStyle(22f, true, Palette.Energy, Color.FromHex("#00000080")));
         time.Node.GetComponent<RectLayout>()!.Anchor(new Vector2(0.5f, 1f), new Vector2(120, 30), new Vector2(10, 22));
@@ -92,10 +94,12 @@ public sealed partial class MainView
 
         var star = Counter(bar, "Star", IconKind.Star, new Vector2(534, 0), 90, null, withPlus: false);
         view.starText = star.value;
+        view.starPill = star.pill;
 
         var set = UiKit.IconButton(bar, "SetBtn", IconKind.Gear, ButtonStyle.Quiet, 76, new Vector2(1f, 0.5f), new Vector2(-16, 0));
         set.OnClick.AddListener(view.SetBtnClick);
         view.entryButtons[UIType.SETTING] = set.Node;
+        view.setBtn = set.Node;
     }
 
     private static (Node pill, Label value, Node? plus) Counter(Node bar, string name, IconKind icon, Vector2 left, float width, Action? click, bool withPlus)
@@ -126,9 +130,11 @@ public sealed partial class MainView
         glass.OutlineColor = Color.FromHex("#FFFFFF28");
         glass.OutlineWidth = 2f;
         glass.RaycastTarget = false;
+        view.songCard = card;
 
         var caption = UiKit.Text(card, "Caption", "UP NEXT", new TextStyle(24f, true, Palette.Orange));
         caption.Node.GetComponent<RectLayout>()!.Anchor(new Vector2(0.5f, 0f), new Vector2(400, 34), new Vector2(0, 18));
+        view.captionText = caption;
 
         // The record: a dark disc with grooves, the song's picture as its label, turning slowly.
         var record = UiKit.Rect(card, "Record", new Vector2(0.5f, 0f), new Vector2(RecordSize), new Vector2(0, 52));
@@ -155,6 +161,7 @@ public sealed partial class MainView
         pic.CornerRadius = labelSize * 0.5f;
         pic.RaycastTarget = false;
         view.curSongPic = pic;
+        view.recordNode = record;
         view.deSongPic = DefaultPicture();
         var hole = UiKit.Rect(record, "Hole", new Vector2(0.5f, 0.5f), new Vector2(22)).AddComponent<Image>();
         hole.Color = Deep;
@@ -164,17 +171,21 @@ public sealed partial class MainView
         var name = UiKit.Text(card, "CurSongNameText", "", new TextStyle(40f, true, Color.White, Color.FromHex("#00000070")));
         name.Node.GetComponent<RectLayout>()!.Anchor(new Vector2(0.5f, 0f), new Vector2(600, 52), new Vector2(0, 52 + RecordSize + 8));
         view.curSongNameText = name;
+        name.Node.AddComponent<Ellipsis>();
 
         var play = UiKit.Button(card, "PlayBtn", "PLAY", ButtonStyle.Primary with { FontSize = 46f, CornerRadius = 44f }, new Vector2(300, 92), new Vector2(0.5f, 1f), new Vector2(0, -20), IconKind.Play);
         play.OnClick.AddListener(view.PlayGameBtnClick);
         play.KeyboardDefault = true;
         play.Node.AddComponent<PlayPulse>();
+        view.playBtn = play.Node;
 
         var video = UiKit.Button(card, "CoinVideoBtn", "+80", ButtonStyle.Accent with { FontSize = 30f, CornerRadius = 30f }, new Vector2(150, 66), new Vector2(1f, 1f), new Vector2(-18, -30), IconKind.Coin);
         video.OnClick.AddListener(view.CoinVideoBtnClick);
         view.videoAddCoinText = video.Node.Find("Face/Content/Label")!.GetComponent<Label>();
         var free = UiKit.Text(video.Node, "Free", "FREE", new TextStyle(20f, true, Palette.Orange));
         free.Node.GetComponent<RectLayout>()!.Anchor(new Vector2(0.5f, 0f), new Vector2(150, 26), new Vector2(0, -26));
+        view.videoBtn = video.Node;
+        view.freeText = free;
 
         var battle = UiKit.Button(card, "OnlineBtn", "Battle", ButtonStyle.Secondary with { FontSize = 28f, CornerRadius = 30f }, new Vector2(150, 66), new Vector2(0f, 1f), new Vector2(18, -30));
         battle.OnClick.AddListener(view.BattleBtnClick);
@@ -205,6 +216,8 @@ public sealed partial class MainView
     {
         var bar = UiKit.Rect(root, "Tabs", new Vector2(0.5f, 0f), new Vector2(672, 76), new Vector2(0, ListTop - 12 - 76));
         UiKit.Panel(bar, PanelStyle.Pill);
+        view.tabsBar = bar;
+        var tabs = new Node[TabNames.Length];
         var labels = new Label[TabNames.Length];
         var marks = new Image[TabNames.Length];
         Action[] clicks = [view.NewSongBtnClick, view.AllSongBtnClick, view.HotSongBtnClick, view.FavSongBtnClick, view.MyMusicBtnClick];
@@ -221,6 +234,7 @@ public sealed partial class MainView
             mark.GradientBottom = Palette.VioletDeep;
             mark.CornerRadius = 31f;
             marks[i] = mark;
+            tabs[i] = tab;
             // Five tabs share 672 wide: the longest name still fits its own tab.
             labels[i] = UiKit.Text(tab, "Text", TabNames[i], TextStyle.Hud with { FontSize = 27f });
             var button = tab.AddComponent<Button>();
@@ -234,6 +248,7 @@ public sealed partial class MainView
         }
         view.songListBtn = labels;
         view.songListMarks = marks;
+        view.tabNodes = tabs;
     }
 
     private static void BuildBottomBar(Node root, MainView view)
@@ -265,7 +280,10 @@ public sealed partial class MainView
             var b = UiKit.IconButton(slot, "Btn", e.icon, e.style, 74, new Vector2(0.5f, 0f), new Vector2(0, 4));
             b.OnClick.AddListener(e.click);
             var label = UiKit.Text(slot, "Text", e.text, TextStyle.Hud with { FontSize = 24f });
-            label.Node.GetComponent<RectLayout>()!.Anchor(new Vector2(0.5f, 1f), new Vector2(130, 30), new Vector2(0, -4));
+            // Across the slot, so a narrower slot keeps its label inside it.
+            var labelLayout = label.Node.GetComponent<RectLayout>()!;
+            (labelLayout.AnchorMin, labelLayout.AnchorMax, labelLayout.Pivot) = (new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f));
+            (labelLayout.SizeDelta, labelLayout.AnchoredPosition) = (new Vector2(0, 30), new Vector2(0, -4));
             var dot = RedDot(slot, new Vector2(-26, 2));
             switch (e.type)
             {

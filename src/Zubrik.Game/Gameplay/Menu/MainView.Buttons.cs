@@ -138,14 +138,21 @@ public sealed partial class MainView
 
     private static void Tap() => AudioManager.Instance.PlaySound(MusicName.btn);
 
+    private const float BottomSlotWidth = 130f;
+
     // The bottom bar's buttons share its width evenly among those whose screens exist.
     private void LayoutBottomBar()
     {
         if (buttom is null) return;
         var shown = buttom.Children.Where(c => c.ActiveSelf && c.GetComponent<Zubrik.Engine.RectLayout>() is not null).ToList();
         if (shown.Count == 0) return;
-        var width = BottomBarWidth / shown.Count;
+        var barWidth = MathF.Min(BottomBarWidth, laidOutFor.X > 0 ? laidOutFor.X - 20f : BottomBarWidth);
+        var width = barWidth / shown.Count;
         for (var i = 0; i < shown.Count; i++)
-            shown[i].GetComponent<Zubrik.Engine.RectLayout>()!.AnchoredPosition = new Vector2(-BottomBarWidth * 0.5f + width * (i + 0.5f), BottomButtonY);
+        {
+            var slot = shown[i].GetComponent<Zubrik.Engine.RectLayout>()!;
+            slot.AnchoredPosition = new Vector2(-barWidth * 0.5f + width * (i + 0.5f), BottomButtonY);
+            slot.SizeDelta = new Vector2(MathF.Min(BottomSlotWidth, width), slot.SizeDelta.Y);
+        }
     }
 }

@@ -32,8 +32,8 @@ public sealed partial class MainView
     private void LayoutListFor(int tab)
     {
         myMusic?.ShowFor(tab);
-        var top = ListTop + (tab == SongListView.MineTab ? MyMusicShelf.BarHeight : 0f);
-        scrollView?.GetComponent<RectLayout>()?.Stretch(0, top, 0, BottomBarHeight + BannerSpace);
+        var top = ListTopNow + (tab == SongListView.MineTab ? MyMusicShelf.BarHeight : 0f);
+        scrollView?.GetComponent<RectLayout>()?.Stretch(0, top, 0, BottomSpace);
     }
 
     private void HandSongListMyMusic(SongListView cards)

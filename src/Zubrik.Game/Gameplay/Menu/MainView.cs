@@ -51,6 +51,7 @@ public sealed partial class MainView : UIBase, IMenuMusic
     protected override void Start()
     {
         StartMyMusic();
+        FollowCanvas();
         EnsureSongList();
         RefreshDataText();
         var tab = curSongType;
@@ -94,6 +95,7 @@ public sealed partial class MainView : UIBase, IMenuMusic
     public override void RefreshUI()
     {
         AdmobManager.GetInstance()?.ShowBanner();
+        FollowCanvas();
         RefreshDataText();
         RefreshNextSong();
         EnsureSongList();
@@ -118,6 +120,7 @@ public sealed partial class MainView : UIBase, IMenuMusic
 
     protected override void Update()
     {
+        FollowCanvas();
         if (curSongPic is not null) curSongPic.Node.LocalRotation *= System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitZ, -RecordDegreesPerSecond * MathF.PI / 180f * Host.Time.DeltaTime);
         // The countdown also books the points that came due, so the energy is read after it.
         var time = PlayerLocalData.Power < GameConfig.maxPower ? PlayerLocalData.GetEnergyTimeStr() : null;
@@ -207,6 +210,7 @@ public sealed partial class MainView : UIBase, IMenuMusic
         if (songListView is SongListView cards)
         {
             cards.mainView = this;
+            cards.itemSizeDelta = new System.Numerics.Vector2(SongItem.RowWidth, RowHeightNow);
             cards.promotionsAvailable ??= static () => PromoManager.HasApps;
             HandSongListMyMusic(cards);
         }

@@ -27,6 +27,7 @@ public sealed partial class MyMusicShelf
         glass.CornerRadius = 30f;
         glass.OutlineColor = Color.FromHex("#FFFFFF28");
         glass.OutlineWidth = 2f;
+        FitNarrow(bar);
         shelf.bar = bar;
 
         var add = UiKit.Button(bar, "AddMusicBtn", "Add music", ButtonStyle.Primary with { FontSize = 30f, CornerRadius = 30f, LipDepth = 6f }, new Vector2(250, 74), new Vector2(0f, 0.5f), new Vector2(12, -2), IconKind.Plus);
@@ -61,6 +62,7 @@ public sealed partial class MyMusicShelf
         progress.SetActive(false);
 
         var empty = UiKit.Rect(node, "EmptyHint", new Vector2(0.5f, 0f), new Vector2(600, 200), new Vector2(0, BarHeight + 8));
+        FitNarrow(empty);
         var disc = UiKit.Rect(empty, "Disc", new Vector2(0.5f, 0f), new Vector2(76), new Vector2(0, 0)).AddComponent<Image>();
         disc.Color = Palette.Violet;
         disc.GradientBottom = Palette.VioletDeep;
@@ -83,5 +85,12 @@ public sealed partial class MyMusicShelf
         shelf.chooser.chosen = path => shelf.StartImport(path);
         bar.SetActive(false);
         return shelf;
+    }
+
+    // Built for the full width; a canvas narrowed by the interface scale draws them smaller to fit.
+    private static void FitNarrow(Node node)
+    {
+        var layout = node.GetComponent<RectLayout>()!;
+        (layout.ShrinkToFit, layout.ShrinkMargin) = (true, 24f);
     }
 }

@@ -126,6 +126,7 @@ public sealed partial class SongItem
 
     protected override void Update()
     {
+        FitWidth();
         if (CoverDownloading) DownloadMgr.Instance.Pump();
         if (!isPlay) return;
         var dt = Host.Time.UnscaledDeltaTime;

@@ -19,16 +19,19 @@ public sealed partial class SongItem
         var item = root.AddComponent<SongItem>();
         item.audioSoure = root.AddComponent<AudioPlayer>();
 
-        var song = UiKit.Rect(root, "songItemNode", new Vector2(0.5f, 0.5f), new Vector2(RowWidth, RowHeight));
+        var song = UiKit.Fill(root, "songItemNode");
         item.songItemNode = song;
-        var ad = UiKit.Rect(root, "adItemNode", new Vector2(0.5f, 0.5f), new Vector2(RowWidth, RowHeight));
+        var ad = UiKit.Fill(root, "adItemNode");
         // The row takes the pointer even while its card is still transparent, so a drag over it scrolls the list.
         ad.AddComponent<Image>().Color = Color.White.WithAlpha(0f);
         item.adItem = AdItem.Build(ad, new Vector2(RowWidth - 12, RowHeight - 20));
+        var adLayout = item.adItem.Node.GetComponent<RectLayout>()!;
+        (adLayout.ShrinkToFit, adLayout.ShrinkMargin) = (true, 6f);
         ad.SetActive(false);
         item.adItemNode = ad;
 
-        var card = UiKit.Rect(song, "imBg", new Vector2(0.5f, 0.5f), new Vector2(RowWidth - 12, RowHeight - 20));
+        var card = UiKit.Fill(song, "imBg");
+        card.GetComponent<RectLayout>()!.Stretch(6, 10, 6, 10);
         item.imBg = UiKit.Panel(card, PanelStyle.Card);
 
         BuildCover(item, card);
@@ -80,9 +83,11 @@ public sealed partial class SongItem
         var name = UiKit.Text(card, "songNameText", "", new TextStyle(34f, true, Palette.Ink), TextAnchor.MiddleLeft);
         name.Node.GetComponent<RectLayout>()!.Stretch(left, 22, 196, 104);
         item.songNameText = name;
+        name.Node.AddComponent<Ellipsis>();
         var artist = UiKit.Text(card, "Artist", "", new TextStyle(24f, false, Palette.InkMuted), TextAnchor.MiddleLeft);
         artist.Node.GetComponent<RectLayout>()!.Stretch(left, 66, 196, 70);
         item.textArtist = artist;
+        artist.Node.AddComponent<Ellipsis>();
 
         var hint = UiKit.Text(card, "textSinger", "", new TextStyle(23f, true, Palette.VioletDeep), TextAnchor.MiddleLeft);
         hint.Node.GetComponent<RectLayout>()!.Stretch(left, 108, 196, 22);

@@ -95,7 +95,7 @@ public sealed partial class SongItem : Behaviour
         favBtn?.Node.SetActive(unlocked && !imported);
         rankBtn?.Node.SetActive(unlocked && RankAvailable && !imported);
         deleteBtn?.Node.SetActive(imported);
-        imMode?.Node.Parent?.SetActive(unlocked);
+        imMode?.Node.Parent?.SetActive(unlocked && !Compact);
         foreach (var star in gradeObj) star.Node.SetActive(unlocked);
 
         var look = SongItemLooks.For(State);

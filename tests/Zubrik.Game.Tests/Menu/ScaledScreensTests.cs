@@ -63,6 +63,21 @@ public sealed class ScaledScreensTests : IDisposable
         AssertOnScreenAndApart(buttons, percent);
     }
 
+    [Theory]
+    [MemberData(nameof(Scales))]
+    public void The_menus_settings_keep_every_button_above_the_banner(int percent)
+    {
+        AccessOptions.UiScalePercent = percent;
+        var panel = Assert.IsType<SettingPanel>(UIManager.Instance.ShowPanel(UIType.SETTING, true));
+        panel.SetIsGameing(false);
+        h.Seconds(1);
+        var buttons = Pressable(panel.Node).ToList();
+        Assert.Contains(buttons, b => b.node.Name == "uiScaleBtn");
+        var above = new UiRect(0, 0, Canvas.LayoutSize.X, Canvas.LayoutSize.Y - SettingPanel.BannerRoom);
+        foreach (var (node, rect) in buttons)
+            Assert.True(Within(rect, above), $"at {percent} % {node.Path} lies at {rect}, under the banner or off the {Canvas.LayoutSize} screen");
+    }
+
     // The names, scores and buttons a player reads, measured in screen pixels at 100 % and at 150 %.
     [Fact]
     public void At_the_largest_scale_the_main_views_texts_are_drawn_half_again_as_large_and_back_when_it_returns()

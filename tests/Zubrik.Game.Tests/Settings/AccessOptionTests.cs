@@ -71,8 +71,8 @@ public sealed class AccessOptionTests
             Assert.True(frame.X >= 0 && frame.Y >= 0 && frame.X + frame.Width <= canvas.LayoutSize.X && frame.Y + frame.Height <= canvas.LayoutSize.Y,
                 $"at {expected} % the dialog lies at {frame} in a {canvas.LayoutSize} canvas");
         }
-        // A 640-wide dialog can only grow to the canvas width less its margins (about 8 %).
-        Assert.True(widths[1] > widths[0] * 1.05f, string.Join(", ", widths));
+        // The tallest dialog can only grow as far as the room above the banner allows (about 4 %).
+        Assert.True(widths[1] > widths[0] * 1.03f, string.Join(", ", widths));
         Assert.All(widths.Skip(1), x => Assert.True(x >= widths[0]));
 
         w.Click(panel.uiScaleBtn!.Node);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zubrik.Core;
 using Zubrik.Engine;
 using Zubrik.Kit;
+using Zubrik.Services;
 using Zubrik.UI;
 
 namespace Zubrik.Gameplay;
@@ -25,6 +26,11 @@ public sealed partial class SettingPanel
     public const float DialogWidth = 640f;
     public const float MenuHeight = 850f + AccessRowSpace + TimingRowGrowth;
     public const float PauseHeight = 1010f + AccessRowSpace;
+
+    private const float CloseOverhang = 24f;
+
+    /// <summary>The banner's height on the 720-wide canvas, kept free below the dialog.</summary>
+    public static readonly float BannerRoom = AdSize.GetPortraitAnchoredAdaptiveBannerAdSizeWithWidth(720).Height;
     public const float RowWidth = 560f;
     public const float PadMarkerX = 230f;
 
@@ -35,8 +41,11 @@ public sealed partial class SettingPanel
     public static Node Build(Node? parent)
     {
         var root = new Node(UIManager.UInames[(int)UIType.SETTING], parent);
-        root.AddComponent<RectLayout>().Stretch();
+        // The menu's dialog is the tallest of all: it keeps clear of the banner under the menu (and shrinks to fit above it).
+        root.AddComponent<RectLayout>().Stretch(bottom: BannerRoom);
         var dialog = UiKit.Dialog(root, MenuTitle, new Vector2(DialogWidth, MenuHeight));
+        // Room for the close button riding over the corner, so a shrunk dialog keeps it on screen too.
+        dialog.Panel.GetComponent<RectLayout>()!.ShrinkMargin = CloseOverhang;
         var panel = root.AddComponent<SettingPanel>();
         panel.bgform = dialog.Panel;
         panel.canvasGroup = dialog.Root.GetComponent<AlphaGroup>();

@@ -65,6 +65,23 @@ public sealed class ScaledScreensTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Scales))]
+    public void Under_a_larger_scale_the_up_next_strip_steps_aside_for_my_music_and_comes_back(int percent)
+    {
+        var view = OpenMain(percent);
+        var card = view.Node.Find("SongCard")!;
+        view.ShowSongList(SongListView.MineTab);
+        h.Seconds(0.5);
+        var list = view.scrollView!.GetComponent<RectLayout>()!.CanvasRect;
+        // A whole card fits between the shelf and the bottom bar at every scale.
+        Assert.True(list.Height >= Assert.IsType<SongListView>(view.songListView).itemSizeDelta.Y, $"at {percent} % the list is {list.Height} high");
+        Assert.Equal(percent == 100, card.ActiveInHierarchy);
+        view.ShowSongList(SongListView.AllTab);
+        h.Seconds(0.5);
+        Assert.True(card.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [MemberData(nameof(Scales))]
     public void The_menus_settings_keep_every_button_above_the_banner(int percent)
     {
         AccessOptions.UiScalePercent = percent;

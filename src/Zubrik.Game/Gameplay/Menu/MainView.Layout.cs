@@ -77,7 +77,11 @@ public sealed partial class MainView
         if (Compact) LayoutCardStrip(cardWidth);
         else LayoutCardFull();
 
-        var tabsTop = Compact ? cardTop + cardHeight + Gap : ListTop - 12 - 76;
+        // Under a larger scale the My music tab needs the up-next strip's room: its shelf and a card
+        // would not both fit above the bottom bar, so the strip steps aside while that tab is open.
+        var stripAside = Compact && curSongType == SongListView.MineTab;
+        songCard?.SetActive(!stripAside);
+        var tabsTop = stripAside ? cardTop : Compact ? cardTop + cardHeight + Gap : ListTop - 12 - 76;
         var tabsHeight = Compact ? CompactTabsHeight : 76f;
         if (tabsBar is not null) Place(tabsBar, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, tabsTop), new Vector2(cardWidth, tabsHeight));
         LayoutTabs(cardWidth, tabsHeight - 14);

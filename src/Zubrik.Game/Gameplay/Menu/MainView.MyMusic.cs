@@ -31,6 +31,8 @@ public sealed partial class MainView
     // The mine tab's list starts under its add bar.
     private void LayoutListFor(int tab)
     {
+        // The strip's place depends on the tab under a larger scale.
+        if (Compact && laidOutFor != default) ApplyLayout(laidOutFor);
         myMusic?.ShowFor(tab);
         var top = ListTopNow + (tab == SongListView.MineTab ? MyMusicShelf.BarHeight : 0f);
         scrollView?.GetComponent<RectLayout>()?.Stretch(0, top, 0, BottomSpace);

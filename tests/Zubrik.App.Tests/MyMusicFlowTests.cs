@@ -13,6 +13,7 @@ public sealed class MyMusicFlowTests
         File.WriteAllBytes(song, WavFiles.Beat(40, 120));
         var script = data.File("my-music.txt");
         // First launch to the main view as in the menu flow, then the drop, the card and a run to its results.
+        // The import works on the machine's clock while a headless frame takes no time: the wait is long in game seconds.
         File.WriteAllText(script, $"""
             revive decline
             autoplay perfect
@@ -22,7 +23,7 @@ public sealed class MyMusicFlowTests
             tap GameOverPanel.CloseClick
             {ScriptRunTests.PastTheAdAndTheDailyBox}
             drop "{song}"
-            tip "Added “Night Drive”" 60
+            tip "Added “Night Drive”" 3000
             tap BtnPlayClick in "Night Drive"
             until GameManager
             until GAMEOVER 120

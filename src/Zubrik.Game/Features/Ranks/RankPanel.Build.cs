@@ -21,15 +21,8 @@ public sealed partial class RankPanel
     /// <summary>The "UIPanel/RankPanel" template: the song and its level tabs over the board, the player's place below.</summary>
     public static Node Build(Node? parent)
     {
-        var root = new Node(UIManager.UInames[(int)UIType.RANK], parent);
-        root.AddComponent<RectLayout>().Stretch();
-        var dialog = UiKit.Dialog(root, "Leaderboard", DialogSize);
-        var panel = root.AddComponent<RankPanel>();
-        panel.bgform = dialog.Panel;
-        panel.canvasGroup = dialog.Root.GetComponent<AlphaGroup>();
+        var (root, dialog, panel) = PanelDialog.Build<RankPanel>(parent, UIType.RANK, "Leaderboard", DialogSize, p => p.CloseClick);
         panel.imRankSp = RankArt.Current.Medals;
-        dialog.Close.OnClick.AddListener(panel.CloseClick);
-        dialog.Close.Node.Name = "closeBtn";
         dialog.Buttons.SetActive(false);
         dialog.Content.GetComponent<RectLayout>()!.Stretch(30, 92, 30, 34);
 

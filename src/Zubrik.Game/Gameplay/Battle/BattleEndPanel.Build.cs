@@ -19,14 +19,7 @@ public sealed partial class BattleEndPanel
     /// <summary>The "UIPanel/BattleEndPanel" template: the song, the four players by rank, the reward, the rematch countdown and its buttons.</summary>
     public static Node Build(Node? parent)
     {
-        var root = new Node(UIManager.UInames[(int)UIType.BATTLEEND], parent);
-        root.AddComponent<RectLayout>().Stretch();
-        var dialog = UiKit.Dialog(root, Title, DialogSize);
-        var panel = root.AddComponent<BattleEndPanel>();
-        panel.bgform = dialog.Panel;
-        panel.canvasGroup = dialog.Root.GetComponent<AlphaGroup>();
-        dialog.Close.Node.Name = "closeBtn";
-        dialog.Close.OnClick.AddListener(panel.CloseClick);
+        var (root, dialog, panel) = PanelDialog.Build<BattleEndPanel>(parent, UIType.BATTLEEND, Title, DialogSize, p => p.CloseClick);
         dialog.Content.GetComponent<RectLayout>()!.Stretch(36, 92, 36, 180);
 
         var song = UiKit.Rect(dialog.Content, "Song", new Vector2(0.5f, 0f), new Vector2(DialogSize.X - 72, 52), new Vector2(0, 26));

@@ -62,17 +62,10 @@ public sealed partial class CalibrationPanel
     /// <summary>The "UIPanel/CalibrationPanel" template: one dialog with the intro, tap test, result and flash test pages.</summary>
     public static Node Build(Node? parent)
     {
-        var root = new Node(UIManager.UInames[(int)UIType.CALIBRATION], parent);
-        root.AddComponent<RectLayout>().Stretch();
-        var dialog = UiKit.Dialog(root, Title, new Vector2(DialogWidth, DialogHeight));
-        var panel = root.AddComponent<CalibrationPanel>();
-        panel.bgform = dialog.Panel;
-        panel.canvasGroup = dialog.Root.GetComponent<AlphaGroup>();
+        var (root, dialog, panel) = PanelDialog.Build<CalibrationPanel>(parent, UIType.CALIBRATION, Title, new Vector2(DialogWidth, DialogHeight), p => p.CloseClick);
         panel.titleText = dialog.Title;
         dialog.Buttons.SetActive(false);
         dialog.Content.SetActive(false);
-        dialog.Close.Node.Name = "closeBtn";
-        dialog.Close.OnClick.AddListener(panel.CloseClick);
 
         panel.introPage = BuildIntro(Page(dialog.Panel, "introPage"), panel);
         panel.tapPage = BuildTapping(Page(dialog.Panel, "tapPage"), panel);

@@ -16,20 +16,13 @@ public sealed partial class ChanllengePanel
     /// <summary>The "UIPanel/ChanllengePanel" template.</summary>
     public static Node Build(Node? parent)
     {
-        var root = new Node(UIManager.UInames[(int)UIType.CHALLENGE], parent);
-        root.AddComponent<RectLayout>().Stretch();
-        var dialog = UiKit.Dialog(root, "Daily Challenge", DialogSize);
-        var panel = root.AddComponent<ChanllengePanel>();
-        panel.bgform = dialog.Panel;
-        panel.canvasGroup = dialog.Root.GetComponent<AlphaGroup>();
+        var (root, dialog, panel) = PanelDialog.Build<ChanllengePanel>(parent, UIType.CHALLENGE, "Daily Challenge", DialogSize, p => p.CloseClick);
         panel.audioSoure = root.AddComponent<AudioPlayer>();
         panel.listenBtnSp = [Icons.Get(IconKind.Play), Icons.Get(IconKind.Pause)];
         panel.gradeSp = [Icons.Get(IconKind.Star), CrownPictures.Full];
         panel.gradeSpGray = [Icons.Get(IconKind.StarEmpty), CrownPictures.Empty];
         panel.btnTypeSp = [ButtonStyle.Primary with { FontSize = 40f }, EndlessStyle];
         panel.getAchiBtnSp = [ButtonStyle.Accent with { FontSize = 34f, CornerRadius = 26f }, ButtonStyle.Quiet with { FontSize = 34f, CornerRadius = 26f }];
-        dialog.Close.OnClick.AddListener(panel.CloseClick);
-        dialog.Close.Node.Name = "closeBtn";
         dialog.Content.GetComponent<RectLayout>()!.Stretch(36, 92, 36, 176);
 
         BuildRecord(dialog.Content, panel);

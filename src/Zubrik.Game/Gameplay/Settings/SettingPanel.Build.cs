@@ -40,20 +40,14 @@ public sealed partial class SettingPanel
     /// <summary>The "UIPanel/SetPanel" template: one dialog with the slider rows, the quality switch, the sensitivity bar and its pad, and the pause buttons.</summary>
     public static Node Build(Node? parent)
     {
-        var root = new Node(UIManager.UInames[(int)UIType.SETTING], parent);
+        var (root, dialog, panel) = PanelDialog.Build<SettingPanel>(parent, UIType.SETTING, MenuTitle, new Vector2(DialogWidth, MenuHeight), p => p.CloseClick);
         // The menu's dialog is the tallest of all: it keeps clear of the banner under the menu (and shrinks to fit above it).
-        root.AddComponent<RectLayout>().Stretch(bottom: BannerRoom);
-        var dialog = UiKit.Dialog(root, MenuTitle, new Vector2(DialogWidth, MenuHeight));
+        root.GetComponent<RectLayout>()!.Stretch(bottom: BannerRoom);
         // Room for the close button riding over the corner, so a shrunk dialog keeps it on screen too.
         dialog.Panel.GetComponent<RectLayout>()!.ShrinkMargin = CloseOverhang;
-        var panel = root.AddComponent<SettingPanel>();
-        panel.bgform = dialog.Panel;
-        panel.canvasGroup = dialog.Root.GetComponent<AlphaGroup>();
         panel.titleText = dialog.Title;
         dialog.Buttons.SetActive(false);
         dialog.Content.SetActive(false);
-        dialog.Close.Node.Name = "closeBtn";
-        dialog.Close.OnClick.AddListener(panel.CloseClick);
         var body = dialog.Panel;
 
         (panel.bgmTouch, panel.bgmSlider, panel.bgmValueText) = SliderRow(body, "bgm", SettingIcons.Kind.Music, MusicLabel, 100, Palette.Violet, Palette.VioletDeep, panel.BgmOnBeginDrag, panel.BgmOnDrag);

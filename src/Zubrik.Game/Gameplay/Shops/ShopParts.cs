@@ -17,13 +17,7 @@ internal static class ShopParts
     public static (Node Root, DialogParts Dialog, T Shop) Dialog<T>(Node? parent, UIType type, string title, Vector2 size, Func<T, Action> close)
         where T : UI.UIBase, new()
     {
-        var root = new Node(UI.UIManager.UInames[(int)type], parent);
-        root.AddComponent<RectLayout>().Stretch();
-        var dialog = UiKit.Dialog(root, title, size);
-        var shop = root.AddComponent<T>();
-        shop.bgform = dialog.Panel;
-        shop.canvasGroup = dialog.Root.GetComponent<AlphaGroup>();
-        dialog.Close.OnClick.AddListener(close(shop));
+        var (root, dialog, shop) = UI.PanelDialog.Build(parent, type, title, size, close, closeName: null);
         dialog.Buttons.SetActive(false);
         dialog.Content.GetComponent<RectLayout>()!.Stretch(40, 96, 40, 44);
         return (root, dialog, shop);

@@ -38,57 +38,59 @@ public sealed class SettingIcons
     public static byte[] Paint(Kind kind, int size)
     {
         var p = new IconPainter(size);
-        var white = Color.White;
-        var shade = new Color(0, 0, 0, 0.25f);
         switch (kind)
         {
             case Kind.Music:
-                p.Badge(q => Circle(q, Vector2.Zero, 0.86f), Palette.Violet, Palette.VioletDeep, 0.06f);
-                Note(p, new Vector2(0, 0.05f), shade);
-                Note(p, Vector2.Zero, white);
+                Badge(p, Palette.Violet, Palette.VioletDeep);
+                Raised(p, Note);
                 break;
             case Kind.Sound:
-                p.Badge(q => Circle(q, Vector2.Zero, 0.86f), Palette.Blue, Palette.BlueDeep, 0.06f);
-                Speaker(p, new Vector2(0, 0.05f), shade);
-                Speaker(p, Vector2.Zero, white);
+                Badge(p, Palette.Blue, Palette.BlueDeep);
+                Raised(p, Speaker);
                 break;
             case Kind.Vibration:
-                p.Badge(q => Circle(q, Vector2.Zero, 0.86f), Palette.Orange, Palette.OrangeDeep, 0.06f);
-                Phone(p, new Vector2(0, 0.05f), shade);
-                Phone(p, Vector2.Zero, white);
+                Badge(p, Palette.Orange, Palette.OrangeDeep);
+                Raised(p, Phone);
                 break;
             case Kind.Sensitivity:
-                p.Badge(q => Circle(q, Vector2.Zero, 0.86f), Palette.Green, Palette.GreenDeep, 0.06f);
-                Arrows(p, new Vector2(0, 0.05f), shade);
-                Arrows(p, Vector2.Zero, white);
+                Badge(p, Palette.Green, Palette.GreenDeep);
+                Raised(p, Arrows);
                 break;
             case Kind.Quality:
-                p.Badge(q => Circle(q, Vector2.Zero, 0.86f), Palette.Heart, Palette.RedDeep, 0.06f);
+                Badge(p, Palette.Heart, Palette.RedDeep);
                 Vector2[] gem = [new(-0.46f, -0.16f), new(-0.2f, -0.44f), new(0.2f, -0.44f), new(0.46f, -0.16f), new(0f, 0.48f)];
-                p.Layer(q => Polygon(q - new Vector2(0, 0.05f), gem) - 0.04f, shade);
-                p.Layer(q => Polygon(q, gem) - 0.04f, white);
+                p.Layer(q => Polygon(q - new Vector2(0, 0.05f), gem) - 0.04f, Shade);
+                p.Layer(q => Polygon(q, gem) - 0.04f, Color.White);
                 p.Layer(q => MathF.Max(Polygon(q, gem), -(q.Y + 0.16f)) + 0.0f, Palette.PaperShade);
                 break;
             case Kind.Restart:
-                Restart(p, new Vector2(0, 0.05f), shade);
-                Restart(p, Vector2.Zero, white);
+                Raised(p, Restart);
                 break;
             case Kind.Home:
-                Home(p, new Vector2(0, 0.05f), shade);
-                Home(p, Vector2.Zero, white);
+                Raised(p, Home);
                 break;
             case Kind.Timing:
-                p.Badge(q => Circle(q, Vector2.Zero, 0.86f), Palette.Violet, Palette.VioletDeep, 0.06f);
-                MetronomeShape(p, new Vector2(0, 0.05f), shade);
-                MetronomeShape(p, Vector2.Zero, white);
+                Badge(p, Palette.Violet, Palette.VioletDeep);
+                Raised(p, MetronomeShape);
                 break;
             case Kind.Flash:
-                p.Badge(q => Circle(q, Vector2.Zero, 0.86f), Palette.Blue, Palette.BlueDeep, 0.06f);
-                Burst(p, new Vector2(0, 0.05f), shade);
-                Burst(p, Vector2.Zero, white);
+                Badge(p, Palette.Blue, Palette.BlueDeep);
+                Raised(p, Burst);
                 break;
         }
         return p.ToBytes();
+    }
+
+    private static readonly Color Shade = new(0, 0, 0, 0.25f);
+
+    // Every row's icon sits on the same round badge.
+    private static void Badge(IconPainter p, Color top, Color deep) => p.Badge(q => Circle(q, Vector2.Zero, 0.86f), top, deep, 0.06f);
+
+    // A white glyph over its own soft shadow, a little lower.
+    private static void Raised(IconPainter p, Action<IconPainter, Vector2, Color> glyph)
+    {
+        glyph(p, new Vector2(0, 0.05f), Shade);
+        glyph(p, Vector2.Zero, Color.White);
     }
 
     private static void Note(IconPainter p, Vector2 o, Color c) =>

@@ -297,35 +297,26 @@ public sealed partial class MainView
     }
 
     // While a song is being added and another tab is shown, its percentage rides on the My music tab.
-    private static Label ProgressBadge(Node tab)
-    {
-        var badge = UiKit.Rect(tab, "Progress", new Vector2(1f, 0f), new Vector2(56, 26), new Vector2(4, -6));
-        var img = badge.AddComponent<Image>();
-        img.Color = Palette.Energy;
-        img.GradientBottom = Palette.EnergyDeep;
-        img.CornerRadius = 13f;
-        img.OutlineColor = Color.White;
-        img.OutlineWidth = 2f;
-        img.RaycastTarget = false;
-        var text = UiKit.Text(badge, "Text", "", new TextStyle(17f, true, Color.White));
-        text.RaycastTarget = false;
-        badge.SetActive(false);
-        return text;
-    }
+    private static Label ProgressBadge(Node tab) =>
+        Marker(tab, "Progress", new Vector2(56, 26), new Vector2(4, -6), Palette.Energy, Palette.EnergyDeep, 2f, 17f);
 
-    private static Node RedDot(Node parent, Vector2 fromTopRight)
+    private static Node RedDot(Node parent, Vector2 fromTopRight) =>
+        Marker(parent, "Red", new Vector2(26), fromTopRight, Palette.Red, Palette.RedDeep, 3f, 16f).Node.Parent!;
+
+    // A small hidden pill on a corner, outlined in white, with a label; it takes no taps.
+    private static Label Marker(Node parent, string name, Vector2 size, Vector2 fromTopRight, Color top, Color deep, float outline, float fontSize)
     {
-        var dot = UiKit.Rect(parent, "Red", new Vector2(1f, 0f), new Vector2(26), fromTopRight);
-        var img = dot.AddComponent<Image>();
-        img.Color = Palette.Red;
-        img.GradientBottom = Palette.RedDeep;
+        var pill = UiKit.Rect(parent, name, new Vector2(1f, 0f), size, fromTopRight);
+        var img = pill.AddComponent<Image>();
+        img.Color = top;
+        img.GradientBottom = deep;
         img.CornerRadius = 13f;
         img.OutlineColor = Color.White;
-        img.OutlineWidth = 3f;
+        img.OutlineWidth = outline;
         img.RaycastTarget = false;
-        var text = UiKit.Text(dot, "Text", "", new TextStyle(16f, true, Color.White));
+        var text = UiKit.Text(pill, "Text", "", new TextStyle(fontSize, true, Color.White));
         text.RaycastTarget = false;
-        dot.SetActive(false);
-        return dot;
+        pill.SetActive(false);
+        return text;
     }
 }

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Zubrik.Engine;
 
 namespace Zubrik.Content.Audio;
 
@@ -37,20 +38,9 @@ internal sealed class WavPcmSink(int sourceChannels, int channels, int factor, l
     public byte[] ToWav(int rate)
     {
         var data = pcm.GetBuffer().AsSpan(0, (int)pcm.Length);
-        var wav = new byte[44 + data.Length];
-        "RIFF"u8.CopyTo(wav);
-        BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(4), wav.Length - 8);
-        "WAVEfmt "u8.CopyTo(wav.AsSpan(8));
-        BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(16), 16);
-        BinaryPrimitives.WriteUInt16LittleEndian(wav.AsSpan(20), 1);
-        BinaryPrimitives.WriteUInt16LittleEndian(wav.AsSpan(22), (ushort)channels);
-        BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(24), rate);
-        BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(28), rate * channels * 2);
-        BinaryPrimitives.WriteUInt16LittleEndian(wav.AsSpan(32), (ushort)(channels * 2));
-        BinaryPrimitives.WriteUInt16LittleEndian(wav.AsSpan(34), 16);
-        "data"u8.CopyTo(wav.AsSpan(36));
-        BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(40), data.Length);
-        data.CopyTo(wav.AsSpan(44));
+        var wav = new byte[PcmWav.HeaderBytes + data.Length];
+        PcmWav.WriteHeader(wav, channels, rate, data.Length);
+        data.CopyTo(wav.AsSpan(PcmWav.HeaderBytes));
         return wav;
     }
 }

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Zubrik.ContentTool.Synth.Dsp;
+using Zubrik.Engine;
 
 namespace Zubrik.ContentTool.Synth.Output;
 
@@ -11,18 +12,7 @@ internal static class WavFile
         var dataBytes = buffer.Length * 4;
         var bytes = new byte[44 + dataBytes];
         var span = bytes.AsSpan();
-        "RIFF"u8.CopyTo(span);
-        BinaryPrimitives.WriteInt32LittleEndian(span[4..], 36 + dataBytes);
-        "WAVEfmt "u8.CopyTo(span[8..]);
-        BinaryPrimitives.WriteInt32LittleEndian(span[16..], 16);
-        BinaryPrimitives.WriteInt16LittleEndian(span[20..], 1);
-        BinaryPrimitives.WriteInt16LittleEndian(span[22..], 2);
-        BinaryPrimitives.WriteInt32LittleEndian(span[24..], StereoBuffer.SampleRate);
-        BinaryPrimitives.WriteInt32LittleEndian(span[28..], StereoBuffer.SampleRate * 4);
-        BinaryPrimitives.WriteInt16LittleEndian(span[32..], 4);
-        BinaryPrimitives.WriteInt16LittleEndian(span[34..], 16);
-        "data"u8.CopyTo(span[36..]);
-        BinaryPrimitives.WriteInt32LittleEndian(span[40..], dataBytes);
+        PcmWav.WriteHeader(span, 2, StereoBuffer.SampleRate, dataBytes);
         var random = new DeterministicRandom(ditherSeed);
         var o = 44;
         for (var i = 0; i < buffer.Length; i++)

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Zubrik.Engine;
 
 namespace Zubrik.Gameplay;
 
@@ -60,20 +61,9 @@ public static class Metronome
     private static byte[] WavFile(short[] pcm)
     {
         var data = pcm.Length * 2;
-        var bytes = new byte[44 + data];
+        var bytes = new byte[PcmWav.HeaderBytes + data];
         var s = bytes.AsSpan();
-        "RIFF"u8.CopyTo(s);
-        BinaryPrimitives.WriteInt32LittleEndian(s[4..], 36 + data);
-        "WAVEfmt "u8.CopyTo(s[8..]);
-        BinaryPrimitives.WriteInt32LittleEndian(s[16..], 16);
-        BinaryPrimitives.WriteInt16LittleEndian(s[20..], 1);
-        BinaryPrimitives.WriteInt16LittleEndian(s[22..], 1);
-        BinaryPrimitives.WriteInt32LittleEndian(s[24..], SampleRate);
-        BinaryPrimitives.WriteInt32LittleEndian(s[28..], SampleRate * 2);
-        BinaryPrimitives.WriteInt16LittleEndian(s[32..], 2);
-        BinaryPrimitives.WriteInt16LittleEndian(s[34..], 16);
-        "data"u8.CopyTo(s[36..]);
-        BinaryPrimitives.WriteInt32LittleEndian(s[40..], data);
+        PcmWav.WriteHeader(s, 1, SampleRate, data);
         for (var i = 0; i < pcm.Length; i++) BinaryPrimitives.WriteInt16LittleEndian(s[(44 + 2 * i)..], pcm[i]);
         return bytes;
     }

@@ -30,7 +30,8 @@ internal sealed unsafe class RaylibTextures : ITextureFactory, ITextureReleaser,
         if (image.Data == null) throw new InvalidDataException("raylib could not decode the picture");
         try
         {
-            return Upload(name, image);
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            return Upload(name, image.Width, image.Height, new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4));
         }
         finally
         {
@@ -42,11 +43,7 @@ internal sealed unsafe class RaylibTextures : ITextureFactory, ITextureReleaser,
     {
         if (width <= 0 || height <= 0 || rgba.Length != width * height * 4)
             throw new ArgumentException($"Expected {width}x{height} RGBA pixels, got {rgba.Length} bytes.");
-        fixed (byte* p = rgba)
-        {
-            var image = new RImage { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            return Upload(name, image);
-        }
+        return Upload(name, width, height, rgba);
     }
 
     void ITextureReleaser.Release(object? native)
@@ -65,11 +62,14 @@ internal sealed unsafe class RaylibTextures : ITextureFactory, ITextureReleaser,
         }
     }
 
-    private Engine.Texture Upload(string name, RImage image)
+    private Engine.Texture Upload(string name, int width, int height, ReadOnlySpan<byte> rgba)
     {
-        var tex = LoadTextureFromImage(image);
+        // The levels are made here rather than by the driver (see MipChain) and uploaded with the picture.
+        var chain = MipChain.Build(rgba, width, height);
+        Texture2D tex;
+        fixed (byte* p = chain)
+            tex = LoadTextureFromImage(new RImage { Data = p, Width = width, Height = height, Mipmaps = MipChain.LevelCount(width, height), Format = PixelFormat.UncompressedR8G8B8A8 });
         if (tex.Id == 0) throw new InvalidOperationException($"Texture '{name}' could not be uploaded.");
-        GenTextureMipmaps(ref tex);
         SetTextureFilter(tex, TextureFilter.Trilinear);
         SetTextureWrap(tex, TextureWrap.Clamp);
         var gpu = new GpuTexture(tex);

@@ -25,7 +25,7 @@ public sealed class RaylibBackend : IBackend
     private EngineHost? host;
     private ILogger log = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
     private int appliedFrameRate = -1;
-    private long drawnFrames;
+    private long drawnFrames, presentedFrames;
     private string? screenshotPath;
     private bool windowOpen;
     private bool disposed;
@@ -141,7 +141,6 @@ public sealed class RaylibBackend : IBackend
         textures = new RaylibTextures();
         fonts = new RaylibFonts(log);
         audio = new RaylibAudio(options.Audio, engine.LoggerFactory.CreateLogger("Audio"));
-        scene3D = new Raylib3DPass();
         uiPass = new RaylibUiPass(fonts);
 
         engine.Services.GetOrCreate<ITextMeasurer>(() => fonts);
@@ -201,14 +200,20 @@ public sealed class RaylibBackend : IBackend
             var timeOnGpu = PassesTimedOnGpu && drawnFrames++ % Math.Max(1, options.GpuTimedFrameInterval) == 0;
             LastFrameTimedOnGpu = timeOnGpu;
             if (timeOnGpu) GpuFinish.Wait();
-            scene3D!.WaitForGpu = timeOnGpu ? GpuFinish.Wait : null;
+            // Made when first needed: it compiles and warms up its shaders (tens of milliseconds on a
+            // software renderer), which the loading screen's first frame must not wait for.
+            if (scene3D is null && (presentedFrames > 0 || Raylib3DPass.HasCamera(engine))) scene3D = new Raylib3DPass();
             var start = Stopwatch.GetTimestamp();
-            scene3D.Draw(engine, viewport);
+            if (scene3D is not null)
+            {
+                scene3D.WaitForGpu = timeOnGpu ? GpuFinish.Wait : null;
+                scene3D.Draw(engine, viewport);
+            }
             Rlgl.DrawRenderBatchActive();
             if (timeOnGpu) GpuFinish.Wait();
             Last3DPassMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            Last3DResolution = scene3D.ActiveCamera is null ? default : scene3D.LastInternalSize;
-            LastBloomPassMs = scene3D.LastBloomSize.Width > 0 ? scene3D.LastPostMs : 0;
+            Last3DResolution = scene3D?.ActiveCamera is null ? default : scene3D.LastInternalSize;
+            LastBloomPassMs = scene3D is { LastBloomSize.Width: > 0 } ? scene3D.LastPostMs : 0;
             start = Stopwatch.GetTimestamp();
             uiPass!.Draw(UiSystem.For(engine), viewport);
             if (timeOnGpu) GpuFinish.Wait();
@@ -221,6 +226,7 @@ public sealed class RaylibBackend : IBackend
         }
         var presentStart = Stopwatch.GetTimestamp();
         EndDrawing();
+        presentedFrames++;
         LastPresentMs = Stopwatch.GetElapsedTime(presentStart).TotalMilliseconds;
         LastDrawMs = Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
     }

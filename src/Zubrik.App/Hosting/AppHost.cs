@@ -108,6 +108,8 @@ public sealed class AppHost : IDisposable
             return ExitCodes.Ok;
         }
 
+        // Beside the settings and the logs: the preference store's first open is mostly loading and compiling.
+        _ = Task.Run(SqlitePreferenceStore.WarmUp);
         var settings = SettingsLoader.Load(commandLine, env.Variables, env.BaseDirectory);
         if (settings.Problems.Count > 0)
         {

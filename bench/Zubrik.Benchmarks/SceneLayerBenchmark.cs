@@ -26,7 +26,28 @@ internal static class SceneLayerBenchmark
         new("particles", (h, on) => ForNodes(h, n => n.GetComponent<ParticleEmitter>() is not null, n => n.SetActive(on))),
         new("hud", (h, on) => ForNodes(h, n => n.GetComponent<Canvas>() is not null, n => n.SetActive(on))),
         new("bloom", (h, on) => RenderSettings.Current.Bloom = on && GameQuality.Level == QualityLevel.High),
+        // What is left is the floor of the quality: the clears, the scene target's copy to the window and the present.
+        new("all drawing", (h, on) => HideAll(h, on)),
     ];
+
+    private static readonly HashSet<Component> HiddenByUs = new();
+
+    private static void HideAll(EngineHost host, bool on)
+    {
+        if (on)
+        {
+            foreach (var c in HiddenByUs)
+                if (c is MeshRenderer r) r.Visible = true;
+                else c.Node.SetActive(true);
+            HiddenByUs.Clear();
+            return;
+        }
+        ForNodes(host, _ => true, n =>
+        {
+            if (n.GetComponent<MeshRenderer>() is { Visible: true } r && HiddenByUs.Add(r)) r.Visible = false;
+            if (n.ActiveSelf && (n.GetComponent<Canvas>() ?? (Component?)n.GetComponent<ParticleEmitter>()) is { } c && HiddenByUs.Add(c)) n.SetActive(false);
+        });
+    }
 
     // Mid draws straight into the window at full size without bloom: High against it is the post pass's cost.
     private static readonly QualityLevel[] Qualities = [QualityLevel.Low, QualityLevel.Mid, QualityLevel.High];

@@ -28,6 +28,7 @@ public sealed class RaylibBackend : IBackend
     private long drawnFrames, presentedFrames;
     private string? screenshotPath;
     private bool windowOpen;
+    private bool sceneDrawn;
     private bool disposed;
 
     public RaylibBackend(RaylibBackendOptions? options = null) => this.options = options ?? new RaylibBackendOptions();
@@ -80,11 +81,11 @@ public sealed class RaylibBackend : IBackend
     public (int Vertices, int Commands) LastUiListSize => uiPass is null ? default : (uiPass.List.Vertices.Count, uiPass.List.Commands.Count);
 
     /// <summary>Draw calls of the last mesh pass.</summary>
-    public int LastMeshDrawCalls => scene3D?.LastDrawCalls ?? 0;
+    public int LastMeshDrawCalls => sceneDrawn ? scene3D!.LastDrawCalls : 0;
 
     /// <summary>The last frame's 3D scene resolution, its bloom targets' (zero without bloom) and its post-pass draws.</summary>
     public (int Width, int Height, int BloomWidth, int BloomHeight, int PostDraws) LastSceneResolution =>
-        scene3D is null ? default : (scene3D.LastInternalSize.Width, scene3D.LastInternalSize.Height, scene3D.LastBloomSize.Width, scene3D.LastBloomSize.Height, scene3D.LastPostDraws);
+        !sceneDrawn ? default : (scene3D!.LastInternalSize.Width, scene3D.LastInternalSize.Height, scene3D.LastBloomSize.Width, scene3D.LastBloomSize.Height, scene3D.LastPostDraws);
 
     /// <summary>GPU copies of textures alive now, and uploads and unloads so far.</summary>
     public (int Live, long Uploads, long Unloads) GpuTextures => textures is null ? default : (textures.Live, textures.Uploads, textures.Unloads);
@@ -200,24 +201,29 @@ public sealed class RaylibBackend : IBackend
             var timeOnGpu = PassesTimedOnGpu && drawnFrames++ % Math.Max(1, options.GpuTimedFrameInterval) == 0;
             LastFrameTimedOnGpu = timeOnGpu;
             if (timeOnGpu) GpuFinish.Wait();
+            // The UI is laid out first: a screen it hides whole (a menu) skips the 3D pass.
+            var start = Stopwatch.GetTimestamp();
+            uiPass!.Build(UiSystem.For(engine), viewport);
+            var uiBuildMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             // Made when first needed: it compiles and warms up its shaders (tens of milliseconds on a
             // software renderer), which the loading screen's first frame must not wait for.
             if (scene3D is null && (presentedFrames > 0 || Raylib3DPass.HasCamera(engine))) scene3D = new Raylib3DPass();
-            var start = Stopwatch.GetTimestamp();
-            if (scene3D is not null)
+            var drawsScene = sceneDrawn = scene3D is not null && !uiPass.List.HidesScene;
+            start = Stopwatch.GetTimestamp();
+            if (drawsScene)
             {
-                scene3D.WaitForGpu = timeOnGpu ? GpuFinish.Wait : null;
+                scene3D!.WaitForGpu = timeOnGpu ? GpuFinish.Wait : null;
                 scene3D.Draw(engine, viewport);
             }
             Rlgl.DrawRenderBatchActive();
             if (timeOnGpu) GpuFinish.Wait();
             Last3DPassMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            Last3DResolution = scene3D?.ActiveCamera is null ? default : scene3D.LastInternalSize;
-            LastBloomPassMs = scene3D is { LastBloomSize.Width: > 0 } ? scene3D.LastPostMs : 0;
+            Last3DResolution = drawsScene && scene3D!.ActiveCamera is not null ? scene3D.LastInternalSize : default;
+            LastBloomPassMs = drawsScene && scene3D!.LastBloomSize.Width > 0 ? scene3D.LastPostMs : 0;
             start = Stopwatch.GetTimestamp();
-            uiPass!.Draw(UiSystem.For(engine), viewport);
+            uiPass.Draw();
             if (timeOnGpu) GpuFinish.Wait();
-            LastUiPassMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            LastUiPassMs = uiBuildMs + Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             if (screenshotPath is { } path)
             {
                 screenshotPath = null;

@@ -39,12 +39,18 @@ internal sealed unsafe class RaylibUiPass : IDisposable
     /// <summary>Draw calls the last frame's UI would have taken drawn in list order, a call per change of texture or clip.</summary>
     public int LastCallsInListOrder { get; private set; }
 
-    public void Draw(UiSystem ui, Viewport viewport)
+    /// <summary>Lays out and tessellates the UI for <paramref name="viewport"/> (before the 3D pass, which it may hide).</summary>
+    public void Build(UiSystem ui, Viewport viewport)
     {
         this.viewport = viewport;
         var buildStart = System.Diagnostics.Stopwatch.GetTimestamp();
         list.Build(ui, viewport.Size);
         LastBuildMs = System.Diagnostics.Stopwatch.GetElapsedTime(buildStart).TotalMilliseconds;
+    }
+
+    /// <summary>Draws what <see cref="Build"/> made.</summary>
+    public void Draw()
+    {
         LastDrawCalls = 0;
         LastCallsInListOrder = 0;
         if (list.Commands.Count == 0) return;

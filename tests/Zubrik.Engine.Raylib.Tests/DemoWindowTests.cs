@@ -86,6 +86,16 @@ public class MeshBatchingTests
         host.Step(2);
 
         Assert.Equal(3, backend.LastMeshDrawCalls);
+
+        // An opaque screen over everything (a menu) leaves the scene undrawn until it goes.
+        var menu = new Node("Menu");
+        menu.AddComponent<Canvas>();
+        menu.AddComponent<Image>().Color = new Color(0.1f, 0.1f, 0.3f);
+        host.Step(1);
+        Assert.Equal((0, default), (backend.LastMeshDrawCalls, backend.Last3DResolution));
+        menu.SetActive(false);
+        host.Step(1);
+        Assert.Equal(3, backend.LastMeshDrawCalls);
     }
 
     [SkippableFact]

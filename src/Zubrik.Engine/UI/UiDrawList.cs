@@ -17,16 +17,27 @@ public sealed class UiDrawList
     private bool emitGeometry;
     private bool showMissing;
     private Texture? solidFill;
+    private Vector2 screen;
+    private int coverIndex;
 
     public List<UiVertex> Vertices { get; } = new();
     public List<UiCommand> Commands { get; } = new();
     public List<UiTextRun> Texts { get; } = new();
+
+    /// <summary>
+    /// The last build found a shape that hides the whole screen (opaque, untextured, square-cornered,
+    /// neither clipped nor turned): what lay under it is left out of <see cref="Commands"/>, and the
+    /// 3D scene behind the interface need not be drawn either.
+    /// </summary>
+    public bool HidesScene { get; private set; }
 
     public void Clear()
     {
         Vertices.Clear();
         Commands.Clear();
         Texts.Clear();
+        HidesScene = false;
+        coverIndex = -1;
     }
 
     /// <summary>Rebuilds the list for every visible canvas of <paramref name="ui"/>.</summary>
@@ -39,6 +50,7 @@ public sealed class UiDrawList
         showMissing = ui.ShowMissingSprites;
         solidFill = ui.SolidFill is { Page: not null, IsReleased: false } white ? white : null;
         if (screenSize.X <= 0 || screenSize.Y <= 0) return; // minimised
+        screen = screenSize;
         ui.CollectVisible(visible);
         foreach (var canvas in visible)
         {
@@ -50,6 +62,11 @@ public sealed class UiDrawList
             Visit(canvas, node, xf, size, alpha, blocks, null, null);
         }
         hits = null;
+        if (coverIndex >= 0)
+        {
+            Commands.RemoveRange(0, coverIndex);
+            HidesScene = true;
+        }
         if (geometry && ui.Focus.TryRing(screenSize, out var ring, out var radius, out var ringAlpha, out var unit, out var pulse))
             EmitFocusRing(ring, radius, ringAlpha, unit, pulse);
     }
@@ -104,7 +121,7 @@ public sealed class UiDrawList
             if (!emitGeometry || alpha <= 0f) continue;
             var firstVertex = Vertices.Count;
             var firstText = Texts.Count;
-            if (g is Image image) EmitImage(image, screenRect, xf.Scale, alpha, clip);
+            if (g is Image image) EmitImage(image, screenRect, xf.Scale, alpha, clip, upright: rotation is null);
             else if (g is Label label) EmitLabel(label, screenRect, xf.Scale, alpha, clip);
             if (rotation is { } turn) Rotate(turn, firstVertex, firstText);
         }
@@ -144,7 +161,7 @@ public sealed class UiDrawList
         return 2f * MathF.Atan2(q.Z, q.W);
     }
 
-    private void EmitImage(Image img, UiRect rect, Vector2 scale, float alpha, UiRect? clip)
+    private void EmitImage(Image img, UiRect rect, Vector2 scale, float alpha, UiRect? clip, bool upright)
     {
         var texture = img.Sprite as Texture;
         if (img.PreserveAspect && texture is { Width: > 0, Height: > 0 }) rect = FitAspect(rect, texture.Width / (float)texture.Height);
@@ -213,7 +230,11 @@ public sealed class UiDrawList
         }
         var start = Vertices.Count;
         UiGeometry.Fill(Vertices, poly, paint, 1f, fan);
+        var index = Commands.Count;
         Commit(texture, clip, start);
+        if (Commands.Count > index && upright && !fill && texture is null && radius <= 0f && clip is null && top.A >= 1f && bottom.A >= 1f
+            && rect.X <= 0f && rect.Y <= 0f && rect.Right >= screen.X && rect.Bottom >= screen.Y)
+            coverIndex = index;
     }
 
     private void Commit(Texture? texture, UiRect? clip, int first)

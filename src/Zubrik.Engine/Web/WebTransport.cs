@@ -36,6 +36,8 @@ public sealed class WebTransport : IDisposable
             Timeout = Timeout.InfiniteTimeSpan,
         };
         Files = new HttpFileClient(Http);
+        // Taken once: a request still running when the host goes reads it after the source is disposed.
+        Closing = closing.Token;
         drain = Drain;
         host.AddStageHandler(FrameStage.MainThreadQueue, drain);
     }
@@ -54,7 +56,7 @@ public sealed class WebTransport : IDisposable
     internal EngineHost Host => host;
 
     /// <summary>Cancelled when the host goes away; in-flight requests stop.</summary>
-    internal CancellationToken Closing => closing.Token;
+    internal CancellationToken Closing { get; }
 
     /// <summary>Requests sent and not yet delivered to the main thread.</summary>
     public int InFlight => Volatile.Read(ref inFlight);

@@ -184,4 +184,15 @@ public class WebRequestAbortTests
         Assert.True(w.StepUntil(() => request.IsDone, 5));
         Assert.Equal((WebRequestResult.ConnectionError, "Request aborted"), (request.Result, request.Error));
     }
+
+    [Fact]
+    public void A_request_still_running_when_its_host_goes_reads_the_transport_as_closing()
+    {
+        // It reads this while it ends; it threw once the host was gone, and a short run that quit
+        // mid-download left a crash report of a task nobody waited for.
+        using var host = new TestHostBuilder().Build();
+        var web = WebTransport.For(host);
+        web.Dispose();
+        Assert.True(web.Closing.IsCancellationRequested);
+    }
 }

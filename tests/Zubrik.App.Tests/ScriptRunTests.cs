@@ -117,6 +117,9 @@ public class ScriptRunTests
         Assert.True(runs[0].GetProperty("finished").GetBoolean());
         Assert.Equal(3, runs[0].GetProperty("stars").GetInt32());
         Assert.Equal(1, runs[1].GetProperty("deaths").GetInt32());
+        // The log's closing figures are each run's own, though both were played on one run object.
+        foreach (var run in runs)
+            Assert.Contains($"Run: score {run.GetProperty("score").GetInt32()}, stars {run.GetProperty("stars").GetInt32()}", result.Out);
 
         // The finished run's best and stars are booked; each start spent one energy.
         var profile = Profile(data);

@@ -273,12 +273,14 @@ public sealed class PlaySession
         Ended = true;
         // The run object lives on ("again" plays the next run on it), so the run's own figures are taken now.
         endedReport = RunReport.Write(gm, frameTimesMs);
+        endedFigures = Figures();
         WatchBattle();
         log.LogInformation("The run ended ({Outcome}){Quitting}", gm.IsFinished ? "finished" : $"{gm.Deaths} death(s)", QuitWhenEnded ? "; quitting" : "");
         if (QuitWhenEnded) host.Quit();
     }
 
     private BattleResult? battleResult;
+    private List<string>? endedFigures;
 
     // A battle run's report is written when its settlement opens; the ranking may become final only
     // later (opponents still playing), so the match's settlement is kept for the report when it comes.
@@ -368,34 +370,41 @@ public sealed class PlaySession
         if (options.Bench) output.Write(BenchText());
     }
 
-    /// <summary>Logs the run's score, landings and clock figures.</summary>
+    /// <summary>Logs the run's score, landings and clock figures (as they were when it ended, when it has).</summary>
     public void LogFigures()
     {
+        foreach (var line in endedFigures ?? Figures()) log.LogInformation("{Figures}", line);
+    }
+
+    private List<string> Figures()
+    {
+        var lines = new List<string>();
         var landings = gm.Landings;
         var worstLag = landings.Count == 0 ? 0 : landings.Max(l => Math.Abs(l.LandTimeMs - l.NoteTimeMs));
-        log.LogInformation(FormattableString.Invariant(
+        lines.Add(FormattableString.Invariant(
             $"Run: score {gm.Score}, stars {gm.Star}, {(gm.IsFinished ? "finished" : "not finished")}, deaths {gm.Deaths}, {landings.Count} landings, worst landing lag {worstLag:0.###} ms, {frameTimesMs.Count} frames of play"));
         var perfectSum = Enumerable.Range(0, GameManager.preNoteNum + gm.noteList.Count)
             .Sum(i => GameManager.ScoreConfig.Perfect[i < GameManager.preNoteNum ? NoteType.Normal : gm.noteList[i - GameManager.preNoteNum].Type]);
-        log.LogInformation(FormattableString.Invariant(
+        lines.Add(FormattableString.Invariant(
             $"Score {gm.Score} of {perfectSum}, the song's every hop perfect; full combo {gm.IsFullCombo}"));
         if (landings.Count > 0)
-            log.LogInformation(FormattableString.Invariant(
+            lines.Add(FormattableString.Invariant(
                 $"Worst landing lag beyond the song time of its own frame: {worstLagBeyondFrameMs:0.###} ms (0 or less: every landing on the first frame at or after its note)"));
         var (cMedian, cP99, cMax) = RunReport.Summarise(clockErrorsMs);
         var worstFrame = clockErrorsMs.IndexOf(cMax);
-        log.LogInformation(FormattableString.Invariant(
+        lines.Add(FormattableString.Invariant(
             $"Song clock against the music's position, ms: median {cMedian:0.###}, p99 {cP99:0.###}, max {cMax:0.###} (frame {worstFrame} of {clockErrorsMs.Count} of play)"));
         var (fMedian, fP99, fMax) = RunReport.Summarise(firstSecondClockErrorsMs);
-        log.LogInformation(FormattableString.Invariant(
+        lines.Add(FormattableString.Invariant(
             $"Song clock against the music's position in the first second, ms: median {fMedian:0.###}, p99 {fP99:0.###}, max {fMax:0.###} ({firstSecondClockErrorsMs.Count} frames)"));
         var (dMedian, dP99, dMax) = RunReport.Summarise(deviceDistancesMs);
         var (dfMedian, dfP99, dfMax) = RunReport.Summarise(firstSecondDeviceDistancesMs);
-        log.LogInformation(FormattableString.Invariant(
+        lines.Add(FormattableString.Invariant(
             $"Song clock against the device's own last report, ms: median {dMedian:0.###}, p99 {dP99:0.###}, max {dMax:0.###}; first second: median {dfMedian:0.###}, p99 {dfP99:0.###}, max {dfMax:0.###}"));
         var (sMedian, sP99, sMax) = RunReport.Summarise(gm.SyncErrorsMs.Select(Math.Abs).ToList());
-        log.LogInformation(FormattableString.Invariant(
+        lines.Add(FormattableString.Invariant(
             $"Ball against the song clock (sync error), ms: median {sMedian:0.###}, p99 {sP99:0.###}, max {sMax:0.###}"));
+        return lines;
     }
 
 

@@ -16,6 +16,8 @@ internal sealed unsafe class FontFamily : IDisposable
     public const int ReferenceSize = 128;
     private const int MaxLoadsPerFrame = 2;
     private const int KeepUnusedFrames = 600;
+    public const int SteadyFrames = 3;
+    public const float CloseEnough = 0.25f;
 
     private static readonly int[] Codepoints = BuildCodepoints();
     private static readonly Dictionary<int, int> GlyphIndices = BuildGlyphIndices();
@@ -24,6 +26,7 @@ internal sealed unsafe class FontFamily : IDisposable
     private readonly string fileType;
     private readonly Dictionary<int, (RFont Font, long LastUsed)> sizes = new();
     private readonly Dictionary<int, float> advances = new();
+    private readonly Dictionary<int, (long Frame, int Streak)> asked = new();
     private readonly RFont reference;
     private long frame;
     private int loadsThisFrame;
@@ -44,6 +47,9 @@ internal sealed unsafe class FontFamily : IDisposable
     }
 
     public string Name { get; }
+
+    /// <summary>Sizes rasterised and kept now, besides the reference.</summary>
+    internal int LoadedSizes => sizes.Count;
 
     /// <summary>Advance of one character per unit of font size.</summary>
     public float Advance(int codepoint)
@@ -68,7 +74,10 @@ internal sealed unsafe class FontFamily : IDisposable
     {
         frame++;
         loadsThisFrame = 0;
-        if (frame % 120 != 0 || sizes.Count <= 4) return;
+        if (frame % 120 != 0) return;
+        foreach (var (size, last) in asked.ToArray())
+            if (frame - last.Frame > 2) asked.Remove(size);
+        if (sizes.Count <= 4) return;
         foreach (var (size, entry) in sizes.ToArray())
         {
             if (frame - entry.LastUsed <= KeepUnusedFrames) continue;
@@ -77,7 +86,14 @@ internal sealed unsafe class FontFamily : IDisposable
         }
     }
 
-    /// <summary>The font rasterised at <paramref name="pixelSize"/>, or the nearest loaded size.</summary>
+    /// <summary>
+    /// The font rasterised at <paramref name="pixelSize"/>, or the nearest loaded size. A size is
+    /// rasterised when it has been asked for on <see cref="SteadyFrames"/> frames running, or at once
+    /// when no loaded size is within <see cref="CloseEnough"/> of it; until then the nearest is drawn
+    /// scaled. So a label in a scale tween, which asks for another size every frame, draws from a few
+    /// sizes instead of rasterising each one (3–12 ms apiece on a software renderer), and text that
+    /// stays put is crisp a few frames after it appears.
+    /// </summary>
     public RFont At(int pixelSize)
     {
         pixelSize = Math.Clamp(pixelSize, 4, 512);
@@ -86,21 +102,41 @@ internal sealed unsafe class FontFamily : IDisposable
             sizes[pixelSize] = (hit.Font, frame);
             return hit.Font;
         }
-        if (loadsThisFrame < MaxLoadsPerFrame || sizes.Count == 0)
+        var (nearest, nearestSize) = Nearest(pixelSize);
+        var far = MathF.Abs(nearestSize - pixelSize) > CloseEnough * pixelSize;
+        if ((far || Steady(pixelSize)) && (loadsThisFrame < MaxLoadsPerFrame || sizes.Count == 0))
         {
             loadsThisFrame++;
+            asked.Remove(pixelSize);
             var f = Load(pixelSize);
             sizes[pixelSize] = (f, frame);
             return f;
         }
-        var best = reference;
-        var bestDiff = int.MaxValue;
+        if (sizes.TryGetValue(nearestSize, out var near)) sizes[nearestSize] = (near.Font, frame);
+        return nearest;
+    }
+
+    /// <summary>The loaded size nearest <paramref name="pixelSize"/>, the reference size included.</summary>
+    private (RFont Font, int Size) Nearest(int pixelSize)
+    {
+        var best = (reference, ReferenceSize);
+        var bestDiff = Math.Abs(ReferenceSize - pixelSize);
         foreach (var (size, entry) in sizes)
         {
             var d = Math.Abs(size - pixelSize);
-            if (d < bestDiff) { bestDiff = d; best = entry.Font; }
+            if (d < bestDiff) (bestDiff, best) = (d, (entry.Font, size));
         }
         return best;
+    }
+
+    /// <summary>Counts the frames running on which <paramref name="pixelSize"/> was asked for; true once they reach <see cref="SteadyFrames"/>.</summary>
+    private bool Steady(int pixelSize)
+    {
+        var streak = 1;
+        if (asked.TryGetValue(pixelSize, out var last))
+            streak = last.Frame == frame ? last.Streak : last.Frame == frame - 1 ? last.Streak + 1 : 1;
+        asked[pixelSize] = (frame, streak);
+        return streak >= SteadyFrames;
     }
 
     /// <summary>

@@ -88,3 +88,47 @@ public class FontTests
         return (left, right);
     }
 }
+
+public class FontSizeTests
+{
+    [SkippableFact]
+    public void A_size_is_rasterised_when_it_holds_or_nothing_near_is_loaded_and_a_tween_draws_from_the_nearest()
+    {
+        TestEnvironment.RequireDisplay();
+        var backend = new RaylibBackend(new RaylibBackendOptions { Audio = false });
+        using var host = new EngineHost(new EngineHostOptions { Backend = backend });
+        host.Step(1);
+        var path = Path.Combine(TestEnvironment.Assets, "Fonts", "Quicksand-Bold.ttf");
+        using var family = new FontFamily("Bold", File.ReadAllBytes(path), ".ttf");
+
+        // Nothing loaded near 30 (only the 128-px reference): rasterised at once.
+        family.BeginFrame();
+        Assert.Equal(30, family.At(30).BaseSize);
+
+        // 33 is near 30: drawn from 30 until it has been asked for on three frames running.
+        var drawnFrom = new List<int>();
+        for (var i = 0; i < 3; i++)
+        {
+            family.BeginFrame();
+            drawnFrom.Add(family.At(33).BaseSize);
+            drawnFrom.Add(family.At(33).BaseSize); // a second label of the same size in the same frame
+        }
+        Assert.Equal([30, 30, 30, 30, 33, 33], drawnFrom);
+
+        // A label growing a pixel a frame rasterises nothing new while it moves.
+        var loaded = family.LoadedSizes;
+        for (var size = 34; size <= 40; size++)
+        {
+            family.BeginFrame();
+            Assert.Equal(33, family.At(size).BaseSize);
+        }
+        Assert.Equal(loaded, family.LoadedSizes);
+        // Once it comes to rest, its size is rasterised.
+        for (var i = 0; i < 3; i++)
+        {
+            family.BeginFrame();
+            family.At(40);
+        }
+        Assert.Equal(40, family.At(40).BaseSize);
+    }
+}

@@ -170,25 +170,10 @@ internal sealed unsafe partial class Raylib3DPass : IDisposable
         Rlgl.Viewport((int)MathF.Round(v.X * scaleX), bottom, (int)MathF.Round(v.Width * scaleX), (int)MathF.Round(v.Height * scaleY));
     }
 
-    /// <summary>True when an active camera in the active or persistent scene would have the pass draw.</summary>
+    /// <summary>True when the active or persistent scene holds an active camera.</summary>
     public static bool HasCamera(EngineHost host) => HasCamera(host.Scenes.ActiveScene) || HasCamera(host.Scenes.PersistentScene);
 
-    private static bool HasCamera(Scene scene)
-    {
-        if (!scene.IsLoaded) return false;
-        foreach (var root in scene.Roots)
-            if (HasCamera(root)) return true;
-        return false;
-    }
-
-    private static bool HasCamera(Node node)
-    {
-        if (!node.ActiveSelf || node.IsDestroyed || node.GetComponent<Canvas>() is not null) return false;
-        if (node.GetComponent<Camera>() is not null) return true;
-        foreach (var child in node.Children)
-            if (HasCamera(child)) return true;
-        return false;
-    }
+    private static bool HasCamera(Scene scene) => scene.IsLoaded && scene.Roots.Any(static r => r.GetComponentInChildren<Camera>() is not null);
 
     private void Collect(EngineHost host)
     {

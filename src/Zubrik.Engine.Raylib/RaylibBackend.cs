@@ -208,9 +208,9 @@ public sealed class RaylibBackend : IBackend
             // Made when first needed: it compiles and warms up its shaders (tens of milliseconds on a
             // software renderer), which the loading screen's first frame must not wait for.
             if (scene3D is null && (presentedFrames > 0 || Raylib3DPass.HasCamera(engine))) scene3D = new Raylib3DPass();
-            var drawsScene = sceneDrawn = scene3D is not null && !uiPass.List.HidesScene;
+            sceneDrawn = scene3D is not null && !uiPass.List.HidesScene;
             start = Stopwatch.GetTimestamp();
-            if (drawsScene)
+            if (sceneDrawn)
             {
                 scene3D!.WaitForGpu = timeOnGpu ? GpuFinish.Wait : null;
                 scene3D.Draw(engine, viewport);
@@ -218,8 +218,8 @@ public sealed class RaylibBackend : IBackend
             Rlgl.DrawRenderBatchActive();
             if (timeOnGpu) GpuFinish.Wait();
             Last3DPassMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            Last3DResolution = drawsScene && scene3D!.ActiveCamera is not null ? scene3D.LastInternalSize : default;
-            LastBloomPassMs = drawsScene && scene3D!.LastBloomSize.Width > 0 ? scene3D.LastPostMs : 0;
+            Last3DResolution = sceneDrawn && scene3D!.ActiveCamera is not null ? scene3D.LastInternalSize : default;
+            LastBloomPassMs = sceneDrawn && scene3D!.LastBloomSize.Width > 0 ? scene3D.LastPostMs : 0;
             start = Stopwatch.GetTimestamp();
             uiPass.Draw();
             if (timeOnGpu) GpuFinish.Wait();

@@ -35,10 +35,10 @@ public static class MipChain
         Check(width, height);
         if (rgba.Length != width * height * 4)
             throw new ArgumentException($"Expected {width}x{height} RGBA pixels, got {rgba.Length} bytes.", nameof(rgba));
-        var total = 0;
-        for (int i = 0, n = LevelCount(width, height); i < n; i++)
+        var total = width * height * 4;
+        for (var (w, h) = (width, height); w > 1 || h > 1;)
         {
-            var (w, h) = LevelSize(width, height, i);
+            (w, h) = Half(w, h);
             total += w * h * 4;
         }
         var chain = new byte[total];
